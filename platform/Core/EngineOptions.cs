@@ -1,0 +1,20 @@
+namespace Varnhold.Platform.Core;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the one random generator; null takes the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The frame step of headless runs, 1/60 s.</summary>
+    public float FrameStep { get; init; } = 1f / 60f;
+
+    /// <summary>The data folder; null resolves the platform's default (or VARNHOLD_DATA_DIR).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>False reports the analytics SDK as not initialised.</summary>
+    public bool AnalyticsEnabled { get; init; } = true;
+
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}

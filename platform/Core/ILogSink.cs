@@ -1,0 +1,7 @@
+namespace Varnhold.Platform.Core;
+
+/// <summary>Somewhere log lines go.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

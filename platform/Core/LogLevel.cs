@@ -1,0 +1,8 @@
+namespace Varnhold.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,40 @@
+namespace Varnhold.Platform.Services;
+
+/// <summary>
+/// The folder where the game keeps its save, log and analytics files. Resolved from
+/// VARNHOLD_DATA_DIR, else the platform's convention; <c>--data-dir</c> replaces both.
+/// </summary>
+public sealed class DataFolder
+{
+    public DataFolder(string path) => Path = System.IO.Path.GetFullPath(path);
+
+    public string Path { get; }
+
+    /// <summary>The path of a file in the folder (the folder is made on first use).</summary>
+    public string File(string name)
+    {
+        Directory.CreateDirectory(Path);
+        return System.IO.Path.Combine(Path, name.TrimStart('/', '\\'));
+    }
+
+    /// <summary>The folder the environment names, else the platform's default.</summary>
+    public static string ResolveDefault() => Resolve(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+        OperatingSystem.IsMacOS(), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder for a given environment; separated out so every platform's rule can be checked anywhere.</summary>
+    public static string Resolve(Func<string, string?> env, bool windows, bool mac, string home)
+    {
+        string? explicitDir = env("VARNHOLD_DATA_DIR");
+        if (!string.IsNullOrEmpty(explicitDir)) return explicitDir;
+        if (windows)
+        {
+            string? appData = env("APPDATA");
+            return System.IO.Path.Combine(string.IsNullOrEmpty(appData) ? System.IO.Path.Combine(home, "AppData", "Roaming") : appData, "Varnhold");
+        }
+        if (mac) return System.IO.Path.Combine(home, "Library", "Application Support", "Varnhold");
+        string? xdg = env("XDG_DATA_HOME");
+        // The XDG rules ignore a relative path.
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "varnhold");
+        return System.IO.Path.Combine(home, ".local", "share", "varnhold");
+    }
+}
