@@ -4,6 +4,7 @@ using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
 using Varnhold.Platform.Scenes;
 using Varnhold.Platform.Services;
+using Varnhold.Platform.Ui;
 
 namespace Varnhold.Platform.Core;
 
@@ -41,6 +42,7 @@ public sealed class Engine : IDisposable
         Analytics = new AnalyticsSink(this, DataFolder, Options.AnalyticsEnabled);
         Haptics = new HapticsRecorder();
         Cameras = new CameraBrain(this);
+        Ui = new UiSystem(this);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -67,6 +69,7 @@ public sealed class Engine : IDisposable
     public AnalyticsSink Analytics { get; }
     public HapticsRecorder Haptics { get; }
     public CameraBrain Cameras { get; }
+    public UiSystem Ui { get; }
 
     /// <summary>Every live mesh renderer, for the renderer to draw.</summary>
     public List<MeshRenderer> Renderers { get; } = new();
@@ -106,6 +109,7 @@ public sealed class Engine : IDisposable
     {
         _current = this;
         Pointer.Read(PointerSource, Time.FrameCount);
+        Ui.Tick();
         if (Paused)
         {
             FlushDestroyed();
