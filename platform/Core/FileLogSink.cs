@@ -55,6 +55,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
+            if (_writer is not null && _writer.BaseStream.Length > _maxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+            }
             if (_writer is null)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
@@ -62,12 +67,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             }
             _writer.WriteLine(line);
-            if (_writer.BaseStream.Length > _maxBytes)
-            {
-                _writer.Dispose();
-                _writer = null;
-                RotateIfNeeded();
-            }
         }
         catch (IOException)
         {

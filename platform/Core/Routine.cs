@@ -15,6 +15,7 @@ public sealed class Routine
     internal IEnumerator Body { get; }
     internal float WaitUntil;
     internal bool Waiting;
+    internal int StartFrame;
 
     /// <summary>False once the routine has run to its end, failed or been stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

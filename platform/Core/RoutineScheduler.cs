@@ -36,6 +36,7 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
             return r;
         }
+        r.StartFrame = _engine.Time.FrameCount;
         Step(r);
         if (r.IsRunning) _added.Add(r);
         return r;
@@ -52,6 +53,17 @@ public sealed class RoutineScheduler
     /// <summary>Advances every routine whose wait has elapsed (routines started this frame wait for the next).</summary>
     internal void Tick()
     {
+        // Routines started before this frame began take part in it; those started during it wait for the next.
+        int frame = _engine.Time.FrameCount;
+        for (int i = 0; i < _added.Count; i++)
+        {
+            if (_added[i].StartFrame < frame)
+            {
+                _routines.Add(_added[i]);
+                _added.RemoveAt(i);
+                i--;
+            }
+        }
         float now = _engine.Time.Time;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)

@@ -1,0 +1,24 @@
+using Varnhold.Platform.Core;
+
+namespace Varnhold.Tests;
+
+/// <summary>A fresh engine with its own temporary data folder, stepped at the fixed headless frame.</summary>
+public sealed class EngineFixture : IDisposable
+{
+    public EngineFixture(int seed = 1)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "varnhold-tests", Guid.NewGuid().ToString("N"));
+        Engine = new Engine(new EngineOptions { DataFolder = DataDir, Seed = seed });
+    }
+
+    public Engine Engine { get; }
+    public string DataDir { get; }
+
+    public void Frames(int n) => Engine.RunFrames(n);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
