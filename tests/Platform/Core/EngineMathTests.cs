@@ -12,10 +12,15 @@ public class EngineMathTests
     [InlineData(-1f, 0f, -90f)]
     [InlineData(-1f, -1f, -135f)]
     [InlineData(0f, -1f, 180f)]
-    [InlineData(-0f, -1f, 180f)] // straight back is +180 even from the negative side
     public void CompassAngleFromForwardTowardRight(float x, float z, float expected)
     {
         Assert.Equal(expected, EngineMath.CompassAngle(new Vector3(x, 0f, z)), 4);
+    }
+
+    [Fact]
+    public void StraightBackIsPlus180EvenFromTheNegativeSide()
+    {
+        Assert.Equal(180f, EngineMath.CompassAngle(new Vector3(-0f, 0f, -1f)));
     }
 
     [Theory]
