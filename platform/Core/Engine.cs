@@ -292,14 +292,13 @@ public sealed class Engine : IDisposable
         return all.Count > 0 ? all[0] : null;
     }
 
-    /// <summary>Every active component of type T in the loaded scenes, in scene order.</summary>
+    /// <summary>Every component of type T on active objects of the loaded scenes, in scene order (disabled behaviours included).</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
         foreach (Scene s in Scenes.LoadedScenes)
             foreach (GameObject root in s.RootObjects)
                 root.CollectInChildren(list, includeInactive: false);
-        list.RemoveAll(static t => t is Behaviour b && !b.Enabled);
         return list;
     }
 
