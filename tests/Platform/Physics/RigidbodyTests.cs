@@ -118,6 +118,25 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a castle piece released from kinematic", true)]
+    [InlineData("a body asleep on the floor", false)]
+    public void An_explosion_throws_resting_bodies(string _, bool kinematicFirst)
+    {
+        Floor();
+        GameObject piece = _scene.Box("Piece", new Vector3(2, 0.5f, 0), Vector3.One);
+        Rigidbody rb = piece.AddComponent<Rigidbody>(r => r.IsKinematic = kinematicFirst);
+        _scene.Seconds(4f);
+        Assert.True(kinematicFirst || rb.IsSleeping, "the body should have fallen asleep");
+
+        rb.IsKinematic = false;
+        rb.AddExplosionForce(10f, new Vector3(0, 0.5f, 0), 5f, 1f, ForceMode.VelocityChange);
+        _scene.Seconds(0.2f);
+
+        Assert.True(piece.Transform.Position.X > 2.5f, "not thrown: " + piece.Transform.Position);
+        Assert.True(piece.Transform.Position.Y > 0.6f, "not lifted: " + piece.Transform.Position);
+    }
+
+    [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
     [InlineData(true, true, false)]
@@ -191,5 +210,26 @@ public sealed class RigidbodyTests : IDisposable
         });
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Components_outlive_a_disposed_engine_without_touching_its_world()
+    {
+        GameObject crate = _scene.Box("Crate", Vector3.Zero, Vector3.One);
+        Rigidbody rb = crate.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        rb.Velocity = new Vector3(1, 2, 3);
+        _scene.Steps(1);
+        Vector3 last = rb.Velocity;
+
+        _scene.Engine.Dispose();
+        BoxCollider box = crate.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(2, 2, 2);
+        box.Enabled = false;
+        rb.IsKinematic = true;
+        rb.AddForce(Vector3.One);
+        crate.SetActive(false);
+
+        Assert.Equal(last, rb.Velocity);
+        Assert.False(_scene.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
     }
 }
