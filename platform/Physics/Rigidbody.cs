@@ -73,11 +73,11 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic == value) return;
-            if (_body is not null && value)
+            // A body made kinematic stops, and starts from rest when it is released again.
+            if (value)
             {
-                // Keep the last simulated motion readable; the Jitter2 body itself must stand still.
-                _velocity = _body.Body.Velocity.ToNumerics();
-                _angularVelocity = _body.Body.AngularVelocity.ToNumerics();
+                _velocity = Vector3.Zero;
+                _angularVelocity = Vector3.Zero;
             }
             _isKinematic = value;
             if (_body is not null) ApplyMotion(_body.Body);

@@ -158,6 +158,18 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_in_flight_keeps_its_speed()
+    {
+        GameObject stone = _scene.Sphere("Stone", Vector3.Zero, 0.25f);
+        Rigidbody rb = stone.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Velocity = new Vector3(10, 0, 0); });
+
+        _scene.Seconds(2f);
+
+        Assert.Equal(10f, rb.Velocity.X, 0.01f);
+        Assert.Equal(20f, stone.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_lifts_what_rests_on_it()
     {
         GameObject lift = _scene.Box("Lift", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
@@ -222,6 +234,7 @@ public sealed class RigidbodyTests : IDisposable
         Vector3 last = rb.Velocity;
 
         _scene.Engine.Dispose();
+        Assert.Equal(last, rb.Velocity);
         BoxCollider box = crate.GetComponent<BoxCollider>()!;
         box.Size = new Vector3(2, 2, 2);
         box.Enabled = false;
@@ -229,7 +242,7 @@ public sealed class RigidbodyTests : IDisposable
         rb.AddForce(Vector3.One);
         crate.SetActive(false);
 
-        Assert.Equal(last, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
         Assert.False(_scene.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
     }
 }
