@@ -1,3 +1,5 @@
+using Varnhold.Platform.Core;
+
 namespace Varnhold.Platform.Ui;
 
 /// <summary>A line of text drawn in its object's rectangle with the game's TTF font.</summary>
@@ -5,7 +7,8 @@ public sealed class TextLabel : UiGraphic
 {
     private float _fontSize = 32f;
 
-    public TextLabel() => Color = Core.Color.Black;
+    /// <summary>Labels start black, the colour most text on the light screens has.</summary>
+    public TextLabel() => Color = Color.Black;
 
     /// <summary>The text; null shows nothing.</summary>
     public string? Text { get; set; } = "";
