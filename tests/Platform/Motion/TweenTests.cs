@@ -200,30 +200,54 @@ public class TweenTests
         Assert.Empty(fx.Engine.Log.Memory.Entries);
     }
 
-    [Fact]
-    public void TweenMadeInACompletionCallbackStartsOnTheNextFrame()
+    /// <summary>Starts a one-second linear rise of its object on the frame it is told to, from its per-frame hook.</summary>
+    private sealed class Starter : Behaviour
+    {
+        public int AtFrame;
+        public Tween? Started;
+
+        protected internal override void Update()
+        {
+            if (Engine.Time.FrameCount == AtFrame) Started = Transform.DoMoveY(3f, 1f).SetEase(Ease.Linear);
+        }
+    }
+
+    [Theory]
+    [InlineData("per-frame hook")]
+    [InlineData("completion callback")]
+    public void TweenMadeDuringAFrameLandsOneDurationOfGameTimeLater(string where)
     {
         using var fx = new EngineFixture();
         var go = new GameObject("stone");
-        Tween? second = null;
-        int secondCalls = 0;
-        go.Transform.DoMoveY(1f, 0.5f).OnComplete(() =>
+        Func<Tween?> made;
+        if (where == "per-frame hook")
         {
-            second = go.Transform.DoMoveY(4f, 0.5f).SetEase(Ease.Linear).OnComplete(() => secondCalls++);
-        });
+            var starter = go.AddComponent<Starter>(s => s.AtFrame = 10);
+            made = () => starter.Started;
+        }
+        else
+        {
+            Tween? second = null;
+            // Lands on frame 10 and starts the next tween from inside the tween pass.
+            go.Transform.DoMoveY(0f, 10f / 60f).OnComplete(() => second = go.Transform.DoMoveY(3f, 1f).SetEase(Ease.Linear));
+            made = () => second;
+        }
 
-        fx.Frames(30);
-        Assert.NotNull(second);
-        Assert.False(second!.HasStarted);
-        Assert.Equal(1f, go.Transform.Position.Y);
+        fx.Frames(10);
+        Tween? tween = made();
+        Assert.NotNull(tween);
+        Assert.False(tween!.HasStarted);
+        Assert.Equal(0f, go.Transform.Position.Y);
+        double madeAt = fx.Engine.Time.TimeAsDouble;
 
         fx.Frames(1);
-        Assert.Equal(1.1f, go.Transform.Position.Y, 4);
-        fx.Frames(28);
-        Assert.Equal(0, secondCalls);
+        Assert.Equal(0.05f, go.Transform.Position.Y, 4);
+        fx.Frames(58);
+        Assert.False(tween.IsComplete);
         fx.Frames(1);
-        Assert.Equal(1, secondCalls);
-        Assert.Equal(4f, go.Transform.Position.Y);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(3f, go.Transform.Position.Y);
+        Assert.Equal(madeAt + 1.0, fx.Engine.Time.TimeAsDouble, 4);
     }
 
     private sealed class ZDriver : Behaviour
