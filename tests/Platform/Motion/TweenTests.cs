@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Ui;
 
 namespace Varnhold.Tests.Motion;
 
@@ -167,16 +168,19 @@ public class TweenTests
     [InlineData("destroyed object")]
     [InlineData("dead group")]
     [InlineData("owner of a float tween")]
+    [InlineData("destroyed canvas group")]
     public void TweenOnSomethingGoneEndsSilently(string what)
     {
         using var fx = new EngineFixture();
         var go = new GameObject("gone");
         var group = new FakeGroup();
+        var canvasGroup = go.AddComponent<CanvasGroup>();
         float value = 0f;
         Tween tween = what switch
         {
             "destroyed object" => go.Transform.DoMove(new Vector3(5, 0, 0), 1f),
             "dead group" => group.DoFade(0f, 1f),
+            "destroyed canvas group" => canvasGroup.DoFade(0f, 1f),
             _ => fx.Engine.Tweens.To(() => value, v => value = v, 1f, 1f, go),
         };
         int calls = 0;
@@ -187,7 +191,7 @@ public class TweenTests
         // A destroyed object lives to the end of the frame; from then on nothing may touch it.
         fx.Frames(1);
         Vector3 position = go.Transform.Position;
-        float alpha = group.Alpha, seen = value;
+        float alpha = group.Alpha, seen = value, groupAlpha = canvasGroup.Alpha;
         fx.Frames(60);
 
         Assert.Equal(0, calls);
@@ -196,6 +200,7 @@ public class TweenTests
         Assert.Equal(0, fx.Engine.Tweens.Count);
         Assert.Equal(position, go.Transform.Position);
         Assert.Equal(alpha, group.Alpha);
+        Assert.Equal(groupAlpha, canvasGroup.Alpha);
         Assert.Equal(seen, value);
         Assert.Empty(fx.Engine.Log.Memory.Entries);
     }
