@@ -1,4 +1,5 @@
 using Varnhold.Platform.Core;
+using Zorvane;
 
 namespace Varnhold.Managers;
 
@@ -32,6 +33,12 @@ public class LevelManager : Behaviour
         }
         Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Reports the session time when the application quits; nothing is saved here.</summary>
+    protected override void OnApplicationQuit()
+    {
+        EventManager.Instance.SendSessionTimeEvent();
     }
 
     private static bool IsLiveHere(LevelManager? m) =>
