@@ -28,7 +28,10 @@ public sealed class MainThreadDispatcherTests : IDisposable
         int mainThread = Environment.CurrentManagedThreadId;
         int ranOn = -1;
 
-        Task.Run(() => _dispatcher.Dispatch(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        // A plain thread joined, not an awaited task: the engine is current on this thread only.
+        var worker = new Thread(() => _dispatcher.Dispatch(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal(-1, ranOn);
 
         _fx.Frames(1);
