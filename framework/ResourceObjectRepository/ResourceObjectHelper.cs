@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Varnhold.Platform.Services;
 
@@ -12,7 +13,8 @@ public static class ResourceObjectHelper
 {
     private static string? _resourcesRoot;
 
-    /// <summary>The resources folder; found with <see cref="ContentFolder.Locate()"/> on first use unless set.</summary>
+    /// <summary>The resources folder; found with <see cref="ContentFolder.Locate()"/> on first use unless set. Setting null looks it up again.</summary>
+    [AllowNull]
     public static string ResourcesRoot
     {
         get => _resourcesRoot ??= ContentFolder.Locate()
