@@ -132,7 +132,10 @@ public sealed class Engine : IDisposable
                 for (int i = 0; i < n; i++)
                 {
                     Behaviour b = _behaviours[i];
-                    if (b._started && b._isLive) SafeCall(b, b.FixedUpdate);
+                    if (!b._started || !b._isLive) continue;
+                    // Called directly, not through a delegate, so that the per-step path allocates nothing.
+                    try { b.FixedUpdate(); }
+                    catch (Exception e) { LogHookFailure(b, e); }
                 }
                 Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchTriggers();
@@ -149,7 +152,9 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < count; i++)
         {
             Behaviour b = _behaviours[i];
-            if (b._started && b._isLive) SafeCall(b, b.Update);
+            if (!b._started || !b._isLive) continue;
+            try { b.Update(); }
+            catch (Exception e) { LogHookFailure(b, e); }
         }
 
         Routines.Tick();
@@ -197,9 +202,12 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error(e.GetType().Name + ": " + e.Message + " in " + b + "\n" + e.StackTrace);
+            LogHookFailure(b, e);
         }
     }
+
+    private void LogHookFailure(Behaviour b, Exception e) =>
+        Log.Error(e.GetType().Name + ": " + e.Message + " in " + b + "\n" + e.StackTrace);
 
     /// <summary>Tells every behaviour that the application quits (once).</summary>
     public void Quit()
