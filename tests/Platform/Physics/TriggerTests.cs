@@ -23,7 +23,9 @@ public sealed class TriggerTests : IDisposable
         { "the trigger collider is disabled", Array.Empty<string>() },
         { "the body is deactivated inside", ENTER_ONLY },
         { "the body is destroyed inside", ENTER_ONLY },
-        { "the body is deactivated and reactivated inside", ENTER_ONLY.Concat(THROUGH).ToArray() },
+        { "the body is deactivated and reactivated inside a step later", ENTER_ONLY.Concat(THROUGH).ToArray() },
+        { "the body is deactivated and reactivated inside in the same frame", ENTER_ONLY.Concat(THROUGH).ToArray() },
+        { "a body passes the corner of a turned trigger's bounding box", Array.Empty<string>() },
         { "the body comes to rest inside", ENTER_ONLY },
     };
 
@@ -53,6 +55,13 @@ public sealed class TriggerTests : IDisposable
                 zone.GetComponent<BoxCollider>()!.Enabled = false;
                 AddFlyingBody(ball, through);
                 break;
+            case "a body passes the corner of a turned trigger's bounding box":
+                // The zone becomes a diamond in x-z, |x| + |z| <= 1.414; the ball runs along
+                // x + z = 2 through (1, 0, 1), inside the zone's bounding box but 0.41 from its faces.
+                zone.Transform.Rotation = EngineMath.Euler(new Vector3(0, 45, 0));
+                ball.Transform.Position = new Vector3(-2, 0, 4);
+                AddFlyingBody(ball, new Vector3(5, 0, -5));
+                break;
             case "the body comes to rest inside":
                 _scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
                 ball.Transform.Position = new Vector3(0, 0.6f, 0);
@@ -73,9 +82,13 @@ public sealed class TriggerTests : IDisposable
             case "the body is destroyed inside":
                 GameObject.Destroy(ball);
                 break;
-            case "the body is deactivated and reactivated inside":
+            case "the body is deactivated and reactivated inside a step later":
                 ball.SetActive(false);
                 _scene.Steps(1);
+                ball.SetActive(true);
+                break;
+            case "the body is deactivated and reactivated inside in the same frame":
+                ball.SetActive(false);
                 ball.SetActive(true);
                 break;
         }

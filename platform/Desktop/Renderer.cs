@@ -1,0 +1,52 @@
+using Raylib_cs;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Color = Varnhold.Platform.Core.Color;
+
+namespace Varnhold.Platform.Desktop;
+
+/// <summary>
+/// Draws a whole frame of the running engine into the open window: the main camera's
+/// background, the world, and the UI on top. Needs an open window; call between raylib's
+/// begin and end of drawing.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>The clear colour when no camera is live.</summary>
+    public static readonly Color NO_CAMERA_BACKGROUND = new(0.08f, 0.1f, 0.14f);
+
+    private readonly WorldPass _world;
+    private RenderStats _stats;
+
+    public Renderer(Engine engine, string fontFolder)
+    {
+        Engine = engine;
+        FontFolder = fontFolder;
+        _world = new WorldPass(engine.Log);
+    }
+
+    /// <summary>Where the UI's TTF fonts are read from.</summary>
+    public string FontFolder { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>What the last frame drew, draw calls included.</summary>
+    public RenderStats Stats => _stats;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => _stats.DrawCalls;
+
+    /// <summary>The sorted contents of the last frame, for diagnostics.</summary>
+    public RenderQueue Queue => _world.Queue;
+
+    public void DrawFrame()
+    {
+        _stats = default;
+        Camera? camera = Engine.MainCamera;
+        Raylib.ClearBackground((camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib());
+        if (camera is not null) _world.Draw(Engine, camera, ref _stats);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose() => _world.Dispose();
+}
