@@ -10,46 +10,53 @@ namespace Varnhold.App;
 /// </summary>
 public static class ValidateCommand
 {
-    private const string HELP =
-        "usage: varnhold validate [--content DIR] [FILES...]\n" +
-        "  Checks level files: the format (unknown keys, wrong types, NaN or infinite numbers) and the\n" +
-        "  rules a level must keep to be playable (see docs/levels.md). Without FILES, checks the build\n" +
-        "  list and every level in the content folder.\n" +
-        "  --content DIR   the content folder (default: found next to the program or above the current folder)";
+    public const string USAGE = """
+        Usage: varnhold validate [--content DIR] [FILES...]
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+        Checks level files: the format (unknown keys, wrong types, NaN or infinite numbers) and the
+        rules a level keeps to be playable (docs/levels.md). Without FILES, checks the build list
+        and every level file in the content folder.
+
+        Options:
+          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --help           show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Guard(USAGE, stderr, () => Validate(args, stdout, stderr));
+
+    private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        CommandOptions options;
-        try
+        var reader = new ArgReader(args);
+        var given = new List<string>();
+        string? contentOption = null;
+        while (reader.MoveNext())
         {
-            options = CommandOptions.Parse("validate", args, new[] { "--content" }, Array.Empty<string>());
-        }
-        catch (CommandLineException e)
-        {
-            stderr.WriteLine(e.Message);
-            return 2;
-        }
-        if (options.Help)
-        {
-            stdout.WriteLine(HELP);
-            return 0;
+            if (!reader.IsOption) given.Add(reader.Current);
+            else if (reader.Current == "--help")
+            {
+                stdout.Write(USAGE);
+                return Cli.EXIT_OK;
+            }
+            else if (reader.Current == "--content") contentOption = reader.Value("a folder");
+            else throw reader.Unknown("validate");
         }
 
         var files = new List<(string path, string name)>();
-        LevelCatalog? catalog = null;
         int failures = 0;
-        if (options.Arguments.Count > 0)
+        if (given.Count > 0)
         {
-            foreach (string f in options.Arguments) files.Add((f, f));
+            foreach (string f in given) files.Add((f, f));
         }
         else
         {
-            string? content = options.String("--content") ?? ContentFolder.Locate();
+            string? content = contentOption ?? ContentFolder.Locate();
             if (content is null || !Directory.Exists(content))
             {
-                stderr.WriteLine("validate: no content folder found" + (content is null ? "" : " at " + content));
-                return 2;
+                stderr.WriteLine("varnhold: no content folder found" + (content is null ? "" : " at " + content));
+                return Cli.EXIT_FAILED;
             }
+            LevelCatalog catalog;
             try
             {
                 catalog = LevelCatalog.Load(content);
@@ -57,12 +64,11 @@ public static class ValidateCommand
             catch (LevelFileException e)
             {
                 stderr.WriteLine(e.Message);
-                return 1;
+                return Cli.EXIT_FAILED;
             }
             for (int i = 1; i < catalog.BuildList.Count; i++)
             {
-                string path = catalog.LevelPath(i);
-                if (File.Exists(path)) continue;
+                if (File.Exists(catalog.LevelPath(i))) continue;
                 stderr.WriteLine(catalog.DisplayName(Path.Combine(content, LevelCatalog.BUILD_FILE)) + ": scenes[" + i + "]: names \"" +
                                  catalog.BuildList.Scenes[i] + "\", which does not exist");
                 failures++;
@@ -97,6 +103,6 @@ public static class ValidateCommand
                 failures++;
             }
         }
-        return failures == 0 ? 0 : 1;
+        return failures == 0 ? Cli.EXIT_OK : Cli.EXIT_FAILED;
     }
 }

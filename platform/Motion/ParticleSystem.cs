@@ -157,6 +157,17 @@ public sealed class ParticleSystem : Component
         _burstDue = true;
         _cycleTime = 0;
         _cycleEmitted = 0;
+        Reserve();
+    }
+
+    /// <summary>Makes room, once, for as many particles as the settings can keep alive together, so that frames need not grow the store.</summary>
+    private void Reserve()
+    {
+        double life = _lifetime.Max;
+        double bursts = Looping ? Math.Ceiling(life / _duration) + 1 : 1;
+        double most = bursts * _burstCount + Math.Ceiling(_emissionRate * life) + 1;
+        int size = (int)Math.Min(_maxParticles, most);
+        if (_particles.Length < size) Array.Resize(ref _particles, size);
     }
 
     /// <summary>Stops emitting; live particles live out their lifetimes.</summary>

@@ -76,9 +76,13 @@ public sealed partial class PhysicsWorld
         }
         _queryProxies.Clear();
         // The tree's order depends on its history; registration order is the same in every run.
-        results.Sort(RegistrationOrder.Instance);
+        results.Sort(ByRegistration);
         return results.Count;
     }
+
+    // A static method group is cached by the compiler, and sorting with a comparison (unlike with
+    // a comparer) allocates nothing.
+    private static int ByRegistration(Collider x, Collider y) => x._registration.CompareTo(y._registration);
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {

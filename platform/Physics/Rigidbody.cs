@@ -13,6 +13,9 @@ namespace Varnhold.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>Share of the spin lost per step.</summary>
+    private const float ANGULAR_DAMPING = 0.001f;
+
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private bool _useGravity = true;
@@ -70,11 +73,11 @@ public sealed class Rigidbody : Component
         set
         {
             if (_isKinematic == value) return;
-            if (_body is not null && value)
+            // A body made kinematic stops, and starts from rest when it is released again.
+            if (value)
             {
-                // Keep the last simulated motion readable; the Jitter2 body itself must stand still.
-                _velocity = _body.Body.Velocity.ToNumerics();
-                _angularVelocity = _body.Body.AngularVelocity.ToNumerics();
+                _velocity = Vector3.Zero;
+                _angularVelocity = Vector3.Zero;
             }
             _isKinematic = value;
             if (_body is not null) ApplyMotion(_body.Body);
@@ -179,6 +182,9 @@ public sealed class Rigidbody : Component
     /// <summary>Applies this component's settings to its Jitter2 body.</summary>
     internal void ApplySettings(RigidBody body)
     {
+        // No linear drag and a light angular one, like the engine the game was written for; Jitter2's
+        // defaults would slow a thrown body by a tenth every second.
+        body.Damping = (0f, ANGULAR_DAMPING);
         body.AffectedByGravity = _useGravity;
         body.EnableCcd = _collisionDetection == CollisionDetectionMode.Continuous;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;

@@ -17,7 +17,7 @@ public class ValidateCommandTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = Program.Dispatch(new[] { "validate" }.Concat(args).ToArray(), o, e);
+        int code = Cli.Run(new[] { "validate" }.Concat(args).ToArray(), o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -63,8 +63,8 @@ public class ValidateCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--colour", "validate: unknown option --colour")]
-    [InlineData("--content", "validate: --content needs a value")]
+    [InlineData("--colour", "varnhold: unknown option --colour for validate")]
+    [InlineData("--content", "varnhold: --content needs a folder")]
     public void A_bad_command_line_is_refused(string arg, string message)
     {
         (int code, _, string stderr) = Validate(arg);

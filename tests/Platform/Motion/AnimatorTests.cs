@@ -157,23 +157,51 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void MissingPartIsSkippedAndTheOthersStillMove()
+    public void PartsAreFoundByPathOrByNameAtAnyDepthAndAMissingOneIsSkipped()
     {
         using var fx = new EngineFixture();
         var clip = new AnimationClip("swing", new[]
         {
             new AnimationChannel("Tail", ChannelProperty.LocalEulerAngles, ChannelAxes.Y, new SineWave(40f, 1f)),
-            new AnimationChannel("Body", ChannelProperty.LocalPosition, ChannelAxes.Y, new SineWave(1f, 1f)),
+            new AnimationChannel("Hand", ChannelProperty.LocalPosition, ChannelAxes.X, new[] { new Keyframe(0f, 2f) }),
+            new AnimationChannel("Body/Arm", ChannelProperty.LocalPosition, ChannelAxes.Y, new[] { new Keyframe(0f, 3f) }),
         }, loop: true);
         var controller = new AnimatorController("swing", Array.Empty<AnimatorParameter>(), new[] { new AnimatorState("Swing", clip) },
             Array.Empty<AnimatorTransition>(), "Swing");
-        GameObject root = Figure.Build("soldier", "Body");
-        float restY = Figure.Part(root, "Body").LocalPosition.Y;
+        var root = new GameObject("soldier");
+        var body = new GameObject("Body", root.Transform);
+        var arm = new GameObject("Arm", body.Transform);
+        var hand = new GameObject("Hand", arm.Transform);
         root.AddComponent<Animator>(a => a.Controller = controller);
 
-        fx.Frames(15);
-        Assert.Equal(restY + 1f, Figure.Part(root, "Body").LocalPosition.Y, 2);
+        fx.Frames(2);
+        Assert.Equal(new Vector3(2, 0, 0), hand.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 3, 0), arm.Transform.LocalPosition);
         Assert.Empty(fx.Engine.Log.Memory.Entries);
+    }
+
+    [Fact]
+    public void TransitionFromAnyStateDoesNotRestartTheStateItLeadsTo()
+    {
+        using var fx = new EngineFixture();
+        var run = new AnimationClip("run", new[]
+        {
+            new AnimationChannel("", ChannelProperty.LocalPosition, ChannelAxes.X, new SineWave(1f, 1f)),
+        }, loop: true);
+        var controller = new AnimatorController("any",
+            new[] { new AnimatorParameter("Run", AnimatorParameterType.Bool) },
+            new[] { new AnimatorState("Idle"), new AnimatorState("Run", run) },
+            new[]
+            {
+                new AnimatorTransition("*", "Run", new[] { AnimatorCondition.If("Run") }),
+                new AnimatorTransition("Run", "Idle", new[] { AnimatorCondition.IfNot("Run") }),
+            },
+            "Idle");
+        var animator = new GameObject("runner").AddComponent<Animator>(a => a.Controller = controller);
+        animator.SetBool("Run", true);
+        fx.Frames(31);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.Equal(0.5f, animator.StateTime, 4);
     }
 
     [Fact]

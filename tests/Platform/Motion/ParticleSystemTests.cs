@@ -113,6 +113,7 @@ public class ParticleSystemTests
     [InlineData(7f, 0.5f, true, 5, 1.5f, 3 * (5 + 3))]   // 3.5 a cycle: 3 whole ones (the half is never reached)
     [InlineData(0f, 1f, true, 4, 3f, 12)]
     [InlineData(10f, 1f, false, 6, 1f, 16)]
+    [InlineData(100f, 0.255f, false, 0, 1f, 25)]         // the last frame runs past the cycle's end
     public void EmissionBearsTheRightNumber(float rate, float duration, bool looping, int burst, float seconds, int expected)
     {
         using var fx = new EngineFixture();
@@ -242,6 +243,7 @@ public class ParticleSystemTests
         Assert.Equal(10, clone.ParticleCount);
         Assert.Equal(10, ps.ParticleCount);
         Assert.All(clone.Particles.ToArray(), p => Assert.True(p.Position.X > 2f));
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Position.X < 1f));
 
         GameObject.Destroy(go);
         fx.Frames(1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Ui;
 
 namespace Varnhold.Tests.Motion;
 
@@ -167,16 +168,19 @@ public class TweenTests
     [InlineData("destroyed object")]
     [InlineData("dead group")]
     [InlineData("owner of a float tween")]
+    [InlineData("destroyed canvas group")]
     public void TweenOnSomethingGoneEndsSilently(string what)
     {
         using var fx = new EngineFixture();
         var go = new GameObject("gone");
         var group = new FakeGroup();
+        var canvasGroup = go.AddComponent<CanvasGroup>();
         float value = 0f;
         Tween tween = what switch
         {
             "destroyed object" => go.Transform.DoMove(new Vector3(5, 0, 0), 1f),
             "dead group" => group.DoFade(0f, 1f),
+            "destroyed canvas group" => canvasGroup.DoFade(0f, 1f),
             _ => fx.Engine.Tweens.To(() => value, v => value = v, 1f, 1f, go),
         };
         int calls = 0;
@@ -187,7 +191,7 @@ public class TweenTests
         // A destroyed object lives to the end of the frame; from then on nothing may touch it.
         fx.Frames(1);
         Vector3 position = go.Transform.Position;
-        float alpha = group.Alpha, seen = value;
+        float alpha = group.Alpha, seen = value, groupAlpha = canvasGroup.Alpha;
         fx.Frames(60);
 
         Assert.Equal(0, calls);
@@ -196,34 +200,59 @@ public class TweenTests
         Assert.Equal(0, fx.Engine.Tweens.Count);
         Assert.Equal(position, go.Transform.Position);
         Assert.Equal(alpha, group.Alpha);
+        Assert.Equal(groupAlpha, canvasGroup.Alpha);
         Assert.Equal(seen, value);
         Assert.Empty(fx.Engine.Log.Memory.Entries);
     }
 
-    [Fact]
-    public void TweenMadeInACompletionCallbackStartsOnTheNextFrame()
+    /// <summary>Starts a one-second linear rise of its object on the frame it is told to, from its per-frame hook.</summary>
+    private sealed class Starter : Behaviour
+    {
+        public int AtFrame;
+        public Tween? Started;
+
+        protected internal override void Update()
+        {
+            if (Engine.Time.FrameCount == AtFrame) Started = Transform.DoMoveY(3f, 1f).SetEase(Ease.Linear);
+        }
+    }
+
+    [Theory]
+    [InlineData("per-frame hook")]
+    [InlineData("completion callback")]
+    public void TweenMadeDuringAFrameLandsOneDurationOfGameTimeLater(string where)
     {
         using var fx = new EngineFixture();
         var go = new GameObject("stone");
-        Tween? second = null;
-        int secondCalls = 0;
-        go.Transform.DoMoveY(1f, 0.5f).OnComplete(() =>
+        Func<Tween?> made;
+        if (where == "per-frame hook")
         {
-            second = go.Transform.DoMoveY(4f, 0.5f).SetEase(Ease.Linear).OnComplete(() => secondCalls++);
-        });
+            var starter = go.AddComponent<Starter>(s => s.AtFrame = 10);
+            made = () => starter.Started;
+        }
+        else
+        {
+            Tween? second = null;
+            // Lands on frame 10 and starts the next tween from inside the tween pass.
+            go.Transform.DoMoveY(0f, 10f / 60f).OnComplete(() => second = go.Transform.DoMoveY(3f, 1f).SetEase(Ease.Linear));
+            made = () => second;
+        }
 
-        fx.Frames(30);
-        Assert.NotNull(second);
-        Assert.False(second!.HasStarted);
-        Assert.Equal(1f, go.Transform.Position.Y);
+        fx.Frames(10);
+        Tween? tween = made();
+        Assert.NotNull(tween);
+        Assert.False(tween!.HasStarted);
+        Assert.Equal(0f, go.Transform.Position.Y);
+        double madeAt = fx.Engine.Time.TimeAsDouble;
 
         fx.Frames(1);
-        Assert.Equal(1.1f, go.Transform.Position.Y, 4);
-        fx.Frames(28);
-        Assert.Equal(0, secondCalls);
+        Assert.Equal(0.05f, go.Transform.Position.Y, 4);
+        fx.Frames(58);
+        Assert.False(tween.IsComplete);
         fx.Frames(1);
-        Assert.Equal(1, secondCalls);
-        Assert.Equal(4f, go.Transform.Position.Y);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(3f, go.Transform.Position.Y);
+        Assert.Equal(madeAt + 1.0, fx.Engine.Time.TimeAsDouble, 4);
     }
 
     private sealed class ZDriver : Behaviour

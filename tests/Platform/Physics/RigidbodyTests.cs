@@ -118,6 +118,25 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a castle piece released from kinematic", true)]
+    [InlineData("a body asleep on the floor", false)]
+    public void An_explosion_throws_resting_bodies(string _, bool kinematicFirst)
+    {
+        Floor();
+        GameObject piece = _scene.Box("Piece", new Vector3(2, 0.5f, 0), Vector3.One);
+        Rigidbody rb = piece.AddComponent<Rigidbody>(r => r.IsKinematic = kinematicFirst);
+        _scene.Seconds(4f);
+        Assert.True(kinematicFirst || rb.IsSleeping, "the body should have fallen asleep");
+
+        rb.IsKinematic = false;
+        rb.AddExplosionForce(10f, new Vector3(0, 0.5f, 0), 5f, 1f, ForceMode.VelocityChange);
+        _scene.Seconds(0.2f);
+
+        Assert.True(piece.Transform.Position.X > 2.5f, "not thrown: " + piece.Transform.Position);
+        Assert.True(piece.Transform.Position.Y > 0.6f, "not lifted: " + piece.Transform.Position);
+    }
+
+    [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
     [InlineData(true, true, false)]
@@ -136,6 +155,18 @@ public sealed class RigidbodyTests : IDisposable
         float drop = 10f - crate.Transform.Position.Y;
         if (falls) Assert.InRange(drop, 4.5f, 5.2f);
         else Assert.Equal(0f, drop, 1e-5f);
+    }
+
+    [Fact]
+    public void A_body_in_flight_keeps_its_speed()
+    {
+        GameObject stone = _scene.Sphere("Stone", Vector3.Zero, 0.25f);
+        Rigidbody rb = stone.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Velocity = new Vector3(10, 0, 0); });
+
+        _scene.Seconds(2f);
+
+        Assert.Equal(10f, rb.Velocity.X, 0.01f);
+        Assert.Equal(20f, stone.Transform.Position.X, 0.05f);
     }
 
     [Fact]
@@ -191,5 +222,27 @@ public sealed class RigidbodyTests : IDisposable
         });
 
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Components_outlive_a_disposed_engine_without_touching_its_world()
+    {
+        GameObject crate = _scene.Box("Crate", Vector3.Zero, Vector3.One);
+        Rigidbody rb = crate.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        rb.Velocity = new Vector3(1, 2, 3);
+        _scene.Steps(1);
+        Vector3 last = rb.Velocity;
+
+        _scene.Engine.Dispose();
+        Assert.Equal(last, rb.Velocity);
+        BoxCollider box = crate.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(2, 2, 2);
+        box.Enabled = false;
+        rb.IsKinematic = true;
+        rb.AddForce(Vector3.One);
+        crate.SetActive(false);
+
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.False(_scene.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
     }
 }
