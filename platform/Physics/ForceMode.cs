@@ -1,0 +1,17 @@
+namespace Varnhold.Platform.Physics;
+
+/// <summary>How <see cref="Rigidbody.AddForce"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons, applied over the next physics step (scaled by the step and divided by the mass).</summary>
+    Force,
+
+    /// <summary>An acceleration, applied over the next physics step regardless of mass.</summary>
+    Acceleration,
+
+    /// <summary>An instant impulse (mass times velocity), divided by the mass.</summary>
+    Impulse,
+
+    /// <summary>An instant change of velocity regardless of mass.</summary>
+    VelocityChange,
+}
