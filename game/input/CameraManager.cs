@@ -6,11 +6,11 @@ namespace Varnhold.Managers;
 public class CameraManager : SingletonDestroyable<CameraManager>
 {
     /// <summary>Caches the other managers and places the cameras.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events the cameras follow.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>Makes the gameplay camera the live one.</summary>
-    public void ActivateGameplayCamera() { }
+    public virtual void ActivateGameplayCamera() { }
 }

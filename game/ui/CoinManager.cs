@@ -6,8 +6,8 @@ namespace Varnhold.Managers;
 public class CoinManager : Singleton<CoinManager>
 {
     /// <summary>Starts the level's coin count.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events that bring coins.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 }
