@@ -16,11 +16,11 @@ public class AIManager : SingletonDestroyable<AIManager>
     public bool IsAIActive { get => _isAIActive; set => _isAIActive = value; }
 
     /// <summary>Finds the enemy army and its island.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Nothing to join.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>Makes one decision: picks a target island and starts the move after the AI delay.</summary>
-    public void PickIslandAndStartEnemyArmyMovement() { }
+    public virtual void PickIslandAndStartEnemyArmyMovement() { }
 }

@@ -12,8 +12,8 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
     public GameObject? MainCharacter { get => _mainCharacter; set => _mainCharacter = value; }
 
     /// <summary>Finds the army and its island.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events the army follows.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 }

@@ -6,8 +6,8 @@ namespace Varnhold.Managers;
 public class InputManager : SingletonDestroyable<InputManager>
 {
     /// <summary>Caches the other managers.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Nothing to join.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 }

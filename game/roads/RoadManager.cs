@@ -6,8 +6,8 @@ namespace Varnhold.Managers;
 public class RoadManager : SingletonDestroyable<RoadManager>
 {
     /// <summary>Caches the other managers.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events that ask for roads.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 }

@@ -12,11 +12,11 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     public UIFeedbackController? UIFeedbackController { get => _uIFeedbackController; set => _uIFeedbackController = value; }
 
     /// <summary>Caches the other managers and the screens.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events the screens follow.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>Shows the screen named by the single <c>ScreenType</c> in <paramref name="list"/>.</summary>
-    public void ChangeScreen(object[] list) { }
+    public virtual void ChangeScreen(object[] list) { }
 }

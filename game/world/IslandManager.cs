@@ -6,14 +6,14 @@ namespace Varnhold.Managers;
 public class IslandManager : SingletonDestroyable<IslandManager>
 {
     /// <summary>Builds the island registry and finds every island's neighbours.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Nothing to join.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>Hides every island's soldier counters.</summary>
-    public void DeactivateAllIslandDataUIs() { }
+    public virtual void DeactivateAllIslandDataUIs() { }
 
     /// <summary>Stops every island's glow effect.</summary>
-    public void ResetAllLightedIslands() { }
+    public virtual void ResetAllLightedIslands() { }
 }
