@@ -46,6 +46,7 @@ public static class Cli
             w.WriteLine();
             w.WriteLine("Options:");
             w.Write(CommonOptions.HELP);
+            w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             w.WriteLine("  --help           show this help");
             w.WriteLine("  --version        show the version");
             return w.ToString();
