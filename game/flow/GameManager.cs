@@ -2,6 +2,7 @@ using Extensions;
 using Framework.Enums;
 using States;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
 using Zorvane;
 
 namespace Varnhold.Managers;
@@ -84,6 +85,7 @@ public class GameManager : SingletonDestroyable<GameManager>
     {
         SwitchState(StateType.Menu, new object[] { ScreenType.Win });
         if (TryGetCurrentLevel(out int level)) EventManager.Instance.SendLevelCompleteEvent(level);
+        RemoveRigidbody(ArmyManager.Instance.MainCharacter);
     }
 
     /// <summary>The player lost: the lose screen, the fail event and the enemy leader's rigid body taken away.</summary>
@@ -91,6 +93,15 @@ public class GameManager : SingletonDestroyable<GameManager>
     {
         SwitchState(StateType.Menu, new object[] { ScreenType.Lose });
         if (TryGetCurrentLevel(out int level)) EventManager.Instance.SendLevelFailEvent(level);
+        RemoveRigidbody(AIManager.Instance.MainEnemy);
+    }
+
+    /// <summary>The winning leader stops being pushed about by the physics once the level is over.</summary>
+    private static void RemoveRigidbody(GameObject? leader)
+    {
+        if (!EngineObject.Exists(leader)) return;
+        Rigidbody? body = leader!.GetComponent<Rigidbody>();
+        if (body is not null) Destroy(body);
     }
 
     /// <summary>

@@ -12,11 +12,17 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     public UIFeedbackController? UIFeedbackController { get => _uIFeedbackController; set => _uIFeedbackController = value; }
 
     /// <summary>Caches the other managers and the screens.</summary>
-    public void Initialize() { }
+    public virtual void Initialize() { }
 
     /// <summary>Joins the events the screens follow.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>Shows the screen named by the single <c>ScreenType</c> in <paramref name="list"/>.</summary>
-    public void ChangeScreen(object[] list) { }
+    public virtual void ChangeScreen(object[] list) { }
+
+    /// <summary>Starts the coin flight for <paramref name="coinCount"/> captured neutral soldiers (the screens' part of the game fills it in).</summary>
+    public virtual void CoinHasBeenCollected(int coinCount) { }
+
+    /// <summary>Fades the HUD out when a base has fallen (the screens' part of the game fills it in).</summary>
+    public virtual void DeactivateHudScreen() { }
 }

@@ -23,10 +23,10 @@ public class CoinManager : Singleton<CoinManager>
     internal float OneCoinValue { get => _oneCoinValue; set => _oneCoinValue = value; }
 
     /// <summary>Nothing to join.</summary>
-    public void RegisterEvents() { }
+    public virtual void RegisterEvents() { }
 
     /// <summary>A new level starts with no coins earned in it; the total stays.</summary>
-    public void Initialize()
+    public virtual void Initialize()
     {
         _currentLevelCoinAmount = 0f;
     }

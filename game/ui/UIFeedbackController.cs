@@ -11,5 +11,5 @@ public class UIFeedbackController : Behaviour
     public bool IsFeedbackActivated { get => _isFeedbackActivated; set => _isFeedbackActivated = value; }
 
     /// <summary>Closes the open hint message.</summary>
-    public void CloseFeedback() { }
+    public virtual void CloseFeedback() { }
 }

@@ -51,7 +51,7 @@ public class EndingTests
         Assert.False(tower.IsKinematic);
         Assert.True(effect.ActiveSelf);
         level.Until(start + 2.97);
-        Assert.Empty(level.Engine.Analytics.Events.Where(e => e.Status is "complete" or "fail"));
+        Assert.DoesNotContain(level.Engine.Analytics.Events, e => e.Status is "complete" or "fail");
         level.Until(start + 3.5);
 
         // One result, reported once: the finale does not run again for every soldier after the hero.

@@ -1,6 +1,8 @@
 using Framework.Enums;
 using States;
 using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
 using Varnhold.Platform.Services;
 
 namespace Varnhold.Tests.Flow;
@@ -103,6 +105,7 @@ public sealed class GameManagerTests : IDisposable
         bool win, bool afterFight, string expectedEvent, string screen, int refusedLines)
     {
         LevelScene scene = StartedLevel();
+        Rigidbody hero = Leader(scene, ally: true), foe = Leader(scene, ally: false);
         scene.Game.SwitchState(StateType.Play, new object[0]);
         if (afterFight) scene.Game.SwitchState(StateType.Menu, new object[] { win ? ScreenType.Win : ScreenType.Lose });
 
@@ -113,6 +116,45 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(refusedLines, _fx.Engine.Log.Memory.Count("Already in Menu state!"));
         Assert.Single(scene.Journal, "Canvas.ChangeScreen " + screen);
         Assert.False(scene.Game.IsGameStarted);
+        _fx.Frames(1);
+        Assert.Equal(!win, hero.IsAlive);
+        Assert.Equal(win, foe.IsAlive);
+        Assert.True(hero.GameObject.IsAlive && foe.GameObject.IsAlive);
+    }
+
+    /// <summary>Gives the army (or the opponent) a leader with a rigid body.</summary>
+    private static Rigidbody Leader(LevelScene scene, bool ally)
+    {
+        var leader = new GameObject(ally ? "Hero" : "Foe");
+        if (ally) ArmyManager.Instance.MainCharacter = leader;
+        else AIManager.Instance.MainEnemy = leader;
+        return leader.AddComponent<Rigidbody>(b => b.UseGravity = false);
+    }
+
+    [Theory]
+    [InlineData(true, "none")]
+    [InlineData(true, "destroyed")]
+    [InlineData(true, "without a body")]
+    [InlineData(false, "none")]
+    [InlineData(false, "destroyed")]
+    [InlineData(false, "without a body")]
+    public void An_ending_without_a_living_leader_with_a_body_still_reports(bool win, string leaderState)
+    {
+        LevelScene scene = StartedLevel();
+        if (leaderState != "none")
+        {
+            var leader = new GameObject("Leader");
+            if (win) ArmyManager.Instance.MainCharacter = leader;
+            else AIManager.Instance.MainEnemy = leader;
+            if (leaderState == "destroyed") GameObject.Destroy(leader);
+            _fx.Frames(1);
+        }
+        scene.Game.SwitchState(StateType.Play, new object[0]);
+
+        if (win) scene.Game.Win();
+        else scene.Game.Lose();
+
+        Assert.Equal(new[] { "start Level 7", win ? "complete Level 7" : "fail Level 7" }, Progression());
     }
 
     [Fact]
