@@ -22,7 +22,15 @@ public sealed class TestLevel : IDisposable
         LevelDefinition level = LevelFileReader.Parse(json, "test-level.json");
         Engine.Scenes.LoadSceneNow("test-level", scene =>
         {
-            if (levelManager) new GameObject("LevelManager").AddComponent<LevelManager>().CurrentLevel = 1;
+            // Held still: a running level manager would read the save and load a scene of the build list.
+            // Its save goes to the test's own data folder.
+            if (levelManager)
+                new GameObject("LevelManager").AddComponent<LevelManager>(l =>
+                {
+                    l.Enabled = false;
+                    l.FilePath = DataDir;
+                    l.CurrentLevel = 1;
+                });
             LevelBuilder.Build(scene, level);
         });
         Engine.RunFrames(1);
