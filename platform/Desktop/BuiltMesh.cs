@@ -13,6 +13,9 @@ public sealed class BuiltMesh
     /// <summary>Shading never needs more: the outline offset of a corner stops growing past this (about 76° between faces).</summary>
     private const float MIN_OFFSET_DOT = 0.25f;
 
+    /// <summary>Facet normals closer than this (40°) belong to one curved surface.</summary>
+    private const float SAME_SURFACE_DOT = 0.766f;
+
     public BuiltMesh(Vector3[] positions, int[] indices, Color[]? colors = null)
     {
         Positions = positions;
@@ -46,7 +49,7 @@ public sealed class BuiltMesh
 
     /// <summary>
     /// Per vertex, the direction to move it so that every face through it moves out by one unit:
-    /// the mean of the distinct face normals at that point, lengthened by how far they spread.
+    /// the mean of the surfaces meeting at that point, lengthened by how far their faces spread.
     /// Faces of a cube corner thus move out evenly and the hull has no cracks at the edges.
     /// </summary>
     public Vector3[] OutlineOffsets { get; }
@@ -102,11 +105,9 @@ public sealed class BuiltMesh
                 offset = Vector3.Zero;
                 if (groups.TryGetValue(p, out List<Vector3>? normals))
                 {
-                    Vector3 sum = Vector3.Zero;
-                    foreach (Vector3 nrm in normals) sum += nrm;
-                    if (sum.LengthSquared() > 1e-12f)
+                    Vector3 mean = MeanDirection(normals);
+                    if (mean != Vector3.Zero)
                     {
-                        Vector3 mean = Vector3.Normalize(sum);
                         float minDot = 1f;
                         foreach (Vector3 nrm in normals) minDot = MathF.Min(minDot, Vector3.Dot(mean, nrm));
                         offset = mean / MathF.Max(minDot, MIN_OFFSET_DOT);
@@ -117,6 +118,32 @@ public sealed class BuiltMesh
             offsets[i] = offset;
         }
         return offsets;
+    }
+
+    /// <summary>
+    /// The direction between the surfaces meeting at a point. Facets of one round surface are
+    /// first merged into one, so that the many facets of a cylinder's side weigh no more than its
+    /// flat cap against them, and the direction splits the corner down the middle.
+    /// </summary>
+    private static Vector3 MeanDirection(List<Vector3> normals)
+    {
+        Span<Vector3> surfaces = stackalloc Vector3[normals.Count];
+        Span<Vector3> firsts = stackalloc Vector3[normals.Count];
+        int count = 0;
+        foreach (Vector3 n in normals)
+        {
+            int k = 0;
+            while (k < count && Vector3.Dot(firsts[k], n) < SAME_SURFACE_DOT) k++;
+            if (k == count)
+            {
+                firsts[count] = n;
+                surfaces[count++] = Vector3.Zero;
+            }
+            surfaces[k] += n;
+        }
+        Vector3 sum = Vector3.Zero;
+        for (int k = 0; k < count; k++) sum += Vector3.Normalize(surfaces[k]);
+        return sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Zero;
     }
 
     private static void AddDistinct(Dictionary<Vector3, List<Vector3>> groups, Vector3 at, Vector3 normal)

@@ -88,7 +88,7 @@ public sealed class DesktopHost
             Frames++;
 
             Raylib.BeginDrawing();
-            Renderer!.DrawFrame();
+            Renderer!.DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool taken = false;
             if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
             {
