@@ -13,8 +13,8 @@ public sealed class BuiltMesh
     /// <summary>Shading never needs more: the outline offset of a corner stops growing past this (about 76° between faces).</summary>
     private const float MIN_OFFSET_DOT = 0.25f;
 
-    /// <summary>Facet normals closer than this (40°) belong to one curved surface.</summary>
-    private const float SAME_SURFACE_DOT = 0.766f;
+    /// <summary>Steps toward the smallest ball round a corner's normals: close enough for an outline.</summary>
+    private const int BALL_STEPS = 120;
 
     public BuiltMesh(Vector3[] positions, int[] indices, Color[]? colors = null)
     {
@@ -49,7 +49,7 @@ public sealed class BuiltMesh
 
     /// <summary>
     /// Per vertex, the direction to move it so that every face through it moves out by one unit:
-    /// the mean of the surfaces meeting at that point, lengthened by how far their faces spread.
+    /// the direction between the faces meeting at that point, lengthened by how far they spread.
     /// Faces of a cube corner thus move out evenly and the hull has no cracks at the edges.
     /// </summary>
     public Vector3[] OutlineOffsets { get; }
@@ -121,29 +121,47 @@ public sealed class BuiltMesh
     }
 
     /// <summary>
-    /// The direction between the surfaces meeting at a point. Facets of one round surface are
-    /// first merged into one, so that the many facets of a cylinder's side weigh no more than its
-    /// flat cap against them, and the direction splits the corner down the middle.
+    /// The direction between the faces meeting at a point: the axis of the narrowest cone holding
+    /// all their normals, found as the centre of the smallest ball round the normals' tips
+    /// (Bădoiu and Clarkson's walk toward the farthest tip). Unlike a plain mean, it is not pulled
+    /// toward the many facets of a curved side and away from a single flat cap.
     /// </summary>
     private static Vector3 MeanDirection(List<Vector3> normals)
     {
-        Span<Vector3> surfaces = stackalloc Vector3[normals.Count];
-        Span<Vector3> firsts = stackalloc Vector3[normals.Count];
-        int count = 0;
-        foreach (Vector3 n in normals)
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 n in normals) centre += n;
+        centre /= normals.Count;
+        // The walk only closes in on the ball, so the best direction seen is kept; for even
+        // corners (a cube's) that is the plain mean it starts from.
+        Vector3 best = Vector3.Zero;
+        float bestDot = float.NegativeInfinity;
+        for (int k = 1; k <= BALL_STEPS; k++)
         {
-            int k = 0;
-            while (k < count && Vector3.Dot(firsts[k], n) < SAME_SURFACE_DOT) k++;
-            if (k == count)
+            if (centre.LengthSquared() > 1e-12f)
             {
-                firsts[count] = n;
-                surfaces[count++] = Vector3.Zero;
+                Vector3 d = Vector3.Normalize(centre);
+                float minDot = 1f;
+                foreach (Vector3 n in normals) minDot = MathF.Min(minDot, Vector3.Dot(d, n));
+                if (minDot > bestDot + 1e-6f)
+                {
+                    bestDot = minDot;
+                    best = d;
+                }
             }
-            surfaces[k] += n;
+            Vector3 farthest = normals[0];
+            float far = -1f;
+            foreach (Vector3 n in normals)
+            {
+                float dist = Vector3.DistanceSquared(n, centre);
+                if (dist > far)
+                {
+                    far = dist;
+                    farthest = n;
+                }
+            }
+            centre += (farthest - centre) / (k + 1);
         }
-        Vector3 sum = Vector3.Zero;
-        for (int k = 0; k < count; k++) sum += Vector3.Normalize(surfaces[k]);
-        return sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Zero;
+        return best;
     }
 
     private static void AddDistinct(Dictionary<Vector3, List<Vector3>> groups, Vector3 at, Vector3 normal)

@@ -48,6 +48,8 @@ public sealed class Renderer : IDisposable
         // The brain keeps the main camera found, so the frame need not search the scene for it.
         Camera? camera = Engine.Cameras.CurrentMainCamera();
         Raylib.ClearBackground((camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib());
+        // A minimised window has nothing to draw into.
+        if (width <= 0 || height <= 0) return;
         if (camera is not null) _world.Draw(Engine, camera, ref _stats);
         _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
         Rlgl.DrawRenderBatchActive();

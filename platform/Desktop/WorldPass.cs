@@ -52,7 +52,8 @@ internal sealed unsafe class WorldPass : IDisposable
         int frame = engine.Time.FrameCount;
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame);
+        float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
 

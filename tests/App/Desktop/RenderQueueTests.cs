@@ -117,6 +117,27 @@ public class RenderQueueTests
         Assert.Equal(1, q.VisibleCount);
     }
 
+    [Theory]
+    // One world unit a unit away covers 831 pixels: 960 / 2 / tan(30°).
+    [InlineData(MeshShape.Sphere, 10f, 1f, false)]     // 0.5 × 831 / 10 ≈ 42 px of radius
+    [InlineData(MeshShape.Sphere, 40f, 1f, true)]      // ≈ 10 px
+    [InlineData(MeshShape.Sphere, 40f, 4f, false)]     // a big one far away still shows its facets
+    [InlineData(MeshShape.Capsule, 80f, 1f, true)]
+    [InlineData(MeshShape.Cube, 80f, 1f, false)]       // a cube has no facets to spare
+    public void FarSmallRoundShapesAreDrawnWithFewerFacets(MeshShape shape, float distance, float scale, bool low)
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        Add(t.Engine, "Far", shape, new Vector3(0, 0, distance), new Material("m", Color.White), scale);
+        float pixelsPerUnit = 480f / MathF.Tan(30f * EngineMath.DEGREE_TO_RADIANT);
+        var q = new RenderQueue();
+
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, new MeshLibrary(t.Engine.Log), 1, pixelsPerUnit);
+
+        BuiltMesh expected = low ? ShapeMeshes.BuildLow(shape) : ShapeMeshes.Build(shape);
+        Assert.Equal(expected.TriangleCount, q.Batches.Single().Mesh.TriangleCount);
+    }
+
     [Fact]
     public void SeeThroughMeshesAreDrawnApartFarthestFirst()
     {

@@ -30,8 +30,13 @@ public class ShapeMeshTests
     [InlineData(MeshShape.Capsule, Math.PI / 4 + Math.PI / 6, 0.05, 0.5f, 1f)]
     public void ClosedShapesFaceOutwardWithTheirDocumentedSize(MeshShape shape, double volume, double relativeTolerance, float halfWidth, float halfHeight)
     {
-        BuiltMesh m = ShapeMeshes.Build(shape);
+        AssertClosedAndOutward(shape + " in full detail", ShapeMeshes.Build(shape), volume, relativeTolerance, halfWidth, halfHeight);
+        // The far-away version has fewer facets, so it strays further from the round volume.
+        AssertClosedAndOutward(shape + " in low detail", ShapeMeshes.BuildLow(shape), volume, relativeTolerance * 4, halfWidth, halfHeight);
+    }
 
+    private static void AssertClosedAndOutward(string shape, BuiltMesh m, double volume, double relativeTolerance, float halfWidth, float halfHeight)
+    {
         double v = SignedVolume(m);
         Assert.True(Math.Abs(v - volume) <= volume * relativeTolerance, $"{shape}: volume {v}, expected about {volume}");
         Assert.Equal(new Vector3(-halfWidth, -halfHeight, -halfWidth), m.BoundsMin);
@@ -70,7 +75,10 @@ public class ShapeMeshTests
     public static IEnumerable<object[]> OutlinedMeshes()
     {
         foreach (MeshShape s in new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule })
+        {
             yield return new object[] { s.ToString(), ShapeMeshes.Build(s) };
+            yield return new object[] { s + " in low detail", ShapeMeshes.BuildLow(s) };
+        }
         yield return new object[] { "cube with a vertex per face corner", SplitCube() };
     }
 
