@@ -28,7 +28,7 @@ public sealed class BuiltLevel : IDisposable
         if (started) Game.IsGameStarted = true;
     }
 
-    /// <summary>A level of islands given as "id x z owner [size]"; the player's and the opponent's islands hold one soldier each unless given.</summary>
+    /// <summary>A level of islands given as "id x z owner [size] [base]"; the player's and the opponent's islands hold one soldier each unless given.</summary>
     public static string Json(string[] islands, int allies = 1, int enemies = 1, string extra = "")
     {
         var items = new List<string>();
@@ -37,7 +37,8 @@ public sealed class BuiltLevel : IDisposable
             string[] p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             string owner = p[3];
             int soldiers = owner switch { "Ally" => allies, "Enemy" => enemies, "Unbiased" => 2, _ => 0 };
-            string size = p.Length > 4 ? ", \"size\": " + p[4] : "";
+            string size = p.Length > 4 && p[4] != "base" ? ", \"size\": " + p[4] : "";
+            if (p[^1] == "base") size += ", \"base\": true";
             items.Add("{\"id\": \"" + p[0] + "\", \"x\": " + p[1] + ", \"z\": " + p[2] + ", \"owner\": \"" + owner + "\", \"soldiers\": " +
                       soldiers + size + "}");
         }
