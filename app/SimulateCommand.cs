@@ -148,6 +148,12 @@ public static class SimulateCommand
         if (level is null) return;
         engine.Frame(engine.Options.FrameStep);
         engine.Scenes.LoadSceneNow(level.Value);
-        if (LevelManager.Instance is { } levels) levels.CurrentLevel = level.Value;
+        // As the next-level button leaves it after playing the levels in order.
+        if (LevelManager.Instance is { } levels)
+        {
+            levels.CurrentLevel = level.Value;
+            levels.LastLevelPlayed = level.Value;
+            levels.LevelText = level.Value;
+        }
     }
 }

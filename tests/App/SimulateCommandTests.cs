@@ -77,6 +77,23 @@ public class SimulateCommandTests : IDisposable
         Assert.Single(report["roads"]!.AsArray());
     }
 
+    [Fact]
+    public void Without_a_level_the_run_launches_as_the_game_does_into_the_level_the_save_names()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        File.WriteAllText(Path.Combine(_dir, "data", "GameData.json"),
+            "{\"coin\":12,\"levelText\":5,\"lastLevelPlayed\":2,\"roadFeedback\":false,\"armyFeedback\":false,\"didLastLevelReached\":false}");
+
+        (int code, JsonObject? report, string stderr) = Simulate("{\"steps\": []}", "--seconds", "1");
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(2, (int)report!["buildIndex"]!);
+        Assert.Equal(5, (int)report["levelText"]!);
+        Assert.Equal("Menu", (string)report["state"]!);
+        Assert.Equal(12.0, (double)report["coins"]!["total"]!);
+        Assert.Equal(2, (int)report["save"]!["lastLevelPlayed"]!);
+    }
+
     [Theory]
     [InlineData("{\"steps\": [{\"at\": 1, \"do\": \"dance\"}]}", new string[0], "line 1, position 28: steps[0].do: unknown step \"dance\"")]
     [InlineData("{\"steps\": []}", new[] { "--level", "9" }, "--level must be a level's build index, 1 to 3, got 9")]
