@@ -112,7 +112,7 @@ public static partial class LevelBuilder
             iconRect.Pivot = new Vector2(0, 0.5f);
             iconRect.Size = new Vector2(26, 26);
             iconObject.Transform.LocalPosition = new Vector3(6, 0, 0);
-            iconObject.AddComponent<Image>(i => { i.Icon = icon; i.Color = Color.White; });
+            iconObject.AddComponent<Image>(i => { i.Shape = ImageShape.Icon; i.Icon = icon; i.Color = Color.White; });
         }
         var label = new GameObject("Count", panel.Transform);
         label.AddComponent<UiRect>().Stretch();
@@ -146,6 +146,7 @@ public static partial class LevelBuilder
         var parts = new List<GameObject>();
         int castleLayer = Layers.NameToLayer("Castle");
         Material stone = context.Palette.Stone;
+        Material roof = island.Owner == SoldierType.Enemy ? context.Palette.Red : context.Palette.Blue;
         // The back of a base is the side turned away from the other army.
         float back = island.Owner == SoldierType.Enemy ? 180f : 0f;
         var castle = new GameObject("Castle", root);
@@ -160,7 +161,7 @@ public static partial class LevelBuilder
                 piece.AddComponent<MeshRenderer>(m =>
                 {
                     m.Shape = level == 1 ? MeshShape.Cone : MeshShape.Cylinder;
-                    m.Material = level == 1 ? context.Palette.Red : stone;
+                    m.Material = level == 1 ? roof : stone;
                     m.CastsBlobShadow = level == 0;
                 });
                 piece.Transform.LocalScale = level == 1
