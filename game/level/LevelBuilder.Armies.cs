@@ -85,7 +85,10 @@ public static partial class LevelBuilder
             float r = 1.2f + 0.35f * i;
             splash.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, -1.96f, MathF.Cos(a) * r);
             splash.Transform.LocalScale = Vector3.Zero;
-            splash.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
+            // The mark grows by a uniform scale; a flat disc under it keeps it a stain on the floor.
+            var stain = new GameObject("Stain", splash.Transform);
+            stain.Transform.LocalScale = new Vector3(2.2f, 0.04f, 2.2f);
+            stain.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
             splash.SetActive(false);
             splashes.Add(splash);
         }
