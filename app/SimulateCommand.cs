@@ -148,6 +148,13 @@ public static class SimulateCommand
         if (level is null) return;
         engine.Frame(engine.Options.FrameStep);
         engine.Scenes.LoadSceneNow(level.Value);
-        if (LevelManager.Instance is { } levels) levels.CurrentLevel = level.Value;
+        if (LevelManager.Instance is { } levels)
+        {
+            // Played from here as if the save had named it: a win saves the level after it, and in
+            // the linear phase the number shown is the build index.
+            levels.CurrentLevel = level.Value;
+            levels.LastLevelPlayed = level.Value;
+            if (!levels.DidLastLevelReached) levels.LevelText = level.Value;
+        }
     }
 }

@@ -120,21 +120,22 @@ public static class LevelScreens
         GameObject screen = Stretch(root, "PlayScreen");
         Button button = screen.AddComponent<Button>();
 
-        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 300f));
+        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 270f));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
-        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.45f);
-        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -220f), new(500f, 80f)),
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -205f), new(500f, 80f)),
             "Level: 1", 56f, Color.White, TextAlignment.Center, bold: true);
-        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -150f), new(40f, 40f)), "arrow", Gold);
-        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -100f), new(500f, 56f)),
+        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -142f), new(40f, 40f)), "arrow", Gold);
+        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -96f), new(500f, 56f)),
             TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
-        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -50f), new(520f, 36f)),
+        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -46f), new(520f, 36f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 
         GameObject? hint = null;
         if (tutorialText is not null)
         {
-            hint = Element(root, "TutorialHint", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 150f), new(480f, 64f));
+            // Under the HUD, clear of the player's island at the bottom of the gameplay view.
+            hint = Element(root, "TutorialHint", new(0.5f, 0f), new(0.5f, 0f), new(0f, 150f), new(480f, 64f));
             Rounded(hint, Pill, 32f);
             Icon(Element(hint, "Arrow", new(0f, 0.5f), new(0.5f, 0.5f), new(34f, 0f), new(34f, 34f)), "arrow", Gold);
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
