@@ -148,12 +148,13 @@ public static class SimulateCommand
         if (level is null) return;
         engine.Frame(engine.Options.FrameStep);
         engine.Scenes.LoadSceneNow(level.Value);
-        // As the next-level button leaves it after playing the levels in order.
         if (LevelManager.Instance is { } levels)
         {
+            // Played from here as if the save had named it: a win saves the level after it, and in
+            // the linear phase the number shown is the build index.
             levels.CurrentLevel = level.Value;
             levels.LastLevelPlayed = level.Value;
-            levels.LevelText = level.Value;
+            if (!levels.DidLastLevelReached) levels.LevelText = level.Value;
         }
     }
 }

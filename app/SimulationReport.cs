@@ -24,7 +24,7 @@ public static partial class SimulationReport
     public static JsonObject Build(Engine engine)
     {
         var report = new JsonObject { ["buildIndex"] = engine.Scenes.ActiveScene.BuildIndex };
-        if (LevelManager.Instance is { } levels) report["levelText"] = levels.LevelText;
+        AddLevelText(engine, report);
         report["time"] = Math.Round(engine.Time.TimeAsDouble, 4);
         GameManager? game = engine.FindObjectOfType<GameManager>();
         if (game?.GameState?.CurrentState is { } state) report["state"] = state.stateType.ToString();
@@ -38,8 +38,7 @@ public static partial class SimulationReport
         AIManager? ai = engine.FindObjectOfType<AIManager>();
         report["ally"] = Army(army?.AllyControlList.Count ?? 0, army?.CurrentIsland, army?.IsArmyMoving ?? false, army?.MainCharacter, info);
         report["enemy"] = Army(ai?.EnemyControlList.Count ?? 0, ai?.CurrentIsland, ai?.IsEnemyArmyMoving ?? false, ai?.MainEnemy, info);
-        if (engine.FindObjectOfType<CoinManager>() is { } coins)
-            report["coins"] = new JsonObject { ["total"] = coins.CoinAmount, ["level"] = coins.CurrentLevelCoinAmount };
+        AddCoins(engine, report);
         report["roads"] = Roads(engine, islands, info);
 
         var analytics = new JsonArray();
@@ -61,8 +60,14 @@ public static partial class SimulationReport
         return report;
     }
 
+    /// <summary>Hook for the level progression: the level number shown to the player.</summary>
+    static partial void AddLevelText(Engine engine, JsonObject report);
+
     /// <summary>Hook for the screens: which one is shown (Hud, Win or Lose).</summary>
     static partial void AddScreen(Engine engine, JsonObject report);
+
+    /// <summary>Hook for the coins: the total and this level's.</summary>
+    static partial void AddCoins(Engine engine, JsonObject report);
 
     /// <summary>Hook for the island rules: the capture fill of an island.</summary>
     static partial void AddIslandFill(IslandControl control, JsonObject island);

@@ -1,121 +1,134 @@
-using System.Globalization;
+using System.Numerics;
 using Varnhold.Data;
 using Varnhold.Enums;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Physics;
 
 namespace Varnhold.Island;
 
-/// <summary>How an island shows its state: its parts' colours, its counter, its arrow and its doors.</summary>
+/// <summary>The island's presentation: colours, counters, arrow, doors, castle, particles and the leaders' facing.</summary>
 public partial class IslandControl
 {
+    private const float CASTLE_BLAST_RADIUS = 5f;
+    private const float CASTLE_BLAST_FORCE = 10f;
+    private const float CASTLE_BLAST_UPWARD = 2f;
+
+    private static readonly List<Collider> CastleOverlap = new();
+
     /// <summary>
-    /// The owner's plain colours on every part, except that an enemy island showing an outline
-    /// (or the target highlight) on its first part keeps an outline, in the enemy's colours.
+    /// Plain colours of <paramref name="soldierType"/> on every part. An enemy island that shows
+    /// an outline or the target highlight keeps an outline in the enemy's colours, so that
+    /// enemy islands stay marked after a drag; other owners always go back to plain colours.
     /// </summary>
     public void ChangeIslandColor(SoldierType soldierType)
     {
-        ColorManager colors = _colorManagerInstance ?? ColorManager.Instance;
-        bool outlined = false;
-        if (soldierType == SoldierType.Enemy && _doorList.Count > 0)
+        bool outlined = soldierType == SoldierType.Enemy && FirstPartShowsOutline();
+        ColorManager colors = ColorManager.Instance;
+        foreach (DoorData? door in _doorList)
         {
-            Color? current = _doorList[0]?.doorGo?.GetComponent<MeshRenderer>()?.Material?.Color;
-            outlined = current is Color c && IsOutlineColour(colors, c);
-        }
-        foreach (DoorData part in _doorList)
-        {
-            if (part?.doorGo is null) continue;
-            MeshRenderer? renderer = part.doorGo.GetComponent<MeshRenderer>();
+            if (door?.doorGo is null) continue;
+            MeshRenderer? renderer = door.doorGo.GetComponent<MeshRenderer>();
             if (renderer is null)
             {
-                Log.Info("Renderer is null!");
+                Engine.Log.Info("Renderer is null!");
                 continue;
             }
-            bool isDark = part.doorGo.CompareTag("Darker");
+            bool isDark = door.doorGo.CompareTag("Darker");
             if (outlined) colors.ColorizeRendererOutline(renderer, soldierType, isDark);
             else colors.ColorizeRenderer(renderer, soldierType, isDark);
         }
     }
 
-    private static bool IsOutlineColour(ColorManager colors, Color c)
+    private bool FirstPartShowsOutline()
     {
-        foreach (Material? m in new[]
-                 {
-                     colors.RimMaterialOutline, colors.TargetMaterialOutline, colors.RedMaterialOutline,
-                     colors.BlueMaterialOutline, colors.RedMaterialOutline2, colors.BlueMaterialOutline2,
-                 })
-            if (m is not null && m.Color == c) return true;
-        return false;
+        if (_doorList.Count == 0) return false;
+        Material? current = _doorList[0]?.doorGo?.GetComponent<MeshRenderer>()?.Material;
+        if (current is null) return false;
+        ColorManager c = ColorManager.Instance;
+        return SameColor(current, c.RimMaterialOutline) || SameColor(current, c.TargetMaterialOutline)
+            || SameColor(current, c.RedMaterialOutline) || SameColor(current, c.BlueMaterialOutline)
+            || SameColor(current, c.RedMaterialOutline2) || SameColor(current, c.BlueMaterialOutline2);
     }
 
-    /// <summary>The outlined colours of <paramref name="soldierType"/> on every part.</summary>
+    private static bool SameColor(Material a, Material? b) => b is not null && a.Color == b.Color;
+
+    /// <summary>Outlined colours of <paramref name="soldierType"/> on every part (the island can be reached from the player's).</summary>
     public void ChangeIslandOutlineColor(SoldierType soldierType)
     {
-        ColorManager colors = _colorManagerInstance ?? ColorManager.Instance;
-        foreach (DoorData part in _doorList)
+        ColorManager colors = ColorManager.Instance;
+        foreach (DoorData? door in _doorList)
         {
-            if (part?.doorGo is null) continue;
-            MeshRenderer? renderer = part.doorGo.GetComponent<MeshRenderer>();
+            if (door?.doorGo is null) continue;
+            MeshRenderer? renderer = door.doorGo.GetComponent<MeshRenderer>();
             if (renderer is null)
             {
-                Log.Info("Renderer is null!");
+                Engine.Log.Info("Renderer is null!");
                 continue;
             }
-            colors.ColorizeRendererOutline(renderer, soldierType, part.doorGo.CompareTag("Darker"));
+            colors.ColorizeRendererOutline(renderer, soldierType, door.doorGo.CompareTag("Darker"));
         }
     }
 
-    /// <summary>The target highlight on every part.</summary>
+    /// <summary>The target highlight on every part (the drag points at this island).</summary>
     public void ChangeIslandTargetColor()
     {
-        ColorManager colors = _colorManagerInstance ?? ColorManager.Instance;
-        foreach (DoorData part in _doorList)
+        ColorManager colors = ColorManager.Instance;
+        foreach (DoorData? door in _doorList)
         {
-            if (part?.doorGo is null) continue;
-            MeshRenderer? renderer = part.doorGo.GetComponent<MeshRenderer>();
+            if (door?.doorGo is null) continue;
+            MeshRenderer? renderer = door.doorGo.GetComponent<MeshRenderer>();
             if (renderer is null)
             {
-                Log.Info("Renderer is null!");
+                Engine.Log.Info("Renderer is null!");
                 continue;
             }
             colors.ColorizeRendererAsTarget(renderer);
         }
     }
 
-    /// <summary>Shows the owner's counter with the count (before play too when <paramref name="value"/> is true), or hides all three.</summary>
+    /// <summary>
+    /// Shows the owner's counter with the count, when there is someone on the island and the
+    /// game is on (or <paramref name="value"/> asks to show it anyway, as in the menu before play);
+    /// otherwise hides all three.
+    /// </summary>
     private void UpdateIslandCanvas(bool value)
     {
         if (_soldierCount >= 1 && (IsGameStarted || value))
         {
-            IslandCanvasData shown;
-            IslandCanvasData[] hidden;
             switch (_soldierType)
             {
                 case SoldierType.Unbiased:
-                    shown = _unbiasedCanvasData;
-                    hidden = new[] { _allyCanvasData, _enemyCanvasData };
+                    ShowCounter(_unbiasedCanvasData);
+                    _allyCanvasData.DeactivateCanvasData();
+                    _enemyCanvasData.DeactivateCanvasData();
                     break;
                 case SoldierType.Enemy:
-                    shown = _enemyCanvasData;
-                    hidden = new[] { _allyCanvasData, _unbiasedCanvasData };
+                    ShowCounter(_enemyCanvasData);
+                    _allyCanvasData.DeactivateCanvasData();
+                    _unbiasedCanvasData.DeactivateCanvasData();
                     break;
                 case SoldierType.Ally:
-                    shown = _allyCanvasData;
-                    hidden = new[] { _enemyCanvasData, _unbiasedCanvasData };
+                    ShowCounter(_allyCanvasData);
+                    _enemyCanvasData.DeactivateCanvasData();
+                    _unbiasedCanvasData.DeactivateCanvasData();
                     break;
                 default:
-                    Log.Info("Error! " + this);
-                    return;
+                    Engine.Log.Info("Error! " + this);
+                    break;
             }
-            shown.gameObject?.SetActive(true);
-            if (shown.text is not null) shown.text.Text = _soldierCount.ToString(CultureInfo.InvariantCulture);
-            foreach (IslandCanvasData h in hidden) h.gameObject?.SetActive(false);
             return;
         }
-        _allyCanvasData.gameObject?.SetActive(false);
-        _enemyCanvasData.gameObject?.SetActive(false);
-        _unbiasedCanvasData.gameObject?.SetActive(false);
+        _allyCanvasData.DeactivateCanvasData();
+        _enemyCanvasData.DeactivateCanvasData();
+        _unbiasedCanvasData.DeactivateCanvasData();
+    }
+
+    private void ShowCounter(IslandCanvasData counter)
+    {
+        counter.gameObject?.SetActive(true);
+        if (counter.text is not null) counter.text.Text = _soldierCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Hides the three counters.</summary>
@@ -126,39 +139,85 @@ public partial class IslandControl
         _unbiasedCanvasData.DeactivateCanvasData();
     }
 
-    /// <summary>Shows or hides the arrow; nothing changes when it is already so.</summary>
+    /// <summary>Shows or hides the direction arrow.</summary>
     public void SetActiveness(bool value)
     {
-        if (_arrowOrigin is not null && _arrowOrigin.ActiveSelf != value) _arrowOrigin.SetActive(value);
+        if (_arrowOrigin is null) return;
+        if (_arrowOrigin.ActiveSelf != value) _arrowOrigin.SetActive(value);
     }
 
-    /// <summary>Turns the arrow to a compass angle: (0, sin h, 0, cos h) with h = angle × 0.017453292 × 0.5.</summary>
+    /// <summary>Turns the arrow to a compass angle: positive angles turn from forward toward the right.</summary>
     public void SetRotationOfArrow(float angle)
     {
         if (_arrowOrigin is null) return;
-        float h = angle * 0.017453292f * 0.5f;
-        _arrowOrigin.Transform.Rotation = new System.Numerics.Quaternion(0f, MathF.Sin(h), 0f, MathF.Cos(h));
+        float h = angle * EngineMath.DEGREE_TO_RADIANT * 0.5f;
+        _arrowOrigin.Transform.Rotation = new Quaternion(0f, MathF.Sin(h), 0f, MathF.Cos(h));
     }
 
     /// <summary>Raises the first door facing <paramref name="door"/> over a second.</summary>
     public void ActivateDoor(DoorEnum door)
     {
-        _doorToMove = null;
-        foreach (DoorData d in _doorList)
-        {
-            if (d is not null && d.doorEnum == door)
-            {
-                _doorToMove = d.doorGo;
-                break;
-            }
-        }
+        _doorToMove = GetDoor(door);
         if (_doorToMove is null)
         {
-            Log.Error("DoorToMove is empty! " + this);
+            Engine.Log.Error("DoorToMove is empty! " + this);
             return;
         }
-        float height = (_islandManagerInstance ?? IslandManager.Instance).DoorHeight;
-        _doorTargetPosition = Transform.Position + System.Numerics.Vector3.UnitY * 2.5f * height;
+        _doorTargetPosition = Transform.Position + new Vector3(0, 1, 0) * 2.5f * IslandManager.Instance.DoorHeight;
         _doorToMove.Transform.DoMoveY(_doorTargetPosition.Y, 1f).OnComplete(() => _doorToMove = null);
+    }
+
+    private GameObject? GetDoor(DoorEnum doorEnum)
+    {
+        foreach (DoorData? door in _doorList)
+            if (door is not null && door.doorEnum == doorEnum) return door.doorGo;
+        return null;
+    }
+
+    /// <summary>
+    /// The castle falls: its pieces become free bodies under gravity, and every piece on the
+    /// "Castle" layer within reach is blown away from a point one unit above the island.
+    /// </summary>
+    public void DestroyCastle()
+    {
+        foreach (GameObject part in _castleParts)
+        {
+            Rigidbody? body = part.GetComponent<Rigidbody>();
+            if (body is null) continue;
+            body.UseGravity = true;
+            body.IsKinematic = false;
+            body.CollisionDetection = CollisionDetectionMode.Continuous;
+        }
+        Vector3 centre = Transform.Position + new Vector3(0, 1, 0);
+        int castleLayer = Layers.NameToLayer("Castle");
+        CastleOverlap.Clear();
+        Engine.Physics.OverlapSphere(centre, CASTLE_BLAST_RADIUS, Layers.AllMask, CastleOverlap);
+        foreach (Collider collider in CastleOverlap)
+        {
+            if (collider.GameObject.Layer != castleLayer) continue;
+            Rigidbody? body = collider.GetComponent<Rigidbody>();
+            body?.AddExplosionForce(CASTLE_BLAST_FORCE, centre, CASTLE_BLAST_RADIUS, CASTLE_BLAST_UPWARD);
+        }
+    }
+
+    /// <summary>The two leaders turn toward each other.</summary>
+    public void LookRotationWhenFighting()
+    {
+        GameObject? main = ArmyManager.Instance.MainCharacter;
+        GameObject? enemy = AIManager.Instance.MainEnemy;
+        if (main is null || enemy is null) return;
+        main.Transform.LookAt(enemy.Transform.Position);
+        enemy.Transform.LookAt(main.Transform.Position);
+    }
+
+    private void PlayCaptureParticle() => Restart(_captureParticle);
+
+    private void PlayCollideParticle() => Restart(_collideParticle);
+
+    private static void Restart(ParticleSystem? particle)
+    {
+        if (particle is null) return;
+        if (particle.IsPlaying) particle.Stop();
+        particle.Play();
     }
 }

@@ -4,19 +4,22 @@ using Varnhold.Enums;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Physics;
 using Varnhold.Platform.Ui;
+using Varnhold.Soldier;
 
 namespace Varnhold.Island;
 
 /// <summary>
-/// One island: its owner and soldier count, the bookkeeping of armies on their way to and from
-/// it, and how it shows its state (colours, counter, arrow, doors). This form carries what the
-/// order path needs: the pending lists, the release of a road and an army when the army arrives,
-/// and the arrivals that only hand the island over. Neutral captures, fights and base captures
-/// are not part of it yet.
+/// One island: its owner and soldier count, the armies on their way to it or away from it, and
+/// the rules applied when an army arrives (reinforcement, taking an emptied island, capture of a
+/// neutral one, a fight, or the slow capture of a base through its fill bar). The island's
+/// presentation lives in the other half of this class.
 /// </summary>
 public partial class IslandControl : Behaviour
 {
+    private const float FILL_SECONDS_PER_SOLDIER = 20f;
+
     private bool _isFillActive;
     private bool _isEnemyCapturing;
     private bool _isBase;
@@ -49,29 +52,37 @@ public partial class IslandControl : Behaviour
     /// <summary>A base capture fill is running here.</summary>
     public bool IsFillActive { get => _isFillActive; set => _isFillActive = value; }
 
-    /// <summary>The running fill is the opponent's.</summary>
+    /// <summary>The running fill is the enemy's (true) or the player's (false).</summary>
     public bool IsEnemyCapturing { get => _isEnemyCapturing; set => _isEnemyCapturing = value; }
 
-    /// <summary>The island is a side's base; set by the level.</summary>
+    /// <summary>The island is a side's base, with a castle.</summary>
     public bool IsBase { get => _isBase; set => _isBase = value; }
 
     /// <summary>Fill speed factor: the size of the army that started the fill.</summary>
     public float CaptureSpeed { get => _captureSpeed; set => _captureSpeed = value; }
 
-    /// <summary>The capture bar; set by the level.</summary>
+    /// <summary>The capture bar; its fill amount is the capture's progress.</summary>
     public Image? CaptureFillImage { get => _captureFillImage; set => _captureFillImage = value; }
 
+    /// <summary>Played when a neutral island is captured; set by the level.</summary>
     internal ParticleSystem? CaptureParticle { get => _captureParticle; set => _captureParticle = value; }
+
+    /// <summary>Played after a fight; set by the level.</summary>
     internal ParticleSystem? CollideParticle { get => _collideParticle; set => _collideParticle = value; }
 
-    /// <summary>The neighbour highlight.</summary>
+    /// <summary>Lights the island as a neighbour of the player's.</summary>
     public ParticleSystem? GlowParticle { get => _glowParticle; set => _glowParticle = value; }
 
+    /// <summary>The counter shown while the player owns the island; set by the level.</summary>
     internal IslandCanvasData AllyCanvasData { get => _allyCanvasData; set => _allyCanvasData = value; }
+
+    /// <summary>The counter shown while the enemy owns it; set by the level.</summary>
     internal IslandCanvasData EnemyCanvasData { get => _enemyCanvasData; set => _enemyCanvasData = value; }
+
+    /// <summary>The counter shown while it is neutral; set by the level.</summary>
     internal IslandCanvasData UnbiasedCanvasData { get => _unbiasedCanvasData; set => _unbiasedCanvasData = value; }
 
-    /// <summary>The pieces of a base's castle; set by the level.</summary>
+    /// <summary>The pieces of a base's castle.</summary>
     public List<GameObject> CastleParts { get => _castleParts; set => _castleParts = value; }
 
     /// <summary>The island's animation controller ("Scale").</summary>
@@ -86,25 +97,25 @@ public partial class IslandControl : Behaviour
     /// <summary>Soldiers on the island.</summary>
     public int SoldierCount { get => _soldierCount; set => _soldierCount = value; }
 
-    /// <summary>The island's owner.</summary>
+    /// <summary>Owner of the island.</summary>
     public SoldierType SoldierType { get => _soldierType; set => _soldierType = value; }
 
-    /// <summary>The island object (the floor): the island's identity everywhere else.</summary>
+    /// <summary>The island object: the floor, the island's identity everywhere else.</summary>
     public GameObject? Floor { get => _floor; set => _floor = value; }
 
-    /// <summary>The coloured parts, each with the door direction it faces; set by the level.</summary>
+    /// <summary>The coloured parts with their door directions; set by the level.</summary>
     internal List<DoorData> DoorList { get => _doorList; set => _doorList = value; }
 
-    /// <summary>The neutral soldiers standing on the island; set by the level.</summary>
+    /// <summary>The neutral soldier figures standing on the island.</summary>
     public List<GameObject> SoldierList { get => _soldierList; set => _soldierList = value; }
 
-    /// <summary>Armies ordered onto the island and not yet arrived.</summary>
+    /// <summary>Armies ordered onto this island and not yet arrived.</summary>
     public List<IslandControlData> IslandControlEnterList { get => _islandControlEnterList; set => _islandControlEnterList = value; }
 
-    /// <summary>Armies ordered away from the island and not yet gone.</summary>
+    /// <summary>Armies ordered away from this island and not yet gone.</summary>
     public List<IslandControlData> IslandControlExitList { get => _islandControlExitList; set => _islandControlExitList = value; }
 
-    /// <summary>The road each arriving army travels.</summary>
+    /// <summary>The roads the arriving armies travel.</summary>
     public List<ConnectionMovingData> ConnectionMovingDataList { get => _connectionMovingDataList; set => _connectionMovingDataList = value; }
 
     private ColorManager? ColorManagerInstance { get => _colorManagerInstance; set => _colorManagerInstance = value; }
@@ -118,7 +129,9 @@ public partial class IslandControl : Behaviour
 
     protected override void Start() => Initialize();
 
-    /// <summary>Empty pending lists, the owner's colours, and the counter shown already in the menu.</summary>
+    protected override void Update() => IfBaseCaptured();
+
+    /// <summary>Empty pending lists, the owner's colours, and the counter already in the menu.</summary>
     public void Initialize()
     {
         _isFillActive = false;
@@ -143,69 +156,74 @@ public partial class IslandControl : Behaviour
 
     private static bool IsGameStarted => GameManager.Instance.IsGameStarted;
 
-    /// <summary>A soldier of <paramref name="soldierType"/> entered: the first of an awaited army settles its arrival.</summary>
+    /// <summary>
+    /// A soldier of <paramref name="soldierType"/> entered the island. The first soldier of an
+    /// arriving army finds its pending entry and applies the arrival; the others only refresh the
+    /// neighbours' outlines and the island's "Scale" while it is the player's.
+    /// </summary>
     public void SoldiersEnteredToIsland(SoldierType soldierType)
     {
-        IslandControlData? arrived = null;
-        foreach (IslandControlData entry in _islandControlEnterList.ToArray())
+        IslandControlData? remembered = null;
+        for (int i = 0; i < _islandControlEnterList.Count; i++)
         {
+            IslandControlData entry = _islandControlEnterList[i];
             if (entry.soldierType != soldierType) continue;
             ResetConnectionData(soldierType);
             UpdateIslandData(soldierType, entry.soldierCount);
-            arrived = entry;
+            remembered = entry;
         }
-        if (arrived is not null)
+        if (remembered is not null)
         {
-            _islandControlEnterList.Remove(arrived);
+            _islandControlEnterList.Remove(remembered);
             UpdateIslandCanvas(false);
         }
-        ArmyManager army = ArmyManager.Instance;
-        if (soldierType == SoldierType.Ally && ReferenceEquals(army.CurrentIsland, _floor))
+        if (soldierType == SoldierType.Ally && ReferenceEquals(ArmyManager.Instance.CurrentIsland, _floor) && _floor is not null)
         {
             IslandManager.Instance.ChangeSubscribedIslandsOutlineMaterial(_floor);
             IslandManager.Instance.IslandScaleAnimation(_floor, true);
         }
     }
 
-    /// <summary>A soldier of <paramref name="soldierType"/> left: the first of a departing army empties the island; the owner stays.</summary>
+    /// <summary>A soldier of <paramref name="soldierType"/> left: the first one of a departing army empties the island; the owner stays.</summary>
     public void SoldiersExitedFromIsland(SoldierType soldierType)
     {
-        IslandControlData? left = null;
-        foreach (IslandControlData entry in _islandControlExitList)
+        IslandControlData? remembered = null;
+        for (int i = 0; i < _islandControlExitList.Count; i++)
         {
+            IslandControlData entry = _islandControlExitList[i];
             if (entry.soldierType != soldierType) continue;
             _soldierCount = 0;
-            left = entry;
+            remembered = entry;
         }
-        if (left is not null)
+        if (remembered is not null)
         {
-            _islandControlExitList.Remove(left);
+            _islandControlExitList.Remove(remembered);
             UpdateIslandCanvas(false);
         }
-        if (soldierType == SoldierType.Ally) IslandManager.Instance.IslandScaleAnimation(_floor, false);
+        if (soldierType == SoldierType.Ally && _floor is not null) IslandManager.Instance.IslandScaleAnimation(_floor, false);
     }
 
-    /// <summary>Frees the road the arrived army walked and lets that army take orders again.</summary>
+    /// <summary>Frees the road the arrived army travelled and lets the army take a new order. Runs even after the level has ended.</summary>
     public void ResetConnectionData(SoldierType soldierType)
     {
-        ConnectionMovingData? moving = null;
-        foreach (ConnectionMovingData m in _connectionMovingDataList)
+        ConnectionMovingData? found = null;
+        foreach (ConnectionMovingData entry in _connectionMovingDataList)
         {
-            if (m.soldierType == soldierType && ReferenceEquals(m.toIsland, _floor))
+            if (entry.soldierType == soldierType && ReferenceEquals(entry.toIsland, _floor))
             {
-                moving = m;
+                found = entry;
                 break;
             }
         }
-        if (moving is null || !EngineObject.Exists(moving.fromIsland))
+        if (found is not null && EngineObject.Exists(found.fromIsland) && _floor is not null)
         {
-            Log.Info("isAnySoldierMoving could not be reset! " + this);
+            IslandConnectionData? connection = IslandManager.Instance.GetIslandConnectionData(found.fromIsland, _floor);
+            _connectionMovingDataList.Remove(found);
+            if (connection is not null) connection.isAnySoldierMoving = false;
+            ResetIsArmyMoving(soldierType);
             return;
         }
-        IslandConnectionData? connection = IslandManager.Instance.GetIslandConnectionData(moving.fromIsland, _floor);
-        _connectionMovingDataList.Remove(moving);
-        if (connection is not null) connection.isAnySoldierMoving = false;
-        ResetIsArmyMoving(soldierType);
+        Engine.Log.Info("isAnySoldierMoving could not be reset! " + this);
     }
 
     private void ResetIsArmyMoving(SoldierType soldierType)
@@ -214,22 +232,205 @@ public partial class IslandControl : Behaviour
         else if (soldierType == SoldierType.Ally) ArmyManager.Instance.IsArmyMoving = false;
     }
 
-    /// <summary>The arrival of <paramref name="soldierCount"/> soldiers of <paramref name="soldierType"/>, while the game runs.</summary>
+    /// <summary>The arrival rules for an army of <paramref name="soldierType"/> with <paramref name="soldierCount"/> soldiers.</summary>
     public void UpdateIslandData(SoldierType soldierType, int soldierCount)
     {
         if (!IsGameStarted) return;
-        if (_soldierType == soldierType)
+        SoldierType owner = _soldierType;
+        int count = _soldierCount;
+        if (owner == soldierType)
         {
+            // The arriving army is the whole side: its size replaces the old count.
             _soldierCount = soldierCount;
         }
-        else if (_soldierType == SoldierType.Empty ||
-                 (_soldierType is SoldierType.Ally or SoldierType.Enemy && soldierType is SoldierType.Ally or SoldierType.Enemy &&
-                  _soldierCount <= 0 && !_isBase))
+        else if (owner == SoldierType.Empty)
         {
-            // An island nobody holds goes to whoever arrives.
             _soldierCount = soldierCount;
             _soldierType = soldierType;
         }
+        else if (owner == SoldierType.Unbiased)
+        {
+            CaptureNeutralIsland(soldierType, count, soldierCount);
+        }
+        else if (owner == SoldierType.Ally && soldierType == SoldierType.Enemy)
+        {
+            if (count >= 1) Fight(soldierType, owner, count, soldierCount);
+            else
+            {
+                if (_isBase)
+                {
+                    // The enemy owns the base at once and its AI stops: its army waits for the fill.
+                    _isFillActive = true;
+                    _isEnemyCapturing = true;
+                    _captureSpeed = soldierCount;
+                    AIManager.Instance.IsAIActive = false;
+                }
+                _soldierCount = soldierCount;
+                _soldierType = SoldierType.Enemy;
+            }
+        }
+        else if (owner == SoldierType.Enemy && soldierType == SoldierType.Ally)
+        {
+            if (count >= 1) Fight(soldierType, owner, count, soldierCount);
+            else if (_isBase)
+            {
+                // The base stays the enemy's with nobody on it; the player's army cannot leave an
+                // island it does not own, so it stays until the fill ends.
+                _isFillActive = true;
+                _isEnemyCapturing = false;
+                _captureSpeed = soldierCount;
+            }
+            else
+            {
+                _soldierCount = soldierCount;
+                _soldierType = SoldierType.Ally;
+            }
+        }
         ChangeIslandColor(_soldierType);
+    }
+
+    private void CaptureNeutralIsland(SoldierType soldierType, int neutralCount, int soldierCount)
+    {
+        GainCoin(soldierType, neutralCount);
+        _soldierCount = neutralCount + soldierCount;
+        _soldierType = soldierType;
+        ChangeSoldierSide(soldierType);
+        _soldierList.Clear();
+        PlayCaptureParticle();
+    }
+
+    private void GainCoin(SoldierType soldierType, int count)
+    {
+        if (soldierType == SoldierType.Ally) CanvasManager.Instance.CoinHasBeenCollected(count);
+    }
+
+    /// <summary>
+    /// The neutral soldiers join the arriving side: each one's figure swells, shrinks away and
+    /// is hidden within 0.8 s while its control joins the army list; the leader grows instead.
+    /// </summary>
+    private void ChangeSoldierSide(SoldierType soldierType)
+    {
+        foreach (GameObject soldier in _soldierList)
+        {
+            GameObject figure = soldier;
+            figure.Transform.DoScale(new Vector3(2.5f), 0.3f).OnComplete(() =>
+                figure.Transform.DoScale(Vector3.Zero, 0.5f).OnComplete(() => figure.SetActive(false)));
+
+            ColorType color;
+            if (soldierType == SoldierType.Ally)
+            {
+                ArmyManager.Instance.AllyControlList.Add(figure.AddComponent<AllyControl>());
+                color = ColorType.Blue;
+            }
+            else if (soldierType == SoldierType.Enemy)
+            {
+                AIManager.Instance.EnemyControlList.Add(figure.AddComponent<EnemyControl>());
+                color = ColorType.Red;
+            }
+            else
+            {
+                color = ColorType.Rim;
+            }
+            MeshRenderer? renderer = figure.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            if (renderer is not null) ColorManager.Instance.ColorizeRenderer(renderer, color);
+        }
+        if (soldierType == SoldierType.Enemy) AIManager.Instance.MakeMainEnemyBigger(_soldierList.Count);
+        else if (soldierType == SoldierType.Ally) ArmyManager.Instance.MakeMainCharacterBigger(_soldierList.Count);
+    }
+
+    /// <summary>
+    /// A fight between the defender holding <paramref name="defenderCount"/> and the attacker
+    /// arriving with <paramref name="attackerCount"/>. It ends the level: the losses it orders
+    /// empty at least one of the two armies.
+    /// </summary>
+    private void Fight(SoldierType attacker, SoldierType defender, int defenderCount, int attackerCount)
+    {
+        if (_isFillActive) _isFillActive = false;
+        ArmyManager army = ArmyManager.Instance;
+        AIManager ai = AIManager.Instance;
+        GameObject? attackerIsland = attacker == SoldierType.Enemy ? ai.CurrentIsland : army.CurrentIsland;
+        CameraManager camera = CameraManager.Instance;
+        if (attackerIsland is not null) camera.SetFinishCamera(attackerIsland.Transform);
+        camera.ActiveFinishCamera();
+        GameManager.Instance.IsGameStarted = false;
+        if (defender == SoldierType.Ally)
+        {
+            army.StopAllyMovement();
+            ai.StopEnemyMovement();
+            army.FightAllies();
+            ai.FightEnemies();
+        }
+        else
+        {
+            ai.StopEnemyMovement();
+            army.StopAllyMovement();
+            ai.FightEnemies();
+            army.FightAllies();
+        }
+        if (attackerIsland is not null) army.ActivateFightParticle(attackerIsland.Transform.Position);
+        AdjustSoldierPositions();
+
+        FightOutcome outcome = FightOutcome.Resolve(defender, defenderCount, attackerCount, army.AllyControlList.Count, ai.EnemyControlList.Count);
+        _soldierType = outcome.Owner;
+        army.KillAllies(outcome.KillAllies);
+        ai.KillEnemies(outcome.KillEnemies);
+        _soldierCount = outcome.SoldierCount;
+        PlayCollideParticle();
+    }
+
+    /// <summary>Places the two leaders face to face on the player's island, the enemy leader never the larger.</summary>
+    private void AdjustSoldierPositions()
+    {
+        GameObject? main = ArmyManager.Instance.MainCharacter;
+        GameObject? enemy = AIManager.Instance.MainEnemy;
+        GameObject? island = ArmyManager.Instance.CurrentIsland;
+        if (main is null || enemy is null || island is null) return;
+        float d = main.Transform.Position.Z >= enemy.Transform.Position.Z ? 2f : -2f;
+        Vector3 p = island.Transform.Position;
+        main.Transform.Position = new Vector3(p.X - d, p.Y, p.Z + d);
+        enemy.Transform.Position = new Vector3(p.X + d, p.Y, p.Z - d);
+        if (enemy.Transform.LocalScale.X < main.Transform.LocalScale.X) enemy.Transform.LocalScale = main.Transform.LocalScale * 0.8f;
+        LookRotationWhenFighting();
+    }
+
+    /// <summary>
+    /// The base capture fill: while the game is on, the bar moves toward full by
+    /// (frame time ÷ 20 × the capturing army's size), so an army of N takes 20 ÷ N seconds. When
+    /// it is full the base has fallen and the level ends.
+    /// </summary>
+    private void IfBaseCaptured()
+    {
+        if (!_isFillActive || !IsGameStarted) return;
+        if (_captureFillImage is null) return;
+        float step = Engine.Time.DeltaTime / FILL_SECONDS_PER_SOLDIER * _captureSpeed;
+        _captureFillImage.FillAmount = EngineMath.MoveTowards(_captureFillImage.FillAmount, 1f, step);
+        if (_captureFillImage.FillAmount != 1f) return;
+
+        ColorManager colors = ColorManager.Instance;
+        CameraManager camera = CameraManager.Instance;
+        MeshRenderer? floorRenderer = _floor?.GetComponent<MeshRenderer>();
+        if (_isEnemyCapturing)
+        {
+            if (floorRenderer is not null) floorRenderer.Material = colors.RedMaterial;
+            GameObject? at = AIManager.Instance.CurrentIsland;
+            if (at is not null) camera.SetFinishCamera(at.Transform);
+            camera.ActiveFinishCamera();
+            GameManager.Instance.IsGameStarted = false;
+            ArmyManager.Instance.StopAllyMovement();
+            AIManager.Instance.WhenLose();
+            ChangeIslandColor(SoldierType.Enemy);
+        }
+        else
+        {
+            if (floorRenderer is not null) floorRenderer.Material = colors.BlueMaterial;
+            GameObject? at = ArmyManager.Instance.CurrentIsland;
+            if (at is not null) camera.SetFinishCamera(at.Transform);
+            camera.ActiveFinishCamera();
+            GameManager.Instance.IsGameStarted = false;
+            ArmyManager.Instance.StopAllyMovement();
+            ArmyManager.Instance.WhenWin();
+            ChangeIslandColor(SoldierType.Ally);
+        }
+        CanvasManager.Instance.DeactivateHudScreen();
     }
 }

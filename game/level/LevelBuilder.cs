@@ -60,6 +60,7 @@ public static partial class LevelBuilder
         BuildArmy(context, SoldierType.Ally, level.AllyArmy);
         BuildArmy(context, SoldierType.Enemy, level.EnemyArmy);
         BuildSceneExtras(context);
+        BuildScreensAndCameras(context);
 
         // Queries at start-up (the neighbour rays) must see every collider where it was put.
         Engine.Current.Physics.SyncTransforms();
@@ -68,6 +69,9 @@ public static partial class LevelBuilder
 
     /// <summary>Hook for later parts of the game: scene-wide pieces (screens, virtual cameras, effects).</summary>
     static partial void BuildSceneExtras(LevelBuildContext context);
+
+    /// <summary>Hook for the interface: the canvas with its screens, the virtual cameras, the coin value.</summary>
+    static partial void BuildScreensAndCameras(LevelBuildContext context);
 
     /// <summary>Hook for later parts of the game: what an island needs beyond what is built here (counters, castle, particles).</summary>
     static partial void BuildIslandExtras(LevelBuildContext context, IslandDefinition island, IslandControl control);

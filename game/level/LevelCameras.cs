@@ -7,8 +7,8 @@ using Varnhold.Platform.Core;
 namespace Varnhold.Level;
 
 /// <summary>
-/// Builds a level's three virtual cameras, the two camera pivots and the camera manager that
-/// drives them: a start camera that frames every island, a gameplay camera behind the player's
+/// Builds a level's three virtual cameras and the two camera pivots, and gives them to the
+/// scene's camera manager (made if the scene has none): a start camera that frames every island, a gameplay camera behind the player's
 /// island, and a finish camera that the end of the level aims at the winners.
 /// </summary>
 public static class LevelCameras
@@ -19,10 +19,13 @@ public static class LevelCameras
     /// <summary>Where the finish camera sits relative to the island it follows.</summary>
     public static readonly Vector3 FINISH_OFFSET = new(0f, 26f, -24f);
 
+    /// <summary>How far short of the islands' middle (as a share of their depth) the start camera aims.</summary>
+    private const float AIM_SHORT = 0.18f;
+
     /// <summary>Extra room around the islands in the start camera's picture, as a factor.</summary>
     private const float FRAME_MARGIN = 1.2f;
 
-    /// <summary>Makes the cameras and the camera manager in the active scene.</summary>
+    /// <summary>Makes the cameras in the active scene and hands them to its camera manager.</summary>
     public static CameraManager Build(Engine engine, LevelDefinition level)
     {
         LevelCamera lens = level.Camera;
@@ -47,14 +50,13 @@ public static class LevelCameras
         finish.Transform.Position = at;
         finish.Transform.Rotation = gameplay.Transform.Rotation;
 
-        return new GameObject(engine, "CameraManager").AddComponent<CameraManager>(m =>
-        {
-            m.ArmyCameraPivot = armyPivot;
-            m.EnemyCameraPivot = enemyPivot;
-            m.VirtualCameraStart = start;
-            m.VirtualCameraGameplay = gameplay;
-            m.VirtualCameraFinish = finish;
-        });
+        CameraManager m = CameraManager.Instance;
+        m.ArmyCameraPivot = armyPivot;
+        m.EnemyCameraPivot = enemyPivot;
+        m.VirtualCameraStart = start;
+        m.VirtualCameraGameplay = gameplay;
+        m.VirtualCameraFinish = finish;
+        return m;
     }
 
     /// <summary>The z of the side's base (else its first island); 0 for a side the level lacks, which the level rules refuse anyway.</summary>
@@ -93,7 +95,8 @@ public static class LevelCameras
             maxZ = MathF.Max(maxZ, i.Z + h);
         }
         if (minX > maxX) { minX = maxX = minZ = maxZ = 0f; }
-        var middle = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        // Aimed a little short of the middle, so that the islands sit above the tap-to-play text.
+        var middle = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f - (maxZ - minZ) * AIM_SHORT);
 
         float aspect = screen.Height == 0 ? 1f : (float)screen.Width / screen.Height;
         float halfV = fieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT;

@@ -13,6 +13,9 @@ public sealed class BuiltMesh
     /// <summary>Shading never needs more: the outline offset of a corner stops growing past this (about 76° between faces).</summary>
     private const float MIN_OFFSET_DOT = 0.25f;
 
+    /// <summary>Steps toward the smallest ball round a corner's normals: close enough for an outline.</summary>
+    private const int BALL_STEPS = 120;
+
     public BuiltMesh(Vector3[] positions, int[] indices, Color[]? colors = null)
     {
         Positions = positions;
@@ -46,7 +49,7 @@ public sealed class BuiltMesh
 
     /// <summary>
     /// Per vertex, the direction to move it so that every face through it moves out by one unit:
-    /// the mean of the distinct face normals at that point, lengthened by how far they spread.
+    /// the direction between the faces meeting at that point, lengthened by how far they spread.
     /// Faces of a cube corner thus move out evenly and the hull has no cracks at the edges.
     /// </summary>
     public Vector3[] OutlineOffsets { get; }
@@ -102,11 +105,9 @@ public sealed class BuiltMesh
                 offset = Vector3.Zero;
                 if (groups.TryGetValue(p, out List<Vector3>? normals))
                 {
-                    Vector3 sum = Vector3.Zero;
-                    foreach (Vector3 nrm in normals) sum += nrm;
-                    if (sum.LengthSquared() > 1e-12f)
+                    Vector3 mean = MeanDirection(normals);
+                    if (mean != Vector3.Zero)
                     {
-                        Vector3 mean = Vector3.Normalize(sum);
                         float minDot = 1f;
                         foreach (Vector3 nrm in normals) minDot = MathF.Min(minDot, Vector3.Dot(mean, nrm));
                         offset = mean / MathF.Max(minDot, MIN_OFFSET_DOT);
@@ -117,6 +118,50 @@ public sealed class BuiltMesh
             offsets[i] = offset;
         }
         return offsets;
+    }
+
+    /// <summary>
+    /// The direction between the faces meeting at a point: the axis of the narrowest cone holding
+    /// all their normals, found as the centre of the smallest ball round the normals' tips
+    /// (Bădoiu and Clarkson's walk toward the farthest tip). Unlike a plain mean, it is not pulled
+    /// toward the many facets of a curved side and away from a single flat cap.
+    /// </summary>
+    private static Vector3 MeanDirection(List<Vector3> normals)
+    {
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 n in normals) centre += n;
+        centre /= normals.Count;
+        // The walk only closes in on the ball, so the best direction seen is kept; for even
+        // corners (a cube's) that is the plain mean it starts from.
+        Vector3 best = Vector3.Zero;
+        float bestDot = float.NegativeInfinity;
+        for (int k = 1; k <= BALL_STEPS; k++)
+        {
+            if (centre.LengthSquared() > 1e-12f)
+            {
+                Vector3 d = Vector3.Normalize(centre);
+                float minDot = 1f;
+                foreach (Vector3 n in normals) minDot = MathF.Min(minDot, Vector3.Dot(d, n));
+                if (minDot > bestDot + 1e-6f)
+                {
+                    bestDot = minDot;
+                    best = d;
+                }
+            }
+            Vector3 farthest = normals[0];
+            float far = -1f;
+            foreach (Vector3 n in normals)
+            {
+                float dist = Vector3.DistanceSquared(n, centre);
+                if (dist > far)
+                {
+                    far = dist;
+                    farthest = n;
+                }
+            }
+            centre += (farthest - centre) / (k + 1);
+        }
+        return best;
     }
 
     private static void AddDistinct(Dictionary<Vector3, List<Vector3>> groups, Vector3 at, Vector3 normal)

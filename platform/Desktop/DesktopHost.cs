@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
@@ -16,7 +17,7 @@ public sealed class DesktopHost
 {
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
 
     public DesktopHost(Engine engine, DesktopOptions options)
     {
@@ -52,6 +53,8 @@ public sealed class DesktopHost
             throw new DisplayUnavailableException("Cannot open the window: the display refused it (an OpenGL 3.3 context is needed; see raylib's messages above)");
 
         IPointerSource previousPointer = _engine.PointerSource;
+        // Ctrl+C or a polite kill closes the window like its close button, so the game still hears that it quits.
+        PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT), terminate = OnSignal(PosixSignal.SIGTERM);
         try
         {
             // Closing the window is the way out; Escape belongs to the game.
@@ -69,6 +72,24 @@ public sealed class DesktopHost
             Renderer = null;
             Raylib.CloseWindow();
             _engine.PointerSource = previousPointer;
+            interrupt?.Dispose();
+            terminate?.Dispose();
+        }
+    }
+
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _closeRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 
@@ -88,7 +109,7 @@ public sealed class DesktopHost
             Frames++;
 
             Raylib.BeginDrawing();
-            Renderer!.DrawFrame();
+            Renderer!.DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool taken = false;
             if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
             {

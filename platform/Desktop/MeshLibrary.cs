@@ -13,6 +13,7 @@ public sealed class MeshLibrary
     public const int EVICT_AFTER_FRAMES = 600;
 
     private readonly BuiltMesh?[] _shapes = new BuiltMesh?[(int)MeshShape.Custom];
+    private readonly BuiltMesh?[] _lowShapes = new BuiltMesh?[(int)MeshShape.Custom];
     private readonly Dictionary<MeshData, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evictScratch = new();
     private readonly EngineLog? _log;
@@ -25,14 +26,17 @@ public sealed class MeshLibrary
     /// <summary>Number of game meshes held.</summary>
     public int CustomCount => _custom.Count;
 
-    /// <summary>The mesh a renderer draws this frame, or null when it has none that can be drawn.</summary>
-    public BuiltMesh? Get(MeshRenderer renderer, int frame)
+    /// <summary>
+    /// The mesh a renderer draws this frame, or null when it has none that can be drawn. A far-away
+    /// round shape (<paramref name="lowDetail"/>) is drawn with fewer facets; a game mesh always as it is.
+    /// </summary>
+    public BuiltMesh? Get(MeshRenderer renderer, int frame, bool lowDetail = false)
     {
         if (renderer.Shape != MeshShape.Custom)
         {
             int i = (int)renderer.Shape;
             if ((uint)i >= (uint)_shapes.Length) return null;
-            return _shapes[i] ??= ShapeMeshes.Build(renderer.Shape);
+            return lowDetail ? _lowShapes[i] ??= ShapeMeshes.BuildLow(renderer.Shape) : _shapes[i] ??= ShapeMeshes.Build(renderer.Shape);
         }
 
         MeshData? data = renderer.Mesh;

@@ -30,6 +30,9 @@ public sealed unsafe class PixelImage
         }
     }
 
+    /// <summary>The colour at the pixel holding a point.</summary>
+    public Color At(System.Numerics.Vector2 point) => this[(int)MathF.Floor(point.X), (int)MathF.Floor(point.Y)];
+
     public static PixelImage Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("No image at " + path, path);

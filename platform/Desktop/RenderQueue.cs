@@ -37,9 +37,17 @@ public sealed class RenderQueue
     /// <summary>Visible renderers left out because the camera cannot see them.</summary>
     public int CulledCount { get; private set; }
 
-    /// <summary>Sorts this frame's renderers for a camera with the given world-to-clip matrix and position.</summary>
+    /// <summary>A round shape whose bounding sphere covers fewer pixels of radius than this is drawn with few facets.</summary>
+    public const float LOW_DETAIL_BELOW_PIXELS = 24f;
+
+    /// <summary>
+    /// Sorts this frame's renderers for a camera with the given world-to-clip matrix and position.
+    /// <paramref name="pixelsPerUnit"/> is how many pixels one world unit covers one unit in front
+    /// of the camera (half the screen height over the tangent of half the field of view); 0 keeps
+    /// every shape in full detail.
+    /// </summary>
     public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, Vector3 cameraPosition,
-        MeshLibrary meshes, int frame)
+        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f)
     {
         foreach (DrawBatch b in _batches) b.Clear();
         _batches.Clear();
@@ -67,6 +75,9 @@ public sealed class RenderQueue
                 continue;
             }
             VisibleCount++;
+            if (pixelsPerUnit > 0f && r.Shape != MeshShape.Custom &&
+                radius * pixelsPerUnit < LOW_DETAIL_BELOW_PIXELS * Vector3.Distance(centre, cameraPosition))
+                mesh = meshes.Get(r, frame, lowDetail: true)!;
 
             Material material = r.Material!;
             Matrix4x4 gpu = Matrix4x4.Transpose(world);

@@ -17,14 +17,24 @@ public static class ShapeMeshes
     /// <summary>Bands from pole to pole of the sphere (half as many per capsule cap).</summary>
     public const int SPHERE_RINGS = 12;
 
-    public static BuiltMesh Build(MeshShape shape) => shape switch
+    /// <summary>Facets and bands of the far-away versions, drawn when a shape covers only a few pixels.</summary>
+    public const int LOW_ROUND_SEGMENTS = 8;
+    public const int LOW_SPHERE_RINGS = 6;
+
+    /// <summary>The shape in full detail.</summary>
+    public static BuiltMesh Build(MeshShape shape) => Build(shape, ROUND_SEGMENTS, SPHERE_RINGS);
+
+    /// <summary>The shape with few facets, for when it is far away; flat shapes are the same as in full detail.</summary>
+    public static BuiltMesh BuildLow(MeshShape shape) => Build(shape, LOW_ROUND_SEGMENTS, LOW_SPHERE_RINGS);
+
+    private static BuiltMesh Build(MeshShape shape, int segments, int rings) => shape switch
     {
         MeshShape.Cube => Cube(),
-        MeshShape.Sphere => Lathe(SphereProfile(), ROUND_SEGMENTS),
-        MeshShape.Cylinder => Lathe(new[] { (0.5f, 0f), (0.5f, 0.5f), (-0.5f, 0.5f), (-0.5f, 0f) }, ROUND_SEGMENTS),
-        MeshShape.Capsule => Lathe(CapsuleProfile(), ROUND_SEGMENTS),
+        MeshShape.Sphere => Lathe(SphereProfile(rings), segments),
+        MeshShape.Cylinder => Lathe(new[] { (0.5f, 0f), (0.5f, 0.5f), (-0.5f, 0.5f), (-0.5f, 0f) }, segments),
+        MeshShape.Capsule => Lathe(CapsuleProfile(rings), segments),
         MeshShape.Plane => Plane(),
-        MeshShape.Cone => Lathe(new[] { (0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f) }, ROUND_SEGMENTS),
+        MeshShape.Cone => Lathe(new[] { (0.5f, 0f), (-0.5f, 0.5f), (-0.5f, 0f) }, segments),
         _ => throw new ArgumentException("Shape " + shape + " has no built-in mesh; it is drawn from the renderer's mesh data", nameof(shape)),
     };
 
@@ -60,20 +70,20 @@ public static class ShapeMeshes
         return new BuiltMesh(p, new[] { 0, 3, 2, 0, 2, 1 });
     }
 
-    private static (float y, float r)[] SphereProfile()
+    private static (float y, float r)[] SphereProfile(int bands)
     {
-        var rings = new (float, float)[SPHERE_RINGS + 1];
-        for (int i = 0; i <= SPHERE_RINGS; i++)
+        var rings = new (float, float)[bands + 1];
+        for (int i = 0; i <= bands; i++)
         {
-            float a = MathF.PI * i / SPHERE_RINGS;
-            rings[i] = (0.5f * MathF.Cos(a), i == 0 || i == SPHERE_RINGS ? 0f : 0.5f * MathF.Sin(a));
+            float a = MathF.PI * i / bands;
+            rings[i] = (0.5f * MathF.Cos(a), i == 0 || i == bands ? 0f : 0.5f * MathF.Sin(a));
         }
         return rings;
     }
 
-    private static (float y, float r)[] CapsuleProfile()
+    private static (float y, float r)[] CapsuleProfile(int bands)
     {
-        int half = SPHERE_RINGS / 2;
+        int half = bands / 2;
         var rings = new List<(float, float)>();
         for (int i = 0; i <= half; i++)
         {

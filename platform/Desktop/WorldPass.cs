@@ -11,7 +11,7 @@ namespace Varnhold.Platform.Desktop;
 
 /// <summary>
 /// Draws the 3D world through the main camera: solid meshes lit by one sun, their outlines, the
-/// blob shadows, then see-through meshes. The world is left-handed, so the camera's own
+/// blob shadows, the particles, then see-through meshes. The world is left-handed, so the camera's own
 /// world-to-clip matrix (which mirrors x) is loaded as it is, and because the mirror turns every
 /// triangle over, the faces culled are the front ones.
 /// </summary>
@@ -26,6 +26,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly WorldShaders _shaders = new();
     private readonly GpuMeshCache _gpu = new();
     private readonly Texture2D _shadowTexture;
+    private readonly ParticlePass _particles = new();
 
     public WorldPass(EngineLog log)
     {
@@ -51,7 +52,8 @@ internal sealed unsafe class WorldPass : IDisposable
         int frame = engine.Time.FrameCount;
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame);
+        float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
 
@@ -88,6 +90,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
 
         DrawShadows(ref stats);
+        _particles.Draw(engine.Particles.Systems, camera.Transform.Right, camera.Transform.Up, ref stats);
 
         IReadOnlyList<TransparentDraw> clear = Queue.Transparent;
         for (int i = 0; i < clear.Count; i++)
@@ -193,6 +196,7 @@ internal sealed unsafe class WorldPass : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_shadowTexture);
+        _particles.Dispose();
         _gpu.Dispose();
         _shaders.Dispose();
     }
