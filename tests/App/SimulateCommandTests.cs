@@ -39,7 +39,7 @@ public class SimulateCommandTests : IDisposable
     {
         (int code, JsonObject? report, string stderr) = Simulate(
             "{\"screen\": [540, 960], \"steps\": [{\"at\": 0.5, \"do\": \"play\"}, {\"at\": 1.0, \"do\": \"swipe\", \"angle\": 0}]}",
-            "--level", "1", "--seconds", "8");
+            "--level", "1", "--seconds", "4");
 
         Assert.True(code == 0, stderr);
         Assert.NotNull(report);
@@ -54,10 +54,12 @@ public class SimulateCommandTests : IDisposable
         Assert.Equal(("home", "meadow"), ((string)road["from"]!, (string)road["to"]!));
         Assert.True((int)road["flagstones"]! >= 5, road.ToJsonString());
         Assert.Equal("meadow", (string)report["ally"]!["currentIsland"]!);
-        Assert.Equal(4, (int)report["ally"]!["count"]!);
-        // The army has walked over and arrived: the order's flags are cleared and the old island is empty.
+        Assert.Equal(7, (int)report["ally"]!["count"]!);
+        // The army has walked over and arrived: the order's flags are cleared, the old island is
+        // empty and the meadow's three neutral soldiers have joined.
         Assert.False((bool)report["ally"]!["isMoving"]!);
         Assert.Equal(0, (int)Island(report, "home")["count"]!);
+        Assert.Equal(("Ally", 7), ((string)Island(report, "meadow")["owner"]!, (int)Island(report, "meadow")["count"]!));
         Assert.Equal("[{\"angle\":0,\"id\":\"meadow\"}]", Island(report, "home")["neighbours"]!.ToJsonString());
 
         Assert.Contains(report["analytics"]!.AsArray(), e => (string?)e!["status"] == "start" && (string)e["name"]! == "Level 1");
