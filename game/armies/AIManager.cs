@@ -98,7 +98,7 @@ public class AIManager : SingletonDestroyable<AIManager>
         if (_islandData is null) return;
         foreach (IslandControl island in _islandData.IslandControlList)
         {
-            if (island.SoldierType != SoldierType.Enemy) continue;
+            if (island is null || island.SoldierType != SoldierType.Enemy) continue;
             _previousIsland = _currentIsland = island.Floor;
             if (island.Floor is not null) CameraManager.Instance.SetEnemyCameraPivot(island.Floor.Transform.Position);
         }

@@ -98,7 +98,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         bool found = false;
         foreach (IslandControl island in IslandManager.Instance.IslandData.IslandControlList)
         {
-            if (island.SoldierType != SoldierType.Ally) continue;
+            if (island is null || island.SoldierType != SoldierType.Ally) continue;
             _currentIsland = island.Floor;
             found = true;
         }

@@ -85,7 +85,10 @@ public static partial class LevelBuilder
             float r = 1.2f + 0.35f * i;
             splash.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, -1.96f, MathF.Cos(a) * r);
             splash.Transform.LocalScale = Vector3.Zero;
-            splash.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
+            // The mark grows by a uniform scale; a flat disc under it keeps it a stain on the floor.
+            var stain = new GameObject("Stain", splash.Transform);
+            stain.Transform.LocalScale = new Vector3(2.2f, 0.04f, 2.2f);
+            stain.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
             splash.SetActive(false);
             splashes.Add(splash);
         }
@@ -112,7 +115,7 @@ public static partial class LevelBuilder
             iconRect.Pivot = new Vector2(0, 0.5f);
             iconRect.Size = new Vector2(26, 26);
             iconObject.Transform.LocalPosition = new Vector3(6, 0, 0);
-            iconObject.AddComponent<Image>(i => { i.Icon = icon; i.Color = Color.White; });
+            iconObject.AddComponent<Image>(i => { i.Shape = ImageShape.Icon; i.Icon = icon; i.Color = Color.White; });
         }
         var label = new GameObject("Count", panel.Transform);
         label.AddComponent<UiRect>().Stretch();
@@ -146,6 +149,7 @@ public static partial class LevelBuilder
         var parts = new List<GameObject>();
         int castleLayer = Layers.NameToLayer("Castle");
         Material stone = context.Palette.Stone;
+        Material roof = island.Owner == SoldierType.Enemy ? context.Palette.Red : context.Palette.Blue;
         // The back of a base is the side turned away from the other army.
         float back = island.Owner == SoldierType.Enemy ? 180f : 0f;
         var castle = new GameObject("Castle", root);
@@ -160,7 +164,7 @@ public static partial class LevelBuilder
                 piece.AddComponent<MeshRenderer>(m =>
                 {
                     m.Shape = level == 1 ? MeshShape.Cone : MeshShape.Cylinder;
-                    m.Material = level == 1 ? context.Palette.Red : stone;
+                    m.Material = level == 1 ? roof : stone;
                     m.CastsBlobShadow = level == 0;
                 });
                 piece.Transform.LocalScale = level == 1

@@ -94,13 +94,19 @@ public static class LevelGeometry
         return hits;
     }
 
-    /// <summary>The neighbours the island's rays find within their reach, as (angle, island) in ray order.</summary>
+    /// <summary>
+    /// The neighbours the island's rays find within their reach, as (angle, island) in ray order.
+    /// A floor met at exactly the reach is not found: the physics ray stops short of its end.
+    /// </summary>
     public static List<RayHit> Neighbours(LevelDefinition level, IslandDefinition from)
     {
         List<RayHit> hits = FirstHits(level, from);
-        hits.RemoveAll(h => h.Distance > NEIGHBOUR_RAY_REACH);
+        hits.RemoveAll(h => !WithinReach(h));
         return hits;
     }
+
+    /// <summary>True when a neighbour ray reaches the floor it meets.</summary>
+    public static bool WithinReach(RayHit hit) => hit.Distance < NEIGHBOUR_RAY_REACH;
 
     // Slab test of a ray against an axis-aligned rectangle; the ray starts outside it.
     private static float? EntryDistance(Vector2 o, Vector2 d, Vector2 min, Vector2 max)
