@@ -39,7 +39,7 @@ public class SimulateCommandTests : IDisposable
     {
         (int code, JsonObject? report, string stderr) = Simulate(
             "{\"screen\": [540, 960], \"steps\": [{\"at\": 0.5, \"do\": \"play\"}, {\"at\": 1.0, \"do\": \"swipe\", \"angle\": 0}]}",
-            "--level", "1", "--seconds", "8");
+            "--level", "1", "--seconds", "6");
 
         Assert.True(code == 0, stderr);
         Assert.NotNull(report);
@@ -50,11 +50,13 @@ public class SimulateCommandTests : IDisposable
         Assert.True((bool)report["isGameStarted"]!);
 
         // The road from home to the meadow, every flagstone down; the army's island is the meadow.
-        JsonObject road = Assert.Single(report["roads"]!.AsArray())!.AsObject();
+        // (The opponent, under way to the meadow from its keep, has laid a road of its own.)
+        JsonObject road = Assert.Single(report["roads"]!.AsArray(), r => (string?)r!["from"] == "home")!.AsObject();
         Assert.Equal(("home", "meadow"), ((string)road["from"]!, (string)road["to"]!));
         Assert.True((int)road["flagstones"]! >= 5, road.ToJsonString());
         Assert.Equal("meadow", (string)report["ally"]!["currentIsland"]!);
-        Assert.Equal(4, (int)report["ally"]!["count"]!);
+        // Its 4 and the meadow's 3 recruits; by 6 s the opponent, on its way to the meadow, has not arrived.
+        Assert.Equal(7, (int)report["ally"]!["count"]!);
         // The army has walked over and arrived: the order's flags are cleared and the old island is empty.
         Assert.False((bool)report["ally"]!["isMoving"]!);
         Assert.Equal(0, (int)Island(report, "home")["count"]!);
