@@ -1,3 +1,4 @@
+using Varnhold.Level;
 using Varnhold.Platform.Desktop;
 
 namespace Varnhold.App;
@@ -9,6 +10,7 @@ public static class PlayVerb
     {
         var common = new CommonOptions();
         string? scene = null;
+        int? level = null;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -20,6 +22,9 @@ public static class PlayVerb
                 case "--version":
                     stdout.WriteLine("varnhold " + Cli.Version);
                     return Cli.EXIT_OK;
+                case "--level":
+                    level = reader.IntValue("a level's build index");
+                    break;
                 case "--scene":
                     scene = reader.Value("a scene name: " + string.Join(", ", SideScenes.Names));
                     if (!SideScenes.Exists(scene))
@@ -31,10 +36,17 @@ public static class PlayVerb
             }
         }
 
+        if (scene is not null && level is not null) throw new UsageException("--scene and --level cannot be used together");
+        LevelCatalog? catalog = null;
+        if (scene is null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
+
         using var session = new AppSession(common);
         if (scene is not null) SideScenes.Load(session.Engine, scene);
-        // The game's start scene replaces the demo once the level builder is in.
-        else session.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(session.Engine));
+        else
+        {
+            GameLaunch.Install(session.Engine, catalog!);
+            GameLaunch.Start(session.Engine, level);
+        }
         new DesktopHost(session.Engine, new DesktopOptions { Size = common.Window, Fullscreen = common.Fullscreen }).Run();
         return Cli.EXIT_OK;
     });

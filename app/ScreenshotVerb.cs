@@ -1,3 +1,4 @@
+using Varnhold.Level;
 using Varnhold.Platform.Desktop;
 
 namespace Varnhold.App;
@@ -12,14 +13,16 @@ public static class ScreenshotVerb
     public const double MAX_SECONDS = 600;
 
     public static readonly string Usage = """
-        Usage: varnhold screenshot --at SECONDS --out FILE.png [OPTIONS]
+        Usage: varnhold screenshot --at SECONDS --out FILE.png [--level N] [OPTIONS]
 
         Opens the window, runs SECONDS of game time at the fixed frame step and writes what the
-        window shows as a PNG.
+        window shows as a PNG: level N as the game starts it (its tap-to-play screen), else the
+        demo scene.
 
         Options:
           --at SECONDS     game time to run before the picture (at least one frame runs)
           --out FILE.png   where to write the picture
+          --level N        show level N (build index) instead of the demo scene
         """ + "\n" + CommonOptions.HELP + "  --help           show this help\n";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
@@ -27,6 +30,7 @@ public static class ScreenshotVerb
         var common = new CommonOptions();
         double? at = null;
         string? output = null;
+        int? level = null;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -43,6 +47,9 @@ public static class ScreenshotVerb
                     if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new UsageException($"--out must name a .png file, got \"{output}\"");
                     break;
+                case "--level":
+                    level = reader.IntValue("a level's build index");
+                    break;
                 default:
                     if (!common.TryRead(reader)) throw reader.Unknown("screenshot");
                     break;
@@ -51,8 +58,16 @@ public static class ScreenshotVerb
         if (at is null) throw new UsageException("screenshot needs --at SECONDS");
         if (output is null) throw new UsageException("screenshot needs --out FILE.png");
 
+        LevelCatalog? catalog = null;
+        if (level is not null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
+
         using var session = new AppSession(common);
-        session.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(session.Engine));
+        if (catalog is not null)
+        {
+            GameLaunch.Install(session.Engine, catalog);
+            GameLaunch.Start(session.Engine, level);
+        }
+        else session.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(session.Engine));
         var host = new DesktopHost(session.Engine, new DesktopOptions
         {
             Size = common.Window,

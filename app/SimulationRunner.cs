@@ -103,12 +103,12 @@ public sealed class SimulationRunner
         Add(new PointerAction(now, PointerKind.Release, at));
     }
 
-    /// <summary>Taps the first shown button whose object is named after <paramref name="name"/> ("next", "NextButton", "Next Button").</summary>
+    /// <summary>Taps the first shown button whose object's name holds <paramref name="name"/> ("Next", "NextButton", "TapToPlay").</summary>
     private bool TapButton(string name, double now)
     {
         foreach (Button b in _engine.FindObjectsOfType<Button>())
         {
-            if (!b.Interactable || !b.GameObject.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!b.Interactable || !b.GameObject.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
             UiRect? rect = b.GetComponent<UiRect>();
             if (rect is null) continue;
             ScreenRect r;

@@ -120,15 +120,15 @@ public static class LevelScreens
         GameObject screen = Stretch(root, "PlayScreen");
         Button button = screen.AddComponent<Button>();
 
-        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 270f));
+        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 236f));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
         band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
-        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -205f), new(500f, 80f)),
-            "Level: 1", 56f, Color.White, TextAlignment.Center, bold: true);
-        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -142f), new(40f, 40f)), "arrow", Gold);
-        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -96f), new(500f, 56f)),
+        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -184f), new(500f, 72f)),
+            "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
+        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -126f), new(36f, 36f)), "arrow", Gold);
+        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -84f), new(500f, 52f)),
             TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
-        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -46f), new(520f, 36f)),
+        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -38f), new(520f, 34f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 
         GameObject? hint = null;

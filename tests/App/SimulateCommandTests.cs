@@ -39,7 +39,7 @@ public class SimulateCommandTests : IDisposable
     {
         (int code, JsonObject? report, string stderr) = Simulate(
             "{\"screen\": [540, 960], \"steps\": [{\"at\": 0.5, \"do\": \"play\"}, {\"at\": 1.0, \"do\": \"swipe\", \"angle\": 0}]}",
-            "--level", "1", "--seconds", "6");
+            "--level", "1", "--seconds", "4");
 
         Assert.True(code == 0, stderr);
         Assert.NotNull(report);
@@ -50,16 +50,16 @@ public class SimulateCommandTests : IDisposable
         Assert.True((bool)report["isGameStarted"]!);
 
         // The road from home to the meadow, every flagstone down; the army's island is the meadow.
-        // (The opponent, under way to the meadow from its keep, has laid a road of its own.)
-        JsonObject road = Assert.Single(report["roads"]!.AsArray(), r => (string?)r!["from"] == "home")!.AsObject();
+        JsonObject road = Assert.Single(report["roads"]!.AsArray())!.AsObject();
         Assert.Equal(("home", "meadow"), ((string)road["from"]!, (string)road["to"]!));
         Assert.True((int)road["flagstones"]! >= 5, road.ToJsonString());
         Assert.Equal("meadow", (string)report["ally"]!["currentIsland"]!);
-        // Its 4 and the meadow's 3 recruits; by 6 s the opponent, on its way to the meadow, has not arrived.
         Assert.Equal(7, (int)report["ally"]!["count"]!);
-        // The army has walked over and arrived: the order's flags are cleared and the old island is empty.
+        // The army has walked over and arrived: the order's flags are cleared, the old island is
+        // empty and the meadow's three neutral soldiers have joined.
         Assert.False((bool)report["ally"]!["isMoving"]!);
         Assert.Equal(0, (int)Island(report, "home")["count"]!);
+        Assert.Equal(("Ally", 7), ((string)Island(report, "meadow")["owner"]!, (int)Island(report, "meadow")["count"]!));
         Assert.Equal("[{\"angle\":0,\"id\":\"meadow\"}]", Island(report, "home")["neighbours"]!.ToJsonString());
 
         Assert.Contains(report["analytics"]!.AsArray(), e => (string?)e!["status"] == "start" && (string)e["name"]! == "Level 1");
@@ -77,6 +77,23 @@ public class SimulateCommandTests : IDisposable
         // The press highlighted the forward neighbour; a drag to the right finds none and keeps it.
         Assert.Equal("meadow", (string)report!["ally"]!["currentIsland"]!);
         Assert.Single(report["roads"]!.AsArray());
+    }
+
+    [Fact]
+    public void Without_a_level_the_run_launches_as_the_game_does_into_the_level_the_save_names()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        File.WriteAllText(Path.Combine(_dir, "data", "GameData.json"),
+            "{\"coin\":12,\"levelText\":5,\"lastLevelPlayed\":2,\"roadFeedback\":false,\"armyFeedback\":false,\"didLastLevelReached\":false}");
+
+        (int code, JsonObject? report, string stderr) = Simulate("{\"steps\": []}", "--seconds", "1");
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(2, (int)report!["buildIndex"]!);
+        Assert.Equal(5, (int)report["levelText"]!);
+        Assert.Equal("Menu", (string)report["state"]!);
+        Assert.Equal(12.0, (double)report["coins"]!["total"]!);
+        Assert.Equal(2, (int)report["save"]!["lastLevelPlayed"]!);
     }
 
     [Theory]

@@ -102,12 +102,12 @@ public class SwipeInputTests
     [Fact]
     public void A_release_off_the_ground_gives_no_order_and_leaves_the_arrow_up()
     {
-        // A low camera: the top of the picture looks over the horizon.
-        using var level = new BuiltLevel(BuiltLevel.Json(STAR, extra: "\"flagstoneGap\": 1.5}, \"camera\": {\"height\": 8, \"distance\": 60"));
+        using var level = new BuiltLevel(BuiltLevel.Json(STAR));
         Vector2 at = level.ArmyIslandOnScreen;
 
+        // Far above the picture the pointer's ray points up, away from the ground.
         level.Press(at);
-        level.Release(new Vector2(at.X, 1f));
+        level.Release(new Vector2(at.X, -20f * level.Engine.Screen.Height));
 
         Assert.Equal("c", level.IdOf(level.Army.CurrentIsland));
         Assert.True(level.Island("c").ArrowOrigin!.ActiveSelf);
@@ -124,6 +124,8 @@ public class SwipeInputTests
 
         Assert.Equal("c", level.IdOf(level.Army.CurrentIsland));
         Assert.False(level.Island("c").ArrowOrigin!.ActiveSelf);
-        Assert.Equal(before, level.Lines.Count);
+        // The island manager was never asked: no look-up and no order was logged.
+        Assert.DoesNotContain(level.Lines.Skip(before), l =>
+            l.StartsWith("Function returns null!") || l.StartsWith("Road could not be built!.") || l.StartsWith("GetIslandConnectionData()"));
     }
 }

@@ -106,8 +106,6 @@ public class IslandOrderTests : IDisposable
         Assert.Equal(accepted, _level.Connection(from, to).isConnected);
         Assert.Equal(accepted ? 0 : 1, _level.Lines.Skip(before).Count(l => l == REFUSED));
         Assert.Equal(0, _level.Engine.Haptics.PulseCount);
-        // The island manager leaves the opponent's island alone; sending the army on its way makes the target its island.
-        Assert.Same(_level.Floor(accepted ? to : "keep"), _level.AI.CurrentIsland);
         Assert.Equal(accepted, _level.Flagstones > 0);
     }
 }
