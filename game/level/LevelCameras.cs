@@ -41,7 +41,7 @@ public static class LevelCameras
 
         VirtualCamera gameplay = Camera(engine, "GameplayCamera", lens);
         var at = new Vector3(0f, lens.Height, allyZ - CameraManager.PIVOT_DISTANCE);
-        Vector3 lookPoint = new Vector3(0f, 0f, allyZ) + (0.6f * new Vector3(0f, 0f, enemyZ) - new Vector3(0f, 0f, allyZ)) * 0.5f;
+        Vector3 lookPoint = CameraManager.LookPoint(armyPivot.Transform.Position, enemyPivot.Transform.Position);
         gameplay.Transform.Position = at;
         gameplay.Transform.Rotation = CameraManager.PitchToward(lookPoint - at);
 
