@@ -108,8 +108,10 @@ public partial class KilledWhileSavingTests
                 if (launch.Coins == confirmed) readConfirmed++;
                 else readNext++;
                 Assert.True(launch.SaveSucceeded);
-                Assert.Equal(new[] { "GameData.json", "analytics.jsonl", "varnhold.lock", "varnhold.log" },
-                    Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+                // Nothing set aside as unreadable and no temporary file; the log and analytics files only once a run got that far.
+                string[] files = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).ToArray();
+                Assert.Contains("GameData.json", files);
+                Assert.All(files, f => Assert.Matches(@"^(GameData\.json|analytics\.jsonl|varnhold\.lock|varnhold\.log(\.\d)?)$", f));
                 known = launch.Coins;
             }
 
