@@ -68,8 +68,8 @@ public class LevelManager : Behaviour
     /// <summary>The line shown when an unreadable save could not be set aside, so that nothing may be saved over it.</summary>
     public const string STUCK_SAVE_NOTICE = "Your save file could not be read or set aside: progress will not be saved over it.";
 
-    /// <summary>The save file's full path.</summary>
-    public string SaveFilePath => _filePath + GAME_DATA_FILE;
+    /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
+    public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
     protected override void Awake()
