@@ -41,13 +41,14 @@ public static class PlayVerb
         if (scene is null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
 
         using var session = new AppSession(common);
+        using var recorder = ReplayRecording.Start(session.Engine, level, scene, DateTime.UtcNow);
         if (scene is not null) SideScenes.Load(session.Engine, scene);
         else
         {
             GameLaunch.Install(session.Engine, catalog!);
             GameLaunch.Start(session.Engine, level);
         }
-        new DesktopHost(session.Engine, new DesktopOptions { Size = common.Window, Fullscreen = common.Fullscreen }).Run();
+        new DesktopHost(session.Engine, new DesktopOptions { Size = common.Window, Fullscreen = common.Fullscreen, Recorder = recorder }).Run();
         return Cli.EXIT_OK;
     });
 }

@@ -1,8 +1,10 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Varnhold.Level;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Replays;
 using Zorvane.Core.ResourceObjectRepository.Utility;
 
 namespace Varnhold.App;
@@ -24,6 +26,7 @@ public static class SimulateCommand
 
     public const string USAGE = """
         Usage: varnhold simulate [--level N | --level-file FILE] [--script FILE] [--seconds S] [OPTIONS]
+               varnhold simulate --replay FILE [--data-dir DIR] [--content DIR] [--out FILE]
 
         Plays headless at the fixed frame step of 1/60 s and writes a JSON report of the game at the
         end: islands, armies, state and screen, roads, analytics events, haptic pulses, every log
@@ -39,6 +42,9 @@ public static class SimulateCommand
           --no-analytics     switch the analytics off
           --content DIR      the content folder (default: beside the program, else above the current folder)
           --out FILE         where to write the report (default: standard output)
+          --record FILE      record the run's frames as a replay, as the window does
+          --replay FILE      play a recorded run again: its launch, frame times and pointer
+                             (its save is written to the data folder, by default a fresh one)
           --help             show this help
         """ + "\n";
 
@@ -48,7 +54,8 @@ public static class SimulateCommand
     private static int Simulate(string[] args, TextWriter stdout, TextWriter stderr)
     {
         int? level = null;
-        string? levelFile = null, scriptFile = null, dataDir = null, contentDir = null, output = null;
+        string? levelFile = null, scriptFile = null, dataDir = null, contentDir = null, output = null, record = null, replayFile = null;
+        bool seedGiven = false;
         double? seconds = null;
         int seed = DEFAULT_SEED;
         bool noAnalytics = false;
@@ -64,7 +71,9 @@ public static class SimulateCommand
                 case "--level-file": levelFile = reader.Value("a level file"); break;
                 case "--script": scriptFile = reader.Value("a script file"); break;
                 case "--seconds": seconds = reader.NumberValue("a game time in seconds", 0, MAX_SECONDS); break;
-                case "--seed": seed = reader.IntValue("a whole number"); break;
+                case "--seed": seed = reader.IntValue("a whole number"); seedGiven = true; break;
+                case "--record": record = reader.Value("a replay file to write"); break;
+                case "--replay": replayFile = reader.Value("a replay file"); break;
                 case "--data-dir": dataDir = reader.Value("a folder"); break;
                 case "--content": contentDir = reader.Value("a folder"); break;
                 case "--out": output = reader.Value("a file name"); break;
@@ -73,6 +82,13 @@ public static class SimulateCommand
             }
         }
         if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
+        if (replayFile is not null)
+        {
+            if (level is not null || levelFile is not null || scriptFile is not null || seconds is not null || seedGiven || noAnalytics || record is not null)
+                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --data-dir, --content and --out go with it");
+            return Replay(replayFile, dataDir, contentDir, output, stdout, stderr);
+        }
+        if (record is not null && levelFile is not null) throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
 
         SimulationScript script;
         LevelCatalog catalog;
@@ -115,17 +131,114 @@ public static class SimulateCommand
             engine.Log.AddSink(file);
             AppSession.ClaimDataFolder(engine);
             GameLaunch.Install(engine, catalog);
+            using ReplayRecorder? recorder = record is null ? null
+                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), File.Create(record));
             Launch(engine, level, fileLevel);
-            new SimulationRunner(engine, script.Steps).RunUntil(runFor);
+            new SimulationRunner(engine, script.Steps, recorder).RunUntil(runFor);
             engine.Quit();
-            string text = SimulationReport.Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            if (output is null) stdout.WriteLine(text);
-            else File.WriteAllText(output, text + "\n");
+            WriteReport(engine, output, stdout);
         }
         finally
         {
             engine.Dispose();
             engine.DataFolder.Lock?.Dispose();
+        }
+        return Cli.EXIT_OK;
+    }
+
+    /// <summary>The report with its end-state hash, to <paramref name="output"/> or standard output.</summary>
+    private static void WriteReport(Engine engine, string? output, TextWriter stdout)
+    {
+        JsonObject report = SimulationReport.Build(engine);
+        report["endStateHash"] = EndStateHash.Of(report);
+        string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (output is null) stdout.WriteLine(text);
+        else File.WriteAllText(output, text + "\n");
+    }
+
+    /// <summary>
+    /// Plays a recorded run: the engine made as the run's was, its save put back in the data
+    /// folder, the same launch, then every frame with its own frame time and pointer.
+    /// </summary>
+    private static int Replay(string replayFile, string? dataDir, string? contentDir, string? output, TextWriter stdout, TextWriter stderr)
+    {
+        ReplayFile replay;
+        LevelCatalog? catalog = null;
+        try
+        {
+            replay = ReplayFile.Load(replayFile);
+            if (replay.Header.Scene is { } scene && !SideScenes.Exists(scene))
+                throw new ReplayFileException(replayFile, 1, 1, "the header's scene \"" + scene + "\" is not one of " + string.Join(", ", SideScenes.Names));
+            if (replay.Header.Scene is null)
+            {
+                string? content = GameLaunch.LocateContent(contentDir);
+                if (content is null)
+                {
+                    stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
+                    return Cli.EXIT_FAILED;
+                }
+                catalog = LevelCatalog.Load(content);
+                if (replay.Header.Level is int n && (n < 1 || n > catalog.LevelCount))
+                    throw new ReplayFileException(replayFile, 1, 1, "the header's level " + n + " is not a build index of this game, 1 to " + catalog.LevelCount);
+            }
+        }
+        catch (ReplayFileException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return Cli.EXIT_FAILED;
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return Cli.EXIT_FAILED;
+        }
+
+        // A replay never touches the player's own save unless told to: by default it runs in a folder of its own.
+        string? scratch = dataDir is null ? Path.Combine(Path.GetTempPath(), "varnhold-replay-" + Guid.NewGuid().ToString("N")) : null;
+        string folder = dataDir ?? scratch!;
+        Directory.CreateDirectory(folder);
+        string save = Path.Combine(folder, SimulationReport.SAVE_FILE);
+        if (replay.Header.Save is null) File.Delete(save);
+        else File.WriteAllText(save, replay.Header.Save);
+
+        ReplayHeader h = replay.Header;
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = h.Seed,
+            DataFolder = folder,
+            AnalyticsEnabled = h.Analytics,
+            ScreenWidth = h.ScreenWidth,
+            ScreenHeight = h.ScreenHeight,
+        });
+        try
+        {
+            using (var file = new FileLogSink(engine.DataFolder.File("varnhold.log")))
+            {
+                try
+                {
+                    engine.Log.AddSink(file);
+                    AppSession.ClaimDataFolder(engine);
+                    if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
+                    else
+                    {
+                        GameLaunch.Install(engine, catalog!);
+                        GameLaunch.Start(engine, h.Level);
+                    }
+                    ReplayPlayer.Play(engine, replay);
+                    engine.Quit();
+                    WriteReport(engine, output, stdout);
+                }
+                finally
+                {
+                    engine.Dispose();
+                    engine.DataFolder.Lock?.Dispose();
+                }
+            }
+        }
+        finally
+        {
+            if (scratch is not null)
+                try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
         return Cli.EXIT_OK;
     }

@@ -3,6 +3,7 @@ using Framework.Enums;
 using Varnhold.Managers;
 using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Replays;
 using Varnhold.Platform.Services;
 using Varnhold.Platform.Ui;
 
@@ -27,6 +28,7 @@ public sealed class SimulationRunner
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly List<PointerAction> _actions = new();
     private readonly List<Glide> _glides = new();
+    private readonly ReplayRecorder? _recorder;
     private int _nextStep;
 
     private enum PointerKind { Press, Move, Release }
@@ -35,11 +37,18 @@ public sealed class SimulationRunner
 
     private readonly record struct Glide(double From, double To, Vector2 Start, Vector2 End);
 
-    public SimulationRunner(Engine engine, IReadOnlyList<ScriptStep> steps)
+    /// <param name="recorder">When given, every frame is stepped and recorded through it, as a window's run is.</param>
+    public SimulationRunner(Engine engine, IReadOnlyList<ScriptStep> steps, ReplayRecorder? recorder = null)
     {
         _engine = engine;
         _steps = steps;
-        engine.PointerSource = _pointer;
+        _recorder = recorder;
+        if (recorder is null) engine.PointerSource = _pointer;
+        else
+        {
+            recorder.Source = _pointer;
+            engine.PointerSource = recorder;
+        }
     }
 
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of game time have passed since the engine started.</summary>
@@ -52,7 +61,8 @@ public sealed class SimulationRunner
             while (_nextStep < _steps.Count && _steps[_nextStep].At <= frameTime + EPSILON)
                 Begin(_steps[_nextStep++], frameTime);
             ApplyPointer(frameTime);
-            _engine.Frame((float)step);
+            if (_recorder is null) _engine.Frame((float)step);
+            else _recorder.Frame((float)step);
         }
     }
 

@@ -62,6 +62,11 @@ public sealed class DesktopHost
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
             _engine.PointerSource = new RaylibPointerSource();
+            if (_options.Recorder is { } recorder)
+            {
+                recorder.Source = _engine.PointerSource;
+                _engine.PointerSource = recorder;
+            }
             Renderer = new Renderer(_engine, _options.FontFolder);
             Loop();
         }
@@ -105,7 +110,8 @@ public sealed class DesktopHost
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
             last = now;
 
-            _engine.Frame(step);
+            if (_options.Recorder is { } recorder) recorder.Frame(step);
+            else _engine.Frame(step);
             Frames++;
 
             Raylib.BeginDrawing();

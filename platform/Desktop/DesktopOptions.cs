@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Where the TTF fonts are; the content folder next to the program by default.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
+    /// <summary>When given, the run's frames go through it so that the run can be replayed headless.</summary>
+    public Varnhold.Platform.Replays.ReplayRecorder? Recorder { get; init; }
+
     /// <summary>Upper bound of a real frame's time step, so a stall does not throw the game forward.</summary>
     public const float MAX_FRAME_STEP = 0.1f;
 }

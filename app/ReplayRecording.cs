@@ -1,0 +1,78 @@
+using System.Globalization;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Replays;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// Starts the recording of a run in the data folder's replays folder: one file per run, named by
+/// its start time so that names sort by age, and only the newest <see cref="KEEP"/> kept.
+/// </summary>
+public static class ReplayRecording
+{
+    public const string FOLDER = "replays";
+    public const string EXTENSION = ".replay";
+
+    /// <summary>How many replays are kept; older ones are deleted when a run starts.</summary>
+    public const int KEEP = 20;
+
+    /// <summary>
+    /// Opens a new replay for a run about to start on <paramref name="engine"/> (made, the save
+    /// not yet read). Null, with a warning in the log, when the file cannot be made: the game is
+    /// played all the same.
+    /// </summary>
+    public static ReplayRecorder? Start(Engine engine, int? level, string? scene, DateTime startedUtc)
+    {
+        string folder = engine.DataFolder.File(FOLDER);
+        string path = Path.Combine(folder, startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + EXTENSION);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var recorder = new ReplayRecorder(engine, HeaderFor(engine, level, scene, startedUtc), stream);
+            Prune(folder, KEEP);
+            engine.Log.Info("Recording this run's input to " + path);
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning("This run is not recorded: " + path + " could not be made (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>The launch facts of a run about to start, read from the engine and its data folder.</summary>
+    public static ReplayHeader HeaderFor(Engine engine, int? level, string? scene, DateTime startedUtc)
+    {
+        string save = engine.DataFolder.File(SimulationReport.SAVE_FILE);
+        return new ReplayHeader
+        {
+            Started = startedUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
+            Level = level,
+            Scene = scene,
+            Seed = engine.Random.Seed,
+            Analytics = engine.Options.AnalyticsEnabled,
+            ScreenWidth = engine.Options.ScreenWidth,
+            ScreenHeight = engine.Options.ScreenHeight,
+            Save = File.Exists(save) ? File.ReadAllText(save) : null,
+        };
+    }
+
+    /// <summary>Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>; their names sort by start time.</summary>
+    public static void Prune(string folder, int keep)
+    {
+        string[] files = Directory.GetFiles(folder, "*" + EXTENSION);
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - keep; i++)
+        {
+            try
+            {
+                File.Delete(files[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An old replay that cannot go now goes at a later start.
+            }
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Varnhold.Platform.Replays;
+
+/// <summary>
+/// A replay read back: its header and its frames. The file is a JSON header line followed by one
+/// line per frame, "frame dt x y down width height paused", numbers in invariant form.
+/// </summary>
+public sealed class ReplayFile
+{
+    /// <summary>The largest screen side a frame may give, as a window could have.</summary>
+    public const int MAX_SCREEN_SIDE = 16384;
+
+    private ReplayFile(ReplayHeader header, ReplayFrame[] frames)
+    {
+        Header = header;
+        Frames = frames;
+    }
+
+    public ReplayHeader Header { get; }
+    public IReadOnlyList<ReplayFrame> Frames { get; }
+
+    /// <summary>Reads a replay file.</summary>
+    /// <exception cref="ReplayFileException">The file is missing or broken; the message gives the line and character.</exception>
+    public static ReplayFile Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException(path, 0, 0, "cannot be read: " + e.Message);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads replay text; <paramref name="name"/> names it in messages.</summary>
+    /// <exception cref="ReplayFileException">The text is broken; the message gives the line and character.</exception>
+    public static ReplayFile Parse(string text, string name)
+    {
+        string[] lines = text.Split('\n');
+        ReplayHeader header = ReadHeader(lines[0].TrimEnd('\r'), name);
+        var frames = new List<ReplayFrame>(lines.Length);
+        int lastFrame = int.MinValue;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string line = lines[i].TrimEnd('\r');
+            // The file ends with a newline, so its last piece is empty.
+            if (line.Length == 0 && i == lines.Length - 1) break;
+            ReplayFrame f = ReadFrame(line, i + 1, name);
+            if (f.Frame < lastFrame)
+                throw new ReplayFileException(name, i + 1, 1, "frame " + f.Frame + " comes after frame " + lastFrame + "; frames never go back");
+            lastFrame = f.Frame;
+            frames.Add(f);
+        }
+        return new ReplayFile(header, frames.ToArray());
+    }
+
+    private static ReplayHeader ReadHeader(string line, string name)
+    {
+        JsonElement root;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(line);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ReplayFileException(name, 1, (int)(e.BytePositionInLine ?? 0) + 1, "the first line is not a replay header: " + FirstSentence(e.Message));
+        }
+        if (root.ValueKind != JsonValueKind.Object) throw new ReplayFileException(name, 1, 1, "the first line must be a JSON object, the replay's header");
+        if (!root.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || format.GetString() != ReplayHeader.FORMAT)
+            throw new ReplayFileException(name, 1, 1, "not a replay: the header's \"format\" must be \"" + ReplayHeader.FORMAT + "\"");
+        int version = Int(root, "version", name);
+        if (version != ReplayHeader.VERSION)
+            throw new ReplayFileException(name, 1, 1, "replay version " + version + " is not known; this game reads version " + ReplayHeader.VERSION);
+        if (!root.TryGetProperty("screen", out JsonElement screen) || screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2 ||
+            !screen[0].TryGetInt32(out int w) || !screen[1].TryGetInt32(out int h) || w < 1 || h < 1 || w > MAX_SCREEN_SIDE || h > MAX_SCREEN_SIDE)
+            throw new ReplayFileException(name, 1, 1, "the header's \"screen\" must be [width, height] in whole pixels, 1 to " + MAX_SCREEN_SIDE);
+        return new ReplayHeader
+        {
+            Started = OptionalString(root, "started", name) ?? "",
+            Level = root.TryGetProperty("level", out JsonElement level) && level.ValueKind != JsonValueKind.Null ? Int(root, "level", name) : null,
+            Scene = OptionalString(root, "scene", name),
+            Seed = Int(root, "seed", name),
+            Analytics = Bool(root, "analytics", name),
+            ScreenWidth = w,
+            ScreenHeight = h,
+            Save = OptionalString(root, "save", name),
+        };
+    }
+
+    private static int Int(JsonElement root, string key, string name)
+    {
+        if (!root.TryGetProperty(key, out JsonElement e)) throw new ReplayFileException(name, 1, 1, "the header has no \"" + key + "\"");
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v))
+            throw new ReplayFileException(name, 1, 1, "the header's \"" + key + "\" must be a whole number, got " + e.GetRawText());
+        return v;
+    }
+
+    private static bool Bool(JsonElement root, string key, string name)
+    {
+        if (!root.TryGetProperty(key, out JsonElement e)) throw new ReplayFileException(name, 1, 1, "the header has no \"" + key + "\"");
+        if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new ReplayFileException(name, 1, 1, "the header's \"" + key + "\" must be true or false, got " + e.GetRawText());
+        return e.GetBoolean();
+    }
+
+    private static string? OptionalString(JsonElement root, string key, string name)
+    {
+        if (!root.TryGetProperty(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String)
+            throw new ReplayFileException(name, 1, 1, "the header's \"" + key + "\" must be a string or null, got " + e.GetRawText());
+        return e.GetString();
+    }
+
+    private static ReplayFrame ReadFrame(string line, int lineNumber, string name)
+    {
+        // Fields with where each starts, so a bad one is pointed at.
+        Span<(int start, int length)> fields = stackalloc (int, int)[8];
+        int count = 0, pos = 0;
+        while (pos < line.Length)
+        {
+            if (line[pos] == ' ') { pos++; continue; }
+            int start = pos;
+            while (pos < line.Length && line[pos] != ' ') pos++;
+            if (count == fields.Length)
+                throw new ReplayFileException(name, lineNumber, start + 1, "a frame line has 8 fields (frame dt x y down width height paused); this one has more");
+            fields[count++] = (start, pos - start);
+        }
+        if (count != fields.Length)
+            throw new ReplayFileException(name, lineNumber, Math.Max(1, line.Length + 1),
+                "a frame line has 8 fields (frame dt x y down width height paused); this one has " + count);
+
+        int frame = ReadInt(line, fields[0], "frame", 0, int.MaxValue, lineNumber, name);
+        float dt = ReadFloat(line, fields[1], "dt", lineNumber, name);
+        if (!(dt > 0f) || dt > 1f) throw Bad(name, lineNumber, fields[1], "the frame time dt must be more than 0 and at most 1 second");
+        float x = ReadFloat(line, fields[2], "x", lineNumber, name);
+        float y = ReadFloat(line, fields[3], "y", lineNumber, name);
+        bool down = ReadInt(line, fields[4], "down", 0, 1, lineNumber, name) == 1;
+        int w = ReadInt(line, fields[5], "width", 1, MAX_SCREEN_SIDE, lineNumber, name);
+        int h = ReadInt(line, fields[6], "height", 1, MAX_SCREEN_SIDE, lineNumber, name);
+        bool paused = ReadInt(line, fields[7], "paused", 0, 1, lineNumber, name) == 1;
+        return new ReplayFrame(frame, dt, x, y, down, w, h, paused);
+    }
+
+    private static int ReadInt(string line, (int start, int length) f, string what, int min, int max, int lineNumber, string name)
+    {
+        ReadOnlySpan<char> s = line.AsSpan(f.start, f.length);
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw Bad(name, lineNumber, f, what + " must be a whole number from " + min + " to " + max + ", got \"" + Short(s) + "\"");
+        return v;
+    }
+
+    private static float ReadFloat(string line, (int start, int length) f, string what, int lineNumber, string name)
+    {
+        ReadOnlySpan<char> s = line.AsSpan(f.start, f.length);
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw Bad(name, lineNumber, f, what + " must be a finite number, got \"" + Short(s) + "\"");
+        return v;
+    }
+
+    private static ReplayFileException Bad(string name, int line, (int start, int length) f, string problem) =>
+        new(name, line, f.start + 1, problem);
+
+    private static string Short(ReadOnlySpan<char> s) => s.Length <= 24 ? s.ToString() : s[..24].ToString() + "...";
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..(dot + 1)] : message;
+    }
+}

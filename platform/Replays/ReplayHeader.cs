@@ -1,0 +1,31 @@
+namespace Varnhold.Platform.Replays;
+
+/// <summary>
+/// What a replay needs besides its frames to start the run again: how it was launched (build
+/// index or side scene), the seed, whether analytics were on, the screen size the engine was made
+/// with, and the save file as it was before the first frame. Nothing that depends on where the
+/// data folder was.
+/// </summary>
+public sealed record ReplayHeader
+{
+    /// <summary>The first line of every replay file says what it is and in which version.</summary>
+    public const string FORMAT = "varnhold-replay";
+    public const int VERSION = 1;
+
+    /// <summary>When the run started, UTC, as written in the file (ISO 8601).</summary>
+    public string Started { get; init; } = "";
+
+    /// <summary>The build index asked for on the command line; null launches as the game does.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A side scene played instead of the game; null for the game.</summary>
+    public string? Scene { get; init; }
+
+    public int Seed { get; init; }
+    public bool Analytics { get; init; } = true;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>The save file's text before the run, or null when there was none.</summary>
+    public string? Save { get; init; }
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Text.Json;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
+
+namespace Varnhold.Platform.Replays;
+
+/// <summary>
+/// Records a run's pointer frame by frame so that it can be played again headless. It stands
+/// between the engine and the real pointer source: the engine reads the pointer through it, and
+/// the run is stepped through <see cref="Frame"/> so that each sample is kept with the frame time
+/// it was stepped by. Frames are kept in a buffer made once and written out every
+/// <see cref="FLUSH_EVERY_FRAMES"/> frames, so a crash loses at most a few seconds and a
+/// running game allocates nothing for its recording.
+/// </summary>
+public sealed class ReplayRecorder : IPointerSource, IDisposable
+{
+    /// <summary>About five seconds at 60 frames a second.</summary>
+    public const int FLUSH_EVERY_FRAMES = 300;
+
+    // The longest frame line: eight numbers, none longer than a float's shortest round trip.
+    private const int LINE_BYTES = 160;
+
+    private readonly Engine _engine;
+    private readonly Stream _output;
+    private readonly bool _ownsOutput;
+    private readonly ReplayFrame[] _pending = new ReplayFrame[FLUSH_EVERY_FRAMES];
+    private readonly byte[] _line = new byte[LINE_BYTES];
+    private int _pendingCount;
+    private float _frameTime;
+    private bool _pausedAtStart;
+    private bool _inFrame;
+    private bool _disposed;
+
+    /// <summary>Starts a recording on <paramref name="output"/>, writing the header at once.</summary>
+    public ReplayRecorder(Engine engine, ReplayHeader header, Stream output, bool ownsOutput = true)
+    {
+        _engine = engine;
+        _output = output;
+        _ownsOutput = ownsOutput;
+        WriteHeader(header);
+    }
+
+    /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>
+    public IPointerSource Source { get; set; } = new ScriptedPointer();
+
+    /// <summary>Frames recorded so far.</summary>
+    public int FramesRecorded { get; private set; }
+
+    /// <summary>Frames the engine ran without going through <see cref="Frame"/>; they could not be recorded and a replay will part from the run there.</summary>
+    public int FramesMissed { get; private set; }
+
+    /// <summary>Runs one engine frame of <paramref name="deltaTime"/> seconds and records it.</summary>
+    public void Frame(float deltaTime)
+    {
+        _frameTime = deltaTime;
+        _pausedAtStart = _engine.Paused;
+        _inFrame = true;
+        try
+        {
+            _engine.Frame(deltaTime);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Read by the engine at the start of each frame: passes the real pointer on and keeps it.</summary>
+    public PointerSample Sample(int frame)
+    {
+        PointerSample s = Source.Sample(frame);
+        if (!_inFrame || _disposed)
+        {
+            FramesMissed++;
+            return s;
+        }
+        _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
+            _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart);
+        FramesRecorded++;
+        if (_pendingCount == _pending.Length) Flush();
+        return s;
+    }
+
+    /// <summary>Writes the frames kept so far to the file and pushes them to the disk.</summary>
+    public void Flush()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
+        _pendingCount = 0;
+        _output.Flush();
+    }
+
+    /// <summary>Writes what is left and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Flush();
+        _disposed = true;
+        if (_ownsOutput) _output.Dispose();
+    }
+
+    private void WriteHeader(ReplayHeader header)
+    {
+        using (var json = new Utf8JsonWriter(_output))
+        {
+            json.WriteStartObject();
+            json.WriteString("format", ReplayHeader.FORMAT);
+            json.WriteNumber("version", ReplayHeader.VERSION);
+            json.WriteString("started", header.Started);
+            if (header.Level is int level) json.WriteNumber("level", level);
+            else json.WriteNull("level");
+            if (header.Scene is null) json.WriteNull("scene");
+            else json.WriteString("scene", header.Scene);
+            json.WriteNumber("seed", header.Seed);
+            json.WriteBoolean("analytics", header.Analytics);
+            json.WriteStartArray("screen");
+            json.WriteNumberValue(header.ScreenWidth);
+            json.WriteNumberValue(header.ScreenHeight);
+            json.WriteEndArray();
+            if (header.Save is null) json.WriteNull("save");
+            else json.WriteString("save", header.Save);
+            json.WriteEndObject();
+        }
+        _output.WriteByte((byte)'\n');
+        _output.Flush();
+    }
+
+    private void WriteFrame(in ReplayFrame f)
+    {
+        Span<byte> line = _line;
+        int n = 0;
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        n += Put(f.Frame.TryFormat(line[n..], out int w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.DeltaTime.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.X.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.Y.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        line[n++] = f.IsDown ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)' ';
+        n += Put(f.ScreenWidth.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.ScreenHeight.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        line[n++] = f.Paused ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)'\n';
+        _output.Write(line[..n]);
+    }
+
+    private static int Put(bool written, int count) =>
+        written ? count : throw new InvalidOperationException("A replay frame did not fit its line buffer.");
+}
