@@ -1,0 +1,46 @@
+using Varnhold.App;
+using Varnhold.Platform.Replays;
+
+namespace Varnhold.Tests.Replays;
+
+public class ReplayRecordingTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(19, 20)]
+    [InlineData(20, 20)]
+    [InlineData(27, 20)]
+    public void A_new_run_gets_its_own_file_and_only_the_newest_replays_are_kept(int older, int kept)
+    {
+        using var temp = new TempEngine();
+        string folder = temp.Engine.DataFolder.File(ReplayRecording.FOLDER);
+        Directory.CreateDirectory(folder);
+        var start = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        for (int i = 0; i < older; i++)
+            File.WriteAllText(Path.Combine(folder, start.AddDays(-older + i).ToString("yyyyMMdd-HHmmss-fff") + ReplayRecording.EXTENSION), "old");
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a replay");
+        File.WriteAllText(temp.Engine.DataFolder.File(SimulationReport.SAVE_FILE), "{\"level\": 4}");
+
+        using (ReplayRecorder? recorder = ReplayRecording.Start(temp.Engine, 2, null, start)) Assert.NotNull(recorder);
+
+        string[] left = Directory.GetFiles(folder, "*" + ReplayRecording.EXTENSION).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(kept, left.Length);
+        Assert.Equal("20260102-030405-000.replay", left[^1]);
+        // The ones kept are the newest of the old ones.
+        if (older > 0 && kept > 1) Assert.Equal(start.AddDays(-(kept - 1)).ToString("yyyyMMdd-HHmmss-fff") + ".replay", left[0]);
+        Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+        ReplayHeader header = ReplayFile.Load(Path.Combine(folder, left[^1])).Header;
+        Assert.Equal((2, 1, "{\"level\": 4}", "2026-01-02T03:04:05.000Z"), (header.Level, header.Seed, header.Save, header.Started));
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_made_leaves_the_run_unrecorded_with_a_warning()
+    {
+        using var temp = new TempEngine();
+        Directory.CreateDirectory(temp.DataDir);
+        // A file where the folder should be.
+        File.WriteAllText(temp.Engine.DataFolder.File(ReplayRecording.FOLDER), "in the way");
+        Assert.Null(ReplayRecording.Start(temp.Engine, null, null, DateTime.UtcNow));
+        Assert.Contains(temp.Engine.Log.Memory.Entries, e => e.Text.StartsWith("This run is not recorded: "));
+    }
+}
