@@ -1,0 +1,199 @@
+using Framework.Enums;
+using Varnhold.Data;
+using Varnhold.Enums;
+using Varnhold.Island;
+using Varnhold.Level;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// A bot that plays a level through the player's own input path: every order is a swipe step
+/// handed to a <see cref="SimulationRunner"/>, which presses on the army's island and drags
+/// toward the neighbour through the camera, exactly as a scripted swipe does. It knows only what
+/// the screen shows (owners and counters), and plays a plain strategy: beat the enemy army when
+/// it outnumbers it, else take the weakest neutral neighbour, else an empty or unguarded one,
+/// else walk over its own islands toward the nearest such island, else wait.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Game seconds between the start and the tap on the play button.</summary>
+    public const double PLAY_AT = 0.5;
+
+    /// <summary>Game seconds between two looks at the board while nothing is going on.</summary>
+    public const double THINK_EVERY = 0.25;
+
+    /// <summary>Game seconds to wait after an order the game refused before trying again.</summary>
+    public const double RETRY_AFTER = 1.0;
+
+    private readonly Engine _engine;
+    private readonly bool _idle;
+    private readonly List<ScriptStep> _steps = new();
+    private readonly SimulationRunner _runner;
+    private readonly List<AutoplayMove> _moves = new();
+
+    /// <param name="engine">An engine with a level loaded and not yet played.</param>
+    /// <param name="idle">Tap to play and then do nothing: the player who never moves.</param>
+    public AutoplayBot(Engine engine, bool idle = false)
+    {
+        _engine = engine;
+        _idle = idle;
+        _runner = new SimulationRunner(engine, _steps);
+    }
+
+    /// <summary>The orders given so far, in time order.</summary>
+    public IReadOnlyList<AutoplayMove> Moves => _moves;
+
+    /// <summary>Plays until the level ends or <paramref name="maxSeconds"/> of game time have passed since the engine started.</summary>
+    public AutoplayResult Play(double maxSeconds)
+    {
+        double step = _engine.Options.FrameStep;
+        AddStep(PLAY_AT, "play", 0f);
+        _runner.RunUntil(PLAY_AT + step);
+        double nextThink = _engine.Time.TimeAsDouble;
+        AutoplayMove? pending = null;
+        double pendingUntil = 0;
+        while (_engine.Time.TimeAsDouble < maxSeconds)
+        {
+            double now = _engine.Time.TimeAsDouble;
+            string outcome = Outcome();
+            if (outcome != AutoplayResult.UNDECIDED) return new AutoplayResult(outcome, now, _moves);
+
+            if (pending is not null && now >= pendingUntil)
+            {
+                // The swipe has been released: the game either took the order or logged a refusal.
+                ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+                bool taken = army is not null && ReferenceEquals(army.CurrentIsland, pending.Value.Target);
+                _moves.Add(pending.Value with { Accepted = taken });
+                if (!taken) nextThink = now + RETRY_AFTER;
+                pending = null;
+            }
+            if (!_idle && pending is null && now >= nextThink)
+            {
+                nextThink = now + THINK_EVERY;
+                if (Decide() is { } move)
+                {
+                    AddStep(now, "swipe", move.Angle);
+                    pending = move with { At = now };
+                    // Press, glide and release, plus a frame for the release to be seen.
+                    pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
+                }
+            }
+            _runner.RunUntil(now + step);
+        }
+        return new AutoplayResult(Outcome(), _engine.Time.TimeAsDouble, _moves);
+    }
+
+    private void AddStep(double at, string kind, float angle) =>
+        _steps.Add(new ScriptStep(_steps.Count, at, kind, 0f, 0f, angle, "", 0, 0));
+
+    /// <summary>Win or Lose once the level's end screen is up (or the fight or fill that ends it has been decided).</summary>
+    private string Outcome()
+    {
+        CanvasManager? canvas = _engine.FindObjectOfType<CanvasManager>();
+        if (canvas?.ActiveScreen == ScreenType.Win) return AutoplayResult.WIN;
+        if (canvas?.ActiveScreen == ScreenType.Lose) return AutoplayResult.LOSE;
+        return AutoplayResult.UNDECIDED;
+    }
+
+    /// <summary>The next order, or null to wait.</summary>
+    private AutoplayMove? Decide()
+    {
+        GameManager? game = _engine.FindObjectOfType<GameManager>();
+        ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+        IslandManager? islands = _engine.FindObjectOfType<IslandManager>();
+        if (game is null || !game.IsGameStarted || army is null || islands is null) return null;
+        if (army.IsArmyMoving || army.CurrentIsland is null) return null;
+        IslandData data = islands.IslandData;
+        IslandControl? here = data.GetIslandControl(army.CurrentIsland);
+        // A base being taken is held until its bar is full; leaving would give it back.
+        if (here is null || here.IsFillActive) return null;
+        int armySize = army.AllyControlList.Count;
+
+        GameObject? target = BestNeighbour(data, army.CurrentIsland, armySize) ?? StepTowardTarget(data, army.CurrentIsland, armySize);
+        if (target is null) return null;
+        float? angle = AngleTo(data, army.CurrentIsland, target);
+        if (angle is null) return null;
+        LevelInfo? info = _engine.FindObjectOfType<LevelInfo>();
+        return new AutoplayMove(0, Name(info, army.CurrentIsland), Name(info, target), angle.Value, target, false);
+    }
+
+    /// <summary>How much the bot wants an island as its next stop; 0 when it should not go there.</summary>
+    private static int Appeal(IslandControl c, int armySize) => c.SoldierType switch
+    {
+        SoldierType.Enemy when c.SoldierCount >= 1 => armySize > c.SoldierCount ? 4 : 0,
+        SoldierType.Unbiased => 3,
+        SoldierType.Empty => 2,
+        SoldierType.Enemy => 2, // held by nobody: walking in takes it, or starts a base's capture
+        _ => 0,
+    };
+
+    private static GameObject? BestNeighbour(IslandData data, GameObject from, int armySize)
+    {
+        GameObject? best = null;
+        int bestAppeal = 0, bestCount = 0;
+        foreach (GameObject n in Neighbours(data, from))
+        {
+            IslandControl? c = data.GetIslandControl(n);
+            if (c is null) continue;
+            int appeal = Appeal(c, armySize);
+            if (appeal == 0) continue;
+            // The stronger pull first; between equals the weaker defence.
+            if (appeal > bestAppeal || (appeal == bestAppeal && c.SoldierCount < bestCount))
+            {
+                best = n;
+                bestAppeal = appeal;
+                bestCount = c.SoldierCount;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The first step, over islands the player owns, toward the nearest island worth going to.</summary>
+    private static GameObject? StepTowardTarget(IslandData data, GameObject from, int armySize)
+    {
+        var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+        var queue = new Queue<GameObject>();
+        foreach (GameObject n in Neighbours(data, from))
+        {
+            IslandControl? c = data.GetIslandControl(n);
+            if (c is null || c.SoldierType != SoldierType.Ally || firstStep.ContainsKey(n)) continue;
+            firstStep[n] = n;
+            queue.Enqueue(n);
+        }
+        while (queue.Count > 0)
+        {
+            GameObject island = queue.Dequeue();
+            foreach (GameObject n in Neighbours(data, island))
+            {
+                if (ReferenceEquals(n, from) || firstStep.ContainsKey(n)) continue;
+                IslandControl? c = data.GetIslandControl(n);
+                if (c is null) continue;
+                if (Appeal(c, armySize) > 0) return firstStep[island];
+                if (c.SoldierType != SoldierType.Ally) continue;
+                firstStep[n] = firstStep[island];
+                queue.Enqueue(n);
+            }
+        }
+        return null;
+    }
+
+    private static IEnumerable<GameObject> Neighbours(IslandData data, GameObject island)
+    {
+        IslandSubscriptionData? s = data.GetIslandSubscriptionData(island);
+        if (s is null) yield break;
+        foreach (IslandSubscriptionAngleData a in s.SubscriptionList) yield return a.Island;
+    }
+
+    private static float? AngleTo(IslandData data, GameObject from, GameObject to)
+    {
+        IslandSubscriptionData? s = data.GetIslandSubscriptionData(from);
+        if (s is null) return null;
+        foreach (IslandSubscriptionAngleData a in s.SubscriptionList)
+            if (ReferenceEquals(a.Island, to)) return a.Angle;
+        return null;
+    }
+
+    private static string Name(LevelInfo? info, GameObject island) => info?.IdOf(island) ?? island.Name;
+}
