@@ -14,7 +14,7 @@ namespace Varnhold.App;
 /// toward the neighbour through the camera, exactly as a scripted swipe does. It knows only what
 /// the screen shows (owners and counters), and plays a plain strategy: beat the enemy army when
 /// it outnumbers it, else take the weakest neutral neighbour, else an empty or unguarded one,
-/// else walk over its own islands toward the nearest such island, else wait.
+/// walking over its own islands to reach the nearest such island; with none, it waits.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -111,7 +111,7 @@ public sealed class AutoplayBot
         if (here is null || here.IsFillActive) return null;
         int armySize = army.AllyControlList.Count;
 
-        GameObject? target = BestNeighbour(data, army.CurrentIsland, armySize) ?? StepTowardTarget(data, army.CurrentIsland, armySize);
+        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize);
         if (target is null) return null;
         float? angle = AngleTo(data, army.CurrentIsland, target);
         if (angle is null) return null;
@@ -129,54 +129,47 @@ public sealed class AutoplayBot
         _ => 0,
     };
 
-    private static GameObject? BestNeighbour(IslandData data, GameObject from, int armySize)
+    /// <summary>
+    /// The first step toward the island worth most, reached over islands the player owns: the
+    /// stronger pull first, then the nearer, then the weaker defence. An enemy army the bot
+    /// outnumbers pulls hardest, so the bot turns back to beat it when it raids the bot's side.
+    /// </summary>
+    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize)
     {
-        GameObject? best = null;
-        int bestAppeal = 0, bestCount = 0;
-        foreach (GameObject n in Neighbours(data, from))
-        {
-            IslandControl? c = data.GetIslandControl(n);
-            if (c is null) continue;
-            int appeal = Appeal(c, armySize);
-            if (appeal == 0) continue;
-            // The stronger pull first; between equals the weaker defence.
-            if (appeal > bestAppeal || (appeal == bestAppeal && c.SoldierCount < bestCount))
-            {
-                best = n;
-                bestAppeal = appeal;
-                bestCount = c.SoldierCount;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>The first step, over islands the player owns, toward the nearest island worth going to.</summary>
-    private static GameObject? StepTowardTarget(IslandData data, GameObject from, int armySize)
-    {
-        var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+        var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance) { [from] = from };
+        var depth = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance) { [from] = 0 };
         var queue = new Queue<GameObject>();
-        foreach (GameObject n in Neighbours(data, from))
-        {
-            IslandControl? c = data.GetIslandControl(n);
-            if (c is null || c.SoldierType != SoldierType.Ally || firstStep.ContainsKey(n)) continue;
-            firstStep[n] = n;
-            queue.Enqueue(n);
-        }
+        queue.Enqueue(from);
+        GameObject? best = null;
+        int bestAppeal = 0, bestDepth = 0, bestCount = 0;
         while (queue.Count > 0)
         {
             GameObject island = queue.Dequeue();
             foreach (GameObject n in Neighbours(data, island))
             {
-                if (ReferenceEquals(n, from) || firstStep.ContainsKey(n)) continue;
+                if (depth.ContainsKey(n)) continue;
                 IslandControl? c = data.GetIslandControl(n);
                 if (c is null) continue;
-                if (Appeal(c, armySize) > 0) return firstStep[island];
-                if (c.SoldierType != SoldierType.Ally) continue;
-                firstStep[n] = firstStep[island];
-                queue.Enqueue(n);
+                GameObject step = ReferenceEquals(island, from) ? n : firstStep[island];
+                depth[n] = depth[island] + 1;
+                firstStep[n] = step;
+                int appeal = Appeal(c, armySize);
+                if (appeal > 0)
+                {
+                    bool better = appeal > bestAppeal ||
+                                  (appeal == bestAppeal && (depth[n] < bestDepth || (depth[n] == bestDepth && c.SoldierCount < bestCount)));
+                    if (better)
+                    {
+                        best = step;
+                        bestAppeal = appeal;
+                        bestDepth = depth[n];
+                        bestCount = c.SoldierCount;
+                    }
+                }
+                else if (c.SoldierType == SoldierType.Ally) queue.Enqueue(n);
             }
         }
-        return null;
+        return best;
     }
 
     private static IEnumerable<GameObject> Neighbours(IslandData data, GameObject island)
