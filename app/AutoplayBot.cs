@@ -111,7 +111,9 @@ public sealed class AutoplayBot
         if (here is null || here.IsFillActive) return null;
         int armySize = army.AllyControlList.Count;
 
-        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize);
+        AIManager? ai = _engine.FindObjectOfType<AIManager>();
+        var enemy = new Opponent(ai?.CurrentIsland, ai?.EnemyControlList.Count ?? 0);
+        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize, enemy);
         if (target is null) return null;
         float? angle = AngleTo(data, army.CurrentIsland, target);
         if (angle is null) return null;
@@ -119,22 +121,38 @@ public sealed class AutoplayBot
         return new AutoplayMove(0, Name(info, army.CurrentIsland), Name(info, target), angle.Value, target, false);
     }
 
-    /// <summary>How much the bot wants an island as its next stop; 0 when it should not go there.</summary>
-    private static int Appeal(IslandControl c, int armySize) => c.SoldierType switch
+    /// <summary>
+    /// How much the bot wants an island as its next stop; 0 when it should not go there. The
+    /// opponent's army counts where it stands or, while it walks, where it is heading, as a
+    /// player watching it cross would count it.
+    /// </summary>
+    private static int Appeal(GameObject island, IslandControl c, int armySize, Opponent enemy)
     {
-        SoldierType.Enemy when c.SoldierCount >= 1 => armySize > c.SoldierCount ? 4 : 0,
-        SoldierType.Unbiased => 3,
-        SoldierType.Empty => 2,
-        SoldierType.Enemy => 2, // held by nobody: walking in takes it, or starts a base's capture
-        _ => 0,
-    };
+        if (ReferenceEquals(island, enemy.Island) && enemy.Size >= 1)
+        {
+            // Neutral soldiers there will have joined the opponent by the time the bot arrives.
+            int defence = enemy.Size + (c.SoldierType == SoldierType.Unbiased ? c.SoldierCount : 0);
+            return armySize > defence ? 4 : 0;
+        }
+        return c.SoldierType switch
+        {
+            SoldierType.Enemy when c.SoldierCount >= 1 => armySize > c.SoldierCount ? 4 : 0,
+            SoldierType.Unbiased => 3,
+            SoldierType.Empty => 2,
+            SoldierType.Enemy => 2, // held by nobody: walking in takes it, or starts a base's capture
+            _ => 0,
+        };
+    }
+
+    /// <summary>The opponent's army as the bot sees it: the island it stands on or is heading for, and its size.</summary>
+    private readonly record struct Opponent(GameObject? Island, int Size);
 
     /// <summary>
     /// The first step toward the island worth most, reached over islands the player owns: the
     /// stronger pull first, then the nearer, then the weaker defence. An enemy army the bot
     /// outnumbers pulls hardest, so the bot turns back to beat it when it raids the bot's side.
     /// </summary>
-    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize)
+    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize, Opponent enemy)
     {
         var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance) { [from] = from };
         var depth = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance) { [from] = 0 };
@@ -153,7 +171,7 @@ public sealed class AutoplayBot
                 GameObject step = ReferenceEquals(island, from) ? n : firstStep[island];
                 depth[n] = depth[island] + 1;
                 firstStep[n] = step;
-                int appeal = Appeal(c, armySize);
+                int appeal = Appeal(n, c, armySize, enemy);
                 if (appeal > 0)
                 {
                     bool better = appeal > bestAppeal ||
