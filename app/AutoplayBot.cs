@@ -12,8 +12,8 @@ namespace Varnhold.App;
 /// A bot that plays a level through the player's own input path: every order is a swipe step
 /// handed to a <see cref="SimulationRunner"/>, which presses on the army's island and drags
 /// toward the neighbour through the camera, exactly as a scripted swipe does. It knows only what
-/// the screen shows (owners and counters), and plays a plain strategy: beat the enemy army when
-/// it outnumbers it, else take the weakest neutral neighbour, else an empty or unguarded one,
+/// the screen shows (owners and counters), and plays a plain strategy: walk into the opponent's base
+/// when nobody guards it, else beat the enemy army when it outnumbers it, else take the weakest neutral neighbour, else an empty or unguarded one,
 /// walking over its own islands to reach the nearest such island; with none, it waits.
 /// </summary>
 public sealed class AutoplayBot
@@ -137,6 +137,7 @@ public sealed class AutoplayBot
         return c.SoldierType switch
         {
             SoldierType.Enemy when c.SoldierCount >= 1 => armySize > c.SoldierCount ? 4 : 0,
+            SoldierType.Enemy when c.IsBase => 5, // an unguarded base: taking it ends the level
             SoldierType.Unbiased => 3,
             SoldierType.Empty => 2,
             SoldierType.Enemy => 2, // held by nobody: walking in takes it, or starts a base's capture
