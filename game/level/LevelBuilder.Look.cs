@@ -1,9 +1,10 @@
 using System.Numerics;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Motion;
 
 namespace Varnhold.Level;
 
-/// <summary>The scenery that only the eye needs: a sand shore round each island at the water line and the moving sea.</summary>
+/// <summary>What only the eye needs: a sand shore round each island at the water line, the moving sea and the figures' shadows.</summary>
 public static partial class LevelBuilder
 {
     /// <summary>How far the shore reaches out beyond an island's cliff, in units.</summary>
@@ -39,6 +40,22 @@ public static partial class LevelBuilder
             });
         }
         BuildWaves(c, scenery);
+        CastFigureShadows();
+    }
+
+    /// <summary>
+    /// Every soldier figure, of both armies and the neutral islands, casts a soft round shadow
+    /// from its body: that dark disc on the ground is what shows the figure standing on it.
+    /// </summary>
+    private static void CastFigureShadows()
+    {
+        int soldierLayer = Layers.NameToLayer("Soldier");
+        foreach (Animator a in Engine.Current.FindObjectsOfType<Animator>())
+        {
+            if (a.GameObject.Layer != soldierLayer) continue;
+            MeshRenderer? body = a.Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>();
+            if (body is not null) body.CastsBlobShadow = true;
+        }
     }
 
     private static void BuildWaves(LevelBuildContext c, GameObject scenery)
