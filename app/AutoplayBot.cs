@@ -12,8 +12,9 @@ namespace Varnhold.App;
 /// A bot that plays a level through the player's own input path: every order is a swipe step
 /// handed to a <see cref="SimulationRunner"/>, which presses on the army's island and drags
 /// toward the neighbour through the camera, exactly as a scripted swipe does. It knows only what
-/// the screen shows (owners and counters), and plays a plain strategy: walk into the opponent's base
-/// when nobody guards it, else beat the enemy army when it outnumbers it, else take the weakest neutral neighbour, else an empty or unguarded one,
+/// the screen shows (owners, counters, where the opponent's army is walking) and plays a plain
+/// strategy: walk into the opponent's base when nobody guards it, else beat the opponent's army
+/// when it outnumbers it, else take the weakest neutral island, else an empty or unguarded one,
 /// walking over its own islands to reach the nearest such island; with none, it waits.
 /// </summary>
 public sealed class AutoplayBot
