@@ -51,19 +51,31 @@ public sealed class SimulationRunner
         }
     }
 
+    /// <summary>The pointer the script drives; the engine reads it as it would the mouse.</summary>
+    public IPointerSource Pointer => _pointer;
+
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of game time have passed since the engine started.</summary>
     public void RunUntil(double seconds)
     {
         double step = _engine.Options.FrameStep;
         while (_engine.Time.TimeAsDouble < seconds - EPSILON)
         {
-            double frameTime = _engine.Time.TimeAsDouble + step;
-            while (_nextStep < _steps.Count && _steps[_nextStep].At <= frameTime + EPSILON)
-                Begin(_steps[_nextStep++], frameTime);
-            ApplyPointer(frameTime);
+            PrepareFrame(step);
             if (_recorder is null) _engine.Frame((float)step);
             else _recorder.Frame((float)step);
         }
+    }
+
+    /// <summary>
+    /// Starts the steps due by the end of the coming frame of <paramref name="step"/> seconds and
+    /// sets the pointer for it, for a caller that steps the engine itself (the window's loop).
+    /// </summary>
+    public void PrepareFrame(double step)
+    {
+        double frameTime = _engine.Time.TimeAsDouble + step;
+        while (_nextStep < _steps.Count && _steps[_nextStep].At <= frameTime + EPSILON)
+            Begin(_steps[_nextStep++], frameTime);
+        ApplyPointer(frameTime);
     }
 
     private void Begin(ScriptStep s, double now)

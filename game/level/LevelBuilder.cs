@@ -61,6 +61,7 @@ public static partial class LevelBuilder
         BuildArmy(context, SoldierType.Enemy, level.EnemyArmy);
         BuildSceneExtras(context);
         BuildScreensAndCameras(context);
+        BuildLook(context);
 
         // Queries at start-up (the neighbour rays) must see every collider where it was put.
         Engine.Current.Physics.SyncTransforms();
@@ -69,6 +70,9 @@ public static partial class LevelBuilder
 
     /// <summary>Hook for later parts of the game: scene-wide pieces (screens, virtual cameras, effects).</summary>
     static partial void BuildSceneExtras(LevelBuildContext context);
+
+    /// <summary>Hook for the scenery: shores and the moving sea.</summary>
+    static partial void BuildLook(LevelBuildContext context);
 
     /// <summary>Hook for the interface: the canvas with its screens, the virtual cameras, the coin value.</summary>
     static partial void BuildScreensAndCameras(LevelBuildContext context);

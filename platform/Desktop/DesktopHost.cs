@@ -61,7 +61,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
-            _engine.PointerSource = new RaylibPointerSource();
+            _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
             if (_options.Recorder is { } recorder)
             {
                 recorder.Source = _engine.PointerSource;
@@ -110,6 +110,7 @@ public sealed class DesktopHost
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
             last = now;
 
+            _options.BeforeFrame?.Invoke(step);
             if (_options.Recorder is { } recorder) recorder.Frame(step);
             else _engine.Frame(step);
             Frames++;

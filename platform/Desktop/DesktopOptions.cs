@@ -1,3 +1,5 @@
+using Varnhold.Platform.Services;
+
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>How the desktop window is opened and run.</summary>
@@ -36,4 +38,10 @@ public sealed class DesktopOptions
 
     /// <summary>Upper bound of a real frame's time step, so a stall does not throw the game forward.</summary>
     public const float MAX_FRAME_STEP = 0.1f;
+
+    /// <summary>Where the pointer comes from instead of the mouse and touch (a scripted pointer for screenshots of play); null for the real one.</summary>
+    public IPointerSource? PointerSource { get; init; }
+
+    /// <summary>Called before each frame's engine step with the step about to be taken, so a script can drive the pointer in time with it.</summary>
+    public Action<float>? BeforeFrame { get; init; }
 }
