@@ -50,8 +50,10 @@ public sealed class AutoplayBot
     public AutoplayResult Play(double maxSeconds)
     {
         double step = _engine.Options.FrameStep;
-        AddStep(PLAY_AT, "play", 0f);
-        _runner.RunUntil(PLAY_AT + step);
+        // From the bot's own start, so that an engine that has played other levels can play on.
+        double start = _engine.Time.TimeAsDouble;
+        AddStep(start + PLAY_AT, "play", 0f);
+        _runner.RunUntil(start + PLAY_AT + step);
         double nextThink = _engine.Time.TimeAsDouble;
         AutoplayMove? pending = null;
         double pendingUntil = 0;

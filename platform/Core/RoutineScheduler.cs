@@ -15,6 +15,13 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// Routines found still running for an owner that had been destroyed (its scene replaced, or
+    /// the object itself), stopped before their next step so that they touch nothing that is gone.
+    /// Destroying an owner stops its routines, so this stays 0 unless that path is missed.
+    /// </summary>
+    public int StoppedWithOwnerGone { get; private set; }
+
     /// <summary>Routines not yet ended.</summary>
     public int Count
     {
@@ -71,6 +78,13 @@ public sealed class RoutineScheduler
             Routine r = _routines[i];
             if (!r.IsRunning) continue;
             if (r.Waiting && now < r.WaitUntil) continue;
+            if (!r.Owner.IsAlive)
+            {
+                r.IsRunning = false;
+                StoppedWithOwnerGone++;
+                _engine.Log.Warning("A routine of the destroyed object '" + r.Owner.Name + "' was still running; it was stopped before its next step");
+                continue;
+            }
             Step(r);
         }
         _routines.RemoveAll(static r => !r.IsRunning);

@@ -40,6 +40,9 @@ public abstract class Tween
     /// <summary>True while the tween still waits or runs: not landed, killed or ended with its object.</summary>
     public bool IsActive { get; private set; } = true;
 
+    /// <summary>True when the tween ended because its object was gone, without touching it or calling back.</summary>
+    public bool EndedWithTargetGone { get; private set; }
+
     /// <summary>True once the delay is over and the start value has been taken.</summary>
     public bool HasStarted => _started;
 
@@ -95,6 +98,7 @@ public abstract class Tween
             if (!TargetAlive)
             {
                 IsActive = false;
+                EndedWithTargetGone = true;
                 return false;
             }
             _elapsed += deltaTime;

@@ -16,6 +16,9 @@ public sealed class TweenRunner
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
+    /// <summary>Tweens that ended silently because their object was destroyed first (a scene replaced under them, say).</summary>
+    public int EndedWithTargetGone { get; private set; }
+
     /// <summary>Tweens still waiting or running.</summary>
     public int Count
     {
@@ -70,6 +73,7 @@ public sealed class TweenRunner
         {
             Tween t = _running[i];
             if (t.Step(deltaTime, _engine.Log)) _running[keep++] = t;
+            else if (t.EndedWithTargetGone) EndedWithTargetGone++;
         }
         _running.RemoveRange(keep, count - keep);
     }
