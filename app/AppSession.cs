@@ -8,6 +8,9 @@ public sealed class AppSession : IDisposable
 {
     private readonly FileLogSink _file;
 
+    /// <summary>Lines a windowed session keeps in memory; varnhold.log has every one, so a long play does not grow with its log.</summary>
+    public const int MEMORY_LOG_LINES = 1000;
+
     public AppSession(CommonOptions options)
     {
         Engine = new Engine(new EngineOptions
@@ -17,6 +20,7 @@ public sealed class AppSession : IDisposable
             AnalyticsEnabled = !options.NoAnalytics,
             ScreenWidth = options.Window.Width,
             ScreenHeight = options.Window.Height,
+            MemoryLogLimit = MEMORY_LOG_LINES,
         });
         _file = new FileLogSink(Engine.DataFolder.File("varnhold.log"));
         Engine.Log.AddSink(_file);

@@ -29,11 +29,14 @@ public sealed class SoakRun
 
     private readonly LevelCatalog _catalog;
     private readonly string _dataFolder;
+    private readonly int? _memoryLogLimit;
 
-    public SoakRun(LevelCatalog catalog, string dataFolder)
+    /// <param name="memoryLogLimit">Lines the in-memory log keeps; a window's session keeps <see cref="AppSession.MEMORY_LOG_LINES"/>, null keeps all.</param>
+    public SoakRun(LevelCatalog catalog, string dataFolder, int? memoryLogLimit = AppSession.MEMORY_LOG_LINES)
     {
         _catalog = catalog;
         _dataFolder = dataFolder;
+        _memoryLogLimit = memoryLogLimit;
     }
 
     /// <summary>Counts kept over the whole run.</summary>
@@ -56,6 +59,7 @@ public sealed class SoakRun
             Seed = SimulateCommand.DEFAULT_SEED,
             DataFolder = _dataFolder,
             AnalyticsEnabled = false,
+            MemoryLogLimit = _memoryLogLimit,
         });
         engine.Log.AddSink(errors);
         GameLaunch.Install(engine, _catalog);

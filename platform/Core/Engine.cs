@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
         _current = this;
         Time = new GameTime();
         Log = new EngineLog(() => Time.TimeAsDouble);
+        Log.Memory.Limit = Options.MemoryLogLimit;
         Random = new GameRandom(Options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);

@@ -15,6 +15,12 @@ public sealed class EngineOptions
     /// <summary>False reports the analytics SDK as not initialised.</summary>
     public bool AnalyticsEnabled { get; init; } = true;
 
+    /// <summary>
+    /// Most lines the in-memory log keeps, the oldest going first; null keeps every line, as
+    /// headless reports want. A long session in the window sets a bound, its file log having them all.
+    /// </summary>
+    public int? MemoryLogLimit { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
