@@ -49,7 +49,7 @@ public sealed class Canvas : Component
     /// between the logarithms of the width and height ratios, so a window twice as wide and half
     /// as high keeps a scale of 1 at the default match instead of growing.
     /// </summary>
-    public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height);
+    public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height) * Engine.Settings.UiScale;
 
     /// <summary>The scale factor this canvas would have in a window of the given size.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
