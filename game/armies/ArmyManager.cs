@@ -8,6 +8,7 @@ using Varnhold.Island;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Soldier;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -231,6 +232,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         soldier.Transform.DoScale(new Vector3(2.5f), 0.1f).SetDelay(delay).OnComplete(() =>
         {
             soldier.SetActive(false);
+            Engine.Sounds.Play(SoundCue.Pop);
             AllyControl? control = soldier.GetComponent<AllyControl>();
             if (control is not null) RemoveFromAllyList(control);
         });
