@@ -25,6 +25,12 @@ public sealed class SoundPlayer : IDisposable
     public SoundPlayer(Engine engine)
     {
         _engine = engine;
+        string? why = AudioDevice.Why;
+        if (why is not null)
+        {
+            engine.Log.Info("No audio device (" + why + "); the game runs without sound");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
