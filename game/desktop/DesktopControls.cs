@@ -3,6 +3,8 @@ using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
 using Varnhold.Platform.Settings;
+using Varnhold.Platform.Ui;
+using Varnhold.UI;
 
 namespace Varnhold.Desktop;
 
@@ -126,8 +128,22 @@ public sealed class DesktopControls : IDisposable
         if (input is null || !input.IsAlive) return;
         foreach ((Key key, Vector2 direction) in DIRECTION_KEYS)
             if (keys.WasPressed(key)) input.AimByKeyboard(direction);
-        if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space)) input.SendKeyboardOrder();
+        if (!keys.WasPressed(Key.Enter) && !keys.WasPressed(Key.KeypadEnter) && !keys.WasPressed(Key.Space)) return;
+        if (input.IsKeyboardAiming) input.SendKeyboardOrder();
+        else PressScreenButton();
     }
+
+    /// <summary>Enter or Space outside an order: the main button of the screen that shows (play, next level, retry), as a click would.</summary>
+    private static void PressScreenButton()
+    {
+        CanvasManager? canvas = CanvasManager.Instance;
+        if (canvas is null || !canvas.IsAlive) return;
+        if (canvas.UITTPController is { } ttp && Clickable(ttp.TTPButton)) ttp.OnTTPButtonClick();
+        else if (canvas.UIWinController is { } win && Clickable(win.NextLevelButton)) win.NextLevelButtonClick();
+        else if (canvas.UILoseController is { } lose && Clickable(lose.RetryButton)) lose.RetryButtonClick();
+    }
+
+    private static bool Clickable(Button? button) => button is not null && button.IsAlive && button.Interactable && button.GameObject.ActiveInHierarchy;
 
     private void ToggleMute()
     {
