@@ -112,19 +112,19 @@ public static class SoundSynth
 
     private static short[] ToPcm(float[] s)
     {
+        // Five milliseconds in and out, so the effect starts and ends at rest; then the loudest
+        // sample left is brought to the peak.
+        int edge = Math.Min(s.Length / 2, SAMPLE_RATE / 200);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (i < edge) s[i] *= i / (float)edge;
+            else if (i >= s.Length - edge) s[i] *= (s.Length - 1 - i) / (float)edge;
+        }
         float max = 0f;
         foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
         float gain = max > 0f ? PEAK / max : 0f;
-        // Five milliseconds in and out, so the effect starts and ends at rest.
-        int edge = Math.Min(s.Length / 2, SAMPLE_RATE / 200);
         var pcm = new short[s.Length];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float fade = 1f;
-            if (i < edge) fade = i / (float)edge;
-            else if (i >= s.Length - edge) fade = (s.Length - 1 - i) / (float)edge;
-            pcm[i] = (short)Math.Round(Math.Clamp(s[i] * gain * fade, -1f, 1f) * short.MaxValue);
-        }
+        for (int i = 0; i < s.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(s[i] * gain, -1f, 1f) * short.MaxValue);
         return pcm;
     }
 }
