@@ -38,7 +38,8 @@ public sealed class DesktopControls : IDisposable
     private readonly IGameWindow _window;
     private readonly Action _saveSettings;
     private PauseMenu? _menu;
-    private bool _wasFocused = true;
+    // A window that never had the focus (a virtual display without a window manager) has not lost it.
+    private bool _wasFocused;
 
     /// <param name="engine">The engine whose input step this listens to.</param>
     /// <param name="window">The window to switch and close.</param>

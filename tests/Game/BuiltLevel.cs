@@ -19,9 +19,10 @@ public sealed class BuiltLevel : IDisposable
 {
     private readonly GameFixture _fixture = new();
 
-    public BuiltLevel(string json, bool started = true)
+    public BuiltLevel(string json, bool started = true, Action<Engine>? configure = null)
     {
         Level = LevelFileReader.Parse(json, "test.json");
+        configure?.Invoke(Engine);
         Engine.PointerSource = Pointer;
         Engine.Scenes.LoadSceneNow("test", scene => LevelBuilder.Build(scene, Level));
         Engine.RunFrames(1);
