@@ -24,8 +24,12 @@ public sealed class RaylibKeySource : IKeySource
         foreach ((Key key, KeyboardKey raylib) in MAP)
         {
             if (Raylib.IsKeyDown(raylib)) down.Add(key);
-            // raylib keeps a press that was let go again before the frame, so a quick stroke is not lost.
             if (Raylib.IsKeyPressed(raylib)) pressed.Add(key);
         }
+        // A key pressed and let go within one frame leaves raylib's key state as it was, so
+        // IsKeyPressed misses it; raylib's queue of presses still holds it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach ((Key key, KeyboardKey raylib) in MAP)
+                if ((int)raylib == code) pressed.Add(key);
     }
 }
