@@ -58,8 +58,8 @@ public class LevelManager : Behaviour
     /// <summary>The road-is-being-used hint need not be shown any more.</summary>
     public bool DidRoadIsBeingUsedFeedbackIsShown { get => _didRoadIsBeingUsedFeedbackIsShown; set => _didRoadIsBeingUsedFeedbackIsShown = value; }
 
-    /// <summary>The save file's full path.</summary>
-    public string SaveFilePath => _filePath + GAME_DATA_FILE;
+    /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
+    public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
     protected override void Awake()

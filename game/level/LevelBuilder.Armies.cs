@@ -20,8 +20,11 @@ public static partial class LevelBuilder
     /// <summary>Height over the island's centre at which its counter floats.</summary>
     private const float COUNTER_HEIGHT = 4.5f;
 
-    /// <summary>Height over a base's centre at which its capture bar floats.</summary>
-    private const float CAPTURE_BAR_HEIGHT = 7f;
+    /// <summary>
+    /// A base's capture bar hangs from the counter's point, its pivot below its own rectangle so
+    /// that it shows just under the counter at any camera height.
+    /// </summary>
+    private static readonly Vector2 CAPTURE_BAR_PIVOT = new(0.5f, -1.7f);
 
     /// <summary>
     /// The castle's towers stand 4.3 units out from a base's centre, in the gaps between the road
@@ -130,9 +133,9 @@ public static partial class LevelBuilder
         // The bar fills in the colour of the side that takes the base: the other side's.
         Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
         var bar = new GameObject("Capture Bar", canvas);
-        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(120, 16); r.Pivot = new Vector2(0.5f, 0.5f); });
-        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, CAPTURE_BAR_HEIGHT, 0); });
-        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.6f); });
+        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(110, 14); r.Pivot = CAPTURE_BAR_PIVOT; });
+        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
+        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.35f); });
         var fillObject = new GameObject("Fill", bar.Transform);
         fillObject.AddComponent<UiRect>().Stretch(2f);
         return fillObject.AddComponent<Image>(i =>

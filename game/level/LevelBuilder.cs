@@ -137,7 +137,9 @@ public static partial class LevelBuilder
         // Templates sit under an inactive parent: they take part in nothing until copied.
         var templates = new GameObject("Templates");
         templates.SetActive(false);
-        float length = c.Level.Tuning.FlagstoneGap * 1.04f;
+        float smallest = float.MaxValue;
+        foreach (IslandDefinition island in c.Level.Islands) smallest = MathF.Min(smallest, island.Size);
+        float length = LevelGeometry.FlagstoneLength(c.Level.Tuning.FlagstoneGap, smallest);
         // At no turn a flagstone lies across a road along x; its right half is on -z, the right of +x.
         GameObject right = Flagstone(c, "Road Right", templates.Transform, -ROAD_HALF_WIDTH / 2f, length);
         GameObject left = Flagstone(c, "Road Left", templates.Transform, ROAD_HALF_WIDTH / 2f, length);

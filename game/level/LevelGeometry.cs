@@ -44,6 +44,24 @@ public static class LevelGeometry
     /// <summary>Half the side of an island's floor.</summary>
     public static float HalfSide(IslandDefinition island) => FLOOR_HALF_SIDE * island.Size;
 
+    /// <summary>How far a flagstone reaches past the next floor's edge at the worst, so probe rays always find ground.</summary>
+    public const float FLAGSTONE_OVERLAP = 0.2f;
+
+    /// <summary>
+    /// The length of a flagstone along its road. Laying stops once no more than one gap is left
+    /// to the road's end, so the last flagstone can sit up to two gaps short of the end, which
+    /// lies only (8 − 6) × size inside the floor; a flagstone as long as the spacing would leave
+    /// water there that a soldier's probe rays cannot cross. Each flagstone is made long enough
+    /// to reach the floor from the farthest place the last one can lie, and never shorter than
+    /// the spacing (with a small overlap) so that the road has no holes.
+    /// </summary>
+    public static float FlagstoneLength(float gap, float smallestIslandSize)
+    {
+        float inside = (FLOOR_HALF_SIDE - ROAD_END_FACTOR) * smallestIslandSize;
+        float reach = 2f * (2f * gap - inside + FLAGSTONE_OVERLAP);
+        return MathF.Max(gap * 1.04f, reach);
+    }
+
     /// <summary>Distance between two island centres on the ground.</summary>
     public static float Distance(IslandDefinition a, IslandDefinition b) =>
         Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));

@@ -97,6 +97,32 @@ public class SimulateCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData(30, true)]
+    [InlineData(13, false)]
+    public void A_level_file_plays_outside_the_build_list_once_it_keeps_the_rules(int distance, bool plays)
+    {
+        string file = Path.Combine(_dir, "two.json");
+        File.WriteAllText(file, "{\"name\": \"Two\", \"armies\": {\"ally\": 2, \"enemy\": 1}, \"islands\": [" +
+                                "{\"id\": \"a\", \"x\": 0, \"z\": 0, \"owner\": \"Ally\", \"soldiers\": 2}," +
+                                "{\"id\": \"b\", \"x\": 0, \"z\": " + distance + ", \"owner\": \"Enemy\", \"soldiers\": 1}]}");
+
+        (int code, JsonObject? report, string stderr) = Simulate("{\"steps\": []}", "--level-file", file, "--seconds", "0.5");
+
+        Assert.Equal(plays ? 0 : 1, code);
+        if (plays)
+        {
+            Assert.Equal(-1, (int)report!["buildIndex"]!);
+            Assert.Equal(new[] { "a", "b" }, report["islands"]!.AsArray().Select(i => (string)i!["id"]!));
+        }
+        else
+        {
+            Assert.Null(report);
+            Assert.Contains(file + ": ", stderr);
+            Assert.Contains("island \"a\": too close to its neighbour island \"b\" for a road", stderr);
+        }
+    }
+
+    [Theory]
     [InlineData("{\"steps\": [{\"at\": 1, \"do\": \"dance\"}]}", new string[0], "line 1, position 28: steps[0].do: unknown step \"dance\"")]
     [InlineData("{\"steps\": []}", new[] { "--level", "9" }, "--level must be a level's build index, 1 to 3, got 9")]
     [InlineData("{\"steps\": []}", new[] { "--level", "1", "--level-file", "x.json" }, "--level and --level-file cannot be used together")]

@@ -10,7 +10,8 @@ public class IslandOrderTests : IDisposable
     private const string REFUSED = "Road could not be built!." + MANAGER;
 
     // home -> mid -> keep along z; the player's army of 3 stands on home.
-    private readonly BuiltLevel _level = new(BuiltLevel.Json(new[] { "home 0 0 Ally", "mid 0 24 Empty", "keep 0 48 Enemy" }, allies: 3, enemies: 2));
+    private readonly BuiltLevel _level = new(BuiltLevel.Json(new[] { "home 0 0 Ally", "mid 0 24 Empty", "keep 0 48 Enemy" }, allies: 3, enemies: 2),
+        levelManager: true);
 
     public void Dispose() => _level.Dispose();
 
@@ -20,21 +21,22 @@ public class IslandOrderTests : IDisposable
         _level.Islands.BuildRoadOrMoveArmy(highlight, SoldierType.Ally, _level.Army.AllyControlList.Count, _level.Army);
     }
 
-    public static TheoryData<string, string[], int> Refusals => new()
+    public static TheoryData<string, string[], int, string?> Refusals => new()
     {
-        { "no target", new[] { "GetIslandConnectionData() returns null! " + MANAGER, REFUSED }, 0 },
-        { "army walking", new[] { REFUSED }, 1 },
-        { "army walking on a road in use", new[] { REFUSED }, 1 },
-        { "road in use", new[] { REFUSED }, 1 },
-        { "no soldiers on the island", new[] { REFUSED }, 0 },
-        { "island not the player's", new[] { REFUSED }, 0 },
-        { "game not started", new[] { REFUSED }, 0 },
-        { "game not started, army walking", new[] { REFUSED }, 0 },
+        { "no target", new[] { "GetIslandConnectionData() returns null! " + MANAGER, REFUSED }, 0, null },
+        { "army walking", new[] { REFUSED }, 1, NotificationManager.ARMY_STILL_MOVING },
+        { "army walking on a road in use", new[] { REFUSED }, 1, NotificationManager.ARMY_STILL_MOVING },
+        { "road in use", new[] { REFUSED }, 1, NotificationManager.ROAD_IS_BEING_USED },
+        { "no soldiers on the island", new[] { REFUSED }, 0, null },
+        { "island not the player's", new[] { REFUSED }, 0, null },
+        { "game not started", new[] { REFUSED }, 0, null },
+        { "game not started, army walking", new[] { REFUSED }, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_player_order_logs_and_gives_feedback_only_for_a_walking_army_or_a_busy_road(string condition, string[] lines, int pulses)
+    public void A_refused_player_order_logs_and_gives_feedback_only_for_a_walking_army_or_a_busy_road(
+        string condition, string[] lines, int pulses, string? hint)
     {
         IslandConnectionData road = _level.Connection("home", "mid");
         if (condition.Contains("army walking")) _level.Army.IsArmyMoving = true;
@@ -49,6 +51,9 @@ public class IslandOrderTests : IDisposable
 
         Assert.Equal(lines, _level.Lines.Skip(before));
         Assert.Equal(pulses, _level.Engine.Haptics.PulseCount);
+        UI.UIFeedbackController feedback = CanvasManager.Instance.UIFeedbackController!;
+        Assert.Equal(hint is not null, feedback.IsFeedbackActivated);
+        if (hint is not null) Assert.Equal(hint, feedback.FeedbackText!.Text);
         Assert.Same(_level.Floor("home"), _level.Army.CurrentIsland);
         Assert.False(road.isConnected);
         Assert.Equal(0, _level.Flagstones);
