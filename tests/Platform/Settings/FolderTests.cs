@@ -17,7 +17,7 @@ public class FolderTests
         return null;
     };
 
-    // The save, log and replays live in the data folder; settings.json in the config folder.
+    // The save, log and analytics live in the data folder; settings.json in the config folder.
     [Theory]
     [InlineData("linux", "", "/home/ann/.local/share/varnhold", "/home/ann/.config/varnhold")]
     [InlineData("linux", "XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config", "/xdg/data/varnhold", "/xdg/config/varnhold")]
