@@ -106,6 +106,8 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         if (IsArmyMoving) return;
         if (!CastPointerRay(out Vector3 point)) return;
         _isMouseButtonDown = true;
+        // The pointer takes over an order the keys had begun.
+        _isKeyboardAiming = false;
         _firstMousePosition = point;
         _secondMousePosition = point;
         _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, true);

@@ -128,6 +128,21 @@ public class KeyboardOrderTests
         Assert.Equal("r", keyed.Level.IdOf(keyed.Level.Army.CurrentIsland));
     }
 
+    [Fact]
+    public void A_drag_takes_over_an_order_the_keys_began_and_a_later_Enter_sends_nothing_more()
+    {
+        using var p = new Played(STAR);
+        p.Tap(Key.D);
+
+        DragToward(p, new Vector2(0f, -1f));
+        Assert.Equal("f", p.Level.IdOf(p.Level.Army.CurrentIsland));
+        p.Level.Army.IsArmyMoving = false;
+        int before = p.Level.Lines.Count;
+        p.Tap(Key.Enter);
+
+        Assert.Equal("f |  | 0 | 0", p.Outcome(before));
+    }
+
     public enum Refusal { ArmyWalking, RoadInUse, NoSoldiers }
 
     // Each order is refused the same way whether it came from a drag or from the keys.
