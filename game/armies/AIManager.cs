@@ -312,7 +312,11 @@ public class AIManager : SingletonDestroyable<AIManager>
             else
             {
                 GameObject popped = soldier.GameObject;
-                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() => popped.SetActive(false));
+                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
+                {
+                    popped.SetActive(false);
+                    Engine.Sounds.Play(SoundCue.Pop);
+                });
                 delay += 0.05f;
             }
         }
