@@ -125,23 +125,30 @@ public sealed class DesktopControls : IDisposable
 
     private void KeyboardOrders(KeyboardInput keys)
     {
-        InputManager? input = InputManager.Instance;
-        if (input is null || !input.IsAlive) return;
-        foreach ((Key key, Vector2 direction) in DIRECTION_KEYS)
-            if (keys.WasPressed(key)) input.AimByKeyboard(direction);
-        if (!keys.WasPressed(Key.Enter) && !keys.WasPressed(Key.KeypadEnter) && !keys.WasPressed(Key.Space)) return;
-        if (input.IsKeyboardAiming) input.SendKeyboardOrder();
+        bool send = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space);
+        bool aim = false;
+        foreach ((Key key, Vector2 _) in DIRECTION_KEYS) aim |= keys.WasPressed(key);
+        if (!send && !aim) return;
+        // Looked up, never made: the managers' own accessors would create one in a scene without it (the start scene, a side scene).
+        InputManager? input = _engine.FindObjectOfType<InputManager>();
+        if (input is not null)
+            foreach ((Key key, Vector2 direction) in DIRECTION_KEYS)
+                if (keys.WasPressed(key)) input.AimByKeyboard(direction);
+        if (!send) return;
+        if (input is not null && input.IsKeyboardAiming) input.SendKeyboardOrder();
         else PressScreenButton();
     }
 
     /// <summary>Enter or Space outside an order: the main button of the screen that shows (play, next level, retry), as a click would.</summary>
-    private static void PressScreenButton()
+    private void PressScreenButton()
     {
-        CanvasManager? canvas = CanvasManager.Instance;
-        if (canvas is null || !canvas.IsAlive) return;
-        if (canvas.UITTPController is { } ttp && Clickable(ttp.TTPButton)) ttp.OnTTPButtonClick();
-        else if (canvas.UIWinController is { } win && Clickable(win.NextLevelButton)) win.NextLevelButtonClick();
+        CanvasManager? canvas = _engine.FindObjectOfType<CanvasManager>();
+        if (canvas is null) return;
+        // The end screens lie over everything else; the tap-to-play screen only counts before play.
+        if (canvas.UIWinController is { } win && Clickable(win.NextLevelButton)) win.NextLevelButtonClick();
         else if (canvas.UILoseController is { } lose && Clickable(lose.RetryButton)) lose.RetryButtonClick();
+        else if (canvas.UITTPController is { } ttp && Clickable(ttp.TTPButton) && _engine.FindObjectOfType<GameManager>() is { IsGameStarted: false })
+            ttp.OnTTPButtonClick();
     }
 
     private static bool Clickable(Button? button) => button is not null && button.IsAlive && button.Interactable && button.GameObject.ActiveInHierarchy;

@@ -143,6 +143,28 @@ public class KeyboardOrderTests
         Assert.Equal("f |  | 0 | 0", p.Outcome(before));
     }
 
+    [Fact]
+    public void In_a_scene_without_the_game_s_managers_the_keys_make_none_and_fail_nowhere()
+    {
+        using var fixture = new GameFixture();
+        var keys = new ScriptedKeys();
+        fixture.Engine.KeySource = keys;
+        fixture.Engine.Scenes.LoadSceneNow("empty", _ => new GameObject("Thing"));
+        using var controls = new DesktopControls(fixture.Engine, new FakeWindow());
+
+        foreach (Key k in new[] { Key.D, Key.Enter, Key.Space, Key.Escape, Key.Enter, Key.Escape })
+        {
+            keys.Tap(k);
+            fixture.Frames(1);
+        }
+
+        Assert.Null(fixture.Engine.FindObjectOfType<InputManager>());
+        Assert.Null(fixture.Engine.FindObjectOfType<CanvasManager>());
+        Assert.Null(fixture.Engine.FindObjectOfType<GameManager>());
+        Assert.DoesNotContain(fixture.Lines, l => l.Contains("Exception"));
+        Assert.False(fixture.Engine.Paused);
+    }
+
     public enum Refusal { ArmyWalking, RoadInUse, NoSoldiers }
 
     // Each order is refused the same way whether it came from a drag or from the keys.

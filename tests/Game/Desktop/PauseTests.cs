@@ -165,33 +165,49 @@ public class PauseTests
         Assert.Equal(pauses, busy.Engine.Paused);
     }
 
-    [Fact]
-    public void Restart_level_takes_back_the_level_s_coins_and_reloads_it_as_the_lose_screen_s_retry_does()
+    public enum Replay { RetryButton, PauseRestart, EnterOnLoseScreen }
+
+    // The lose screen's retry, the pause screen's restart and Enter on the lose screen all do the same.
+    [Theory]
+    [InlineData(Replay.PauseRestart)]
+    [InlineData(Replay.EnterOnLoseScreen)]
+    public void Restart_level_and_Enter_on_the_lose_screen_take_back_the_level_s_coins_as_the_retry_does(Replay way)
     {
-        (float coins, string? log) Run(bool fromPause)
+        (float coins, string log) Run(Replay how)
         {
             using var busy = new Busy();
             CoinManager.Instance.CoinAmount = 30;
             CoinManager.Instance.CurrentLevelCoinAmount = 12;
+            if (how != Replay.PauseRestart)
+            {
+                CanvasManager.Instance.ChangeScreen(new object[] { ScreenType.Lose });
+                busy.Engine.RunFrames(1);
+            }
             int before = busy.Level.Lines.Count;
-            if (fromPause)
+            switch (how)
             {
-                busy.Tap(Key.Escape);
-                busy.Click(busy.Controls.Menu.RestartButton);
-                Assert.False(busy.Engine.Paused);
-                Assert.False(busy.Controls.Menu.IsShown);
+                case Replay.PauseRestart:
+                    busy.Tap(Key.Escape);
+                    busy.Click(busy.Controls.Menu.RestartButton);
+                    Assert.False(busy.Engine.Paused);
+                    Assert.False(busy.Controls.Menu.IsShown);
+                    break;
+                case Replay.EnterOnLoseScreen:
+                    busy.Tap(Key.Enter);
+                    break;
+                default:
+                    CanvasManager.Instance.UILoseController!.RetryButtonClick();
+                    busy.Engine.RunFrames(1);
+                    break;
             }
-            else
-            {
-                CanvasManager.Instance.UILoseController!.RetryButtonClick();
-            }
-            return (CoinManager.Instance.CoinAmount, string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
+            return (CoinManager.Instance.CoinAmount,
+                string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
         }
 
-        (float coins, string? log) retry = Run(fromPause: false);
-        (float coins, string? log) restart = Run(fromPause: true);
+        (float coins, string log) retry = Run(Replay.RetryButton);
+        (float coins, string log) other = Run(way);
 
         Assert.Equal(18f, retry.coins);
-        Assert.Equal(retry, restart);
+        Assert.Equal(retry, other);
     }
 }
