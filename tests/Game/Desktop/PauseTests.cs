@@ -165,6 +165,64 @@ public class PauseTests
         Assert.Equal(pauses, busy.Engine.Paused);
     }
 
+    // Each button of the settings page, pressed the given number of times: the setting it leaves, and that each press was kept.
+    [Theory]
+    [InlineData("VolumeDownButton", 3, "volume 0.5")]
+    [InlineData("VolumeDownButton", 12, "volume 0")]
+    [InlineData("VolumeUpButton", 5, "volume 1")]
+    [InlineData("MuteButton", 1, "muted True")]
+    [InlineData("MuteButton", 2, "muted False")]
+    [InlineData("PaletteButton", 1, "palette ColourBlind")]
+    [InlineData("DifficultyButton", 1, "difficulty Relaxed")]
+    [InlineData("DifficultyButton", 2, "difficulty Normal")]
+    [InlineData("FocusButton", 1, "focus False")]
+    [InlineData("UiLargerButton", 3, "ui 1.3")]
+    [InlineData("UiSmallerButton", 9, "ui 0.5")]
+    public void The_settings_page_changes_each_setting_within_its_range_and_keeps_it(string button, int presses, string expected)
+    {
+        using var busy = new Busy();
+        int saves = 0;
+        using var controls = new DesktopControls(busy.Engine, busy.Window, () => saves++);
+        busy.Controls.Dispose();
+        busy.Tap(Key.Escape);
+        controls.Menu.ShowSettings();
+        Button b = (Button)typeof(PauseMenu).GetProperty(button)!.GetValue(controls.Menu)!;
+
+        for (int i = 0; i < presses; i++) busy.Click(b);
+
+        var s = busy.Engine.Settings;
+        string key = expected.Split(' ')[0];
+        string value = key switch
+        {
+            "volume" => MathF.Round(s.Volume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "muted" => s.Muted.ToString(),
+            "palette" => s.Palette.ToString(),
+            "difficulty" => s.Difficulty.ToString(),
+            "focus" => s.PauseOnFocusLoss.ToString(),
+            _ => MathF.Round(s.UiScale, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        Assert.Equal(expected, key + " " + value);
+        Assert.Equal(presses, saves);
+        // Still paused on the settings page: changing a setting is no way out of the pause.
+        Assert.True(busy.Engine.Paused);
+        Assert.True(controls.Menu.IsOnSettings);
+    }
+
+    [Fact]
+    public void Quit_on_the_pause_screen_asks_the_window_to_close_and_the_pause_screen_covers_the_level_s_buttons()
+    {
+        using var busy = new Busy();
+        Vector2 middle = new(busy.Engine.Screen.Width / 2f, busy.Engine.Screen.Height - 10f);
+        Assert.NotNull(busy.Engine.Ui.ButtonAt(middle));   // the level's tap-to-play screen
+        busy.Tap(Key.Escape);
+
+        Button? under = busy.Engine.Ui.ButtonAt(middle);
+        busy.Click(busy.Controls.Menu.QuitButton);
+
+        Assert.Null(under);
+        Assert.Equal(1, busy.Window.CloseRequests);
+    }
+
     public enum Replay { RetryButton, PauseRestart, EnterOnLoseScreen }
 
     // The lose screen's retry, the pause screen's restart and Enter on the lose screen all do the same.
