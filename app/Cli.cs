@@ -19,6 +19,7 @@ public static class Cli
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),
+        new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>
@@ -42,8 +43,8 @@ public static class Cli
             w.WriteLine("With no command, plays the game in a window.");
             w.WriteLine();
             w.WriteLine("Commands (each takes --help):");
-            int width = Verbs.Max(v => v.Name.Length);
-            foreach (Verb v in Verbs) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
+            int width = Verbs.Where(v => !v.Hidden).Max(v => v.Name.Length);
+            foreach (Verb v in Verbs.Where(v => !v.Hidden)) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
             w.WriteLine();
             w.WriteLine("Options:");
             w.Write(CommonOptions.HELP);

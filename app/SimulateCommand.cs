@@ -113,6 +113,7 @@ public static class SimulateCommand
         try
         {
             engine.Log.AddSink(file);
+            AppSession.ClaimDataFolder(engine);
             GameLaunch.Install(engine, catalog);
             Launch(engine, level, fileLevel);
             new SimulationRunner(engine, script.Steps).RunUntil(runFor);
@@ -124,6 +125,7 @@ public static class SimulateCommand
         finally
         {
             engine.Dispose();
+            engine.DataFolder.Lock?.Dispose();
         }
         return Cli.EXIT_OK;
     }

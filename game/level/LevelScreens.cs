@@ -52,6 +52,7 @@ public static class LevelScreens
         GameObject flyingCoin = BuildFlyingCoin(root);
         UIWinController win = BuildWin(root);
         UILoseController lose = BuildLose(root);
+        UISaveNoticeController.Build(root);
 
         CanvasManager c = CanvasManager.Instance;
         c.UIWinController = win;
