@@ -1,4 +1,6 @@
+using Varnhold.Desktop;
 using Varnhold.Level;
+using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
 
 namespace Varnhold.App;
@@ -41,14 +43,30 @@ public static class PlayVerb
         if (scene is null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
 
         using var session = new AppSession(common);
-        using var recorder = ReplayRecording.Start(session.Engine, level, scene, DateTime.UtcNow);
-        if (scene is not null) SideScenes.Load(session.Engine, scene);
+        Engine engine = session.Engine;
+        // The settings come first: the level is built in the colours and at the difficulty they name.
+        string settingsPath = PlayerSettings.PathFor(common.ConfigDir);
+        engine.Settings = PlayerSettings.Load(settingsPath, engine.Log);
+        using var recorder = ReplayRecording.Start(engine, level, scene, DateTime.UtcNow);
+        if (scene is not null) SideScenes.Load(engine, scene);
         else
         {
-            GameLaunch.Install(session.Engine, catalog!);
-            GameLaunch.Start(session.Engine, level);
+            GameLaunch.Install(engine, catalog!);
+            GameLaunch.Start(engine, level);
         }
-        new DesktopHost(session.Engine, new DesktopOptions { Size = common.Window, Fullscreen = common.Fullscreen, Recorder = recorder }).Run();
+        var host = new DesktopHost(engine, new DesktopOptions
+        {
+            Size = common.Window,
+            SizeAsked = common.WindowAsked,
+            Fullscreen = common.Fullscreen,
+            Settings = engine.Settings,
+            Sound = true,
+            Recorder = recorder,
+        });
+        using (new DesktopControls(engine, host, () => PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)))
+            host.Run();
+        // The window's size, place and fullscreen as it was closed.
+        PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
         return Cli.EXIT_OK;
     });
 }

@@ -54,6 +54,8 @@ public static class ReplayRecording
             Analytics = engine.Options.AnalyticsEnabled,
             ScreenWidth = engine.Options.ScreenWidth,
             ScreenHeight = engine.Options.ScreenHeight,
+            Difficulty = engine.Settings.Difficulty.ToString(),
+            UiScale = engine.Settings.UiScale,
             Save = File.Exists(save) ? File.ReadAllText(save) : null,
         };
     }

@@ -218,6 +218,9 @@ public static class SimulateCommand
                 {
                     engine.Log.AddSink(file);
                     AppSession.ClaimDataFolder(engine);
+                    // The player's settings that change how the game plays, as they were.
+                    engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
+                    engine.Settings.UiScale = h.UiScale;
                     if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
                     else
                     {

@@ -46,7 +46,7 @@ public static partial class LevelBuilder
         var canvasObject = new GameObject("Counters", root);
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
         control.AllyCanvasData = Counter(canvasObject.Transform, "Ally Counter", root, new Color(0.16f, 0.33f, 0.78f), "shield");
-        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, new Color(0.78f, 0.18f, 0.16f), "spike");
+        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike");
         control.UnbiasedCanvasData = Counter(canvasObject.Transform, "Neutral Counter", root, new Color(0.45f, 0.42f, 0.36f), null);
         control.CaptureParticle = Burst(root, "Capture Particle", new Color(1f, 0.86f, 0.3f), 40, 5f);
         control.CollideParticle = Burst(root, "Collide Particle", new Color(0.95f, 0.95f, 0.9f), 30, 7f);
@@ -59,7 +59,7 @@ public static partial class LevelBuilder
     {
         ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
-        ai.AIDelay = context.Level.Tuning.AiDelay;
+        ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
 
         var fight = new GameObject("Fight Particle");
         fight.AddComponent<ParticleSystem>(p =>
@@ -131,7 +131,7 @@ public static partial class LevelBuilder
     private static Image CaptureBar(Transform canvas, Transform island, SoldierType owner)
     {
         // The bar fills in the colour of the side that takes the base: the other side's.
-        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : new Color(0.88f, 0.3f, 0.27f);
+        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
         var bar = new GameObject("Capture Bar", canvas);
         bar.AddComponent<UiRect>(r => { r.Size = new Vector2(110, 14); r.Pivot = CAPTURE_BAR_PIVOT; });
         bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });

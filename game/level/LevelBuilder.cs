@@ -47,7 +47,7 @@ public static partial class LevelBuilder
     /// <summary>Fills <paramref name="scene"/> (the active scene) with the level.</summary>
     public static LevelInfo Build(Scene scene, LevelDefinition level)
     {
-        var context = new LevelBuildContext(scene, level, new LevelPalette());
+        var context = new LevelBuildContext(scene, level, new LevelPalette(Engine.Current.Settings.Palette));
         var info = new GameObject("Level").AddComponent<LevelInfo>(i => i.Definition = level);
         context.Info = info;
 
@@ -354,6 +354,7 @@ public static partial class LevelBuilder
             bool isMain = i == 0;
             string name = isMain ? (side == SoldierType.Ally ? "Main Character" : "Main Enemy") : side + " " + i;
             GameObject soldier = Figure(c, name, new Vector3(home.X + o.X, 0f, home.Z + o.Z), colour, crown: isMain, root.Transform);
+            SideMark(c, soldier, side);
             soldier.Tag = side == SoldierType.Ally ? "Ally" : "Enemy";
             soldier.Transform.Rotation = EngineMath.TurnY(facing);
             float speed = c.Level.Tuning.SoldierSpeed;

@@ -91,10 +91,10 @@ public static class LevelScreens
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
         GameObject bar = Element(hud, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
         Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
-        Image fill = Rounded(Stretch(bar, "BarFill"), ENEMY_COLOR, 13f);
+        Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
-        SideBadge(bar, "EnemyBadge", 1f, "spike", ENEMY_COLOR);
+        SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
 
         return hud.AddComponent<UIHudController>(h =>
         {
@@ -200,8 +200,8 @@ public static class LevelScreens
     {
         GameObject screen = EndScreen(root, "LoseScreen", out CanvasGroup group, out GameObject card);
         Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
-            "DEFEAT", 54f, ENEMY_COLOR, TextAlignment.Center, bold: true);
-        Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", ENEMY_COLOR);
+            "DEFEAT", 54f, SideColors.Enemy, TextAlignment.Center, bold: true);
+        Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", SideColors.Enemy);
         Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
             "Your army has fallen.", 28f, Ink, TextAlignment.Center);
         Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);

@@ -1,4 +1,5 @@
 using Varnhold.Platform.Services;
+using Varnhold.Platform.Settings;
 
 namespace Varnhold.Platform.Desktop;
 
@@ -35,6 +36,22 @@ public sealed class DesktopOptions
 
     /// <summary>When given, the run's frames go through it so that the run can be replayed headless.</summary>
     public Varnhold.Platform.Replays.ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>
+    /// The player's settings: the window opens where they say unless <see cref="Size"/> or
+    /// <see cref="Fullscreen"/> were asked for, and its size, place and fullscreen are written back
+    /// into them when it closes. Null leaves the window as asked and records nothing.
+    /// </summary>
+    public GameSettings? Settings { get; init; }
+
+    /// <summary>True when <see cref="Size"/> was asked for and must win over the saved size.</summary>
+    public bool SizeAsked { get; init; }
+
+    /// <summary>Where the keys come from; the real keyboard by default (tests may script it).</summary>
+    public IKeySource? KeySource { get; init; }
+
+    /// <summary>Plays the game's sound effects (when an audio device is there).</summary>
+    public bool Sound { get; init; }
 
     /// <summary>Upper bound of a real frame's time step, so a stall does not throw the game forward.</summary>
     public const float MAX_FRAME_STEP = 0.1f;

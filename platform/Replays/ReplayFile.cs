@@ -90,8 +90,30 @@ public sealed class ReplayFile
             Analytics = Bool(root, "analytics", name),
             ScreenWidth = w,
             ScreenHeight = h,
+            Difficulty = ReadDifficulty(root, name),
+            UiScale = ReadUiScale(root, name),
             Save = OptionalString(root, "save", name),
         };
+    }
+
+    private static string ReadDifficulty(JsonElement root, string name)
+    {
+        string? d = OptionalString(root, "difficulty", name);
+        if (d is null) return "Normal";
+        if (!Enum.TryParse(d, ignoreCase: false, out Varnhold.Platform.Settings.Difficulty _) || !Enum.GetNames<Varnhold.Platform.Settings.Difficulty>().Contains(d))
+            throw new ReplayFileException(name, 1, 1, "the header's \"difficulty\" must be one of " +
+                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.Difficulty>()) + ", got \"" + d + "\"");
+        return d;
+    }
+
+    private static float ReadUiScale(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty("uiScale", out JsonElement e) || e.ValueKind == JsonValueKind.Null) return 1f;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v) ||
+            v < Varnhold.Platform.Settings.GameSettings.MIN_UI_SCALE || v > Varnhold.Platform.Settings.GameSettings.MAX_UI_SCALE)
+            throw new ReplayFileException(name, 1, 1, "the header's \"uiScale\" must be a number from " + Varnhold.Platform.Settings.GameSettings.MIN_UI_SCALE +
+                                                      " to " + Varnhold.Platform.Settings.GameSettings.MAX_UI_SCALE + ", got " + e.GetRawText());
+        return v;
     }
 
     private static int Int(JsonElement root, string key, string name)

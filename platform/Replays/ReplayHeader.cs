@@ -26,6 +26,12 @@ public sealed record ReplayHeader
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>The opponent's strength the player had set, by name (it changes how the game plays).</summary>
+    public string Difficulty { get; init; } = "Normal";
+
+    /// <summary>The interface's scale the player had set (it moves the buttons the pointer hits).</summary>
+    public float UiScale { get; init; } = 1f;
+
     /// <summary>The save file's text before the run, or null when there was none.</summary>
     public string? Save { get; init; }
 }

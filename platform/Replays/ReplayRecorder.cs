@@ -118,6 +118,8 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             json.WriteNumberValue(header.ScreenWidth);
             json.WriteNumberValue(header.ScreenHeight);
             json.WriteEndArray();
+            json.WriteString("difficulty", header.Difficulty);
+            json.WriteNumber("uiScale", header.UiScale);
             if (header.Save is null) json.WriteNull("save");
             else json.WriteString("save", header.Save);
             json.WriteEndObject();

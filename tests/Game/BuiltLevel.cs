@@ -22,9 +22,11 @@ public sealed class BuiltLevel : IDisposable
     /// <param name="json">The level file's text.</param>
     /// <param name="started">True to open the game as the play state does (without waking the opponent).</param>
     /// <param name="levelManager">True for a level manager as the start scene leaves one (here one that never loads a scene itself).</param>
-    public BuiltLevel(string json, bool started = true, bool levelManager = false)
+    /// <param name="configure">Runs on the engine before the level is built (the player's settings, say).</param>
+    public BuiltLevel(string json, bool started = true, bool levelManager = false, Action<Engine>? configure = null)
     {
         Level = LevelFileReader.Parse(json, "test.json");
+        configure?.Invoke(Engine);
         Engine.PointerSource = Pointer;
         if (levelManager) new GameObject("LevelManager").AddComponent<LevelManager>(l => l.Enabled = false);
         Engine.Scenes.LoadSceneNow("test", scene => LevelBuilder.Build(scene, Level));

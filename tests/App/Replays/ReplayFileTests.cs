@@ -26,6 +26,8 @@ public class ReplayFileTests : IDisposable
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,0],"seed":1,"analytics":true}""" + "\n", "r:1:1: the header's \"screen\"")]
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"analytics":true}""" + "\n", "r:1:1: the header has no \"seed\"")]
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"seed":"one","analytics":true}""" + "\n", "r:1:1: the header's \"seed\" must be a whole number")]
+    [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"seed":1,"analytics":true,"difficulty":"Brutal"}""" + "\n", "r:1:1: the header's \"difficulty\" must be one of")]
+    [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"seed":1,"analytics":true,"uiScale":9}""" + "\n", "r:1:1: the header's \"uiScale\" must be a number from 0.5 to 2")]
     [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960\n", "r:2:23: a frame line has 8 fields")]
     [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960 0 9\n", "r:2:26: a frame line has 8 fields")]
     [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960 0\nx 0.0166 0 0 0 540 960 0\n", "r:3:1: frame must be a whole number")]
@@ -78,7 +80,7 @@ public class ReplayFileTests : IDisposable
         using var temp = new TempEngine(333, 777);
         var stream = new MemoryStream();
         var pointer = new ScriptedPointer();
-        var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 5, Level = null, Save = "{\"a\": \"\\n\"}" }, stream, ownsOutput: false) { Source = pointer };
+        var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}" }, stream, ownsOutput: false) { Source = pointer };
         temp.Engine.PointerSource = recorder;
         pointer.Press(x, y);
         recorder.Frame(dt);
@@ -88,7 +90,7 @@ public class ReplayFileTests : IDisposable
         recorder.Dispose();
 
         ReplayFile back = ReplayFile.Parse(System.Text.Encoding.UTF8.GetString(stream.ToArray()), "m");
-        Assert.Equal(new ReplayHeader { Seed = 5, Level = null, Save = "{\"a\": \"\\n\"}" }, back.Header);
+        Assert.Equal(new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}" }, back.Header);
         Assert.Equal(new[]
         {
             new ReplayFrame(0, dt, x, y, true, 333, 777, false),
