@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal int _registration;
     internal bool _detached;
     internal bool _dirty;
+    // Where the world files the collider for ray casts: its slot in the static ray grid, or the
+    // layer it is counted under among the colliders outside the grid (-1 for neither).
+    internal int _gridSlot = -1;
+    internal int _outsideLayer = -1;
 
     /// <summary>A trigger lets everything through and reports overlaps with rigid bodies instead.</summary>
     public bool IsTrigger
@@ -112,6 +116,8 @@ public abstract class Collider : Component
 
     internal override void HierarchyActiveChanged(bool active) => Engine.Physics.Refresh(this);
 
+    internal override void LayerChanged() => Engine.Physics.LayerChanged(this);
+
     internal override void Detached()
     {
         _detached = true;
@@ -126,6 +132,8 @@ public abstract class Collider : Component
         copy._registration = 0;
         copy._detached = false;
         copy._dirty = false;
+        copy._gridSlot = -1;
+        copy._outsideLayer = -1;
         return copy;
     }
 

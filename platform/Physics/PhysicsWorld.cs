@@ -93,12 +93,14 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
+                bool placed = false;
                 if (p != pb.Position)
                 {
                     pb.Position = p;
                     pb.BodyPosition = p;
                     pb.Body.Position = p.ToJitter();
                     MarkMoved(pb);
+                    placed = true;
                 }
                 if (q != pb.Rotation)
                 {
@@ -106,12 +108,18 @@ public sealed partial class PhysicsWorld : IDisposable
                     pb.BodyRotation = q;
                     pb.Body.Orientation = q.ToJitter();
                     MarkMoved(pb);
+                    placed = true;
                 }
                 Vector3 s = t.LossyScale;
                 if (s != pb.Scale)
                 {
                     pb.Scale = s;
+                    // A rebuilt shape takes its new place in the ray grid as well.
                     for (int c = 0; c < pb.Colliders.Count; c++) RebuildShape(pb.Colliders[c]);
+                }
+                else if (placed && pb.Owner is null)
+                {
+                    PlaceInGrid(pb);
                 }
                 pb.Version = t.Version;
                 pb.WasRoot = root;
@@ -247,11 +255,13 @@ public sealed partial class PhysicsWorld : IDisposable
         c._host = host;
         host.UpdateMass();
         MarkMoved(host);
+        Classify(c);
     }
 
     private void Detach(Collider c)
     {
         PhysicsBody host = c._host!;
+        Unclassify(c);
         host.Colliders.Remove(c);
         if (host.Owner is null)
         {
@@ -275,6 +285,7 @@ public sealed partial class PhysicsWorld : IDisposable
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.UpdateMass();
         MarkMoved(host);
+        if (c._gridSlot >= 0) _grid.Update(c._gridSlot, c._shape);
     }
 
     private PhysicsBody CreateHost(Transform t, Rigidbody? owner)
@@ -319,6 +330,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 c._host = null;
                 c._shape = null;
                 c._registration = 0;
+                c._gridSlot = -1;
+                c._outsideLayer = -1;
             }
             if (pb.Owner is not null)
             {
@@ -328,6 +341,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _bodies.Clear();
         _dirtyColliders.Clear();
+        ClearRayGrid();
         ClearTriggerState();
         _disposed = true;
         _world.Dispose();
