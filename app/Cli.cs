@@ -1,0 +1,91 @@
+using System.Reflection;
+using Varnhold.Platform.Desktop;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// The command line: the first word picks a command from the table, and with none the game is
+/// played in a window. Exit codes: 0 done, 1 failed while running, 2 the command line was wrong.
+/// </summary>
+public static class Cli
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
+    /// <summary>Every command by name; a command is one class with a Run method.</summary>
+    private static readonly Verb[] Verbs =
+    {
+        new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
+    };
+
+    /// <summary>The program's version, as "0.1.0".</summary>
+    public static string Version
+    {
+        get
+        {
+            string v = typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
+    public static string Usage
+    {
+        get
+        {
+            var w = new StringWriter();
+            w.WriteLine("Usage: varnhold [COMMAND] [OPTIONS]");
+            w.WriteLine();
+            w.WriteLine("With no command, plays the game in a window.");
+            w.WriteLine();
+            w.WriteLine("Commands (each takes --help):");
+            int width = Verbs.Max(v => v.Name.Length);
+            foreach (Verb v in Verbs) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
+            w.WriteLine();
+            w.WriteLine("Options:");
+            w.Write(CommonOptions.HELP);
+            w.WriteLine("  --help           show this help");
+            w.WriteLine("  --version        show the version");
+            return w.ToString();
+        }
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            Verb? verb = Array.Find(Verbs, v => v.Name == args[0]);
+            if (verb is null)
+            {
+                stderr.WriteLine($"varnhold: unknown command \"{args[0]}\"");
+                stderr.WriteLine();
+                stderr.Write(Usage);
+                return EXIT_USAGE;
+            }
+            return verb.Run(args[1..], stdout, stderr);
+        }
+        return PlayVerb.Run(args, stdout, stderr);
+    }
+
+    /// <summary>Runs a command's body, turning the failures every command shares into messages and exit codes.</summary>
+    public static int Guard(string usage, TextWriter stderr, Func<int> body)
+    {
+        try
+        {
+            return body();
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            stderr.WriteLine();
+            stderr.Write(usage);
+            return EXIT_USAGE;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return EXIT_FAILED;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Varnhold.Platform.Desktop;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>screenshot --at SECONDS --out FILE.png</c>: opens the real window, runs that much game
+/// time at the fixed frame step (so the picture is the same on every machine) and saves it.
+/// </summary>
+public static class ScreenshotVerb
+{
+    /// <summary>Longest run asked for; past this the wait is surely a typing slip.</summary>
+    public const double MAX_SECONDS = 600;
+
+    public static readonly string Usage = """
+        Usage: varnhold screenshot --at SECONDS --out FILE.png [OPTIONS]
+
+        Opens the window, runs SECONDS of game time at the fixed frame step and writes what the
+        window shows as a PNG.
+
+        Options:
+          --at SECONDS     game time to run before the picture (at least one frame runs)
+          --out FILE.png   where to write the picture
+        """ + "\n" + CommonOptions.HELP + "  --help           show this help\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    {
+        var common = new CommonOptions();
+        double? at = null;
+        string? output = null;
+        var reader = new ArgReader(args);
+        while (reader.MoveNext())
+        {
+            switch (reader.Current)
+            {
+                case "--help" or "-h":
+                    stdout.Write(Usage);
+                    return Cli.EXIT_OK;
+                case "--at":
+                    at = reader.NumberValue("a game time in seconds", 0, MAX_SECONDS);
+                    break;
+                case "--out":
+                    output = reader.Value("a file name ending in .png");
+                    if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--out must name a .png file, got \"{output}\"");
+                    break;
+                default:
+                    if (!common.TryRead(reader)) throw reader.Unknown("screenshot");
+                    break;
+            }
+        }
+        if (at is null) throw new UsageException("screenshot needs --at SECONDS");
+        if (output is null) throw new UsageException("screenshot needs --out FILE.png");
+
+        using var session = new AppSession(common);
+        session.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(session.Engine));
+        var host = new DesktopHost(session.Engine, new DesktopOptions
+        {
+            Size = common.Window,
+            Fullscreen = common.Fullscreen,
+            FixedFrameStep = session.Engine.Options.FrameStep,
+            Screenshot = new ScreenshotRequest(output, AtSeconds: at),
+        });
+        host.Run();
+        if (host.ScreenshotWritten is null)
+        {
+            stderr.WriteLine("varnhold: the window was closed before the screenshot was taken");
+            return Cli.EXIT_FAILED;
+        }
+        stdout.WriteLine(host.ScreenshotWritten);
+        return Cli.EXIT_OK;
+    });
+}

@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Color = Varnhold.Platform.Core.Color;
+
+namespace Varnhold.Platform.Desktop;
+
+/// <summary>
+/// Draws a whole frame of the running engine into the open window: the main camera's
+/// background, the world with its shadows and particles, and the interface on top. Needs an open window; call between raylib's
+/// begin and end of drawing.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>The clear colour when no camera is live.</summary>
+    public static readonly Color NO_CAMERA_BACKGROUND = new(0.08f, 0.1f, 0.14f);
+
+    private readonly WorldPass _world;
+    private readonly UiPass _ui;
+    private RenderStats _stats;
+
+    public Renderer(Engine engine, string fontFolder)
+    {
+        Engine = engine;
+        FontFolder = fontFolder;
+        _world = new WorldPass(engine.Log);
+        _ui = new UiPass(fontFolder, engine.Log);
+    }
+
+    /// <summary>Where the UI's TTF fonts are read from.</summary>
+    public string FontFolder { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>What the last frame drew, draw calls included.</summary>
+    public RenderStats Stats => _stats;
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls => _stats.DrawCalls;
+
+    /// <summary>The sorted contents of the last frame, for diagnostics.</summary>
+    public RenderQueue Queue => _world.Queue;
+
+    /// <summary>Draws the frame into a render target of <paramref name="width"/> × <paramref name="height"/> pixels, the engine's screen.</summary>
+    public void DrawFrame(int width, int height)
+    {
+        _stats = default;
+        // The brain keeps the main camera found, so the frame need not search the scene for it.
+        Camera? camera = Engine.Cameras.CurrentMainCamera();
+        Raylib.ClearBackground((camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib());
+        // A minimised window has nothing to draw into.
+        if (width <= 0 || height <= 0) return;
+        if (camera is not null) _world.Draw(Engine, camera, ref _stats);
+        _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _world.Dispose();
+    }
+}

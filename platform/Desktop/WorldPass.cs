@@ -1,0 +1,203 @@
+using System.Numerics;
+using Raylib_cs;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Color = Varnhold.Platform.Core.Color;
+using Material = Varnhold.Platform.Core.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Varnhold.Platform.Desktop;
+
+/// <summary>
+/// Draws the 3D world through the main camera: solid meshes lit by one sun, their outlines, the
+/// blob shadows, the particles, then see-through meshes. The world is left-handed, so the camera's own
+/// world-to-clip matrix (which mirrors x) is loaded as it is, and because the mirror turns every
+/// triangle over, the faces culled are the front ones.
+/// </summary>
+internal sealed unsafe class WorldPass : IDisposable
+{
+    /// <summary>Copies of one mesh and material needed before drawing them instanced pays off.</summary>
+    private const int INSTANCE_THRESHOLD = 2;
+
+    private const int RL_CULL_FACE_FRONT = 0;
+    private const int RL_CULL_FACE_BACK = 1;
+
+    private readonly WorldShaders _shaders = new();
+    private readonly GpuMeshCache _gpu = new();
+    private readonly Texture2D _shadowTexture;
+    private readonly ParticlePass _particles = new();
+
+    public WorldPass(EngineLog log)
+    {
+        Meshes = new MeshLibrary(log);
+        Meshes.Released += m =>
+        {
+            Queue.Forget(m);
+            _gpu.Release(m);
+        };
+        _shadowTexture = MakeShadowTexture();
+    }
+
+    public MeshLibrary Meshes { get; }
+    public RenderQueue Queue { get; } = new();
+
+    /// <summary>Direction toward the sun, in world space.</summary>
+    public Vector3 TowardLight { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
+    public Vector3 LightColor { get; set; } = new(0.78f, 0.74f, 0.66f);
+    public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
+
+    public void Draw(Engine engine, Camera camera, ref RenderStats stats)
+    {
+        int frame = engine.Time.FrameCount;
+        Matrix4x4 viewProjection = camera.ViewProjection;
+        Vector3 eye = camera.Transform.Position;
+        float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
+        if (frame % 60 == 0) Meshes.Sweep(frame);
+        stats.Culled = Queue.CulledCount;
+
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        // raylib wants OpenGL's column order; System.Numerics multiplies row vectors.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
+        _shaders.SetLighting(eye, TowardLight, LightColor, AmbientColor);
+
+        IReadOnlyList<DrawBatch> batches = Queue.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            DrawBatch b = batches[i];
+            DrawBatchWith(b, _shaders.Lit, _shaders.LitInstanced, b.Material.Color, ref stats);
+            stats.MeshesDrawn += b.Count;
+        }
+
+        // The outline hull shows its inner faces: the mirror-flipped back faces, so cull the other side.
+        Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            DrawBatch b = batches[i];
+            if (!b.Material.HasOutline || b.Material.OutlineWidth <= 0f) continue;
+            _shaders.SetOutlineWidth(b.Count >= INSTANCE_THRESHOLD, b.Material.OutlineWidth);
+            DrawBatchWith(b, _shaders.Outline, _shaders.OutlineInstanced, b.Material.OutlineColor, ref stats);
+            stats.Outlines += b.Count;
+        }
+        Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
+
+        DrawShadows(ref stats);
+        _particles.Draw(engine.Particles.Systems, camera.Transform.Right, camera.Transform.Up, ref stats);
+
+        IReadOnlyList<TransparentDraw> clear = Queue.Transparent;
+        for (int i = 0; i < clear.Count; i++)
+        {
+            TransparentDraw t = clear[i];
+            Mesh mesh = _gpu.Get(t.Mesh);
+            if (t.Material.HasOutline && t.Material.OutlineWidth > 0f)
+            {
+                Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+                _shaders.SetOutlineWidth(false, t.Material.OutlineWidth);
+                DrawOne(mesh, _shaders.Outline, t.Material.OutlineColor.WithAlpha(t.Material.OutlineColor.A * t.Material.Color.A), t.GpuTransform, ref stats);
+                Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
+                stats.Outlines++;
+            }
+            DrawOne(mesh, _shaders.Lit, t.Material.Color, t.GpuTransform, ref stats);
+            stats.MeshesDrawn++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawBatchWith(DrawBatch b, RlMaterial single, RlMaterial instanced, Color color, ref RenderStats stats)
+    {
+        Mesh mesh = _gpu.Get(b.Mesh);
+        if (b.Count >= INSTANCE_THRESHOLD)
+        {
+            instanced.Maps[0].Color = color.ToRaylib();
+            fixed (Matrix4x4* transforms = b.Transforms) Raylib.DrawMeshInstanced(mesh, instanced, transforms, b.Count);
+            stats.DrawCalls++;
+            stats.InstancedBatches++;
+        }
+        else
+        {
+            DrawOne(mesh, single, color, b.Transforms[0], ref stats);
+        }
+    }
+
+    private static void DrawOne(Mesh mesh, RlMaterial material, Color color, in Matrix4x4 gpuTransform, ref RenderStats stats)
+    {
+        material.Maps[0].Color = color.ToRaylib();
+        Raylib.DrawMesh(mesh, material, gpuTransform);
+        stats.DrawCalls++;
+    }
+
+    private void DrawShadows(ref RenderStats stats)
+    {
+        IReadOnlyList<ShadowBlob> shadows = Queue.Shadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        // Shadows darken what is under them but must not hide each other or what is drawn later.
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_shadowTexture.Id);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            ShadowBlob s = shadows[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, RaylibConvert.ToByte(s.Opacity));
+            float x0 = s.Centre.X - s.Radius, x1 = s.Centre.X + s.Radius;
+            float z0 = s.Centre.Z - s.Radius, z1 = s.Centre.Z + s.Radius, y = s.Centre.Y;
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(x0, y, z0);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(x0, y, z1);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(x1, y, z1);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(x1, y, z0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+        stats.Shadows = shadows.Count;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A soft black disc: dark over its inner half, fading smoothly to nothing at the rim.</summary>
+    private static Texture2D MakeShadowTexture()
+    {
+        const int SIZE = 64;
+        Image image = Raylib.GenImageColor(SIZE, SIZE, new RlColor(0, 0, 0, 0));
+        var pixels = (RlColor*)image.Data;
+        for (int y = 0; y < SIZE; y++)
+        {
+            for (int x = 0; x < SIZE; x++)
+            {
+                float dx = (x + 0.5f) / SIZE * 2f - 1f, dy = (y + 0.5f) / SIZE * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // Full dark over the inner half, so the rim that shows round a standing object reads.
+                float t = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
+                float a = t * t * (3f - 2f * t);
+                pixels[y * SIZE + x] = new RlColor((byte)0, (byte)0, (byte)0, RaylibConvert.ToByte(a));
+            }
+        }
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_shadowTexture);
+        _particles.Dispose();
+        _gpu.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+using Varnhold.App;
+
+namespace Varnhold.Tests.CommandLine;
+
+public class CliTests
+{
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpListsEveryOptionAndCommand(string flag)
+    {
+        (int code, string stdout, string stderr) = Run(flag);
+        Assert.Equal(Cli.EXIT_OK, code);
+        Assert.Equal("", stderr);
+        Assert.StartsWith("Usage: varnhold [COMMAND] [OPTIONS]", stdout);
+        foreach (string option in new[] { "--data-dir DIR", "--window WxH", "--fullscreen", "--seed N", "--no-analytics", "--help", "--version", "screenshot " })
+            Assert.Contains(option, stdout);
+    }
+
+    [Fact]
+    public void VersionIsThePackageVersion()
+    {
+        (int code, string stdout, _) = Run("--version");
+        Assert.Equal(Cli.EXIT_OK, code);
+        Assert.Equal("varnhold 0.1.0" + Environment.NewLine, stdout);
+    }
+
+    [Fact]
+    public void ScreenshotHelpListsItsOwnOptionsAndTheCommonOnes()
+    {
+        (int code, string stdout, _) = Run("screenshot", "--help");
+        Assert.Equal(Cli.EXIT_OK, code);
+        Assert.StartsWith("Usage: varnhold screenshot --at SECONDS --out FILE.png", stdout);
+        foreach (string option in new[] { "--at SECONDS", "--out FILE.png", "--data-dir DIR", "--window WxH", "--seed N", "--help" })
+            Assert.Contains(option, stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("unexpected argument \"-\"", "-")]
+    [InlineData("unknown command \"frobnicate\"", "frobnicate")]
+    [InlineData("--window: expected WIDTHxHEIGHT in pixels such as 540x960, got \"wide\"", "--window", "wide")]
+    [InlineData("--window: each side must be between 64 and 16384 pixels, got 10x10", "--window=10x10")]
+    [InlineData("--window needs a size WIDTHxHEIGHT such as 540x960", "--window")]
+    [InlineData("--window needs a size WIDTHxHEIGHT such as 540x960", "--window", "--fullscreen")]
+    [InlineData("--window needs a size WIDTHxHEIGHT such as 540x960", "--window=")]
+    [InlineData("--seed expects a whole number, got \"abc\"", "--seed", "abc")]
+    [InlineData("--data-dir needs a folder", "--seed", "4", "--data-dir")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    [InlineData("screenshot needs --at SECONDS", "screenshot", "--out", "a.png")]
+    [InlineData("screenshot needs --out FILE.png", "screenshot", "--at", "1")]
+    [InlineData("--at must be between 0 and 600, got -1", "screenshot", "--at", "-1", "--out", "a.png")]
+    [InlineData("--at expects a game time in seconds, got \"soon\"", "screenshot", "--at", "soon", "--out", "a.png")]
+    [InlineData("--at expects a game time in seconds, got \"NaN\"", "screenshot", "--at", "NaN", "--out", "a.png")]
+    [InlineData("--out must name a .png file, got \"a.jpg\"", "screenshot", "--at", "1", "--out", "a.jpg")]
+    [InlineData("unknown option --bogus for screenshot", "screenshot", "--at=2", "--out=x.png", "--bogus")]
+    [InlineData("unexpected argument \"extra\" for screenshot", "screenshot", "extra")]
+    public void ABadCommandLineSaysWhatIsWrongAndExitsWithTwo(string message, params string[] args)
+    {
+        (int code, string stdout, string stderr) = Run(args);
+        Assert.Equal(Cli.EXIT_USAGE, code);
+        Assert.Equal("", stdout);
+        string[] lines = stderr.Split(Environment.NewLine);
+        Assert.Equal("varnhold: " + message, lines[0]);
+        // The usage follows, so the user sees what is taken.
+        Assert.Contains(lines, l => l.StartsWith("Usage: varnhold", StringComparison.Ordinal));
+    }
+}

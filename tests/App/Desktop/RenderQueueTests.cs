@@ -1,0 +1,182 @@
+using System.Numerics;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Desktop;
+
+namespace Varnhold.Tests.Desktop;
+
+public class RenderQueueTests
+{
+    /// <summary>A camera at the origin looking along +z, 60° high, near 0.3, far 100, on a 540×960 screen.</summary>
+    private static Camera AddCamera(Engine engine)
+    {
+        var go = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
+        return go.AddComponent<Camera>(c => c.FarClip = 100f);
+    }
+
+    private static MeshRenderer Add(Engine engine, string name, MeshShape shape, Vector3 position, Material material, float scale = 1f)
+    {
+        var go = new GameObject(engine, name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = new Vector3(scale);
+        return go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Material = material;
+        });
+    }
+
+    private static RenderQueue Build(Engine engine, Camera camera, MeshLibrary? library = null)
+    {
+        var q = new RenderQueue();
+        q.Build(engine.Renderers, camera.ViewProjection, camera.Transform.Position, library ?? new MeshLibrary(engine.Log), engine.Time.FrameCount);
+        return q;
+    }
+
+    [Fact]
+    public void CopiesOfOneMeshAndMaterialShareABatch()
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        var stone = new Material("Stone", Color.Gray);
+        var moss = new Material("Moss", Color.Green);
+        for (int i = 0; i < 5; i++) Add(t.Engine, "Stone " + i, MeshShape.Cube, new Vector3(i - 2, 0, 10), stone);
+        Add(t.Engine, "Mossy", MeshShape.Cube, new Vector3(0, 2, 10), moss);
+        Add(t.Engine, "Ball A", MeshShape.Sphere, new Vector3(-1, -2, 10), stone);
+        Add(t.Engine, "Ball B", MeshShape.Sphere, new Vector3(1, -2, 10), stone);
+
+        RenderQueue q = Build(t.Engine, cam);
+
+        var summary = q.Batches.Select(b => (b.Material.Name, b.Count)).ToArray();
+        Assert.Equal(new[] { ("Stone", 5), ("Moss", 1), ("Stone", 2) }, summary);
+        // The GPU copy is the transposed matrix: the translation sits in the last column.
+        Matrix4x4 m = q.Batches[0].Transforms[4];
+        Assert.Equal(new Vector3(2, 0, 10), new Vector3(m.M14, m.M24, m.M34));
+        Assert.Equal(8, q.VisibleCount);
+    }
+
+    [Theory]
+    [InlineData("in front", 0f, 0f, 10f, 1f, true)]
+    [InlineData("behind the camera", 0f, 0f, -10f, 1f, false)]
+    [InlineData("far off to the right", 40f, 0f, 10f, 1f, false)]
+    [InlineData("far off to the left", -40f, 0f, 10f, 1f, false)]
+    [InlineData("above the top edge", 0f, 30f, 10f, 1f, false)]
+    [InlineData("past the far clip", 0f, 0f, 120f, 1f, false)]
+    [InlineData("centre outside but big enough to reach in", 12f, 0f, 10f, 14f, true)]
+    [InlineData("straddling the near plane", 0f, 0f, 0.2f, 0.5f, true)]
+    public void WhatTheCameraCannotSeeIsCulled(string where, float x, float y, float z, float scale, bool drawn)
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        Add(t.Engine, where, MeshShape.Cube, new Vector3(x, y, z), new Material("m", Color.White), scale);
+
+        RenderQueue q = Build(t.Engine, cam);
+
+        Assert.Equal(drawn ? 1 : 0, q.VisibleCount);
+        Assert.Equal(drawn ? 0 : 1, q.CulledCount);
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("inactive object")]
+    [InlineData("inactive parent")]
+    [InlineData("destroyed")]
+    [InlineData("no material")]
+    [InlineData("custom shape without mesh data")]
+    [InlineData("custom mesh without triangles")]
+    public void HiddenRenderersAreLeftOut(string how)
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        Add(t.Engine, "Shown", MeshShape.Cube, new Vector3(-2, 0, 10), new Material("shown", Color.White));
+        MeshRenderer r = Add(t.Engine, "Hidden", MeshShape.Cube, new Vector3(2, 0, 10), new Material("hidden", Color.White));
+        switch (how)
+        {
+            case "disabled": r.Enabled = false; break;
+            case "inactive object": r.GameObject.SetActive(false); break;
+            case "inactive parent":
+                var parent = new GameObject(t.Engine, "Parent");
+                r.Transform.SetParent(parent.Transform);
+                parent.SetActive(false);
+                break;
+            case "destroyed":
+                GameObject.Destroy(r.GameObject);
+                t.Engine.RunFrames(1);
+                break;
+            case "no material": r.Material = null; break;
+            case "custom shape without mesh data": r.Shape = MeshShape.Custom; break;
+            case "custom mesh without triangles":
+                r.Shape = MeshShape.Custom;
+                r.Mesh = new MeshData(new[] { Vector3.Zero }, Array.Empty<int>());
+                break;
+        }
+
+        RenderQueue q = Build(t.Engine, cam);
+
+        Assert.Equal(new[] { "shown" }, q.Batches.Select(b => b.Material.Name));
+        Assert.Equal(1, q.VisibleCount);
+    }
+
+    [Theory]
+    // One world unit a unit away covers 831 pixels: 960 / 2 / tan(30°).
+    [InlineData(MeshShape.Sphere, 10f, 1f, false)]     // 0.5 × 831 / 10 ≈ 42 px of radius
+    [InlineData(MeshShape.Sphere, 40f, 1f, true)]      // ≈ 10 px
+    [InlineData(MeshShape.Sphere, 40f, 4f, false)]     // a big one far away still shows its facets
+    [InlineData(MeshShape.Capsule, 80f, 1f, true)]
+    [InlineData(MeshShape.Cube, 80f, 1f, false)]       // a cube has no facets to spare
+    public void FarSmallRoundShapesAreDrawnWithFewerFacets(MeshShape shape, float distance, float scale, bool low)
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        Add(t.Engine, "Far", shape, new Vector3(0, 0, distance), new Material("m", Color.White), scale);
+        float pixelsPerUnit = 480f / MathF.Tan(30f * EngineMath.DEGREE_TO_RADIANT);
+        var q = new RenderQueue();
+
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, new MeshLibrary(t.Engine.Log), 1, pixelsPerUnit);
+
+        BuiltMesh expected = low ? ShapeMeshes.BuildLow(shape) : ShapeMeshes.Build(shape);
+        Assert.Equal(expected.TriangleCount, q.Batches.Single().Mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void SeeThroughMeshesAreDrawnApartFarthestFirst()
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        var glass = new Material("Glass", new Color(0.5f, 0.8f, 1f, 0.5f));
+        Add(t.Engine, "Near", MeshShape.Cube, new Vector3(0, 0, 5), glass);
+        Add(t.Engine, "Far", MeshShape.Cube, new Vector3(0, 0, 30), glass);
+        Add(t.Engine, "Middle", MeshShape.Cube, new Vector3(1, 0, 12), glass);
+        Add(t.Engine, "Solid", MeshShape.Cube, new Vector3(-1, 0, 12), new Material("Solid", Color.White));
+
+        RenderQueue q = Build(t.Engine, cam);
+
+        Assert.Equal(new[] { 30f, 12f, 5f }, q.Transparent.Select(d => d.GpuTransform.M34));
+        Assert.Equal(new[] { "Solid" }, q.Batches.Select(b => b.Material.Name));
+    }
+
+    [Fact]
+    public void TheQueueFollowsTheSceneFromFrameToFrame()
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        var stone = new Material("Stone", Color.Gray);
+        MeshRenderer a = Add(t.Engine, "A", MeshShape.Cube, new Vector3(0, 0, 10), stone);
+        Add(t.Engine, "B", MeshShape.Cube, new Vector3(1, 0, 10), stone);
+        var q = new RenderQueue();
+        var library = new MeshLibrary(t.Engine.Log);
+
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1);
+        Assert.Equal(2, q.Batches.Single().Count);
+
+        a.Transform.Position = new Vector3(0, 0, -10);
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 2);
+        Assert.Equal(1, q.Batches.Single().Count);
+        Assert.Equal(1, q.CulledCount);
+
+        a.Material = new Material("Moss", Color.Green);
+        a.Transform.Position = new Vector3(0, 0, 10);
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 3);
+        Assert.Equal(new[] { ("Moss", 1), ("Stone", 1) }, q.Batches.Select(b => (b.Material.Name, b.Count)));
+    }
+}
