@@ -17,6 +17,8 @@ public static class Cli
     private static readonly Verb[] Verbs =
     {
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
+        new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
+        new("validate", "check level files", ValidateCommand.Run),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>
@@ -45,6 +47,7 @@ public static class Cli
             w.WriteLine();
             w.WriteLine("Options:");
             w.Write(CommonOptions.HELP);
+            w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             w.WriteLine("  --help           show this help");
             w.WriteLine("  --version        show the version");
             return w.ToString();

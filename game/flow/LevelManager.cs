@@ -3,12 +3,26 @@ using Zorvane;
 
 namespace Varnhold.Managers;
 
-/// <summary>Keeps the player's progress across levels and runs; lives from the start scene to the end of the run.</summary>
+/// <summary>
+/// Keeps the player's progress across levels and runs: it lives from the start scene to the end
+/// of the run, loads the save at launch and jumps straight to the saved level, saves after a win,
+/// and picks the scene that comes next, in build order and, past the last level, at random.
+/// </summary>
 public class LevelManager : Behaviour
 {
+    /// <summary>Name of the save file, joined straight onto the data folder's path.</summary>
+    public const string GAME_DATA_FILE = "/GameData.json";
+
     private static LevelManager? _instance;
 
+    private string _filePath = "";
     private int _currentLevel;
+    private int _levelText;
+    private int _lastLevelPlayed;
+    private int _lastSceneBuildIndex;
+    private bool _didLastLevelReached;
+    private bool _didArmyMovingFeedbackIsShown;
+    private bool _didRoadIsBeingUsedFeedbackIsShown;
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -20,8 +34,32 @@ public class LevelManager : Behaviour
         set => _instance = value;
     }
 
+    /// <summary>The data folder's path, without a trailing separator.</summary>
+    public string FilePath { get => _filePath; set => _filePath = value; }
+
     /// <summary>Build index of the level being played; reported to analytics.</summary>
     public int CurrentLevel { get => _currentLevel; set => _currentLevel = value; }
+
+    /// <summary>The level number shown to the player.</summary>
+    public int LevelText { get => _levelText; set => _levelText = value; }
+
+    /// <summary>Build index of the level being played; a save stores it plus one.</summary>
+    public int LastLevelPlayed { get => _lastLevelPlayed; set => _lastLevelPlayed = value; }
+
+    /// <summary>The highest build index, that of the last level scene.</summary>
+    public int LastSceneBuildIndex { get => _lastSceneBuildIndex; set => _lastSceneBuildIndex = value; }
+
+    /// <summary>The last level scene has been passed; from then on levels are drawn at random.</summary>
+    public bool DidLastLevelReached { get => _didLastLevelReached; set => _didLastLevelReached = value; }
+
+    /// <summary>The army-still-moving hint need not be shown any more.</summary>
+    public bool DidArmyMovingFeedbackIsShown { get => _didArmyMovingFeedbackIsShown; set => _didArmyMovingFeedbackIsShown = value; }
+
+    /// <summary>The road-is-being-used hint need not be shown any more.</summary>
+    public bool DidRoadIsBeingUsedFeedbackIsShown { get => _didRoadIsBeingUsedFeedbackIsShown; set => _didRoadIsBeingUsedFeedbackIsShown = value; }
+
+    /// <summary>The save file's full path.</summary>
+    public string SaveFilePath => _filePath + GAME_DATA_FILE;
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
     protected override void Awake()
@@ -35,11 +73,151 @@ public class LevelManager : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    /// <summary>Reports the session time when the application quits; nothing is saved here.</summary>
+    protected override void Start()
+    {
+        Initialize();
+    }
+
+    /// <summary>Sends the session's length to analytics; progress since the last win is not saved.</summary>
     protected override void OnApplicationQuit()
     {
         EventManager.Instance.SendSessionTimeEvent();
     }
+
+    private void Initialize()
+    {
+        _filePath = Engine.DataFolder.Path.TrimEnd('/', '\\');
+        _lastSceneBuildIndex = Engine.Scenes.SceneCountInBuildSettings - 1;
+        GameData data = LoadGame();
+        CoinManager.Instance.CoinAmount = data.coin;
+        _levelText = data.levelText;
+        _currentLevel = data.lastLevelPlayed;
+        _lastLevelPlayed = data.lastLevelPlayed;
+        _didLastLevelReached = data.didLastLevelReached;
+        _didArmyMovingFeedbackIsShown = data.armyFeedback;
+        _didRoadIsBeingUsedFeedbackIsShown = data.roadFeedback;
+        FitSavedLevelToBuild();
+        SkipMainScene();
+    }
+
+    /// <summary>
+    /// A win on the last level scene saves the index after it, which is no scene: that player has
+    /// passed the last level, so a level is drawn as the next-level button would. An index below
+    /// the first level can only come from an edited file; it starts at the first level. The shown
+    /// level number is kept either way.
+    /// </summary>
+    private void FitSavedLevelToBuild()
+    {
+        if (_lastLevelPlayed > _lastSceneBuildIndex)
+        {
+            int saved = _lastLevelPlayed;
+            _didLastLevelReached = true;
+            _lastLevelPlayed = DrawRandomLevel();
+            _currentLevel = _lastLevelPlayed;
+            Engine.Log.Info("Saved level " + saved + " is past the last level " + _lastSceneBuildIndex + "; playing level " + _lastLevelPlayed + " drawn at random.");
+        }
+        else if (_lastLevelPlayed < 1)
+        {
+            Engine.Log.Warning("Saved level " + _lastLevelPlayed + " is no level scene; starting at level 1.");
+            _lastLevelPlayed = 1;
+            _currentLevel = 1;
+        }
+    }
+
+    private GameData LoadGame()
+    {
+        string path = SaveFilePath;
+        if (!File.Exists(path)) return DefaultData();
+        try
+        {
+            return GameDataFile.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            SetAsideUnreadable(path, e.Message);
+            return DefaultData();
+        }
+    }
+
+    private void SetAsideUnreadable(string path, string reason)
+    {
+        try
+        {
+            string moved = GameDataFile.MoveAside(path);
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); moved it to " + moved + " and started from the defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + ") nor moved aside (" + e.Message + "); started from the defaults.");
+        }
+    }
+
+    private static GameData DefaultData() => new(0f, 1, 1, false, false, false);
+
+    private void SkipMainScene()
+    {
+        Engine.Scenes.LoadScene(_lastLevelPlayed);
+    }
+
+    /// <summary>Writes the save for the level that comes next: the coin total, and the level number and index one higher.</summary>
+    public void SaveGame()
+    {
+        SaveGame(CoinManager.Instance.CoinAmount, _levelText + 1, _lastLevelPlayed + 1, _didLastLevelReached);
+    }
+
+    private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
+    {
+        var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
+            _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);
+        try
+        {
+            GameDataFile.Write(SaveFilePath, GameDataFile.ToJson(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("Save file " + SaveFilePath + " could not be written (" + e.Message + "); the earlier save is kept.");
+        }
+    }
+
+    /// <summary>Goes on to the next level: the next build index while the levels last, then one drawn at random.</summary>
+    public void LoadNextScene()
+    {
+        if (!_didLastLevelReached)
+        {
+            if (_lastSceneBuildIndex == Engine.Scenes.ActiveScene.BuildIndex)
+            {
+                _didLastLevelReached = true;
+            }
+            else
+            {
+                int n = _currentLevel + 1;
+                _currentLevel = n;
+                _levelText = n;
+                _lastLevelPlayed = n;
+                Engine.Scenes.LoadScene(n);
+                return;
+            }
+        }
+        int r = DrawRandomLevel();
+        _currentLevel = r;
+        _levelText++;
+        _lastLevelPlayed = r;
+        Engine.Scenes.LoadScene(r);
+    }
+
+    /// <summary>Replays the level after taking back the coins it brought.</summary>
+    public void LoadCurrentScene()
+    {
+        CoinManager.Instance.WhenLevelFinished(false);
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>
+    /// A level from 2 to the last one; the first level is never drawn again. A build of one level
+    /// has nothing else to draw and replays it.
+    /// </summary>
+    private int DrawRandomLevel() =>
+        _lastSceneBuildIndex < 2 ? _lastSceneBuildIndex : Engine.Random.Range(2, _lastSceneBuildIndex + 1);
 
     private static bool IsLiveHere(LevelManager? m) =>
         m is not null && m.IsAlive && Engine.HasCurrent && ReferenceEquals(m.GameObject.Engine, Engine.Current);

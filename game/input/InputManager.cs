@@ -1,13 +1,188 @@
+using System.Numerics;
 using Extensions;
+using Varnhold.Enums;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
-/// <summary>Reads the player's drag gesture and turns it into orders.</summary>
+/// <summary>
+/// Turns the player's one-finger gesture into an order: a press on the ground shows the arrow of
+/// the army's island; a drag snaps the direction from the press point to one of eight compass
+/// angles and, where the island has a neighbour that way, turns the arrow there and highlights
+/// it; the release asks the island manager to move the army to the island highlighted last.
+/// </summary>
 public class InputManager : SingletonDestroyable<InputManager>
 {
-    /// <summary>Caches the other managers.</summary>
-    public virtual void Initialize() { }
+    private bool _isMouseButtonDown;
+    private int _groundLayer;
+    private int _islandLayer;
+    private float _rayDepth;
+    private float _mouseThreshold;
+    private List<float> _angleList = new();
+    private Ray _ray;
+    private Vector3 _firstMousePosition;
+    private Vector3 _secondMousePosition;
+    private RaycastHit _raycastHit;
+    private ArmyManager? _armyManagerInstance;
+    private IslandManager? _islandManagerInstance;
+    private CameraManager? _cameraManagerInstance;
+    private GameManager? _gameManagerInstance;
+
+    private bool IsMouseButtonDown { get => _isMouseButtonDown; set => _isMouseButtonDown = value; }
+    private int GroundLayer { get => _groundLayer; set => _groundLayer = value; }
+    private int IslandLayer { get => _islandLayer; set => _islandLayer = value; }
+    private float RayDepth { get => _rayDepth; set => _rayDepth = value; }
+
+    /// <summary>Set by the level; no operation reads it.</summary>
+    internal float MouseThreshold { get => _mouseThreshold; set => _mouseThreshold = value; }
+
+    private List<float> AngleList { get => _angleList; set => _angleList = value; }
+    private Ray Ray { get => _ray; set => _ray = value; }
+    private Vector3 FirstMousePosition { get => _firstMousePosition; set => _firstMousePosition = value; }
+    private Vector3 SecondMousePosition { get => _secondMousePosition; set => _secondMousePosition = value; }
+    private RaycastHit RaycastHit { get => _raycastHit; set => _raycastHit = value; }
+    private ArmyManager? ArmyManagerInstance { get => _armyManagerInstance; set => _armyManagerInstance = value; }
+    private IslandManager? IslandManagerInstance { get => _islandManagerInstance; set => _islandManagerInstance = value; }
+    private CameraManager? CameraManagerInstance { get => _cameraManagerInstance; set => _cameraManagerInstance = value; }
+    private GameManager? GameManagerInstance { get => _gameManagerInstance; set => _gameManagerInstance = value; }
+
+    /// <summary>Caches the managers and the snap angles; no gesture is followed yet.</summary>
+    public virtual void Initialize()
+    {
+        _rayDepth = 300f;
+        _isMouseButtonDown = false;
+        ResetVariables();
+        _islandLayer = Layers.GetMask("Island");
+        _groundLayer = Layers.GetMask("Ground");
+        _armyManagerInstance = ArmyManager.Instance;
+        _islandManagerInstance = IslandManager.Instance;
+        _cameraManagerInstance = CameraManager.Instance;
+        _gameManagerInstance = GameManager.Instance;
+        _angleList = new List<float> { -135f, -90f, -45f, 0f, 45f, 90f, 135f, 180f };
+    }
 
     /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
+
+    protected override void Update()
+    {
+        MainInputFunction();
+    }
+
+    private void MainInputFunction()
+    {
+        if (_gameManagerInstance is null || !_gameManagerInstance.IsAlive || !_gameManagerInstance.IsGameStarted) return;
+        PointerInput pointer = Engine.Pointer;
+        if (pointer.PressedThisFrame) WhenMouseButtonDown();
+        else if (pointer.IsDown) WhenMouseButton();
+        else if (pointer.ReleasedThisFrame) WhenMouseButtonUp();
+    }
+
+    private bool IsArmyMoving => _armyManagerInstance is not null && _armyManagerInstance.IsArmyMoving;
+
+    private GameObject? ArmyIsland => _armyManagerInstance?.CurrentIsland;
+
+    /// <summary>Casts the pointer's ray from the main camera against the ground; the ray is kept either way.</summary>
+    private bool CastPointerRay(out Vector3 groundPoint)
+    {
+        groundPoint = default;
+        Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
+        if (camera is null) return false;
+        _ray = camera.ScreenPointToRay(Engine.Pointer.Position);
+        if (!Engine.Physics.Raycast(_ray.Origin, _ray.Direction, out RaycastHit hit, _rayDepth, _groundLayer)) return false;
+        _raycastHit = hit;
+        groundPoint = hit.Point;
+        return true;
+    }
+
+    private void WhenMouseButtonDown()
+    {
+        Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
+        if (camera is not null) _ray = camera.ScreenPointToRay(Engine.Pointer.Position);
+        // A press while the army walks is ignored as a whole: no gesture is followed.
+        if (IsArmyMoving) return;
+        if (!CastPointerRay(out Vector3 point)) return;
+        _isMouseButtonDown = true;
+        _firstMousePosition = point;
+        _secondMousePosition = point;
+        _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, true);
+        SetArrowIndicatorAndIslandColor2(ArmyIsland, 0f);
+    }
+
+    private void WhenMouseButton()
+    {
+        if (!_isMouseButtonDown) return;
+        if (!CastPointerRay(out Vector3 point)) return;
+        _secondMousePosition = point;
+        SetArrowIndicatorAndIslandColor(ArmyIsland, SnappedAngle());
+    }
+
+    private void WhenMouseButtonUp()
+    {
+        if (!_isMouseButtonDown) return;
+        _isMouseButtonDown = false;
+        if (CastPointerRay(out Vector3 point))
+        {
+            _secondMousePosition = point;
+            float angle = SnappedAngle();
+            _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, false);
+            TriggerIslandManager(ArmyIsland, angle);
+        }
+        ResetVariables();
+    }
+
+    /// <summary>The direction from the press point to the latest point, snapped to a compass angle (180 stays 180).</summary>
+    private float SnappedAngle()
+    {
+        Vector3 d = _secondMousePosition - _firstMousePosition;
+        d = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
+        float s = RoundAngle(CalculationManager.UnsignedAngleFromForward(d));
+        return CalculationManager.GetAngleSignByDirection(s, d);
+    }
+
+    /// <summary>The snap angle nearest to <paramref name="angle"/>; a tie goes to the one earlier in the list, so 22.5 gives 0.</summary>
+    private float RoundAngle(float angle)
+    {
+        float kept = _angleList[0];
+        for (int i = 1; i < _angleList.Count; i++)
+            if (MathF.Abs(_angleList[i] - angle) < MathF.Abs(kept - angle)) kept = _angleList[i];
+        return kept;
+    }
+
+    /// <summary>At a drag: only a direction with a neighbour moves the arrow and the highlight; otherwise both stay.</summary>
+    private void SetArrowIndicatorAndIslandColor(GameObject? island, float angle)
+    {
+        if (_islandManagerInstance is null) return;
+        if (!_islandManagerInstance.CheckIfAngleCorrespondsToIsland(island, angle) || IsArmyMoving || !IsGameStarted) return;
+        _islandManagerInstance.UpdateTargetIslandMaterial(angle);
+        _islandManagerInstance.SetIslandArrowIndicatorRotation(island, angle);
+    }
+
+    /// <summary>At a press: forward when the island has a neighbour there, else back.</summary>
+    private void SetArrowIndicatorAndIslandColor2(GameObject? island, float angle)
+    {
+        if (_islandManagerInstance is null) return;
+        if (!_islandManagerInstance.CheckIfAngleCorrespondsToIsland(island, angle) || IsArmyMoving || !IsGameStarted) angle = 180f;
+        _islandManagerInstance.UpdateTargetIslandMaterial(angle);
+        _islandManagerInstance.SetIslandArrowIndicatorRotation(island, angle);
+    }
+
+    private bool IsGameStarted => _gameManagerInstance is not null && _gameManagerInstance.IsGameStarted;
+
+    /// <summary>The order: the army moves to the island the island manager highlighted last, not the one at the release angle.</summary>
+    private void TriggerIslandManager(GameObject? island, float islandAngle)
+    {
+        if (_islandManagerInstance is null || !_islandManagerInstance.IsAlive) return;
+        _islandManagerInstance.BuildRoadOrMoveArmy(islandAngle, SoldierType.Ally, _armyManagerInstance?.AllyControlList.Count ?? 0, _armyManagerInstance);
+        _islandManagerInstance.ResetSubscribedIslandsOutlineMaterial(island);
+    }
+
+    private void ResetVariables()
+    {
+        _firstMousePosition = Vector3.Zero;
+        _secondMousePosition = Vector3.Zero;
+    }
 }

@@ -1,22 +1,209 @@
+using System.Numerics;
 using Extensions;
+using Framework.Enums;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Motion;
+using Varnhold.Platform.Ui;
 using Varnhold.UI;
 
 namespace Varnhold.Managers;
 
-/// <summary>Switches the level's screens.</summary>
+/// <summary>
+/// The hub of the level's interface: starts the screen controllers up, switches screens by
+/// telling them which screen type is left and which entered (each decides whether that concerns
+/// it), and flies the coins a capture brings from the army's island to the HUD's counter, banking
+/// each one as it arrives.
+/// </summary>
 public class CanvasManager : SingletonDestroyable<CanvasManager>
 {
-    private UIFeedbackController? _uIFeedbackController;
+    /// <summary>A screen controller's answer to a screen type being entered or left.</summary>
+    public delegate void UIController(ScreenType screenType);
 
-    /// <summary>The hint message panel of the level's canvas; set by the level.</summary>
+    /// <summary>A flying coin closer than this (in screen pixels) to the counter has arrived.</summary>
+    public const float COIN_ARRIVAL_DISTANCE = 10f;
+
+    private const string _levelPrefix = "Level: ";
+
+    private ScreenType _activeScreen;
+    private CoinManager? _coinManagerInstance;
+    private UIWinController? _uIWinController;
+    private UIHudController? _uIHudController;
+    private UILoseController? _uILoseController;
+    private UITTPController? _uITTPController;
+    private UITutorialController? _uITutorialController;
+    private UIFeedbackController? _uIFeedbackController;
+    private int _collectedCoinAmount;
+    private float _coinSpeed;
+    private Vector3 _coinVelocity;
+    private Vector3 _coinInitializePosition;
+    private GameObject? _coinToMove;
+    private GameObject? _coinMovePosition;
+
+    /// <summary>Fired with the screen type being entered.</summary>
+    public event UIController? ActivateScreen;
+
+    /// <summary>Fired with the screen type being left.</summary>
+    public event UIController? DeactivateScreen;
+
+    /// <summary>Called after each coin that arrives; the HUD rewrites its counter.</summary>
+    public Action? UpdateCoinText;
+
+    /// <summary>"Level: ", put before the level number on the tap-to-play and win screens.</summary>
+    public static string LevelPrefix => _levelPrefix;
+
+    /// <summary>The screen type last entered.</summary>
+    public ScreenType ActiveScreen => _activeScreen;
+
+    /// <summary>The hint panel.</summary>
     public UIFeedbackController? UIFeedbackController { get => _uIFeedbackController; set => _uIFeedbackController = value; }
 
-    /// <summary>Caches the other managers and the screens.</summary>
-    public virtual void Initialize() { }
+    /// <summary>The win screen; the level sets it.</summary>
+    public UIWinController? UIWinController { get => _uIWinController; set => _uIWinController = value; }
 
-    /// <summary>Joins the events the screens follow.</summary>
-    public virtual void RegisterEvents() { }
+    /// <summary>The HUD; the level sets it.</summary>
+    public UIHudController? UIHudController { get => _uIHudController; set => _uIHudController = value; }
 
-    /// <summary>Shows the screen named by the single <c>ScreenType</c> in <paramref name="list"/>.</summary>
-    public virtual void ChangeScreen(object[] list) { }
+    /// <summary>The lose screen; the level sets it.</summary>
+    public UILoseController? UILoseController { get => _uILoseController; set => _uILoseController = value; }
+
+    /// <summary>The tap-to-play screen; the level sets it.</summary>
+    public UITTPController? UITTPController { get => _uITTPController; set => _uITTPController = value; }
+
+    /// <summary>The tutorial screen; the level sets it.</summary>
+    public UITutorialController? UITutorialController { get => _uITutorialController; set => _uITutorialController = value; }
+
+    /// <summary>Coins still to fly.</summary>
+    public int CollectedCoinAmount => _collectedCoinAmount;
+
+    /// <summary>Smooth time of one coin's flight in seconds; the level sets it.</summary>
+    public float CoinSpeed { get => _coinSpeed; set => _coinSpeed = value; }
+
+    /// <summary>The flying coin image; the level sets it.</summary>
+    public GameObject? CoinToMove { get => _coinToMove; set => _coinToMove = value; }
+
+    /// <summary>The element each flight ends at; the level sets it.</summary>
+    public GameObject? CoinMovePosition { get => _coinMovePosition; set => _coinMovePosition = value; }
+
+    /// <summary>The screen point of the army's island where each flight starts.</summary>
+    public Vector3 CoinInitializePosition => _coinInitializePosition;
+
+    /// <summary>Lets every screen controller join its events, in a fixed order.</summary>
+    public virtual void RegisterEvents()
+    {
+        _uIWinController?.RegisterEvents();
+        _uIHudController?.RegisterEvents();
+        _uILoseController?.RegisterEvents();
+        _uITTPController?.RegisterEvents();
+        _uITutorialController?.RegisterEvents();
+        _uIFeedbackController?.RegisterEvents();
+    }
+
+    /// <summary>Starts every screen controller up, puts the coin at the army's island and caches the coin manager.</summary>
+    public virtual void Initialize()
+    {
+        _uIWinController?.Initialize();
+        _uIHudController?.Initialize();
+        _uILoseController?.Initialize();
+        _uITTPController?.Initialize();
+        _uITutorialController?.Initialize();
+        _uIFeedbackController?.Initialize();
+        SetCoinToMovePosition();
+        _coinManagerInstance = CoinManager.Instance;
+    }
+
+    /// <summary>
+    /// Enters the screen type that is the first element of <paramref name="list"/>: the old one is
+    /// left, the new one entered. Anything else in that place, or the type already entered, changes nothing.
+    /// </summary>
+    public virtual void ChangeScreen(object[] list)
+    {
+        if (list is null || list.Length == 0 || list[0] is not ScreenType next) return;
+        if (next == _activeScreen) return;
+        DeactivateScreen?.Invoke(_activeScreen);
+        _activeScreen = next;
+        ActivateScreen?.Invoke(next);
+    }
+
+    /// <summary>A base fell and the level ends: the HUD fades out over half a second.</summary>
+    public void DeactivateHudScreen()
+    {
+        if (_uIHudController?.CanvasGroup is { } group) group.DoFade(0f, 0.5f);
+    }
+
+    /// <summary>
+    /// The player's army took an island that held <paramref name="coinCount"/> neutral soldiers:
+    /// that many coins fly, on top of any still in the air, and the flight starts over from the
+    /// army's new island.
+    /// </summary>
+    public void CoinHasBeenCollected(int coinCount)
+    {
+        SetCoinToMovePosition();
+        if (coinCount > 0) _collectedCoinAmount += coinCount;
+        Activate2DGO();
+    }
+
+    /// <summary>Squeezes the HUD's coin.</summary>
+    public void PlayCoinImageSqueezeAnimation()
+    {
+        _uIHudController?.PlayCoinImageSqueezeAnimation();
+    }
+
+    protected override void Update()
+    {
+        MoveCoin();
+    }
+
+    /// <summary>
+    /// One frame of the coin's flight to the counter. An arriving coin is banked, the counter is
+    /// rewritten and squeezed, and the next coin sets off from the army's island. The velocity is
+    /// carried over from coin to coin, and the flight goes on behind the end screens.
+    /// </summary>
+    private void MoveCoin()
+    {
+        if (_collectedCoinAmount < 1 || _coinToMove is null || _coinMovePosition is null) return;
+        Vector3 target = ScreenPointOf(_coinMovePosition);
+        Vector3 moved = EngineMath.SmoothDamp(ScreenPointOf(_coinToMove), target, ref _coinVelocity, _coinSpeed, Engine.Time.DeltaTime);
+        PlaceOnScreen(_coinToMove, moved);
+        if (Vector3.Distance(moved, target) >= COIN_ARRIVAL_DISTANCE) return;
+
+        _collectedCoinAmount--;
+        _coinToMove.SetActive(false);
+        SetCoinToMovePosition();
+        _coinManagerInstance?.AddCoin(1);
+        UpdateCoinText?.Invoke();
+        _uIHudController?.PlayCoinImageSqueezeAnimation();
+        Activate2DGO();
+    }
+
+    /// <summary>Shows the coin while coins remain to fly.</summary>
+    private void Activate2DGO()
+    {
+        if (_coinToMove is not null && !_coinToMove.ActiveSelf && _collectedCoinAmount > 0) _coinToMove.SetActive(true);
+    }
+
+    /// <summary>Puts the coin on the screen point of the army's island.</summary>
+    private void SetCoinToMovePosition()
+    {
+        GameObject? island = ArmyManager.Instance.CurrentIsland;
+        var camera = CameraManager.Instance.MainCamera;
+        if (island is null || camera is null) return;
+        _coinInitializePosition = camera.WorldToScreenPoint(island.Transform.Position);
+        if (_coinToMove is not null) PlaceOnScreen(_coinToMove, _coinInitializePosition);
+    }
+
+    // The flight runs in screen pixels, as the projection of the island gives them; an element
+    // without a layout of its own has no screen point and stays where it is.
+    private static Vector3 ScreenPointOf(GameObject element)
+    {
+        UiRect? rect = element.GetComponent<UiRect>();
+        if (rect is null) return Vector3.Zero;
+        Vector2 p = rect.ScreenPosition;
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    private static void PlaceOnScreen(GameObject element, Vector3 screenPoint)
+    {
+        UiRect? rect = element.GetComponent<UiRect>();
+        if (rect is not null) rect.ScreenPosition = new Vector2(screenPoint.X, screenPoint.Y);
+    }
 }

@@ -24,7 +24,8 @@ public sealed class LevelScene
     private void Build(int? level)
     {
         if (level is int index && LevelManager.Instance is null)
-            new GameObject("LevelManager").AddComponent<LevelManager>().CurrentLevel = index;
+            // Held still: a running level manager would load the save and jump to a scene of the build.
+            new GameObject("LevelManager").AddComponent<LevelManager>(l => l.Enabled = false).CurrentLevel = index;
         Game = new GameObject("GameManager").AddComponent<GameManager>();
         var managers = new GameObject("Managers");
         managers.AddComponent<RecordingManagers.Camera>(m => m.Journal = Journal);

@@ -1,0 +1,108 @@
+using Varnhold.Level;
+using Zorvane.Core.ResourceObjectRepository.Utility;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>validate [FILES]</c>: checks level files, by default every level of the content folder and
+/// its build list. Prints one line per good file to standard output and every broken rule to
+/// standard error; the exit code is 0 when all pass, 1 when any fails, 2 for a bad command line.
+/// </summary>
+public static class ValidateCommand
+{
+    public const string USAGE = """
+        Usage: varnhold validate [--content DIR] [FILES...]
+
+        Checks level files: the format (unknown keys, wrong types, NaN or infinite numbers) and the
+        rules a level keeps to be playable (docs/levels.md). Without FILES, checks the build list
+        and every level file in the content folder.
+
+        Options:
+          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --help           show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Guard(USAGE, stderr, () => Validate(args, stdout, stderr));
+
+    private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var reader = new ArgReader(args);
+        var given = new List<string>();
+        string? contentOption = null;
+        while (reader.MoveNext())
+        {
+            if (!reader.IsOption) given.Add(reader.Current);
+            else if (reader.Current == "--help")
+            {
+                stdout.Write(USAGE);
+                return Cli.EXIT_OK;
+            }
+            else if (reader.Current == "--content") contentOption = reader.Value("a folder");
+            else throw reader.Unknown("validate");
+        }
+
+        var files = new List<(string path, string name)>();
+        int failures = 0;
+        if (given.Count > 0)
+        {
+            foreach (string f in given) files.Add((f, f));
+        }
+        else
+        {
+            string? content = contentOption ?? ContentFolder.Locate();
+            if (content is null || !Directory.Exists(content))
+            {
+                stderr.WriteLine("varnhold: no content folder found" + (content is null ? "" : " at " + content));
+                return Cli.EXIT_FAILED;
+            }
+            LevelCatalog catalog;
+            try
+            {
+                catalog = LevelCatalog.Load(content);
+            }
+            catch (LevelFileException e)
+            {
+                stderr.WriteLine(e.Message);
+                return Cli.EXIT_FAILED;
+            }
+            for (int i = 1; i < catalog.BuildList.Count; i++)
+            {
+                if (File.Exists(catalog.LevelPath(i))) continue;
+                stderr.WriteLine(catalog.DisplayName(Path.Combine(content, LevelCatalog.BUILD_FILE)) + ": scenes[" + i + "]: names \"" +
+                                 catalog.BuildList.Scenes[i] + "\", which does not exist");
+                failures++;
+            }
+            foreach (string f in catalog.AllLevelFiles())
+                if (File.Exists(f)) files.Add((f, catalog.DisplayName(f)));
+        }
+
+        foreach ((string path, string name) in files)
+        {
+            if (!File.Exists(path))
+            {
+                stderr.WriteLine(name + ": no such file");
+                failures++;
+                continue;
+            }
+            try
+            {
+                LevelDefinition level = LevelFileReader.Load(path, name);
+                List<LevelFileException> problems = LevelRules.Problems(level);
+                if (problems.Count == 0)
+                {
+                    stdout.WriteLine("ok " + name + " (" + level.Islands.Count + " islands)");
+                    continue;
+                }
+                foreach (LevelFileException p in problems) stderr.WriteLine(p.Message);
+                failures++;
+            }
+            catch (LevelFileException e)
+            {
+                stderr.WriteLine(e.Message);
+                failures++;
+            }
+        }
+        return failures == 0 ? Cli.EXIT_OK : Cli.EXIT_FAILED;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text;
+using System.Text.Json;
+using Varnhold.Platform.Services;
+
+namespace Varnhold.Managers;
+
+/// <summary>
+/// Reads and writes the save file. A save replaces the old file only once the new text is whole
+/// on disk, and a file that cannot be read is moved aside rather than overwritten, so that a
+/// crash or a damaged file never costs the player more than the last level.
+/// </summary>
+public static class GameDataFile
+{
+    /// <summary>Suffix of the temporary file a save writes before it replaces the old one.</summary>
+    public const string TEMP_SUFFIX = ".tmp";
+
+    /// <summary>Suffix of the name an unreadable save is moved to; a number follows when that name is taken.</summary>
+    public const string UNREADABLE_SUFFIX = ".unreadable";
+
+    // Keys in the order the record declares its fields.
+    private static readonly string[] Keys = { "coin", "levelText", "lastLevelPlayed", "roadFeedback", "armyFeedback", "didLastLevelReached" };
+
+    /// <summary>The record as one line of JSON, fields in declaration order, no whitespace.</summary>
+    public static string ToJson(GameData data) => Json.ToJson(data);
+
+    /// <summary>
+    /// The record in <paramref name="text"/>. Keys may come in any order; all six must be there
+    /// with values of their type (the coin a finite number, the two levels whole numbers, the
+    /// flags true or false); other keys are ignored.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text is not such a record; the message says which key and why.</exception>
+    public static GameData Parse(string text)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("not valid JSON (" + e.Message + ")", e);
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("expected a JSON object, found " + Describe(root.ValueKind));
+
+            var data = new GameData(0f, 1, 1, false, false, false);
+            var seen = new bool[Keys.Length];
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                int k = Array.IndexOf(Keys, p.Name);
+                if (k < 0) continue;
+                seen[k] = true;
+                JsonElement v = p.Value;
+                switch (k)
+                {
+                    case 0: data.coin = ReadCoin(p.Name, v); break;
+                    case 1: data.levelText = ReadInt(p.Name, v); break;
+                    case 2: data.lastLevelPlayed = ReadInt(p.Name, v); break;
+                    case 3: data.roadFeedback = ReadBool(p.Name, v); break;
+                    case 4: data.armyFeedback = ReadBool(p.Name, v); break;
+                    case 5: data.didLastLevelReached = ReadBool(p.Name, v); break;
+                }
+            }
+            for (int k = 0; k < Keys.Length; k++)
+                if (!seen[k]) throw new InvalidDataException("key \"" + Keys[k] + "\" is missing");
+            return data;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> to <paramref name="path"/>: first to a temporary file beside
+    /// it, flushed to disk, then moved over the old file, so the save is either the old one or the
+    /// new one, never half of either.
+    /// </summary>
+    public static void Write(string path, string text)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = path + TEMP_SUFFIX;
+        try
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(text);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves the file at <paramref name="path"/> to the first free name of
+    /// <c>path.unreadable</c>, <c>path.unreadable-2</c>, <c>path.unreadable-3</c>, … and returns
+    /// that name; an earlier moved file is never overwritten.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        for (int n = 1; ; n++)
+        {
+            string target = path + UNREADABLE_SUFFIX + (n == 1 ? "" : "-" + n);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the test and the move: try the next name.
+            }
+        }
+    }
+
+    private static float ReadCoin(string key, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a number", v);
+        if (!v.TryGetSingle(out float f) || !float.IsFinite(f))
+            throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", which is not a finite 32-bit number");
+        return f;
+    }
+
+    private static int ReadInt(string key, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a whole number", v);
+        if (!v.TryGetInt32(out int i))
+            throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", which is not a 32-bit whole number");
+        return i;
+    }
+
+    private static bool ReadBool(string key, JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw WrongType(key, "true or false", v),
+    };
+
+    private static InvalidDataException WrongType(string key, string expected, JsonElement v) =>
+        new("key \"" + key + "\" must be " + expected + ", found " + Describe(v.ValueKind) + " " + v.GetRawText());
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

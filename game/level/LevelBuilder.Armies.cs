@@ -1,0 +1,224 @@
+using System.Numerics;
+using Varnhold.Data;
+using Varnhold.Enums;
+using Varnhold.Island;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Motion;
+using Varnhold.Platform.Physics;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.Level;
+
+/// <summary>
+/// What the islands and the armies need beyond the order path: each island's three soldier
+/// counters, a base's castle and capture bar, the capture and collide effects; the fight effect
+/// with its splash marks, the two castle destruction effects and the opponent's delay.
+/// </summary>
+public static partial class LevelBuilder
+{
+    /// <summary>Height over the island's centre at which its counter floats.</summary>
+    private const float COUNTER_HEIGHT = 4.5f;
+
+    /// <summary>Height over a base's centre at which its capture bar floats.</summary>
+    private const float CAPTURE_BAR_HEIGHT = 7f;
+
+    /// <summary>
+    /// The castle's towers stand 4.3 units out from a base's centre, in the gaps between the road
+    /// directions on the back half and just outside the formation's outer spots, so that an army
+    /// walking in to its formation passes them while the blast (radius 5 around the centre) still
+    /// reaches them. They are slim and light: at that distance the blast is weak.
+    /// </summary>
+    private const float TOWER_RADIUS = 4.3f;
+    private const float TOWER_WIDTH = 0.55f;
+    private const float TOWER_MASS = 0.02f;
+
+    private static readonly float[] TOWER_ANGLES = { 157.5f, -157.5f, 112.5f, -112.5f };
+
+    private const int SPLASH_MARKS = 8;
+
+    static partial void BuildIslandExtras(LevelBuildContext context, IslandDefinition island, IslandControl control)
+    {
+        Transform root = control.Transform;
+        var canvasObject = new GameObject("Counters", root);
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
+        control.AllyCanvasData = Counter(canvasObject.Transform, "Ally Counter", root, new Color(0.16f, 0.33f, 0.78f), "shield");
+        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, new Color(0.78f, 0.18f, 0.16f), "spike");
+        control.UnbiasedCanvasData = Counter(canvasObject.Transform, "Neutral Counter", root, new Color(0.45f, 0.42f, 0.36f), null);
+        control.CaptureParticle = Burst(root, "Capture Particle", new Color(1f, 0.86f, 0.3f), 40, 5f);
+        control.CollideParticle = Burst(root, "Collide Particle", new Color(0.95f, 0.95f, 0.9f), 30, 7f);
+        if (!island.IsBase) return;
+        control.CaptureFillImage = CaptureBar(canvasObject.Transform, root, island.Owner);
+        control.CastleParts = Castle(context, island, root);
+    }
+
+    static partial void BuildSceneExtras(LevelBuildContext context)
+    {
+        ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
+        AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
+        ai.AIDelay = context.Level.Tuning.AiDelay;
+
+        var fight = new GameObject("Fight Particle");
+        fight.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = true;
+            p.Looping = true;
+            p.BurstCount = 12;
+            p.EmissionRate = 30f;
+            p.Duration = 1f;
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 1.6f;
+            p.StartSpeed = new FloatRange(1f, 3f);
+            p.Lifetime = new FloatRange(0.4f, 0.9f);
+            p.StartSize = 0.7f;
+            p.EndSize = 0.2f;
+            p.StartColor = new Color(0.93f, 0.88f, 0.78f);
+            p.EndColor = new Color(0.93f, 0.88f, 0.78f, 0f);
+        });
+        var splashes = new List<GameObject>();
+        var splashMaterial = new Material("Splash", new Color(0.55f, 0.08f, 0.1f));
+        for (int i = 0; i < SPLASH_MARKS; i++)
+        {
+            // Under the effect, which hangs two units over the island: the marks lie on the floor.
+            var splash = new GameObject("Splash " + i, fight.Transform);
+            float a = i * 2.399963f; // golden angle: an even spread without a pattern
+            float r = 1.2f + 0.35f * i;
+            splash.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, -1.96f, MathF.Cos(a) * r);
+            splash.Transform.LocalScale = Vector3.Zero;
+            splash.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
+            splash.SetActive(false);
+            splashes.Add(splash);
+        }
+        fight.AddComponent<ParticleControl>(pc => pc.SplashList = splashes);
+        fight.SetActive(false);
+        army.FightParticle = fight;
+        army.SplashList = splashes;
+
+        army.CastleDestroyParticle = Debris("Castle Destroy Particle (player)");
+        ai.CastleDestroyParticle = Debris("Castle Destroy Particle (opponent)");
+    }
+
+    private static IslandCanvasData Counter(Transform canvas, string name, Transform island, Color colour, string? icon)
+    {
+        var panel = new GameObject(name, canvas);
+        panel.AddComponent<UiRect>(r => { r.Size = new Vector2(74, 40); r.Pivot = new Vector2(0.5f, 0.5f); });
+        panel.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
+        Image background = panel.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 12f; i.Color = colour; });
+        if (icon is not null)
+        {
+            var iconObject = new GameObject("Icon", panel.Transform);
+            UiRect iconRect = iconObject.AddComponent<UiRect>();
+            iconRect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+            iconRect.Pivot = new Vector2(0, 0.5f);
+            iconRect.Size = new Vector2(26, 26);
+            iconObject.Transform.LocalPosition = new Vector3(6, 0, 0);
+            iconObject.AddComponent<Image>(i => { i.Shape = ImageShape.Icon; i.Icon = icon; i.Color = Color.White; });
+        }
+        var label = new GameObject("Count", panel.Transform);
+        label.AddComponent<UiRect>().Stretch();
+        if (icon is not null) label.Transform.LocalPosition = new Vector3(12, 0, 0);
+        TextLabel text = label.AddComponent<TextLabel>(t => { t.FontSize = 26f; t.Bold = true; t.Color = Color.White; t.Text = ""; });
+        panel.SetActive(false);
+        return new IslandCanvasData { gameObject = panel, image = background, text = text };
+    }
+
+    private static Image CaptureBar(Transform canvas, Transform island, SoldierType owner)
+    {
+        // The bar fills in the colour of the side that takes the base: the other side's.
+        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : new Color(0.88f, 0.3f, 0.27f);
+        var bar = new GameObject("Capture Bar", canvas);
+        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(120, 16); r.Pivot = new Vector2(0.5f, 0.5f); });
+        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, CAPTURE_BAR_HEIGHT, 0); });
+        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.6f); });
+        var fillObject = new GameObject("Fill", bar.Transform);
+        fillObject.AddComponent<UiRect>().Stretch(2f);
+        return fillObject.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 6f;
+            i.Color = fill;
+            i.SetFill(FillMethod.Horizontal, FillOrigin.Left, 0f);
+        });
+    }
+
+    private static List<GameObject> Castle(LevelBuildContext context, IslandDefinition island, Transform root)
+    {
+        var parts = new List<GameObject>();
+        int castleLayer = Layers.NameToLayer("Castle");
+        Material stone = context.Palette.Stone;
+        Material roof = island.Owner == SoldierType.Enemy ? context.Palette.Red : context.Palette.Blue;
+        // The back of a base is the side turned away from the other army.
+        float back = island.Owner == SoldierType.Enemy ? 180f : 0f;
+        var castle = new GameObject("Castle", root);
+        foreach (float angle in TOWER_ANGLES)
+        {
+            float a = (angle + back) * EngineMath.DEGREE_TO_RADIANT;
+            var at = new Vector3(MathF.Sin(a) * TOWER_RADIUS, 0f, MathF.Cos(a) * TOWER_RADIUS);
+            for (int level = 0; level < 2; level++)
+            {
+                var piece = new GameObject("Tower " + angle + " " + level, castle.Transform) { Layer = castleLayer };
+                piece.Transform.LocalPosition = at + new Vector3(0, 0.7f + level * 1.25f, 0);
+                piece.AddComponent<MeshRenderer>(m =>
+                {
+                    m.Shape = level == 1 ? MeshShape.Cone : MeshShape.Cylinder;
+                    m.Material = level == 1 ? roof : stone;
+                    m.CastsBlobShadow = level == 0;
+                });
+                piece.Transform.LocalScale = level == 1
+                    ? new Vector3(TOWER_WIDTH * 1.3f, 1f, TOWER_WIDTH * 1.3f)
+                    : new Vector3(TOWER_WIDTH, 1.4f, TOWER_WIDTH);
+                piece.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
+                piece.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.Mass = TOWER_MASS; });
+                parts.Add(piece);
+            }
+        }
+        return parts;
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, Color colour, int count, float speed)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Looping = false;
+            p.BurstCount = count;
+            p.EmissionRate = 0f;
+            p.Duration = 0.3f;
+            p.Shape = ParticleShape.Hemisphere;
+            p.ShapeRadius = 2f;
+            p.StartSpeed = new FloatRange(speed * 0.5f, speed);
+            p.Lifetime = new FloatRange(0.5f, 1.1f);
+            p.StartSize = 0.35f;
+            p.EndSize = 0.05f;
+            p.StartColor = colour;
+            p.EndColor = colour.WithAlpha(0f);
+            p.GravityModifier = 0.6f;
+        });
+    }
+
+    private static GameObject Debris(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = true;
+            p.Looping = false;
+            p.BurstCount = 60;
+            p.EmissionRate = 0f;
+            p.Duration = 0.5f;
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 2.5f;
+            p.StartSpeed = new FloatRange(3f, 8f);
+            p.Lifetime = new FloatRange(0.8f, 1.6f);
+            p.StartSize = 0.5f;
+            p.EndSize = 0.1f;
+            p.StartColor = new Color(0.66f, 0.62f, 0.56f);
+            p.EndColor = new Color(0.5f, 0.47f, 0.42f, 0f);
+            p.GravityModifier = 1f;
+        });
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Motion;
+using Varnhold.Platform.Ui;
+using Varnhold.UI;
+
+namespace Varnhold.Level;
+
+/// <summary>
+/// Builds a level's canvas: the HUD (coin counter, level number, balance bar), the tap-to-play
+/// screen, an optional tutorial hint, the hint panel, the flying coin and the win and lose
+/// screens, and gives them to the screen manager. Laid out for a 540 × 960 canvas with y down;
+/// every piece is tied to a corner, an edge or the middle, so a landscape window keeps it in place.
+/// </summary>
+public static class LevelScreens
+{
+    /// <summary>The player's side on screen: the blue of the army's islands.</summary>
+    public static readonly Color ALLY_COLOR = new(0.17f, 0.47f, 0.87f);
+
+    /// <summary>The opponent's side on screen: the red of the enemy's islands.</summary>
+    public static readonly Color ENEMY_COLOR = new(0.86f, 0.24f, 0.2f);
+
+    private static readonly Color Gold = new(1f, 0.78f, 0.16f);
+    private static readonly Color DarkGold = new(0.78f, 0.5f, 0.05f);
+    private static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
+    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.5f);
+    private static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.6f);
+    private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
+    private static readonly Color NextGreen = new(0.2f, 0.7f, 0.36f);
+    private static readonly Color RetryOrange = new(0.96f, 0.55f, 0.16f);
+
+    /// <summary>The call to tap on the tap-to-play screen.</summary>
+    public const string TAP_TO_PLAY = "TAP TO PLAY";
+
+    /// <summary>
+    /// Makes the canvas in the active scene and hands its pieces to the scene's screen manager
+    /// (made if the scene has none). <paramref name="tuning"/>
+    /// gives the coin's flight time; <paramref name="startFill"/> is the bar's fill before play
+    /// (the enemy's share of the starting armies); a <paramref name="tutorialText"/> adds a hint
+    /// that shows once play starts and goes at the first press.
+    /// </summary>
+    public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null)
+    {
+        var root = new GameObject(engine, "Canvas");
+        root.AddComponent<Canvas>();
+
+        UIHudController hud = BuildHud(root, startFill, out GameObject hudCoin);
+        UITTPController ttp = BuildTapToPlay(root, tutorialText);
+        UITutorialController tutorial = new GameObject(engine, "Tutorial", root.Transform).AddComponent<UITutorialController>();
+        UIFeedbackController feedback = BuildFeedback(root);
+        GameObject flyingCoin = BuildFlyingCoin(root);
+        UIWinController win = BuildWin(root);
+        UILoseController lose = BuildLose(root);
+
+        CanvasManager c = CanvasManager.Instance;
+        c.UIWinController = win;
+        c.UIHudController = hud;
+        c.UILoseController = lose;
+        c.UITTPController = ttp;
+        c.UITutorialController = tutorial;
+        c.UIFeedbackController = feedback;
+        c.CoinSpeed = tuning.CoinFlightTime;
+        c.CoinToMove = flyingCoin;
+        c.CoinMovePosition = hudCoin;
+        return c;
+    }
+
+    private static UIHudController BuildHud(GameObject root, float startFill, out GameObject coinIcon)
+    {
+        GameObject hud = Stretch(root, "Hud");
+        CanvasGroup group = hud.AddComponent<CanvasGroup>();
+
+        GameObject counter = Element(hud, "CoinCounter", new(0f, 0f), new(0f, 0f), new(16f, 16f), new(176f, 60f));
+        Rounded(counter, Pill, 30f);
+        GameObject icon = Element(counter, "CoinIcon", new(0f, 0.5f), new(0.5f, 0.5f), new(32f, 0f), new(46f, 46f));
+        Icon(icon, "coin", Gold);
+        icon.AddComponent<Animator>(a => a.Controller = AnimatorController.Named("hudcoin"));
+        coinIcon = icon;
+        GameObject coinText = Element(counter, "CoinText", new(0f, 0.5f), new(0f, 0.5f), new(64f, 0f), new(104f, 52f));
+        Text(coinText, "0", 30f, Color.White, TextAlignment.Left, bold: true);
+
+        GameObject badge = Element(hud, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
+        Rounded(badge, Pill, 30f);
+        Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
+            "LEVEL", 17f, new Color(1f, 1f, 1f, 0.75f), TextAlignment.Left, bold: true);
+        TextLabel levelText = Text(Element(badge, "LevelText", new(1f, 0.5f), new(1f, 0.5f), new(-18f, 0f), new(56f, 52f)),
+            "1", 30f, Color.White, TextAlignment.Right, bold: true);
+
+        // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
+        GameObject bar = Element(hud, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
+        Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
+        Image fill = Rounded(Stretch(bar, "BarFill"), ENEMY_COLOR, 13f);
+        fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
+        SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
+        SideBadge(bar, "EnemyBadge", 1f, "spike", ENEMY_COLOR);
+
+        return hud.AddComponent<UIHudController>(h =>
+        {
+            h.CanvasGroup = group;
+            h.CoinImageGO = icon;
+            h.CoinTextGO = coinText;
+            h.FillImage = fill;
+            h.LevelText = levelText;
+        });
+    }
+
+    private static void SideBadge(GameObject bar, string name, float side, string icon, Color color)
+    {
+        GameObject badge = Element(bar, name, new(side, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(48f, 48f));
+        Image disc = badge.AddComponent<Image>();
+        disc.Shape = ImageShape.Circle;
+        disc.Color = Color.White;
+        Icon(Element(badge, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(32f, 32f)), icon, color);
+    }
+
+    private static UITTPController BuildTapToPlay(GameObject root, string? tutorialText)
+    {
+        // Buttons are named for what they do ("Play…", "Next…", "Retry…"): scripts tap them by name.
+        GameObject screen = Stretch(root, "PlayScreen");
+        Button button = screen.AddComponent<Button>();
+
+        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 300f));
+        band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.45f);
+        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -220f), new(500f, 80f)),
+            "Level: 1", 56f, Color.White, TextAlignment.Center, bold: true);
+        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -150f), new(40f, 40f)), "arrow", Gold);
+        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -100f), new(500f, 56f)),
+            TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
+        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -50f), new(520f, 36f)),
+            "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
+
+        GameObject? hint = null;
+        if (tutorialText is not null)
+        {
+            hint = Element(root, "TutorialHint", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 150f), new(480f, 64f));
+            Rounded(hint, Pill, 32f);
+            Icon(Element(hint, "Arrow", new(0f, 0.5f), new(0.5f, 0.5f), new(34f, 0f), new(34f, 34f)), "arrow", Gold);
+            Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
+                tutorialText, 21f, Color.White, TextAlignment.Left);
+            hint.AddComponent<Tutorial>();
+            hint.SetActive(false);
+        }
+
+        return screen.AddComponent<UITTPController>(t =>
+        {
+            t.TTPButton = button;
+            t.CurrentLevelText = level;
+            t.TutorialTemp = hint;
+        });
+    }
+
+    private static UIFeedbackController BuildFeedback(GameObject root)
+    {
+        // The animator slides the panel from below the screen up to where it is placed here.
+        GameObject holder = Element(root, "Feedback", new(0.5f, 1f), new(0.5f, 1f), new(0f, -36f), new(520f, 84f));
+        GameObject panel = Stretch(holder, "Panel");
+        Rounded(panel, new Color(0.08f, 0.09f, 0.13f, 0.88f), 22f);
+        GameObject stripe = Element(panel, "Stripe", new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(8f, 56f));
+        Rounded(stripe, RetryOrange, 4f);
+        TextLabel text = Text(Element(panel, "Text", new(0f, 0.5f), new(0f, 0.5f), new(28f, 0f), new(484f, 70f)),
+            "", 18f, Color.White, TextAlignment.Left, bold: true);
+        panel.AddComponent<Animator>(a => a.Controller = AnimatorController.Named("hint"));
+        return holder.AddComponent<UIFeedbackController>(f => f.FeedbackText = text);
+    }
+
+    private static GameObject BuildFlyingCoin(GameObject root)
+    {
+        GameObject coin = Element(root, "FlyingCoin", new(0f, 0f), new(0.5f, 0.5f), Vector2.Zero, new(40f, 40f));
+        Icon(coin, "coin", Gold);
+        coin.SetActive(false);
+        return coin;
+    }
+
+    private static UIWinController BuildWin(GameObject root)
+    {
+        GameObject screen = EndScreen(root, "WinScreen", out CanvasGroup group, out GameObject card);
+        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
+            "VICTORY!", 54f, DarkGold, TextAlignment.Center, bold: true);
+        Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 142f), new(72f, 72f)), "shield", ALLY_COLOR);
+        TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 214f), new(400f, 50f)),
+            "Level: ", 34f, Ink, TextAlignment.Center, bold: true);
+        Icon(Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 278f), new(50f, 50f)), "coin", Gold);
+        TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 278f), new(170f, 56f)),
+            "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
+        Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
+        return screen.AddComponent<UIWinController>(w =>
+        {
+            w.NextLevelText = next;
+            w.NextLevelButton = button;
+            w.CanvasGroup = group;
+            w.MoneyText = money;
+        });
+    }
+
+    private static UILoseController BuildLose(GameObject root)
+    {
+        GameObject screen = EndScreen(root, "LoseScreen", out CanvasGroup group, out GameObject card);
+        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
+            "DEFEAT", 54f, ENEMY_COLOR, TextAlignment.Center, bold: true);
+        Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", ENEMY_COLOR);
+        Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
+            "Your army has fallen.", 28f, Ink, TextAlignment.Center);
+        Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);
+        return screen.AddComponent<UILoseController>(l =>
+        {
+            l.CanvasGroup = group;
+            l.RetryButton = button;
+        });
+    }
+
+    /// <summary>A dimmed, press-catching backdrop with a card in the middle; hidden and clear until its screen is entered.</summary>
+    private static GameObject EndScreen(GameObject root, string name, out CanvasGroup group, out GameObject card)
+    {
+        GameObject screen = Stretch(root, name);
+        group = screen.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        Image dim = Stretch(screen, "Dim").AddComponent<Image>();
+        dim.Color = Dim;
+        dim.RaycastTarget = true; // the sea under the screen must not take orders any more
+        card = Element(screen, "Card", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 460f));
+        Rounded(card, Card, 30f);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static Button EndButton(GameObject card, string name, string label, Color color)
+    {
+        GameObject go = Element(card, name, new(0.5f, 1f), new(0.5f, 1f), new(0f, -36f), new(260f, 78f));
+        Rounded(go, color, 39f);
+        Text(Stretch(go, "Label"), label, 36f, Color.White, TextAlignment.Center, bold: true);
+        return go.AddComponent<Button>();
+    }
+
+    // ---- small pieces ----
+
+    private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = pivot;
+            r.Size = size;
+        });
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        return go;
+    }
+
+    private static GameObject Stretch(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    private static Image Rounded(GameObject go, Color color, float radius) => go.AddComponent<Image>(i =>
+    {
+        i.Shape = ImageShape.RoundedRectangle;
+        i.CornerRadius = radius;
+        i.Color = color;
+    });
+
+    private static Image Icon(GameObject go, string icon, Color color) => go.AddComponent<Image>(i =>
+    {
+        i.Shape = ImageShape.Icon;
+        i.Icon = icon;
+        i.Color = color;
+    });
+
+    private static TextLabel Text(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false) =>
+        go.AddComponent<TextLabel>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.Bold = bold;
+        });
+}

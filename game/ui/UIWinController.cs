@@ -1,0 +1,100 @@
+using Framework.Enums;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.UI;
+
+/// <summary>The win screen: the next level's number, the coins won, a fade-in and the next-level button.</summary>
+public class UIWinController : Behaviour
+{
+    private bool _isScreenActivated;
+    private ScreenType _screenType;
+    private TextLabel? _nextLevelText;
+    private Button? _nextLevelButton;
+    private CanvasGroup? _canvasGroup;
+    private TextLabel? _moneyText;
+    private CoinManager? _coinManagerInstance;
+    private LevelManager? _levelManagerInstance;
+    private CanvasManager? _canvasManagerInstance;
+
+    /// <summary>True while the screen fades in.</summary>
+    public bool IsScreenActivated => _isScreenActivated;
+
+    /// <summary>Shows the number of the level that comes next; the level sets it.</summary>
+    public TextLabel? NextLevelText { get => _nextLevelText; set => _nextLevelText = value; }
+
+    /// <summary>The next-level button; the level sets it.</summary>
+    public Button? NextLevelButton { get => _nextLevelButton; set => _nextLevelButton = value; }
+
+    /// <summary>The screen's group, faded in; the level sets it.</summary>
+    public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
+
+    /// <summary>Shows the coins won in the level; the level sets it.</summary>
+    public TextLabel? MoneyText { get => _moneyText; set => _moneyText = value; }
+
+    /// <summary>Answers to <see cref="ScreenType.Win"/>, hooks the button and caches the coin and level managers.</summary>
+    public void Initialize()
+    {
+        _screenType = ScreenType.Win;
+        _isScreenActivated = false;
+        if (_nextLevelButton is not null) _nextLevelButton.OnClick += NextLevelButtonClick;
+        _coinManagerInstance = CoinManager.Instance;
+        _levelManagerInstance = LevelManager.Instance;
+    }
+
+    /// <summary>Joins the screen manager's screen-entered event.</summary>
+    public void RegisterEvents()
+    {
+        _canvasManagerInstance = CanvasManager.Instance;
+        _canvasManagerInstance.ActivateScreen += ManageScreen;
+    }
+
+    /// <summary>Leaves the screen-entered event.</summary>
+    public void UnRegisterEvents()
+    {
+        if (_canvasManagerInstance is not null) _canvasManagerInstance.ActivateScreen -= ManageScreen;
+    }
+
+    /// <summary>Shows the screen when the win screen is entered; any other screen is not its business.</summary>
+    public void ManageScreen(ScreenType screenType)
+    {
+        if (screenType != _screenType) return;
+        if (EngineObject.Exists(_levelManagerInstance))
+        {
+            if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + (_levelManagerInstance!.LevelText + 1);
+        }
+        else
+        {
+            Engine.Log.Info("Level manager does not exist. UI might be seen wrong a bit.");
+        }
+        WhenScreenActivated();
+    }
+
+    private void WhenScreenActivated()
+    {
+        _isScreenActivated = true;
+        GameObject.SetActive(true);
+        // Written once: coins that still arrive behind the screen do not change it.
+        if (_moneyText is not null && _coinManagerInstance is not null)
+            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.CurrentLevelCoinAmount);
+    }
+
+    /// <summary>Goes on to the next level.</summary>
+    public void NextLevelButtonClick()
+    {
+        LevelManager? levels = LevelManager.Instance;
+        if (levels is null)
+        {
+            Engine.Log.Info("Level manager does not exist. Next level cannot be loaded " + this);
+            return;
+        }
+        levels.LoadNextScene();
+    }
+
+    protected override void Update()
+    {
+        if (!_isScreenActivated || _canvasGroup is null) return;
+        if (ScreenFade.FadeIn(_canvasGroup, Engine.Time.DeltaTime)) _isScreenActivated = false;
+    }
+}

@@ -1,0 +1,159 @@
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+
+namespace Varnhold.Tests.Flow;
+
+/// <summary>The save file: its exact text, reading it back, and what launch does with a file it cannot use.</summary>
+public class SaveFileTests
+{
+    private const string WON_LEVEL_3 =
+        "{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}";
+
+    [Fact]
+    public void Winning_level_three_with_35_coins_writes_the_one_line_record_and_the_next_run_resumes_there()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.Launch();
+        f.Levels.LoadNextScene();
+        f.Step();
+        f.Levels.LoadNextScene();
+        f.Step();
+        Assert.Equal(3, f.ActiveIndex);
+        CoinManager.Instance.CoinAmount = 35f;
+        f.Levels.DidArmyMovingFeedbackIsShown = true;
+
+        f.Levels.SaveGame();
+
+        Assert.Equal(WON_LEVEL_3, File.ReadAllText(f.SavePath));
+        Assert.Equal(3, f.Levels.LevelText); // the save is for the next level; memory is left alone
+        Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+
+        f.Restart();
+        f.Launch();
+        Assert.Equal(4, f.ActiveIndex);
+        Assert.Equal(4, f.Levels.LevelText);
+        Assert.Equal(4, f.Levels.CurrentLevel);
+        Assert.Equal(35f, CoinManager.Instance.CoinAmount);
+        Assert.True(f.Levels.DidArmyMovingFeedbackIsShown);
+        Assert.False(f.Levels.DidRoadIsBeingUsedFeedbackIsShown);
+    }
+
+    [Theory]
+    [InlineData("{\"didLastLevelReached\":false,\"armyFeedback\":false,\"roadFeedback\":true,\"lastLevelPlayed\":3,\"levelText\":7,\"coin\":12.5}", 12.5f, 7, 3, true, false)]
+    [InlineData("{\"levelText\":2,\"coin\":120,\"armyFeedback\":true,\"lastLevelPlayed\":2,\"didLastLevelReached\":false,\"roadFeedback\":false}", 120f, 2, 2, false, true)]
+    [InlineData("{ \"coin\" : 1.5e2 ,\n \"levelText\":9, \"lastLevelPlayed\":5, \"roadFeedback\":true, \"armyFeedback\":true, \"didLastLevelReached\":true, \"extra\":[1] }", 150f, 9, 5, true, true)]
+    public void A_save_in_any_key_order_reads_back_the_same_values(string text, float coin, int levelText, int index, bool road, bool army)
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave(text);
+
+        f.Launch();
+
+        Assert.Equal(index, f.ActiveIndex);
+        Assert.Equal(index, f.Levels.CurrentLevel);
+        Assert.Equal(index, f.Levels.LastLevelPlayed);
+        Assert.Equal(levelText, f.Levels.LevelText);
+        Assert.Equal(coin, CoinManager.Instance.CoinAmount);
+        Assert.Equal(road, f.Levels.DidRoadIsBeingUsedFeedbackIsShown);
+        Assert.Equal(army, f.Levels.DidArmyMovingFeedbackIsShown);
+        Assert.Equal(text, File.ReadAllText(f.SavePath)); // reading never rewrites it
+    }
+
+    [Theory]
+    [InlineData("{\"coin\":35,\"levelText\":4,\"lastLev", "not valid JSON")]
+    [InlineData("level four, 35 coins", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("[35,4,4,false,true,false]", "expected a JSON object")]
+    [InlineData("{\"coin\":NaN,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "not valid JSON")]
+    [InlineData("{\"coin\":\"NaN\",\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"coin\" must be a number")]
+    [InlineData("{\"coin\":1e39,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"coin\" is 1e39")]
+    [InlineData("{\"coin\":35,\"levelText\":4.5,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"levelText\" is 4.5")]
+    [InlineData("{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":\"4\",\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"lastLevelPlayed\" must be a whole number")]
+    [InlineData("{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":0,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"roadFeedback\" must be true or false")]
+    [InlineData("{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true}", "key \"didLastLevelReached\" is missing")]
+    public void An_unreadable_save_is_moved_aside_and_the_launch_starts_from_the_defaults(string text, string reason)
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave(text);
+
+        f.Launch();
+
+        Assert.Equal(1, f.ActiveIndex);
+        Assert.Equal(1, f.Levels.LevelText);
+        Assert.Equal(0f, CoinManager.Instance.CoinAmount);
+        Assert.False(File.Exists(f.SavePath));
+        string aside = f.SavePath + ".unreadable";
+        Assert.Equal(text, File.ReadAllText(aside));
+        LogEntry line = Assert.Single(f.Engine.Log.Memory.Entries, e => e.Text.StartsWith("Save file "));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(f.SavePath, line.Text);
+        Assert.Contains(reason, line.Text);
+        Assert.Contains("moved it to " + aside, line.Text);
+    }
+
+    [Fact]
+    public void A_second_unreadable_save_never_overwrites_the_first_one_set_aside()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave("first broken");
+        f.Launch();
+        f.Levels.SaveGame();                     // the defaults are saved over the gap ...
+        File.WriteAllText(f.SavePath, "{\"coin\":");  // ... and that file is damaged in turn
+
+        f.Restart();
+        f.Launch();
+
+        Assert.Equal("first broken", File.ReadAllText(f.SavePath + ".unreadable"));
+        Assert.Equal("{\"coin\":", File.ReadAllText(f.SavePath + ".unreadable-2"));
+        Assert.Equal(1, f.ActiveIndex);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_make_its_temporary_file_leaves_the_old_save_whole()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.Launch();
+        f.Levels.SaveGame();
+        string before = File.ReadAllText(f.SavePath);
+        // Something in the way of the temporary file: the save must fail before it touches the old one.
+        Directory.CreateDirectory(f.SavePath + GameDataFile.TEMP_SUFFIX);
+        CoinManager.Instance.CoinAmount = 99f;
+
+        f.Levels.SaveGame();
+
+        Assert.Equal(before, File.ReadAllText(f.SavePath));
+        Assert.Contains(f.Engine.Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Save file " + f.SavePath + " could not be written"));
+    }
+
+    [Fact]
+    public void A_first_launch_opens_level_one_with_no_coins_and_writes_nothing()
+    {
+        using var f = new LaunchFixture(levels: 5);
+
+        f.Launch();
+
+        Assert.Equal(1, f.ActiveIndex);
+        Assert.Equal(1, f.Levels.LevelText);
+        Assert.Equal(1, f.Levels.CurrentLevel);
+        Assert.Equal(0f, CoinManager.Instance.CoinAmount);
+        Assert.False(f.Levels.DidLastLevelReached);
+        Assert.False(File.Exists(f.SavePath));
+        Assert.DoesNotContain(f.Engine.Log.Memory.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Quitting_sends_the_session_time_once_and_saves_nothing()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.Launch();
+        f.Engine.RunSeconds(2f);
+        CoinManager.Instance.CoinAmount = 50f;
+
+        f.Engine.Quit();
+        f.Engine.Quit();
+
+        var session = Assert.Single(f.Engine.Analytics.Events, e => e.Name == "SessionTime");
+        Assert.True(session.Value >= 2.0);
+        Assert.False(File.Exists(f.SavePath));
+    }
+}
