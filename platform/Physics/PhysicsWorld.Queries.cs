@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         CheckFinite(direction, "Raycast direction");
         if (float.IsNaN(maxDistance)) throw new ArgumentOutOfRangeException(nameof(maxDistance), "Raycast maxDistance is NaN.");
         hit = default;
+        Record(new RayRecord(origin, direction, maxDistance, layerMask));
         if (_disposed || maxDistance <= 0f) return false;
         float length = direction.Length();
         if (length < 1e-12f) return false;

@@ -79,6 +79,12 @@ public sealed partial class PhysicsWorld
         Classify(c);
     }
 
+    /// <summary>A collider in the grid turned into a trigger or back.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (!_disposed && c._gridSlot >= 0) _grid.Refilter(c._gridSlot);
+    }
+
     /// <summary>A static body was placed anew: its collider's cells follow.</summary>
     private void PlaceInGrid(PhysicsBody pb)
     {

@@ -18,6 +18,19 @@ public sealed partial class PhysicsWorld
     internal void DispatchTriggers()
     {
         if (_disposed) return;
+        long started = Now();
+        try
+        {
+            Dispatch();
+        }
+        finally
+        {
+            AddTriggers(started);
+        }
+    }
+
+    private void Dispatch()
+    {
         HashSet<TriggerPair> now = _wasOverlapping;
         HashSet<TriggerPair> before = _overlapping;
         now.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Varnhold.Platform.Core;
 
@@ -55,18 +56,22 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed) return;
+        long started = Now();
         _stepIndex++;
         _inStep = true;
         try
         {
             SyncFromTransforms(dt, applyForces: true);
             _triggerFilter.BeginStep();
-            _world.Step(dt, multiThread: true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(dt, MultiThreaded);
+            JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             WriteBack();
         }
         finally
         {
             _inStep = false;
+            AddStep(started);
         }
     }
 
@@ -94,21 +99,25 @@ public sealed partial class PhysicsWorld : IDisposable
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
                 bool placed = false;
-                if (p != pb.Position)
+                if (p != pb.Position || q != pb.Rotation)
                 {
+                    bool turned = q != pb.Rotation && !SameUp(q, pb.BodyRotation, pb), moved = p != pb.Position;
                     pb.Position = p;
                     pb.BodyPosition = p;
-                    pb.Body.Position = p.ToJitter();
-                    MarkMoved(pb);
-                    placed = true;
-                }
-                if (q != pb.Rotation)
-                {
                     pb.Rotation = q;
-                    pb.BodyRotation = q;
-                    pb.Body.Orientation = q.ToJitter();
-                    MarkMoved(pb);
-                    placed = true;
+                    if (turned) pb.BodyRotation = q;
+                    // A dynamic body keeps its velocity when teleported, so only what changed is set.
+                    if (pb.ShapeOffset != Vector3.Zero) pb.PlaceBody();
+                    else
+                    {
+                        if (moved) pb.Body.Position = p.ToJitter();
+                        if (turned) pb.Body.Orientation = q.ToJitter();
+                    }
+                    if (moved || turned)
+                    {
+                        MarkMoved(pb);
+                        placed = true;
+                    }
                 }
                 Vector3 s = t.LossyScale;
                 if (s != pb.Scale)
@@ -134,6 +143,17 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c._host is not null) RebuildShape(c);
         }
         _dirtyColliders.Clear();
+    }
+
+    /// <summary>
+    /// True when turning the body from <paramref name="held"/> to <paramref name="wanted"/> would move
+    /// none of its shapes: both keep the object's y axis where it is and the shapes are round about it.
+    /// </summary>
+    private static bool SameUp(Quaternion wanted, Quaternion held, PhysicsBody pb)
+    {
+        if (pb.ShapeOffset != Vector3.Zero) return false;
+        Vector3 a = Vector3.Transform(Vector3.UnitY, wanted), b = Vector3.Transform(Vector3.UnitY, held);
+        return Vector3.DistanceSquared(a, b) < 1e-12f && pb.TurnsFreelyAboutY;
     }
 
     private static void ApplyPendingForces(PhysicsBody pb, Rigidbody rb, float dt)
@@ -249,7 +269,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, PhysicsBody? target)
     {
         PhysicsBody host = target ?? CreateHost(c.Transform, null);
-        c._shape = c.BuildShape(host.Scale);
+        c._shape = BuildShape(c, host);
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
         c._host = host;
@@ -280,12 +300,41 @@ public sealed partial class PhysicsWorld : IDisposable
     private void RebuildShape(Collider c)
     {
         PhysicsBody host = c._host!;
+        bool ownBody = host.Owner is null;
+        if (!c._remake && c.TryResizeShape(c._shape!, host.Scale, ownBody, out Vector3 offset))
+        {
+            if (ownBody)
+            {
+                host.ShapeOffset = offset;
+                host.PlaceBody();
+            }
+            // The world tree keeps the shape's old bounds until told.
+            _world.DynamicTree.Update(c._shape!);
+            host.UpdateMass();
+            MarkMoved(host);
+            if (c._gridSlot >= 0) _grid.Update(c._gridSlot, c._shape!);
+            return;
+        }
+        c._remake = false;
         host.Body.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-        c._shape = c.BuildShape(host.Scale);
+        c._shape = BuildShape(c, host);
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.UpdateMass();
         MarkMoved(host);
         if (c._gridSlot >= 0) _grid.Update(c._gridSlot, c._shape);
+    }
+
+    /// <summary>The collider's shape for its host; a static collider's own body moves to where the shape's centre is.</summary>
+    private static RigidBodyShape BuildShape(Collider c, PhysicsBody host)
+    {
+        bool ownBody = host.Owner is null;
+        RigidBodyShape shape = c.BuildShape(host.Scale, ownBody, out Vector3 offset);
+        if (ownBody && offset != host.ShapeOffset)
+        {
+            host.ShapeOffset = offset;
+            host.PlaceBody();
+        }
+        return shape;
     }
 
     private PhysicsBody CreateHost(Transform t, Rigidbody? owner)

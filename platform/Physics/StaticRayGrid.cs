@@ -24,6 +24,13 @@ internal sealed class StaticRayGrid
     {
         internal Collider? Collider;
         internal RigidBodyShape? Shape;
+        // The collider's layer as a mask bit, or 0 while it is a trigger (rays pass through triggers).
+        internal int LayerBit;
+        internal int Registration;
+        // A box is tested here, in its own frame: centre, local axes in world space, half size.
+        // Other shapes go through their Jitter2 ray test.
+        internal bool IsBox;
+        internal Vector3 Centre, AxisX, AxisY, AxisZ, Half;
         // World box, widened a little so that rounding never keeps a collider out of a cell it touches.
         internal Vector3 Min;
         internal Vector3 Max;
@@ -74,6 +81,8 @@ internal sealed class StaticRayGrid
         ref Entry e = ref _entries[slot];
         e.Collider = collider;
         e.Shape = shape;
+        e.Registration = collider._registration;
+        SetLayer(ref e);
         e.X0 = 0;
         e.X1 = -1;
         e.Stamp = 0;
@@ -104,6 +113,16 @@ internal sealed class StaticRayGrid
         Place(slot);
     }
 
+    /// <summary>The collider turned into a trigger or back, or changed its layer.</summary>
+    internal void Refilter(int slot) => SetLayer(ref _entries[slot]);
+
+    private static void SetLayer(ref Entry e)
+    {
+        Collider c = e.Collider!;
+        int layer = c.GameObject.Layer;
+        e.LayerBit = c.IsTrigger || (uint)layer >= 32u ? 0 : 1 << layer;
+    }
+
     /// <summary>Forgets everything.</summary>
     internal void Clear()
     {
@@ -129,7 +148,54 @@ internal sealed class StaticRayGrid
         distance = 0f;
         if (_liveCount == 0) return false;
         EnsureLayout();
+        var best = new Best(maxDistance);
 
+        if (dir.X == 0f && dir.Z == 0f)
+        {
+            // Straight up or down, as the soldiers probe: one cell, and every collider in it once.
+            float tNear = 0f, tFar = maxDistance;
+            if (!Clip(origin.Y, dir.Y, _minY, _maxY, ref tNear, ref tFar)) return false;
+            int x = (int)MathF.Floor((origin.X - _originX) * _inverseCell), z = (int)MathF.Floor((origin.Z - _originZ) * _inverseCell);
+            if ((uint)x >= (uint)_nx || (uint)z >= (uint)_nz) return false;
+            int cell = z * _nx + x;
+            int count = _cellCounts[cell];
+            if (count == 0) return false;
+            int[] items = _cells[cell]!;
+            Vector3 inverse = new(float.PositiveInfinity, 1f / dir.Y, float.PositiveInfinity);
+            for (int i = 0; i < count; i++) Test(ref _entries[items[i]], origin, dir, inverse, mask, ref best);
+        }
+        else if (!Walk(origin, dir, maxDistance, mask, ref best))
+        {
+            return false;
+        }
+
+        if (best.Collider is null || best.Distance >= maxDistance) return false;
+        collider = best.Collider;
+        normal = best.Normal;
+        distance = best.Distance;
+        return true;
+    }
+
+    /// <summary>The nearest hit so far: distance, registration (for ties), collider and normal.</summary>
+    private struct Best
+    {
+        internal float Distance;
+        internal int Registration;
+        internal Collider? Collider;
+        internal Vector3 Normal;
+
+        internal Best(float maxDistance)
+        {
+            Distance = maxDistance;
+            Registration = int.MaxValue;
+            Collider = null;
+            Normal = default;
+        }
+    }
+
+    /// <summary>Walks the cells under a ray that is not vertical, nearest first, until no later cell can hold a nearer hit.</summary>
+    private bool Walk(Vector3 origin, Vector3 dir, float maxDistance, int mask, ref Best best)
+    {
         // The part of the ray inside the grid's box; every collider lies within it.
         float tNear = 0f, tFar = maxDistance;
         if (!Clip(origin.X, dir.X, _originX, _originX + _nx * _cellSize, ref tNear, ref tFar)) return false;
@@ -137,14 +203,7 @@ internal sealed class StaticRayGrid
         if (!Clip(origin.Z, dir.Z, _originZ, _originZ + _nz * _cellSize, ref tNear, ref tFar)) return false;
 
         int stamp = NextStamp();
-        float best = maxDistance;
-        int bestRegistration = int.MaxValue;
-        Collider? bestCollider = null;
-        JVector bestNormal = default;
-        JVector jOrigin = new(origin.X, origin.Y, origin.Z);
-        JVector jDir = new(dir.X, dir.Y, dir.Z);
         Vector3 inverse = new(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-
         Vector3 start = origin + dir * tNear;
         int cx = Math.Clamp((int)MathF.Floor((start.X - _originX) * _inverseCell), 0, _nx - 1);
         int cz = Math.Clamp((int)MathF.Floor((start.Z - _originZ) * _inverseCell), 0, _nz - 1);
@@ -163,19 +222,7 @@ internal sealed class StaticRayGrid
                     ref Entry e = ref _entries[items[i]];
                     if (e.Stamp == stamp) continue;
                     e.Stamp = stamp;
-                    Collider c = e.Collider!;
-                    if (c.IsTrigger) continue;
-                    int layer = c.GameObject.Layer;
-                    if ((uint)layer >= 32u || (mask & (1 << layer)) == 0) continue;
-                    if (!BoxHit(origin, inverse, e.Min, e.Max, best)) continue;
-                    if (!e.Shape!.RayCast(jOrigin, jDir, out JVector n, out float lambda)) continue;
-                    // As the world's cast: strictly inside the distance, and not the shape the ray starts in.
-                    if (lambda <= 0f || lambda > best) continue;
-                    if (lambda == best && c._registration >= bestRegistration) continue;
-                    best = lambda;
-                    bestRegistration = c._registration;
-                    bestCollider = c;
-                    bestNormal = n;
+                    Test(ref e, origin, dir, inverse, mask, ref best);
                 }
             }
 
@@ -183,16 +230,96 @@ internal sealed class StaticRayGrid
             float exitX = stepX == 0 ? float.PositiveInfinity : (_originX + (cx + (stepX > 0 ? 1 : 0)) * _cellSize - origin.X) * inverse.X;
             float exitZ = stepZ == 0 ? float.PositiveInfinity : (_originZ + (cz + (stepZ > 0 ? 1 : 0)) * _cellSize - origin.Z) * inverse.Z;
             float exit = MathF.Min(exitX, exitZ);
-            if (exit >= tFar || (bestCollider is not null && best <= exit)) break;
+            if (exit >= tFar || (best.Collider is not null && best.Distance <= exit)) break;
             if (exitX <= exitZ) cx += stepX;
             else cz += stepZ;
             if ((uint)cx >= (uint)_nx || (uint)cz >= (uint)_nz) break;
         }
+        return true;
+    }
 
-        if (bestCollider is null || best >= maxDistance) return false;
-        collider = bestCollider;
-        normal = new Vector3(bestNormal.X, bestNormal.Y, bestNormal.Z);
-        distance = best;
+    /// <summary>Tests one collider and keeps it when it is hit nearer than the best so far.</summary>
+    private static void Test(ref Entry e, Vector3 origin, Vector3 dir, Vector3 inverse, int mask, ref Best best)
+    {
+        if ((mask & e.LayerBit) == 0) return;
+        if (!BoxHit(origin, inverse, e.Min, e.Max, best.Distance)) return;
+        float lambda;
+        Vector3 n;
+        if (e.IsBox)
+        {
+            if (!LocalBoxCast(ref e, origin, dir, out lambda, out n)) return;
+        }
+        else
+        {
+            if (!e.Shape!.RayCast(new JVector(origin.X, origin.Y, origin.Z), new JVector(dir.X, dir.Y, dir.Z), out JVector jn, out lambda)) return;
+            n = new Vector3(jn.X, jn.Y, jn.Z);
+        }
+        // As the world's cast: strictly inside the distance, and not the shape the ray starts in.
+        if (lambda <= 0f || lambda > best.Distance) return;
+        if (lambda == best.Distance && e.Registration >= best.Registration) return;
+        best.Distance = lambda;
+        best.Registration = e.Registration;
+        best.Collider = e.Collider;
+        best.Normal = n;
+    }
+
+    /// <summary>
+    /// The ray against a box in the box's own frame, by the same slab steps as Jitter2's box
+    /// (so the same hits, distances and normals, up to rounding); false when it misses. A ray
+    /// that starts inside reports a distance of 0.
+    /// </summary>
+    private static bool LocalBoxCast(ref Entry e, Vector3 origin, Vector3 dir, out float lambda, out Vector3 normal)
+    {
+        const float EPSILON = 1e-22f;
+        Vector3 rel = origin - e.Centre;
+        Vector3 o = new(Vector3.Dot(rel, e.AxisX), Vector3.Dot(rel, e.AxisY), Vector3.Dot(rel, e.AxisZ));
+        Vector3 d = new(Vector3.Dot(dir, e.AxisX), Vector3.Dot(dir, e.AxisY), Vector3.Dot(dir, e.AxisZ));
+        Vector3 h = e.Half;
+        lambda = 0f;
+        normal = Vector3.Zero;
+        float exit = float.PositiveInfinity;
+        int axis = -1;
+        float sign = 0f;
+
+        if (MathF.Abs(d.X) > EPSILON)
+        {
+            float ix = 1f / d.X;
+            float t0 = (-h.X - o.X) * ix, t1 = (h.X - o.X) * ix;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > exit || t1 < lambda) return false;
+            if (t0 > lambda) { lambda = t0; axis = 0; sign = d.X < 0f ? 1f : -1f; }
+            if (t1 < exit) exit = t1;
+        }
+        else if (o.X < -h.X || o.X > h.X) return false;
+
+        if (MathF.Abs(d.Y) > EPSILON)
+        {
+            float iy = 1f / d.Y;
+            float t0 = (-h.Y - o.Y) * iy, t1 = (h.Y - o.Y) * iy;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > exit || t1 < lambda) return false;
+            if (t0 > lambda) { lambda = t0; axis = 1; sign = d.Y < 0f ? 1f : -1f; }
+            if (t1 < exit) exit = t1;
+        }
+        else if (o.Y < -h.Y || o.Y > h.Y) return false;
+
+        if (MathF.Abs(d.Z) > EPSILON)
+        {
+            float iz = 1f / d.Z;
+            float t0 = (-h.Z - o.Z) * iz, t1 = (h.Z - o.Z) * iz;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > exit || t1 < lambda) return false;
+            if (t0 > lambda) { lambda = t0; axis = 2; sign = d.Z < 0f ? 1f : -1f; }
+        }
+        else if (o.Z < -h.Z || o.Z > h.Z) return false;
+
+        normal = axis switch
+        {
+            0 => e.AxisX * sign,
+            1 => e.AxisY * sign,
+            2 => e.AxisZ * sign,
+            _ => Vector3.Zero,
+        };
         return true;
     }
 
@@ -238,6 +365,19 @@ internal sealed class StaticRayGrid
         RigidBodyShape shape = e.Shape!;
         var body = shape.RigidBody;
         shape.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
+        e.IsBox = shape is BoxShape;
+        if (e.IsBox)
+        {
+            JQuaternion q = body.Orientation;
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W));
+            // Rows of m are the box's local axes in world space (row-vector convention).
+            e.AxisX = new Vector3(m.M11, m.M12, m.M13);
+            e.AxisY = new Vector3(m.M21, m.M22, m.M23);
+            e.AxisZ = new Vector3(m.M31, m.M32, m.M33);
+            JVector p = body.Position, size = ((BoxShape)shape).Size;
+            e.Centre = new Vector3(p.X, p.Y, p.Z);
+            e.Half = new Vector3(size.X, size.Y, size.Z) * 0.5f;
+        }
         Vector3 min = new(box.Min.X, box.Min.Y, box.Min.Z), max = new(box.Max.X, box.Max.Y, box.Max.Z);
         Vector3 widen = new(1e-4f + 1e-5f * MathF.Max(MaxAbs(min), MaxAbs(max)));
         e.Min = min - widen;

@@ -249,8 +249,10 @@ public sealed class StaticRayGridTests : IDisposable
         Assert.True(treeHit == gridHit, ray + ": tree " + (treeHit ? t.Collider.Name : "missed") + ", grid " + (gridHit ? g.Collider.Name : "missed"));
         if (!treeHit) return 0;
         Assert.True(ReferenceEquals(t.Collider, g.Collider), ray + ": tree hit " + t.Collider.Name + " at " + t.Distance + ", grid " + g.Collider.Name + " at " + g.Distance);
-        Assert.True(MathF.Abs(t.Distance - g.Distance) <= 1e-5f * (1f + t.Distance), ray + ": distance " + t.Distance + " against " + g.Distance);
-        Assert.True(Vector3.Distance(t.Point, g.Point) <= 1e-4f, ray + ": point " + t.Point + " against " + g.Point);
+        // Both compute in single precision, in different orders: a few units in the last place of the distance.
+        float tolerance = 1e-5f * (1f + t.Distance);
+        Assert.True(MathF.Abs(t.Distance - g.Distance) <= tolerance, ray + ": distance " + t.Distance + " against " + g.Distance);
+        Assert.True(Vector3.Distance(t.Point, g.Point) <= tolerance, ray + ": point " + t.Point + " against " + g.Point);
         Assert.True(Vector3.Distance(t.Normal, g.Normal) <= 1e-5f, ray + ": normal " + t.Normal + " against " + g.Normal);
         return 1;
     }
