@@ -16,6 +16,7 @@ public static class Cli
     /// <summary>Every command by name; a command is one class with a Run method.</summary>
     private static readonly Verb[] Verbs =
     {
+        new("bench", "play a generated stress level headless and print what a frame costs", BenchVerb.Run),
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),

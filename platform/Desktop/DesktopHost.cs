@@ -34,6 +34,9 @@ public sealed class DesktopHost
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Raised after each frame has been drawn and shown, on the game's thread; the benchmark times frames by it.</summary>
+    public event Action? FrameDrawn;
+
     /// <summary>Ends the loop after the frame being run, as closing the window does.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -120,6 +123,7 @@ public sealed class DesktopHost
                 taken = true;
             }
             Raylib.EndDrawing();
+            FrameDrawn?.Invoke();
             if (taken && _options.CloseAfterScreenshot) break;
         }
     }

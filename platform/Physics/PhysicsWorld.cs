@@ -392,6 +392,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirtyColliders.Clear();
         ClearRayGrid();
         ClearTriggerState();
+        // Jitter2's workers are shared by the process; kept spinning for this world, they would go on without it.
+        if (PersistentWorkers && Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         _disposed = true;
         _world.Dispose();
     }
