@@ -40,6 +40,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            if (_host is not null) _host.TriggerCount += value ? 1 : -1;
             // Ray casts pass through triggers from now on, not from the next step.
             if (_gridSlot >= 0) Engine.Physics.TriggerChanged(this);
             // A fresh shape drops the contacts the solid one had made.

@@ -29,6 +29,9 @@ internal sealed class PhysicsBody
 
     internal readonly List<Collider> Colliders = new(1);
 
+    /// <summary>Triggers among the colliders; the broad-phase filter skips the pairs of bodies that have none.</summary>
+    internal int TriggerCount;
+
     /// <summary>Index in the world's list of bodies, for removal without a search.</summary>
     internal int Index;
 

@@ -100,6 +100,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether two registered colliders overlap: by the trigger filter's test, and by Jitter2's own. For tests.</summary>
+    internal (bool filter, bool jitter) CompareOverlap(Collider a, Collider b) =>
+        (TriggerFilter.Overlaps(a._shape!, b._shape!), TriggerFilter.OverlapsByJitter(a._shape!, b._shape!));
+
     private void ClearTriggerState()
     {
         _overlapping.Clear();

@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c._shape = BuildShape(c, host);
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
+        if (c.IsTrigger) host.TriggerCount++;
         c._host = host;
         host.UpdateMass();
         MarkMoved(host);
@@ -283,6 +284,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PhysicsBody host = c._host!;
         Unclassify(c);
         host.Colliders.Remove(c);
+        if (c.IsTrigger) host.TriggerCount--;
         if (host.Owner is null)
         {
             RemoveHost(host);
