@@ -3,8 +3,11 @@ namespace Varnhold.Bench;
 /// <summary>One figure per measured frame, with the statistics the report prints.</summary>
 public sealed class FrameSamples
 {
-    private readonly List<double> _values = new();
+    private readonly List<double> _values;
     private double[]? _sorted;
+
+    /// <summary>Room for <paramref name="capacity"/> frames made up front, so that adding allocates nothing while a run is measured.</summary>
+    public FrameSamples(int capacity = 0) => _values = new List<double>(capacity);
 
     public int Count => _values.Count;
 

@@ -78,31 +78,29 @@ public static class HeadlessRun
 
         for (int i = 0; i < warmUp; i++) engine.Frame(FRAME_STEP);
 
-        var sim = new FrameSamples();
-        var step = new FrameSamples();
-        var triggers = new FrameSamples();
-        var grid = new FrameSamples();
-        var tree = new FrameSamples();
-        var other = new FrameSamples();
+        var sim = new FrameSamples(frames);
+        var step = new FrameSamples(frames);
+        var triggers = new FrameSamples(frames);
+        var grid = new FrameSamples(frames);
+        var tree = new FrameSamples(frames);
+        var other = new FrameSamples(frames);
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
-        var gameFrameBytes = new FrameSamples();
+        var gameFrameBytes = new FrameSamples(frames);
         double tick = 1000.0 / Stopwatch.Frequency;
 
+        // Counted once over the whole run: the precise count stops every thread, which would disturb the frames.
+        long allBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             physics.ResetCounters();
             physics.ClearRayRecord();
-            long allBefore = GC.GetTotalAllocatedBytes(precise: true);
             long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             engine.Frame(FRAME_STEP);
             long took = Stopwatch.GetTimestamp() - started;
             long mine = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
-            long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
-            allBytes += all;
-            // Jitter2's share: what its step allocated on this thread, and everything its workers did.
+            // Jitter2's share is what it allocated on this thread and everything its workers did.
             gameBytes += mine - physics.JitterStepBytes;
-            jitterBytes += all - (mine - physics.JitterStepBytes);
             gameFrameBytes.Add(mine - physics.JitterStepBytes);
             simTicks += took;
 
@@ -127,6 +125,9 @@ public static class HeadlessRun
             if (i % 30 == 0) walking += driver.Walking;
         }
         physics.RecordRays(0);
+        // Nothing else allocates during the loop: the second casts and the bookkeeping here allocate nothing.
+        allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+        jitterBytes = allBytes - gameBytes;
 
         return new BenchFigures
         {

@@ -108,10 +108,19 @@ public sealed class StressDriver : Behaviour
         return floors;
     }
 
-    /// <summary>Leaves the army manager the soldiers its formation has spots for and takes the rest into the column.</summary>
+    /// <summary>
+    /// Leaves the army manager the soldiers its formation has spots for and takes the rest into the
+    /// column. The column's soldiers lose their side's tag: an island counts an army as arrived with
+    /// the first soldier of its side it meets, and the column, walking abreast, would get there
+    /// before the army and have the army manager put the whole army on the island's centre.
+    /// </summary>
     private static void SplitColumn<T>(List<T> army, List<BaseSoldierControl> column) where T : BaseSoldierControl
     {
-        for (int i = StressLevel.FORMATION_SPOTS; i < army.Count; i++) column.Add(army[i]);
+        for (int i = StressLevel.FORMATION_SPOTS; i < army.Count; i++)
+        {
+            column.Add(army[i]);
+            army[i].GameObject.Tag = "Untagged";
+        }
         if (army.Count > StressLevel.FORMATION_SPOTS) army.RemoveRange(StressLevel.FORMATION_SPOTS, army.Count - StressLevel.FORMATION_SPOTS);
     }
 

@@ -39,8 +39,8 @@ public static class WindowedRun
                 FontFolder = Path.Combine(contentFolder, "fonts"),
             });
             int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
-            var frameMs = new FrameSamples();
-            var drawCalls = new FrameSamples();
+            var frameMs = new FrameSamples(total);
+            var drawCalls = new FrameSamples(total);
             long last = 0, firstMeasured = 0;
             host.FrameDrawn += () =>
             {

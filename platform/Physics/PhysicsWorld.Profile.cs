@@ -48,8 +48,9 @@ public sealed partial class PhysicsWorld
     internal long TriggerTicks { get; private set; }
 
     /// <summary>
-    /// Bytes Jitter2's step allocated on the calling thread since the counters were last reset: its
-    /// own bookkeeping (contacts made and broken between moving bodies), which the game cannot avoid.
+    /// Bytes Jitter2 allocated on the calling thread in its step and when bodies were placed anew,
+    /// since the counters were last reset: its own bookkeeping (contacts made and broken between
+    /// moving bodies, woken groups of bodies), which the game cannot avoid.
     /// </summary>
     internal long JitterStepBytes { get; private set; }
 

@@ -107,12 +107,15 @@ public sealed partial class PhysicsWorld : IDisposable
                     pb.Rotation = q;
                     if (turned) pb.BodyRotation = q;
                     // A dynamic body keeps its velocity when teleported, so only what changed is set.
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
                     if (pb.ShapeOffset != Vector3.Zero) pb.PlaceBody();
                     else
                     {
                         if (moved) pb.Body.Position = p.ToJitter();
                         if (turned) pb.Body.Orientation = q.ToJitter();
                     }
+                    // Jitter2 may wake and regroup the body's contacts when it is placed anew.
+                    JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                     if (moved || turned)
                     {
                         MarkMoved(pb);
