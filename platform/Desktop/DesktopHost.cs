@@ -65,7 +65,7 @@ public sealed class DesktopHost
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
             _engine.PointerSource = new RaylibPointerSource();
-            Renderer = new Renderer(_engine, _options.FontFolder);
+            Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing);
             Loop();
         }
         finally
