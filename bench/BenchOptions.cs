@@ -41,4 +41,7 @@ public sealed class BenchOptions
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
+
+    /// <summary>The window smooths edges with four samples a pixel, as the game's window does; off for comparison.</summary>
+    public bool Antialias { get; set; } = true;
 }

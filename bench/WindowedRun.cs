@@ -36,6 +36,7 @@ public static class WindowedRun
                 Size = new WindowSize(options.Width, options.Height),
                 FixedFrameStep = 1f / 60f,
                 TargetFps = 0,
+                Antialias = options.Antialias,
                 FontFolder = Path.Combine(contentFolder, "fonts"),
             });
             int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
