@@ -1,4 +1,5 @@
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -21,6 +22,22 @@ public sealed class AppSession : IDisposable
         Engine.Log.AddSink(_file);
         Engine.Log.AddSink(new ConsoleLogSink());
         Engine.Log.Info("Varnhold " + Cli.Version + "; data folder " + Engine.DataFolder.Path);
+        ClaimDataFolder(Engine);
+    }
+
+    /// <summary>
+    /// Claims the data folder for this copy of the game, so that a second copy started on the
+    /// same folder runs without saving instead of writing over the first one's progress. Both
+    /// outcomes that cost the player something are logged.
+    /// </summary>
+    public static void ClaimDataFolder(Engine engine)
+    {
+        DataFolderLock claim = engine.DataFolder.Claim();
+        if (claim.HeldByAnother)
+            engine.Log.Warning("Another copy of Varnhold holds the data folder " + engine.DataFolder.Path + " (its lock file " + claim.Path +
+                               " is open); this copy runs without saving.");
+        else if (claim.Problem is not null)
+            engine.Log.Warning("The data folder's lock file " + claim.Path + " could not be made (" + claim.Problem + "); saving will be tried all the same.");
     }
 
     public Engine Engine { get; }
@@ -28,6 +45,7 @@ public sealed class AppSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Engine.DataFolder.Lock?.Dispose();
         _file.Dispose();
     }
 }

@@ -16,10 +16,12 @@ public static class Cli
     /// <summary>Every command by name; a command is one class with a Run method.</summary>
     private static readonly Verb[] Verbs =
     {
+        new("autoplay", "let a bot play a level headless and report win or loss, time and moves", AutoplayVerb.Run),
         new("bench", "play a generated stress level headless and print what a frame costs", BenchVerb.Run),
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),
+        new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>
@@ -43,11 +45,12 @@ public static class Cli
             w.WriteLine("With no command, plays the game in a window.");
             w.WriteLine();
             w.WriteLine("Commands (each takes --help):");
-            int width = Verbs.Max(v => v.Name.Length);
-            foreach (Verb v in Verbs) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
+            int width = Verbs.Where(v => !v.Hidden).Max(v => v.Name.Length);
+            foreach (Verb v in Verbs.Where(v => !v.Hidden)) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
             w.WriteLine();
             w.WriteLine("Options:");
             w.Write(CommonOptions.HELP);
+            w.WriteLine("  --level N        start at level N (build index), as if the save had named it");
             w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             w.WriteLine("  --help           show this help");
             w.WriteLine("  --version        show the version");

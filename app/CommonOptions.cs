@@ -7,14 +7,19 @@ public sealed class CommonOptions
 {
     public const string HELP = """
           --data-dir DIR   keep the save, log and analytics files in DIR (also VARNHOLD_DATA_DIR)
-          --window WxH     window size in pixels (default 540x960)
+          --config-dir DIR keep settings.json in DIR (also VARNHOLD_CONFIG_DIR)
+          --window WxH     window size in pixels (default: as last closed, else 540x960)
           --fullscreen     cover the screen with a borderless window
           --seed N         seed of the random numbers (default: from the clock)
           --no-analytics   switch the analytics off
         """ + "\n";
 
     public string? DataDir { get; private set; }
+    public string? ConfigDir { get; private set; }
     public WindowSize Window { get; private set; } = WindowSize.Default;
+
+    /// <summary>True when --window was given, so the size asked wins over the one remembered.</summary>
+    public bool WindowAsked { get; private set; }
     public bool Fullscreen { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAnalytics { get; private set; }
@@ -32,6 +37,10 @@ public sealed class CommonOptions
                 if (!WindowSize.TryParse(text, out WindowSize size, out string? error))
                     throw new UsageException("--window: " + error);
                 Window = size;
+                WindowAsked = true;
+                return true;
+            case "--config-dir":
+                ConfigDir = args.Value("a folder");
                 return true;
             case "--fullscreen":
                 Fullscreen = true;

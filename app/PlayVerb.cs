@@ -1,3 +1,6 @@
+using Varnhold.Desktop;
+using Varnhold.Level;
+using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
 
 namespace Varnhold.App;
@@ -9,6 +12,7 @@ public static class PlayVerb
     {
         var common = new CommonOptions();
         string? scene = null;
+        int? level = null;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -20,6 +24,9 @@ public static class PlayVerb
                 case "--version":
                     stdout.WriteLine("varnhold " + Cli.Version);
                     return Cli.EXIT_OK;
+                case "--level":
+                    level = reader.IntValue("a level's build index");
+                    break;
                 case "--scene":
                     scene = reader.Value("a scene name: " + string.Join(", ", SideScenes.Names));
                     if (!SideScenes.Exists(scene))
@@ -31,11 +38,33 @@ public static class PlayVerb
             }
         }
 
+        if (scene is not null && level is not null) throw new UsageException("--scene and --level cannot be used together");
+        LevelCatalog? catalog = null;
+        if (scene is null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
+
         using var session = new AppSession(common);
-        if (scene is not null) SideScenes.Load(session.Engine, scene);
-        // The game's start scene replaces the demo once the level builder is in.
-        else session.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(session.Engine));
-        new DesktopHost(session.Engine, new DesktopOptions { Size = common.Window, Fullscreen = common.Fullscreen }).Run();
+        Engine engine = session.Engine;
+        // The settings come first: the level is built in the colours and at the difficulty they name.
+        string settingsPath = PlayerSettings.PathFor(common.ConfigDir);
+        engine.Settings = PlayerSettings.Load(settingsPath, engine.Log);
+        if (scene is not null) SideScenes.Load(engine, scene);
+        else
+        {
+            GameLaunch.Install(engine, catalog!);
+            GameLaunch.Start(engine, level);
+        }
+        var host = new DesktopHost(engine, new DesktopOptions
+        {
+            Size = common.Window,
+            SizeAsked = common.WindowAsked,
+            Fullscreen = common.Fullscreen,
+            Settings = engine.Settings,
+            Sound = true,
+        });
+        using (new DesktopControls(engine, host, () => PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)))
+            host.Run();
+        // The window's size, place and fullscreen as it was closed.
+        PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
         return Cli.EXIT_OK;
     });
 }

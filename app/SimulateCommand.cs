@@ -80,16 +80,13 @@ public static class SimulateCommand
         try
         {
             script = scriptFile is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(scriptFile);
-            string? content = contentDir ?? ContentFolder.Locate();
-            if (content is null || !Directory.Exists(content))
+            string? content = GameLaunch.LocateContent(contentDir);
+            if (content is null)
             {
-                stderr.WriteLine("varnhold: no content folder found" + (content is null ? "" : " at " + content));
+                stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
                 return Cli.EXIT_FAILED;
             }
-            catalog = LevelCatalog.Load(content);
-            if (level is not null && (level < 1 || level > catalog.LevelCount))
-                throw new UsageException("--level must be a level's build index, 1 to " + catalog.LevelCount + ", got " + level);
-            if (level is not null) catalog.LoadLevel(level.Value);
+            catalog = GameLaunch.LoadCatalog(content, level);
             if (levelFile is not null) fileLevel = LevelCatalog.LoadChecked(levelFile);
         }
         catch (ScriptException e)
@@ -116,8 +113,8 @@ public static class SimulateCommand
         try
         {
             engine.Log.AddSink(file);
-            AnimatorController.ContentFolder = catalog.ContentFolder;
-            LevelScenes.Install(engine, catalog);
+            AppSession.ClaimDataFolder(engine);
+            GameLaunch.Install(engine, catalog);
             Launch(engine, level, fileLevel);
             new SimulationRunner(engine, script.Steps).RunUntil(runFor);
             engine.Quit();
@@ -128,26 +125,15 @@ public static class SimulateCommand
         finally
         {
             engine.Dispose();
+            engine.DataFolder.Lock?.Dispose();
         }
         return Cli.EXIT_OK;
     }
 
-    /// <summary>
-    /// Opens the first scene. A level by build index comes after the start scene has had its
-    /// first frame, as after a launch: the level manager is up and has read the save, and then
-    /// the level is the one being played.
-    /// </summary>
+    /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>
     private static void Launch(Engine engine, int? level, LevelDefinition? fileLevel)
     {
-        if (fileLevel is not null)
-        {
-            LevelScenes.LoadLevelFile(engine, fileLevel);
-            return;
-        }
-        engine.Scenes.LoadSceneNow(0);
-        if (level is null) return;
-        engine.Frame(engine.Options.FrameStep);
-        engine.Scenes.LoadSceneNow(level.Value);
-        if (LevelManager.Instance is { } levels) levels.CurrentLevel = level.Value;
+        if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
+        else GameLaunch.Start(engine, level);
     }
 }

@@ -47,7 +47,7 @@ public static partial class SimulationReport
             var item = new JsonObject { ["kind"] = e.Kind };
             if (e.Status.Length > 0) item["status"] = e.Status;
             item["name"] = e.Name;
-            if (e.Value is double v) item["value"] = v;
+            if (e.Value is double v) item["value"] = Math.Round(v, 4);
             item["time"] = Math.Round(e.Time, 4);
             analytics.Add(item);
         }

@@ -42,18 +42,30 @@ public sealed class SimulationRunner
         engine.PointerSource = _pointer;
     }
 
+    /// <summary>The pointer the script drives; the engine reads it as it would the mouse.</summary>
+    public IPointerSource Pointer => _pointer;
+
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of game time have passed since the engine started.</summary>
     public void RunUntil(double seconds)
     {
         double step = _engine.Options.FrameStep;
         while (_engine.Time.TimeAsDouble < seconds - EPSILON)
         {
-            double frameTime = _engine.Time.TimeAsDouble + step;
-            while (_nextStep < _steps.Count && _steps[_nextStep].At <= frameTime + EPSILON)
-                Begin(_steps[_nextStep++], frameTime);
-            ApplyPointer(frameTime);
+            PrepareFrame(step);
             _engine.Frame((float)step);
         }
+    }
+
+    /// <summary>
+    /// Starts the steps due by the end of the coming frame of <paramref name="step"/> seconds and
+    /// sets the pointer for it, for a caller that steps the engine itself (the window's loop).
+    /// </summary>
+    public void PrepareFrame(double step)
+    {
+        double frameTime = _engine.Time.TimeAsDouble + step;
+        while (_nextStep < _steps.Count && _steps[_nextStep].At <= frameTime + EPSILON)
+            Begin(_steps[_nextStep++], frameTime);
+        ApplyPointer(frameTime);
     }
 
     private void Begin(ScriptStep s, double now)
@@ -103,12 +115,12 @@ public sealed class SimulationRunner
         Add(new PointerAction(now, PointerKind.Release, at));
     }
 
-    /// <summary>Taps the first shown button whose object is named after <paramref name="name"/> ("next", "NextButton", "Next Button").</summary>
+    /// <summary>Taps the first shown button whose object's name holds <paramref name="name"/> ("Next", "NextButton", "TapToPlay").</summary>
     private bool TapButton(string name, double now)
     {
         foreach (Button b in _engine.FindObjectsOfType<Button>())
         {
-            if (!b.Interactable || !b.GameObject.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!b.Interactable || !b.GameObject.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
             UiRect? rect = b.GetComponent<UiRect>();
             if (rect is null) continue;
             ScreenRect r;

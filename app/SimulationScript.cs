@@ -73,7 +73,7 @@ public sealed class SimulationScript
         ScriptException Fail(string path, string what)
         {
             (int line, int pos) = places.Of(path);
-            return new ScriptException(file + ": line " + line + ", position " + pos + ": " + (path.Length > 0 ? path + ": " : "") + what);
+            return new ScriptException(file + ": line " + line + ", position " + pos + ": " + (path.Length > 0 ? Printable(path) + ": " : "") + Printable(what));
         }
 
         if (root.ValueKind != JsonValueKind.Object) throw Fail("", "a script is an object with \"steps\"");
@@ -86,6 +86,7 @@ public sealed class SimulationScript
             {
                 case "screen":
                     if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2 ||
+                        p.Value[0].ValueKind != JsonValueKind.Number || p.Value[1].ValueKind != JsonValueKind.Number ||
                         !p.Value[0].TryGetInt32(out width) || !p.Value[1].TryGetInt32(out height) || width < 1 || height < 1)
                         throw Fail("screen", "must be [width, height] in whole pixels above 0");
                     break;
@@ -120,7 +121,7 @@ public sealed class SimulationScript
         if (doValue.ValueKind != JsonValueKind.String) throw fail(at + ".do", "must be a string");
         string kind = doValue.GetString()!;
         if (!KINDS.TryGetValue(kind, out string[]? needs))
-            throw fail(at + ".do", "unknown step \"" + kind + "\" (steps: " + string.Join(", ", KINDS.Keys) + ")");
+            throw fail(at + ".do", "unknown step \"" + (kind.Length <= 40 ? kind : kind[..40] + "…") + "\" (steps: " + string.Join(", ", KINDS.Keys) + ")");
         if (!s.TryGetProperty("at", out JsonElement atValue)) throw fail(at, "missing \"at\" for a " + kind + " step");
         double time = Number(atValue, at + ".at", fail);
         if (time < 0) throw fail(at + ".at", "must not be negative");
@@ -156,15 +157,24 @@ public sealed class SimulationScript
         return d;
     }
 
+    /// <summary>Control characters (a line break in a damaged key, say) written as escapes, so a message stays on one line.</summary>
+    private static string Printable(string text) =>
+        text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4") : c.ToString())) : text;
+
     private static string Num(double d) => d.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Where each value of the script starts, by path (<c>steps[2].at</c>), as line and position.</summary>
     private sealed class Places
     {
         private readonly Dictionary<string, long> _offsets = new(StringComparer.Ordinal);
-        private readonly byte[] _bytes;
+        private readonly List<long> _lineStarts = new() { 0 };
 
-        private Places(byte[] bytes) => _bytes = bytes;
+        private Places(byte[] bytes)
+        {
+            // Line starts found once, so that placing each of many steps stays cheap.
+            for (int i = 0; i < bytes.Length; i++)
+                if (bytes[i] == '\n') _lineStarts.Add(i + 1);
+        }
 
         public static Places Find(byte[] bytes)
         {
@@ -211,17 +221,9 @@ public sealed class SimulationScript
         public (int line, int position) Of(string path)
         {
             long offset = _offsets.TryGetValue(path, out long o) ? o : 0;
-            int line = 1, col = 1;
-            for (long i = 0; i < offset && i < _bytes.Length; i++)
-            {
-                if (_bytes[i] == '\n')
-                {
-                    line++;
-                    col = 1;
-                }
-                else col++;
-            }
-            return (line, col);
+            int found = _lineStarts.BinarySearch(offset);
+            int line = found >= 0 ? found : ~found - 1;
+            return (line + 1, (int)(offset - _lineStarts[line]) + 1);
         }
     }
 }

@@ -8,6 +8,7 @@ using Varnhold.Island;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Soldier;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -98,7 +99,7 @@ public class AIManager : SingletonDestroyable<AIManager>
         if (_islandData is null) return;
         foreach (IslandControl island in _islandData.IslandControlList)
         {
-            if (island.SoldierType != SoldierType.Enemy) continue;
+            if (island is null || island.SoldierType != SoldierType.Enemy) continue;
             _previousIsland = _currentIsland = island.Floor;
             if (island.Floor is not null) CameraManager.Instance.SetEnemyCameraPivot(island.Floor.Transform.Position);
         }
@@ -264,6 +265,7 @@ public class AIManager : SingletonDestroyable<AIManager>
         soldier.Transform.DoScale(new Vector3(2.5f), 0.1f).SetDelay(delay).OnComplete(() =>
         {
             soldier.SetActive(false);
+            Engine.Sounds.Play(SoundCue.Pop);
             EnemyControl? control = soldier.GetComponent<EnemyControl>();
             if (control is not null) RemoveFromEnemyControlList(control);
         });
@@ -310,7 +312,11 @@ public class AIManager : SingletonDestroyable<AIManager>
             else
             {
                 GameObject popped = soldier.GameObject;
-                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() => popped.SetActive(false));
+                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
+                {
+                    popped.SetActive(false);
+                    Engine.Sounds.Play(SoundCue.Pop);
+                });
                 delay += 0.05f;
             }
         }

@@ -8,6 +8,7 @@ using Varnhold.Island;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Soldier;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -98,7 +99,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         bool found = false;
         foreach (IslandControl island in IslandManager.Instance.IslandData.IslandControlList)
         {
-            if (island.SoldierType != SoldierType.Ally) continue;
+            if (island is null || island.SoldierType != SoldierType.Ally) continue;
             _currentIsland = island.Floor;
             found = true;
         }
@@ -231,6 +232,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         soldier.Transform.DoScale(new Vector3(2.5f), 0.1f).SetDelay(delay).OnComplete(() =>
         {
             soldier.SetActive(false);
+            Engine.Sounds.Play(SoundCue.Pop);
             AllyControl? control = soldier.GetComponent<AllyControl>();
             if (control is not null) RemoveFromAllyList(control);
         });
@@ -279,7 +281,11 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
             else
             {
                 GameObject popped = soldier.GameObject;
-                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() => popped.SetActive(false));
+                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
+                {
+                    popped.SetActive(false);
+                    Engine.Sounds.Play(SoundCue.Pop);
+                });
                 delay += 0.05f;
             }
         }

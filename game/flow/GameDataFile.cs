@@ -24,9 +24,9 @@ public static class GameDataFile
     public static string ToJson(GameData data) => Json.ToJson(data);
 
     /// <summary>
-    /// The record in <paramref name="text"/>. Keys may come in any order; all six must be there
-    /// with values of their type (the coin a finite number, the two levels whole numbers, the
-    /// flags true or false); other keys are ignored.
+    /// The record in <paramref name="text"/>. Keys may come in any order; all six must be there,
+    /// once each, with values of their type (the coin a finite number not below 0, the two levels
+    /// whole numbers, the shown level 1 or more, the flags true or false); other keys are ignored.
     /// </summary>
     /// <exception cref="InvalidDataException">The text is not such a record; the message says which key and why.</exception>
     public static GameData Parse(string text)
@@ -52,6 +52,8 @@ public static class GameDataFile
             {
                 int k = Array.IndexOf(Keys, p.Name);
                 if (k < 0) continue;
+                // Two values for one key leave no way to tell which the game meant.
+                if (seen[k]) throw new InvalidDataException("key \"" + p.Name + "\" appears more than once");
                 seen[k] = true;
                 JsonElement v = p.Value;
                 switch (k)
@@ -66,34 +68,59 @@ public static class GameDataFile
             }
             for (int k = 0; k < Keys.Length; k++)
                 if (!seen[k]) throw new InvalidDataException("key \"" + Keys[k] + "\" is missing");
+            string? problem = Problem(data);
+            if (problem is not null) throw new InvalidDataException(problem);
             return data;
         }
     }
 
     /// <summary>
+    /// Why <paramref name="data"/> is no record a save may hold (the reader would refuse it), or
+    /// null when it is one: the coin total must be a finite number not below 0 and the shown level
+    /// 1 or more.
+    /// </summary>
+    public static string? Problem(GameData data)
+    {
+        if (!float.IsFinite(data.coin))
+            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not a finite 32-bit number";
+        if (data.coin < 0f)
+            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", below 0";
+        if (data.levelText < 1) return "key \"levelText\" is " + data.levelText + ", below 1";
+        return null;
+    }
+
+    /// <summary>
     /// Writes <paramref name="text"/> to <paramref name="path"/>: first to a temporary file beside
     /// it, flushed to disk, then moved over the old file, so the save is either the old one or the
-    /// new one, never half of either.
+    /// new one, never half of either. <paramref name="files"/> makes the calls (the real disk when
+    /// null).
     /// </summary>
-    public static void Write(string path, string text)
+    /// <exception cref="SaveWriteException">A step failed; the old file is as it was and the temporary file is gone.</exception>
+    public static void Write(string path, string text, ISaveFileSystem? files = null)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        files ??= DiskSaveFileSystem.Instance;
         string temp = path + TEMP_SUFFIX;
+        SaveStep step = SaveStep.CreateTemporary;
         try
         {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             byte[] bytes = Encoding.UTF8.GetBytes(text);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (Stream fs = files.CreateTemporary(temp))
             {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                step = SaveStep.Write;
+                files.Write(fs, bytes);
+                step = SaveStep.Flush;
+                files.Flush(fs);
             }
-            File.Move(temp, path, overwrite: true);
+            step = SaveStep.Replace;
+            files.Replace(temp, path);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            throw;
+            // A temporary file that could not be made may be someone else's: leave it alone.
+            if (step != SaveStep.CreateTemporary) TryDelete(files, temp);
+            throw new SaveWriteException(step, e);
         }
     }
 
@@ -125,7 +152,9 @@ public static class GameDataFile
         if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a number", v);
         if (!v.TryGetSingle(out float f) || !float.IsFinite(f))
             throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", which is not a finite 32-bit number");
-        return f;
+        if (f < 0f) throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", below 0");
+        // -0 reads as 0, so the counter never shows "-0".
+        return f == 0f ? 0f : f;
     }
 
     private static int ReadInt(string key, JsonElement v)
@@ -157,11 +186,11 @@ public static class GameDataFile
         _ => "nothing",
     };
 
-    private static void TryDelete(string path)
+    private static void TryDelete(ISaveFileSystem files, string path)
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            files.Delete(path);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -23,6 +23,7 @@ public class LevelManager : Behaviour
     private bool _didLastLevelReached;
     private bool _didArmyMovingFeedbackIsShown;
     private bool _didRoadIsBeingUsedFeedbackIsShown;
+    private readonly ProgressSaver _saver = new();
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -58,8 +59,17 @@ public class LevelManager : Behaviour
     /// <summary>The road-is-being-used hint need not be shown any more.</summary>
     public bool DidRoadIsBeingUsedFeedbackIsShown { get => _didRoadIsBeingUsedFeedbackIsShown; set => _didRoadIsBeingUsedFeedbackIsShown = value; }
 
-    /// <summary>The save file's full path.</summary>
-    public string SaveFilePath => _filePath + GAME_DATA_FILE;
+    /// <summary>Writes the save and keeps the line the player is shown when saving fails or is off for the run.</summary>
+    public ProgressSaver Saver => _saver;
+
+    /// <summary>The line shown to a second copy of the game on the same data folder.</summary>
+    public const string SECOND_COPY_NOTICE = "Another copy of the game is running: progress made here will not be saved.";
+
+    /// <summary>The line shown when an unreadable save could not be set aside, so that nothing may be saved over it.</summary>
+    public const string STUCK_SAVE_NOTICE = "Your save file could not be read or set aside: progress will not be saved over it.";
+
+    /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
+    public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
     protected override void Awake()
@@ -88,6 +98,7 @@ public class LevelManager : Behaviour
     {
         _filePath = Engine.DataFolder.Path.TrimEnd('/', '\\');
         _lastSceneBuildIndex = Engine.Scenes.SceneCountInBuildSettings - 1;
+        if (Engine.DataFolder.HeldByAnotherCopy) _saver.Block(SECOND_COPY_NOTICE);
         GameData data = LoadGame();
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
@@ -148,7 +159,8 @@ public class LevelManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + ") nor moved aside (" + e.Message + "); started from the defaults.");
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + ") nor moved aside (" + e.Message + "); started from the defaults and saving nothing over it.");
+            _saver.Block(STUCK_SAVE_NOTICE);
         }
     }
 
@@ -169,14 +181,7 @@ public class LevelManager : Behaviour
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);
-        try
-        {
-            GameDataFile.Write(SaveFilePath, GameDataFile.ToJson(data));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning("Save file " + SaveFilePath + " could not be written (" + e.Message + "); the earlier save is kept.");
-        }
+        _saver.Save(SaveFilePath, data, Engine.Log);
     }
 
     /// <summary>Goes on to the next level: the next build index while the levels last, then one drawn at random.</summary>

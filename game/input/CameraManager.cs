@@ -133,9 +133,7 @@ public class CameraManager : SingletonDestroyable<CameraManager>
     protected override void Update()
     {
         if (_armyCameraPivot is null || _enemyCameraPivot is null) return;
-        Vector3 a = _armyCameraPivot.Transform.Position;
-        Vector3 e = _enemyCameraPivot.Transform.Position;
-        _targetPosition = a + (0.6f * e - a) * 0.5f;
+        _targetPosition = LookPoint(_armyCameraPivot.Transform.Position, _enemyCameraPivot.Transform.Position);
 
         if (_virtualCameraGameplay is null || _cameraPivot is null) return;
         Transform cam = _virtualCameraGameplay.Transform;
@@ -148,6 +146,9 @@ public class CameraManager : SingletonDestroyable<CameraManager>
         // Lerp normalises its result, so the cut quaternion needs no normalising of its own.
         cam.Rotation = Quaternion.Lerp(cam.Rotation, PitchOnly(_targetPosition - moved), MathF.Min(PITCH_RATE * dt, 1f));
     }
+
+    /// <summary>Where the gameplay camera looks, from the two pivots: half the army's point plus three tenths of the enemy's.</summary>
+    public static Vector3 LookPoint(Vector3 army, Vector3 enemy) => army + (0.6f * enemy - army) * 0.5f;
 
     /// <summary>The turn toward <paramref name="direction"/> cut down to its pitch, normalised: how the gameplay camera faces a look point.</summary>
     public static Quaternion PitchToward(Vector3 direction) => Quaternion.Normalize(PitchOnly(direction));

@@ -14,7 +14,7 @@ namespace Varnhold.Managers;
 /// angles and, where the island has a neighbour that way, turns the arrow there and highlights
 /// it; the release asks the island manager to move the army to the island highlighted last.
 /// </summary>
-public class InputManager : SingletonDestroyable<InputManager>
+public partial class InputManager : SingletonDestroyable<InputManager>
 {
     private bool _isMouseButtonDown;
     private int _groundLayer;
@@ -106,6 +106,8 @@ public class InputManager : SingletonDestroyable<InputManager>
         if (IsArmyMoving) return;
         if (!CastPointerRay(out Vector3 point)) return;
         _isMouseButtonDown = true;
+        // The pointer takes over an order the keys had begun.
+        _isKeyboardAiming = false;
         _firstMousePosition = point;
         _secondMousePosition = point;
         _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, true);
@@ -135,9 +137,11 @@ public class InputManager : SingletonDestroyable<InputManager>
     }
 
     /// <summary>The direction from the press point to the latest point, snapped to a compass angle (180 stays 180).</summary>
-    private float SnappedAngle()
+    private float SnappedAngle() => SnapDirection(_secondMousePosition - _firstMousePosition);
+
+    /// <summary>A ground direction snapped to a compass angle as a drag's is (180 stays 180).</summary>
+    private float SnapDirection(Vector3 d)
     {
-        Vector3 d = _secondMousePosition - _firstMousePosition;
         d = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
         float s = RoundAngle(CalculationManager.UnsignedAngleFromForward(d));
         return CalculationManager.GetAngleSignByDirection(s, d);

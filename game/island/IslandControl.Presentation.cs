@@ -5,6 +5,7 @@ using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Island;
 
@@ -210,7 +211,11 @@ public partial class IslandControl
         enemy.Transform.LookAt(main.Transform.Position);
     }
 
-    private void PlayCaptureParticle() => Restart(_captureParticle);
+    private void PlayCaptureParticle()
+    {
+        Restart(_captureParticle);
+        Engine.Sounds.Play(SoundCue.Capture);
+    }
 
     private void PlayCollideParticle() => Restart(_collideParticle);
 

@@ -7,6 +7,7 @@ using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
 using Varnhold.Platform.Ui;
 using Varnhold.Soldier;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Island;
 
@@ -345,6 +346,7 @@ public partial class IslandControl : Behaviour
     /// </summary>
     private void Fight(SoldierType attacker, SoldierType defender, int defenderCount, int attackerCount)
     {
+        Engine.Sounds.Play(SoundCue.Fight);
         if (_isFillActive) _isFillActive = false;
         ArmyManager army = ArmyManager.Instance;
         AIManager ai = AIManager.Instance;

@@ -116,20 +116,25 @@ internal sealed class JsonObjectReader
             throw Fail(where, "must be a whole number (got " + Describe(e) + ")");
         if (!e.TryGetDouble(out double d) || !double.IsFinite(d))
             throw Fail(where, "must be a finite number (got " + e.GetRawText() + ")");
-        if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
+        if (d != Math.Floor(d))
             throw Fail(where, "must be a whole number (got " + e.GetRawText() + ")");
+        if (d < int.MinValue || d > int.MaxValue)
+            throw Fail(where, "must be a whole number from " + int.MinValue + " to " + int.MaxValue + " (got " + e.GetRawText() + ")");
         return (int)d;
     }
 
     /// <summary>The kind of a value in a designer's words, with the value when it is short.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => "the string " + e.GetRawText(),
-        JsonValueKind.Number => "the number " + e.GetRawText(),
+        JsonValueKind.String => "the string " + Shortened(e.GetRawText()),
+        JsonValueKind.Number => "the number " + Shortened(e.GetRawText()),
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
         _ => e.ValueKind.ToString(),
     };
+
+    // A value quoted in a message is cut short: a 5,000-character string says nothing more than its start.
+    private static string Shortened(string raw) => raw.Length <= 60 ? raw : raw[..60] + "…";
 }

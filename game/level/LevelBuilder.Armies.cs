@@ -20,8 +20,11 @@ public static partial class LevelBuilder
     /// <summary>Height over the island's centre at which its counter floats.</summary>
     private const float COUNTER_HEIGHT = 4.5f;
 
-    /// <summary>Height over a base's centre at which its capture bar floats.</summary>
-    private const float CAPTURE_BAR_HEIGHT = 7f;
+    /// <summary>
+    /// A base's capture bar hangs from the counter's point, its pivot below its own rectangle so
+    /// that it shows just under the counter at any camera height.
+    /// </summary>
+    private static readonly Vector2 CAPTURE_BAR_PIVOT = new(0.5f, -1.7f);
 
     /// <summary>
     /// The castle's towers stand 4.3 units out from a base's centre, in the gaps between the road
@@ -43,7 +46,7 @@ public static partial class LevelBuilder
         var canvasObject = new GameObject("Counters", root);
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
         control.AllyCanvasData = Counter(canvasObject.Transform, "Ally Counter", root, new Color(0.16f, 0.33f, 0.78f), "shield");
-        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, new Color(0.78f, 0.18f, 0.16f), "spike");
+        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike");
         control.UnbiasedCanvasData = Counter(canvasObject.Transform, "Neutral Counter", root, new Color(0.45f, 0.42f, 0.36f), null);
         control.CaptureParticle = Burst(root, "Capture Particle", new Color(1f, 0.86f, 0.3f), 40, 5f);
         control.CollideParticle = Burst(root, "Collide Particle", new Color(0.95f, 0.95f, 0.9f), 30, 7f);
@@ -56,7 +59,7 @@ public static partial class LevelBuilder
     {
         ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
-        ai.AIDelay = context.Level.Tuning.AiDelay;
+        ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
 
         var fight = new GameObject("Fight Particle");
         fight.AddComponent<ParticleSystem>(p =>
@@ -85,7 +88,10 @@ public static partial class LevelBuilder
             float r = 1.2f + 0.35f * i;
             splash.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, -1.96f, MathF.Cos(a) * r);
             splash.Transform.LocalScale = Vector3.Zero;
-            splash.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
+            // The mark grows by a uniform scale; a flat disc under it keeps it a stain on the floor.
+            var stain = new GameObject("Stain", splash.Transform);
+            stain.Transform.LocalScale = new Vector3(2.2f, 0.04f, 2.2f);
+            stain.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = splashMaterial; });
             splash.SetActive(false);
             splashes.Add(splash);
         }
@@ -125,11 +131,11 @@ public static partial class LevelBuilder
     private static Image CaptureBar(Transform canvas, Transform island, SoldierType owner)
     {
         // The bar fills in the colour of the side that takes the base: the other side's.
-        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : new Color(0.88f, 0.3f, 0.27f);
+        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
         var bar = new GameObject("Capture Bar", canvas);
-        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(120, 16); r.Pivot = new Vector2(0.5f, 0.5f); });
-        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, CAPTURE_BAR_HEIGHT, 0); });
-        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.6f); });
+        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(110, 14); r.Pivot = CAPTURE_BAR_PIVOT; });
+        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
+        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.35f); });
         var fillObject = new GameObject("Fill", bar.Transform);
         fillObject.AddComponent<UiRect>().Stretch(2f);
         return fillObject.AddComponent<Image>(i =>

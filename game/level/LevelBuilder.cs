@@ -47,7 +47,7 @@ public static partial class LevelBuilder
     /// <summary>Fills <paramref name="scene"/> (the active scene) with the level.</summary>
     public static LevelInfo Build(Scene scene, LevelDefinition level)
     {
-        var context = new LevelBuildContext(scene, level, new LevelPalette());
+        var context = new LevelBuildContext(scene, level, new LevelPalette(Engine.Current.Settings.Palette));
         var info = new GameObject("Level").AddComponent<LevelInfo>(i => i.Definition = level);
         context.Info = info;
 
@@ -60,6 +60,8 @@ public static partial class LevelBuilder
         BuildArmy(context, SoldierType.Ally, level.AllyArmy);
         BuildArmy(context, SoldierType.Enemy, level.EnemyArmy);
         BuildSceneExtras(context);
+        BuildScreensAndCameras(context);
+        BuildLook(context);
 
         // Queries at start-up (the neighbour rays) must see every collider where it was put.
         Engine.Current.Physics.SyncTransforms();
@@ -68,6 +70,12 @@ public static partial class LevelBuilder
 
     /// <summary>Hook for later parts of the game: scene-wide pieces (screens, virtual cameras, effects).</summary>
     static partial void BuildSceneExtras(LevelBuildContext context);
+
+    /// <summary>Hook for the scenery: shores and the moving sea.</summary>
+    static partial void BuildLook(LevelBuildContext context);
+
+    /// <summary>Hook for the interface: the canvas with its screens, the virtual cameras, the coin value.</summary>
+    static partial void BuildScreensAndCameras(LevelBuildContext context);
 
     /// <summary>Hook for later parts of the game: what an island needs beyond what is built here (counters, castle, particles).</summary>
     static partial void BuildIslandExtras(LevelBuildContext context, IslandDefinition island, IslandControl control);
@@ -133,7 +141,9 @@ public static partial class LevelBuilder
         // Templates sit under an inactive parent: they take part in nothing until copied.
         var templates = new GameObject("Templates");
         templates.SetActive(false);
-        float length = c.Level.Tuning.FlagstoneGap * 1.04f;
+        float smallest = float.MaxValue;
+        foreach (IslandDefinition island in c.Level.Islands) smallest = MathF.Min(smallest, island.Size);
+        float length = LevelGeometry.FlagstoneLength(c.Level.Tuning.FlagstoneGap, smallest);
         // At no turn a flagstone lies across a road along x; its right half is on -z, the right of +x.
         GameObject right = Flagstone(c, "Road Right", templates.Transform, -ROAD_HALF_WIDTH / 2f, length);
         GameObject left = Flagstone(c, "Road Left", templates.Transform, ROAD_HALF_WIDTH / 2f, length);
@@ -344,6 +354,7 @@ public static partial class LevelBuilder
             bool isMain = i == 0;
             string name = isMain ? (side == SoldierType.Ally ? "Main Character" : "Main Enemy") : side + " " + i;
             GameObject soldier = Figure(c, name, new Vector3(home.X + o.X, 0f, home.Z + o.Z), colour, crown: isMain, root.Transform);
+            SideMark(c, soldier, side);
             soldier.Tag = side == SoldierType.Ally ? "Ally" : "Enemy";
             soldier.Transform.Rotation = EngineMath.TurnY(facing);
             float speed = c.Level.Tuning.SoldierSpeed;

@@ -19,6 +19,9 @@ public static class LevelCameras
     /// <summary>Where the finish camera sits relative to the island it follows.</summary>
     public static readonly Vector3 FINISH_OFFSET = new(0f, 26f, -24f);
 
+    /// <summary>How far short of the islands' middle (as a share of their depth) the start camera aims.</summary>
+    private const float AIM_SHORT = 0.18f;
+
     /// <summary>Extra room around the islands in the start camera's picture, as a factor.</summary>
     private const float FRAME_MARGIN = 1.2f;
 
@@ -38,7 +41,7 @@ public static class LevelCameras
 
         VirtualCamera gameplay = Camera(engine, "GameplayCamera", lens);
         var at = new Vector3(0f, lens.Height, allyZ - CameraManager.PIVOT_DISTANCE);
-        Vector3 lookPoint = new Vector3(0f, 0f, allyZ) + (0.6f * new Vector3(0f, 0f, enemyZ) - new Vector3(0f, 0f, allyZ)) * 0.5f;
+        Vector3 lookPoint = CameraManager.LookPoint(armyPivot.Transform.Position, enemyPivot.Transform.Position);
         gameplay.Transform.Position = at;
         gameplay.Transform.Rotation = CameraManager.PitchToward(lookPoint - at);
 
@@ -92,7 +95,8 @@ public static class LevelCameras
             maxZ = MathF.Max(maxZ, i.Z + h);
         }
         if (minX > maxX) { minX = maxX = minZ = maxZ = 0f; }
-        var middle = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f);
+        // Aimed a little short of the middle, so that the islands sit above the tap-to-play text.
+        var middle = new Vector3((minX + maxX) * 0.5f, 0f, (minZ + maxZ) * 0.5f - (maxZ - minZ) * AIM_SHORT);
 
         float aspect = screen.Height == 0 ? 1f : (float)screen.Width / screen.Height;
         float halfV = fieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT;

@@ -21,5 +21,23 @@ public sealed class LevelFileException : Exception
     public string Rule { get; }
 
     private static string Compose(string file, string where, string rule) =>
-        where.Length == 0 ? file + ": " + rule : file + ": " + where + ": " + rule;
+        where.Length == 0 ? file + ": " + rule : file + ": " + Printable(where) + ": " + rule;
+
+    /// <summary>
+    /// <paramref name="text"/> with control characters written as escapes, so that a key taken
+    /// from a damaged file (a line break in it, say) cannot break the message over lines.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
 }

@@ -45,6 +45,7 @@ public static class LevelFileReader
     /// <summary>Reads a level from its text; <paramref name="file"/> names it in messages.</summary>
     public static LevelDefinition Parse(string text, string file)
     {
+        LevelLimits.CheckLength(text, file);
         JsonDocument doc;
         try
         {
@@ -70,6 +71,7 @@ public static class LevelFileReader
         armies.Finish(ARMY_KEYS);
 
         List<JsonElement> items = top.Array("islands", required: true)!;
+        LevelLimits.CheckIslandCount(items.Count, file);
         var islands = new List<IslandDefinition>();
         for (int i = 0; i < items.Count; i++)
             islands.Add(ReadIsland(new JsonObjectReader(file, "islands[" + i + "]", items[i]), i));
@@ -78,7 +80,7 @@ public static class LevelFileReader
         LevelCamera camera = ReadCamera(top.Object("camera", required: false));
         top.Finish(TOP_KEYS);
 
-        return new LevelDefinition
+        var level = new LevelDefinition
         {
             File = file,
             Name = name,
@@ -88,19 +90,24 @@ public static class LevelFileReader
             Tuning = tuning,
             Camera = camera,
         };
+        LevelLimits.Check(level);
+        return level;
     }
 
     private static IslandDefinition ReadIsland(JsonObjectReader r, int index)
     {
         string id = r.String("id");
         if (id.Length == 0) throw r.Fail(r.Child("id"), "must not be empty");
+        if (id.Length > LevelLimits.MAX_ID_LENGTH)
+            throw r.Fail(r.Child("id"), "must be at most " + LevelLimits.MAX_ID_LENGTH + " characters (got " + id.Length + ")");
         float x = r.Float("x");
         float z = r.Float("z");
         float size = r.Float("size", 1f);
         if (size <= 0f) throw r.Fail(r.Child("size"), "must be above 0 (got " + size + ")");
         string ownerText = r.String("owner");
         if (!TryOwner(ownerText, out SoldierType owner))
-            throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got \"" + ownerText + "\")");
+            throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got \"" +
+                                           LevelFileException.Printable(ownerText.Length <= 40 ? ownerText : ownerText[..40] + "…") + "\")");
         int soldiers = r.Int("soldiers", 0);
         if (soldiers < 0) throw r.Fail(r.Child("soldiers"), "must not be negative (got " + soldiers + ")");
         bool isBase = r.Bool("base", false);
@@ -206,6 +213,9 @@ public static class LevelFileReader
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" LineNumber", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim().TrimEnd('.');
+        string sentence = (cut > 0 ? message[..cut] : message).Trim().TrimEnd('.');
+        // The reader quotes what it choked on, which in a damaged file can be any bytes at any length.
+        sentence = LevelFileException.Printable(sentence);
+        return sentence.Length <= 160 ? sentence : sentence[..160] + "…";
     }
 }

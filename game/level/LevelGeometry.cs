@@ -44,6 +44,24 @@ public static class LevelGeometry
     /// <summary>Half the side of an island's floor.</summary>
     public static float HalfSide(IslandDefinition island) => FLOOR_HALF_SIDE * island.Size;
 
+    /// <summary>How far a flagstone reaches past the next floor's edge at the worst, so probe rays always find ground.</summary>
+    public const float FLAGSTONE_OVERLAP = 0.2f;
+
+    /// <summary>
+    /// The length of a flagstone along its road. Laying stops once no more than one gap is left
+    /// to the road's end, so the last flagstone can sit up to two gaps short of the end, which
+    /// lies only (8 − 6) × size inside the floor; a flagstone as long as the spacing would leave
+    /// water there that a soldier's probe rays cannot cross. Each flagstone is made long enough
+    /// to reach the floor from the farthest place the last one can lie, and never shorter than
+    /// the spacing (with a small overlap) so that the road has no holes.
+    /// </summary>
+    public static float FlagstoneLength(float gap, float smallestIslandSize)
+    {
+        float inside = (FLOOR_HALF_SIDE - ROAD_END_FACTOR) * smallestIslandSize;
+        float reach = 2f * (2f * gap - inside + FLAGSTONE_OVERLAP);
+        return MathF.Max(gap * 1.04f, reach);
+    }
+
     /// <summary>Distance between two island centres on the ground.</summary>
     public static float Distance(IslandDefinition a, IslandDefinition b) =>
         Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -94,13 +112,19 @@ public static class LevelGeometry
         return hits;
     }
 
-    /// <summary>The neighbours the island's rays find within their reach, as (angle, island) in ray order.</summary>
+    /// <summary>
+    /// The neighbours the island's rays find within their reach, as (angle, island) in ray order.
+    /// A floor met at exactly the reach is not found: the physics ray stops short of its end.
+    /// </summary>
     public static List<RayHit> Neighbours(LevelDefinition level, IslandDefinition from)
     {
         List<RayHit> hits = FirstHits(level, from);
-        hits.RemoveAll(h => h.Distance > NEIGHBOUR_RAY_REACH);
+        hits.RemoveAll(h => !WithinReach(h));
         return hits;
     }
+
+    /// <summary>True when a neighbour ray reaches the floor it meets.</summary>
+    public static bool WithinReach(RayHit hit) => hit.Distance < NEIGHBOUR_RAY_REACH;
 
     // Slab test of a ray against an axis-aligned rectangle; the ray starts outside it.
     private static float? EntryDistance(Vector2 o, Vector2 d, Vector2 min, Vector2 max)

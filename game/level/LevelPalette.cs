@@ -1,15 +1,34 @@
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Settings;
 
 namespace Varnhold.Level;
 
 /// <summary>
 /// The materials of a level. The six outline materials (the target highlight among them) have
 /// colours of their own, a shade off every plain one, because islands tell an outlined part from
-/// a plain one by its material's colour alone.
+/// a plain one by its material's colour alone. With the colour-blind choice the opponent's red
+/// turns orange, which stays apart from the player's blue for every common kind of colour blindness.
 /// </summary>
 public sealed class LevelPalette
 {
+    /// <summary>The materials of the standard palette.</summary>
+    public LevelPalette() : this(SidePalette.Standard) { }
+
+    /// <summary>The materials of the palette the player chose.</summary>
+    public LevelPalette(SidePalette sides)
+    {
+        Sides = sides;
+        if (sides != SidePalette.ColourBlind) return;
+        Red.Color = new Color(0.80f, 0.40f, 0.05f);
+        Red2.Color = new Color(0.98f, 0.62f, 0.20f);
+        RedOutline.Color = new Color(0.85f, 0.45f, 0.09f);
+        RedOutline2.Color = new Color(1f, 0.67f, 0.26f);
+    }
+
+    /// <summary>The palette these materials are of.</summary>
+    public SidePalette Sides { get; }
+
     private static readonly Color OUTLINE = new(1f, 1f, 0.92f);
 
     public Material Rim { get; } = new("Rim", new Color(0.80f, 0.74f, 0.60f));

@@ -146,10 +146,10 @@ public static class LevelRules
             {
                 IslandDefinition to = hit.Island;
                 float distance = LevelGeometry.Distance(from, to);
-                if (hit.Distance > LevelGeometry.NEIGHBOUR_RAY_REACH)
+                if (!LevelGeometry.WithinReach(hit))
                 {
                     add(IslandName(to), "lies at angle " + Num(hit.Angle) + " from island \"" + from.Id + "\" with nothing between, but " +
-                                        Num(hit.Distance) + " units off; neighbour rays reach " +
+                                        Num(hit.Distance) + " units off; neighbour rays reach less than " +
                                         Num(LevelGeometry.NEIGHBOUR_RAY_REACH) + ", so they would not be neighbours");
                     continue;
                 }

@@ -52,6 +52,7 @@ public static class LevelScreens
         GameObject flyingCoin = BuildFlyingCoin(root);
         UIWinController win = BuildWin(root);
         UILoseController lose = BuildLose(root);
+        UISaveNoticeController.Build(root);
 
         CanvasManager c = CanvasManager.Instance;
         c.UIWinController = win;
@@ -90,10 +91,10 @@ public static class LevelScreens
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
         GameObject bar = Element(hud, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
         Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
-        Image fill = Rounded(Stretch(bar, "BarFill"), ENEMY_COLOR, 13f);
+        Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
-        SideBadge(bar, "EnemyBadge", 1f, "spike", ENEMY_COLOR);
+        SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
 
         return hud.AddComponent<UIHudController>(h =>
         {
@@ -120,21 +121,22 @@ public static class LevelScreens
         GameObject screen = Stretch(root, "PlayScreen");
         Button button = screen.AddComponent<Button>();
 
-        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 300f));
+        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 236f));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
-        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.45f);
-        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -220f), new(500f, 80f)),
-            "Level: 1", 56f, Color.White, TextAlignment.Center, bold: true);
-        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -150f), new(40f, 40f)), "arrow", Gold);
-        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -100f), new(500f, 56f)),
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -184f), new(500f, 72f)),
+            "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
+        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -126f), new(36f, 36f)), "arrow", Gold);
+        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -84f), new(500f, 52f)),
             TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
-        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -50f), new(520f, 36f)),
+        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -38f), new(520f, 34f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 
         GameObject? hint = null;
         if (tutorialText is not null)
         {
-            hint = Element(root, "TutorialHint", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 150f), new(480f, 64f));
+            // Under the HUD, clear of the player's island at the bottom of the gameplay view.
+            hint = Element(root, "TutorialHint", new(0.5f, 0f), new(0.5f, 0f), new(0f, 150f), new(480f, 64f));
             Rounded(hint, Pill, 32f);
             Icon(Element(hint, "Arrow", new(0f, 0.5f), new(0.5f, 0.5f), new(34f, 0f), new(34f, 34f)), "arrow", Gold);
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
@@ -198,8 +200,8 @@ public static class LevelScreens
     {
         GameObject screen = EndScreen(root, "LoseScreen", out CanvasGroup group, out GameObject card);
         Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
-            "DEFEAT", 54f, ENEMY_COLOR, TextAlignment.Center, bold: true);
-        Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", ENEMY_COLOR);
+            "DEFEAT", 54f, SideColors.Enemy, TextAlignment.Center, bold: true);
+        Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", SideColors.Enemy);
         Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
             "Your army has fallen.", 28f, Ink, TextAlignment.Center);
         Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);

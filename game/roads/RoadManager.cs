@@ -5,6 +5,7 @@ using Varnhold.Data;
 using Varnhold.Enums;
 using Varnhold.Island;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -186,6 +187,7 @@ public class RoadManager : SingletonDestroyable<RoadManager>
             {
                 _compeletedFlagstoneCount++;
                 data.PlayWallParticle();
+                Engine.Sounds.Play(SoundCue.FlagstoneLanding);
             }
         }
         if (_compeletedFlagstoneCount == _flagstoneList.Count)

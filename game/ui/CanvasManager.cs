@@ -5,6 +5,7 @@ using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Ui;
 using Varnhold.UI;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -121,6 +122,8 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
         if (next == _activeScreen) return;
         DeactivateScreen?.Invoke(_activeScreen);
         _activeScreen = next;
+        if (next == ScreenType.Win) Engine.Sounds.Play(SoundCue.Win);
+        else if (next == ScreenType.Lose) Engine.Sounds.Play(SoundCue.Loss);
         ActivateScreen?.Invoke(next);
     }
 
@@ -170,6 +173,7 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
         _coinToMove.SetActive(false);
         SetCoinToMovePosition();
         _coinManagerInstance?.AddCoin(1);
+        Engine.Sounds.Play(SoundCue.Coin);
         UpdateCoinText?.Invoke();
         _uIHudController?.PlayCoinImageSqueezeAnimation();
         Activate2DGO();

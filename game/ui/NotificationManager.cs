@@ -1,4 +1,5 @@
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
@@ -37,5 +38,6 @@ public static class NotificationManager
     {
         Engine engine = Engine.Current;
         engine.Haptics.Pulse(engine.Time.TimeAsDouble);
+        engine.Sounds.Play(SoundCue.Refused);
     }
 }

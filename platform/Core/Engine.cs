@@ -13,7 +13,7 @@ namespace Varnhold.Platform.Core;
 /// tweens, routines, input and services. One engine runs at a time on its thread; it is
 /// <see cref="Current"/> from its creation until another is made current.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? _current;
 
@@ -110,6 +110,7 @@ public sealed class Engine : IDisposable
         _current = this;
         Pointer.Read(PointerSource, Time.FrameCount);
         Ui.Tick();
+        ReadKeys();
         if (Paused)
         {
             FlushDestroyed();

@@ -64,7 +64,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
                 RotateIfNeeded();
-                _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                // A line cut off by a kill is closed first, so that this run's first line stays whole.
+                if (stream.Length > 0 && !EndsWithNewline(_path)) _writer.WriteLine();
             }
             _writer.WriteLine(line);
         }
@@ -75,6 +78,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    private static bool EndsWithNewline(string path)
+    {
+        using var check = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (check.Length == 0) return true;
+        check.Seek(-1, SeekOrigin.End);
+        return check.ReadByte() == '\n';
     }
 
     private void RotateIfNeeded()

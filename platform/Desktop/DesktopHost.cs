@@ -13,7 +13,7 @@ namespace Varnhold.Platform.Desktop;
 /// a stall) or a fixed step, draws each frame, takes the asked-for screenshot, and when the window
 /// is closed tells the game it quits, once, and closes cleanly.
 /// </summary>
-public sealed class DesktopHost
+public sealed partial class DesktopHost : IGameWindow
 {
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
@@ -56,21 +56,29 @@ public sealed class DesktopHost
             throw new DisplayUnavailableException("Cannot open the window: the display refused it (an OpenGL 3.3 context is needed; see raylib's messages above)");
 
         IPointerSource previousPointer = _engine.PointerSource;
+        IKeySource previousKeys = _engine.KeySource;
+        SoundPlayer? sound = null;
         // Ctrl+C or a polite kill closes the window like its close button, so the game still hears that it quits.
         PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT), terminate = OnSignal(PosixSignal.SIGTERM);
         try
         {
             // Closing the window is the way out; Escape belongs to the game.
             Raylib.SetExitKey(KeyboardKey.Null);
+            PlaceWindow();
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
+            if (_options.Sound) sound = new SoundPlayer(_engine);
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
-            _engine.PointerSource = new RaylibPointerSource();
+            _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
             Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing);
             Loop();
         }
         finally
         {
             _engine.Quit();
+            RecordWindow();
+            sound?.Dispose();
+            _engine.KeySource = previousKeys;
             Renderer?.Dispose();
             Renderer = null;
             Raylib.CloseWindow();
@@ -108,6 +116,7 @@ public sealed class DesktopHost
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
             last = now;
 
+            _options.BeforeFrame?.Invoke(step);
             _engine.Frame(step);
             Frames++;
 

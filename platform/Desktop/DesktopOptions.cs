@@ -1,3 +1,6 @@
+using Varnhold.Platform.Services;
+using Varnhold.Platform.Settings;
+
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>How the desktop window is opened and run.</summary>
@@ -37,6 +40,28 @@ public sealed class DesktopOptions
     /// <summary>Where the TTF fonts are; the content folder next to the program by default.</summary>
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
+    /// <summary>
+    /// The player's settings: the window opens where they say unless <see cref="Size"/> or
+    /// <see cref="Fullscreen"/> were asked for, and its size, place and fullscreen are written back
+    /// into them when it closes. Null leaves the window as asked and records nothing.
+    /// </summary>
+    public GameSettings? Settings { get; init; }
+
+    /// <summary>True when <see cref="Size"/> was asked for and must win over the saved size.</summary>
+    public bool SizeAsked { get; init; }
+
+    /// <summary>Where the keys come from; the real keyboard by default (tests may script it).</summary>
+    public IKeySource? KeySource { get; init; }
+
+    /// <summary>Plays the game's sound effects (when an audio device is there).</summary>
+    public bool Sound { get; init; }
+
     /// <summary>Upper bound of a real frame's time step, so a stall does not throw the game forward.</summary>
     public const float MAX_FRAME_STEP = 0.1f;
+
+    /// <summary>Where the pointer comes from instead of the mouse and touch (a scripted pointer for screenshots of play); null for the real one.</summary>
+    public IPointerSource? PointerSource { get; init; }
+
+    /// <summary>Called before each frame's engine step with the step about to be taken, so a script can drive the pointer in time with it.</summary>
+    public Action<float>? BeforeFrame { get; init; }
 }

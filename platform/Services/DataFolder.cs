@@ -10,6 +10,15 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>The lock this copy took on the folder with <see cref="Claim"/>, or null when none was asked for.</summary>
+    public DataFolderLock? Lock { get; private set; }
+
+    /// <summary>True when another copy of the game holds the folder: this one must not write progress to it.</summary>
+    public bool HeldByAnotherCopy => Lock is { HeldByAnother: true };
+
+    /// <summary>Claims the folder for this copy of the game (once; later calls return the same lock).</summary>
+    public DataFolderLock Claim() => Lock ??= DataFolderLock.Acquire(Path);
+
     /// <summary>The path of a file in the folder (the folder is made on first use).</summary>
     public string File(string name)
     {

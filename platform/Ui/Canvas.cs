@@ -47,9 +47,10 @@ public sealed class Canvas : Component
     /// <summary>
     /// Screen pixels per reference pixel for the engine's current window. The blend is taken
     /// between the logarithms of the width and height ratios, so a window twice as wide and half
-    /// as high keeps a scale of 1 at the default match instead of growing.
+    /// as high keeps a scale of 1 at the default match instead of growing. The player's interface
+    /// size (<see cref="Settings.GameSettings.UiScale"/>) multiplies it.
     /// </summary>
-    public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height);
+    public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height) * Engine.Settings.UiScale;
 
     /// <summary>The scale factor this canvas would have in a window of the given size.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)

@@ -83,15 +83,18 @@ public class SimulateArmiesTests : IDisposable
         Assert.Equal(1.6, (double)r["ally"]!["mainScale"]!, 3);
         Assert.Equal(3, Army(r, "enemy"));
         Assert.Equal("Play", (string?)r["state"]);
+        Assert.Equal("Hud", (string?)r["screen"]);
+        // Three captured soldiers' coins have flown to the counter, at the level's five coins each.
+        Assert.Equal(15, (int)r["coins"]!["level"]!);
         Assert.Equal(new[] { "start Level 1" }, Events(r));
     }
 
     [Theory]
     // The player's 6 attack the enemy's 3 on their island: the island is the player's with 3, every enemy dies.
-    [InlineData(6, 3, "Ally", 3, 3, 0)]
+    [InlineData(6, 3, "Ally", 3, 3, 0, "Win")]
     // The player's 3 attack the enemy's 5: every ally dies, the enemy keeps the island with 2.
-    [InlineData(3, 5, "Enemy", 2, 0, 2)]
-    public void A_fight_ends_the_level_by_annihilation(int allies, int enemies, string owner, int count, int alliesLeft, int enemiesLeft)
+    [InlineData(3, 5, "Enemy", 2, 0, 2, "Lose")]
+    public void A_fight_ends_the_level_by_annihilation(int allies, int enemies, string owner, int count, int alliesLeft, int enemiesLeft, string screen)
     {
         JsonObject r = Simulate(Level($"\"ally\": {allies}, \"enemy\": {enemies}", $$"""
             { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": {{allies}}, "base": true },
@@ -103,6 +106,7 @@ public class SimulateArmiesTests : IDisposable
         Assert.Equal(alliesLeft, Army(r, "ally"));
         Assert.Equal(enemiesLeft, Army(r, "enemy"));
         Assert.Equal("Menu", (string?)r["state"]);
+        Assert.Equal(screen, (string?)r["screen"]);
         Assert.False((bool)r["isGameStarted"]!);
         // Straight to the screen: no completion or fail event, and nothing saved.
         Assert.Equal(new[] { "start Level 1" }, Events(r));
@@ -124,6 +128,7 @@ public class SimulateArmiesTests : IDisposable
         Assert.Equal("keep", (string?)r["ally"]!["currentIsland"]);
         Assert.Equal(5.0, (double)r["ally"]!["mainScale"]!, 3);
         Assert.Equal("Menu", (string?)r["state"]);
+        Assert.Equal("Win", (string?)r["screen"]);
         Assert.Equal(new[] { "start Level 1", "complete Level 1" }, Events(r));
         Assert.Equal(2, (int)r["save"]!["lastLevelPlayed"]!);
     }
@@ -144,6 +149,7 @@ public class SimulateArmiesTests : IDisposable
         Assert.Equal("home", (string?)r["enemy"]!["currentIsland"]);
         Assert.Equal(5.0, (double)r["enemy"]!["mainScale"]!, 3);
         Assert.Equal("Menu", (string?)r["state"]);
+        Assert.Equal("Lose", (string?)r["screen"]);
         Assert.Equal(new[] { "start Level 1", "fail Level 1" }, Events(r));
         Assert.Null(r["save"]);
     }

@@ -21,7 +21,7 @@ public class CliTests
         Assert.Equal(Cli.EXIT_OK, code);
         Assert.Equal("", stderr);
         Assert.StartsWith("Usage: varnhold [COMMAND] [OPTIONS]", stdout);
-        foreach (string option in new[] { "--data-dir DIR", "--window WxH", "--fullscreen", "--seed N", "--no-analytics", "--help", "--version", "screenshot " })
+        foreach (string option in new[] { "--data-dir DIR", "--config-dir DIR", "--window WxH", "--fullscreen", "--seed N", "--no-analytics", "--help", "--version", "screenshot " })
             Assert.Contains(option, stdout);
     }
 
@@ -54,6 +54,7 @@ public class CliTests
     [InlineData("--window needs a size WIDTHxHEIGHT such as 540x960", "--window=")]
     [InlineData("--seed expects a whole number, got \"abc\"", "--seed", "abc")]
     [InlineData("--data-dir needs a folder", "--seed", "4", "--data-dir")]
+    [InlineData("--config-dir needs a folder", "--config-dir")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
     [InlineData("screenshot needs --at SECONDS", "screenshot", "--out", "a.png")]
     [InlineData("screenshot needs --out FILE.png", "screenshot", "--at", "1")]

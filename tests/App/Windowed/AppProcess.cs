@@ -28,7 +28,7 @@ public static class AppProcess
     }
 
     /// <summary>The dotnet the tests run on, so that the app runs on the same runtime.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? self = Environment.ProcessPath;
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;

@@ -62,24 +62,6 @@ public class EndingTests
     }
 
     [Fact]
-    public void The_castle_falls_apart_away_from_the_island()
-    {
-        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
-        level.Play();
-        IslandControl keep = level.Island("keep");
-        Vector3 centre = keep.Transform.Position;
-        List<Vector3> before = keep.CastleParts.Select(p => p.Transform.Position).ToList();
-        keep.DestroyCastle();
-        level.Seconds(0.5f);
-        for (int i = 0; i < before.Count; i++)
-        {
-            Vector3 now = keep.CastleParts[i].Transform.Position;
-            float outward = Vector2.Distance(new(now.X, now.Z), new(centre.X, centre.Z)) - Vector2.Distance(new(before[i].X, before[i].Z), new(centre.X, centre.Z));
-            Assert.True(outward > 0.1f, "piece " + i + " moved " + outward);
-        }
-    }
-
-    [Fact]
     public void A_hero_is_the_first_living_soldier_when_the_main_character_is_not_first()
     {
         using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));

@@ -157,3 +157,20 @@ public class SaveFileTests
         Assert.False(File.Exists(f.SavePath));
     }
 }
+
+/// <summary>A level manager that never ran its start-up still saves into the data folder.</summary>
+public class SaveFileBeforeStartUpTests
+{
+    [Fact]
+    public void A_held_level_manager_saves_in_the_data_folder_not_at_the_root()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnhold-tests", Guid.NewGuid().ToString("N"));
+        using var engine = new Engine(new EngineOptions { DataFolder = dir, Seed = 1 });
+        var levels = new GameObject("LevelManager").AddComponent<LevelManager>(l => l.Enabled = false);
+
+        levels.SaveGame();
+
+        Assert.True(File.Exists(Path.Combine(dir, "GameData.json")));
+        Directory.Delete(dir, true);
+    }
+}

@@ -94,6 +94,11 @@ public class ArrivalRulesTests
         Assert.All(figures, f => Assert.False(f.ActiveSelf));
         float grown = side == SoldierType.Ally ? 1.6f : 1.3f;
         Assert.Equal(grown, leader.Transform.LocalScale.Y, 3);
+
+        // Only the player earns: the three soldiers' coins fly to the counter one after another,
+        // five apiece in this level.
+        level.Seconds(10f);
+        Assert.Equal(side == SoldierType.Ally ? 15f : 0f, Varnhold.Managers.CoinManager.Instance.CurrentLevelCoinAmount);
     }
 
     [Fact]

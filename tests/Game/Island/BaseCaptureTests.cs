@@ -38,6 +38,9 @@ public class BaseCaptureTests
         Assert.Equal("Blue", Material(keep));
         Assert.Equal(SoldierType.Enemy, keep.SoldierType);   // the fall of a base changes no owner
         Assert.Equal("Blue 2", keep.DoorList[0].doorGo!.GetComponent<MeshRenderer>()!.Material!.Name);
+        // The HUD fades out over half a second.
+        level.Until(start + 2.6);
+        Assert.Equal(0f, Varnhold.Managers.CanvasManager.Instance.UIHudController!.CanvasGroup!.Alpha);
 
         level.Until(start + 6);
         Assert.Equal(StateType.Menu, level.State);

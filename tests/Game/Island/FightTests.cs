@@ -47,6 +47,9 @@ public class FightTests
         Assert.False(level.Game.IsGameStarted);
         Assert.False(level.AI.IsAIActive);
         Assert.True(mid.CollideParticle!.IsPlaying);
+        // The finish camera looks at and follows the contested island.
+        Assert.Same(level.Floor("mid").Transform, Varnhold.Managers.CameraManager.Instance.VirtualCameraFinish!.LookAt);
+        Assert.Same(level.Floor("mid").Transform, Varnhold.Managers.CameraManager.Instance.VirtualCameraFinish!.Follow);
         GameObject fight = level.Army.FightParticle!;
         Assert.True(fight.ActiveSelf);
         Assert.Equal(level.Floor("mid").Transform.Position + new Vector3(0, 2, 0), fight.Transform.Position);

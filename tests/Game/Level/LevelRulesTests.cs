@@ -30,7 +30,7 @@ public class LevelRulesTests
         },
         {
             LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 24, "Enemy", 2) + "," + Island("far", 0, 140, "Empty")),
-            "t.json: island \"far\": lies at angle 0 from island \"b\" with nothing between, but 108 units off; neighbour rays reach 100, so they would not be neighbours"
+            "t.json: island \"far\": lies at angle 0 from island \"b\" with nothing between, but 108 units off; neighbour rays reach less than 100, so they would not be neighbours"
         },
         {
             LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 24, "Enemy", 2), armies: "{\"ally\": 0, \"enemy\": 2}"),
@@ -88,9 +88,9 @@ public class LevelRulesTests
     [Fact]
     public void An_island_just_inside_the_rays_reach_is_a_neighbour_and_one_just_beyond_is_not()
     {
-        // The floor's near edge is 8 units short of its centre: 108 puts it at 100, 108.5 at 100.5.
-        string near = LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 108, "Enemy", 2));
-        string far = LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 108.5f, "Enemy", 2));
+        // The floor's near edge is 8 units short of its centre: 107.5 puts it at 99.5, 108 at the reach itself.
+        string near = LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 107.5f, "Enemy", 2));
+        string far = LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 0, 108, "Enemy", 2));
         LevelDefinition level = LevelFileReader.Parse(near, "t.json");
 
         Assert.Equal(new[] { ("b", 0f) }, LevelGeometry.Neighbours(level, level.Islands[0]).Select(h => (h.Island.Id, h.Angle)));

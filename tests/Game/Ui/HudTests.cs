@@ -83,4 +83,19 @@ public class HudTests
 
         Assert.Equal(shown, f.Text("CoinText"));
     }
+
+    [Fact]
+    public void A_fallen_base_fades_the_HUD_out_over_half_a_second()
+    {
+        using var f = new CanvasFixture();
+        var group = f.Canvas.UIHudController!.CanvasGroup!;
+
+        f.Canvas.DeactivateHudScreen();
+        f.Engine.RunSeconds(0.25f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        f.Engine.RunSeconds(0.3f);
+
+        Assert.Equal(0f, group.Alpha);
+        Assert.True(f.Find("Hud").ActiveSelf); // faded, not hidden: the screen switch hides it
+    }
 }

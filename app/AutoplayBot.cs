@@ -1,0 +1,212 @@
+using Framework.Enums;
+using Varnhold.Data;
+using Varnhold.Enums;
+using Varnhold.Island;
+using Varnhold.Level;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// A bot that plays a level through the player's own input path: every order is a swipe step
+/// handed to a <see cref="SimulationRunner"/>, which presses on the army's island and drags
+/// toward the neighbour through the camera, exactly as a scripted swipe does. It knows only what
+/// the screen shows (owners, counters, where the opponent's army is walking) and plays a plain
+/// strategy: walk into the opponent's base when nobody guards it, else beat the opponent's army
+/// when it outnumbers it, else take the weakest neutral island, else an empty or unguarded one,
+/// walking over its own islands to reach the nearest such island; with none, it waits.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Game seconds between the start and the tap on the play button.</summary>
+    public const double PLAY_AT = 0.5;
+
+    /// <summary>Game seconds between two looks at the board while nothing is going on.</summary>
+    public const double THINK_EVERY = 0.25;
+
+    /// <summary>Game seconds to wait after an order the game refused before trying again.</summary>
+    public const double RETRY_AFTER = 1.0;
+
+    private readonly Engine _engine;
+    private readonly bool _idle;
+    private readonly List<ScriptStep> _steps = new();
+    private readonly SimulationRunner _runner;
+    private readonly List<AutoplayMove> _moves = new();
+
+    /// <param name="engine">An engine with a level loaded and not yet played.</param>
+    /// <param name="idle">Tap to play and then do nothing: the player who never moves.</param>
+    public AutoplayBot(Engine engine, bool idle = false)
+    {
+        _engine = engine;
+        _idle = idle;
+        _runner = new SimulationRunner(engine, _steps);
+    }
+
+    /// <summary>The orders given so far, in time order.</summary>
+    public IReadOnlyList<AutoplayMove> Moves => _moves;
+
+    /// <summary>Plays until the level ends or <paramref name="maxSeconds"/> of game time have passed since the engine started.</summary>
+    public AutoplayResult Play(double maxSeconds)
+    {
+        double step = _engine.Options.FrameStep;
+        AddStep(PLAY_AT, "play", 0f);
+        _runner.RunUntil(PLAY_AT + step);
+        double nextThink = _engine.Time.TimeAsDouble;
+        AutoplayMove? pending = null;
+        double pendingUntil = 0;
+        while (_engine.Time.TimeAsDouble < maxSeconds)
+        {
+            double now = _engine.Time.TimeAsDouble;
+            string outcome = Outcome();
+            if (outcome != AutoplayResult.UNDECIDED) return new AutoplayResult(outcome, now, _moves);
+
+            if (pending is not null && now >= pendingUntil)
+            {
+                // The swipe has been released: the game either took the order or logged a refusal.
+                ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+                bool taken = army is not null && ReferenceEquals(army.CurrentIsland, pending.Value.Target);
+                _moves.Add(pending.Value with { Accepted = taken });
+                if (!taken) nextThink = now + RETRY_AFTER;
+                pending = null;
+            }
+            if (!_idle && pending is null && now >= nextThink)
+            {
+                nextThink = now + THINK_EVERY;
+                if (Decide() is { } move)
+                {
+                    AddStep(now, "swipe", move.Angle);
+                    pending = move with { At = now };
+                    // Press, glide and release, plus a frame for the release to be seen.
+                    pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
+                }
+            }
+            _runner.RunUntil(now + step);
+        }
+        return new AutoplayResult(Outcome(), _engine.Time.TimeAsDouble, _moves);
+    }
+
+    private void AddStep(double at, string kind, float angle) =>
+        _steps.Add(new ScriptStep(_steps.Count, at, kind, 0f, 0f, angle, "", 0, 0));
+
+    /// <summary>Win or Lose once the level's end screen is up (or the fight or fill that ends it has been decided).</summary>
+    private string Outcome()
+    {
+        CanvasManager? canvas = _engine.FindObjectOfType<CanvasManager>();
+        if (canvas?.ActiveScreen == ScreenType.Win) return AutoplayResult.WIN;
+        if (canvas?.ActiveScreen == ScreenType.Lose) return AutoplayResult.LOSE;
+        return AutoplayResult.UNDECIDED;
+    }
+
+    /// <summary>The next order, or null to wait.</summary>
+    private AutoplayMove? Decide()
+    {
+        GameManager? game = _engine.FindObjectOfType<GameManager>();
+        ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+        IslandManager? islands = _engine.FindObjectOfType<IslandManager>();
+        if (game is null || !game.IsGameStarted || army is null || islands is null) return null;
+        if (army.IsArmyMoving || army.CurrentIsland is null) return null;
+        IslandData data = islands.IslandData;
+        IslandControl? here = data.GetIslandControl(army.CurrentIsland);
+        // A base being taken is held until its bar is full; leaving would give it back.
+        if (here is null || here.IsFillActive) return null;
+        int armySize = army.AllyControlList.Count;
+
+        AIManager? ai = _engine.FindObjectOfType<AIManager>();
+        var enemy = new Opponent(ai?.CurrentIsland, ai?.EnemyControlList.Count ?? 0);
+        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize, enemy);
+        if (target is null) return null;
+        float? angle = AngleTo(data, army.CurrentIsland, target);
+        if (angle is null) return null;
+        LevelInfo? info = _engine.FindObjectOfType<LevelInfo>();
+        return new AutoplayMove(0, Name(info, army.CurrentIsland), Name(info, target), angle.Value, target, false);
+    }
+
+    /// <summary>
+    /// How much the bot wants an island as its next stop; 0 when it should not go there. The
+    /// opponent's army counts where it stands or, while it walks, where it is heading, as a
+    /// player watching it cross would count it.
+    /// </summary>
+    private static int Appeal(GameObject island, IslandControl c, int armySize, Opponent enemy)
+    {
+        if (ReferenceEquals(island, enemy.Island) && enemy.Size >= 1)
+        {
+            // Neutral soldiers there will have joined the opponent by the time the bot arrives.
+            int defence = enemy.Size + (c.SoldierType == SoldierType.Unbiased ? c.SoldierCount : 0);
+            return armySize > defence ? 4 : 0;
+        }
+        return c.SoldierType switch
+        {
+            SoldierType.Enemy when c.SoldierCount >= 1 => armySize > c.SoldierCount ? 4 : 0,
+            SoldierType.Enemy when c.IsBase => 5, // an unguarded base: taking it ends the level
+            SoldierType.Unbiased => 3,
+            SoldierType.Empty => 2,
+            SoldierType.Enemy => 2, // held by nobody: walking in takes it, or starts a base's capture
+            _ => 0,
+        };
+    }
+
+    /// <summary>The opponent's army as the bot sees it: the island it stands on or is heading for, and its size.</summary>
+    private readonly record struct Opponent(GameObject? Island, int Size);
+
+    /// <summary>
+    /// The first step toward the island worth most, reached over islands the player owns: the
+    /// stronger pull first, then the nearer, then the weaker defence. An enemy army the bot
+    /// outnumbers pulls hardest, so the bot turns back to beat it when it raids the bot's side.
+    /// </summary>
+    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize, Opponent enemy)
+    {
+        var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance) { [from] = from };
+        var depth = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance) { [from] = 0 };
+        var queue = new Queue<GameObject>();
+        queue.Enqueue(from);
+        GameObject? best = null;
+        int bestAppeal = 0, bestDepth = 0, bestCount = 0;
+        while (queue.Count > 0)
+        {
+            GameObject island = queue.Dequeue();
+            foreach (GameObject n in Neighbours(data, island))
+            {
+                if (depth.ContainsKey(n)) continue;
+                IslandControl? c = data.GetIslandControl(n);
+                if (c is null) continue;
+                GameObject step = ReferenceEquals(island, from) ? n : firstStep[island];
+                depth[n] = depth[island] + 1;
+                firstStep[n] = step;
+                int appeal = Appeal(n, c, armySize, enemy);
+                if (appeal > 0)
+                {
+                    bool better = appeal > bestAppeal ||
+                                  (appeal == bestAppeal && (depth[n] < bestDepth || (depth[n] == bestDepth && c.SoldierCount < bestCount)));
+                    if (better)
+                    {
+                        best = step;
+                        bestAppeal = appeal;
+                        bestDepth = depth[n];
+                        bestCount = c.SoldierCount;
+                    }
+                }
+                else if (c.SoldierType == SoldierType.Ally) queue.Enqueue(n);
+            }
+        }
+        return best;
+    }
+
+    private static IEnumerable<GameObject> Neighbours(IslandData data, GameObject island)
+    {
+        IslandSubscriptionData? s = data.GetIslandSubscriptionData(island);
+        if (s is null) yield break;
+        foreach (IslandSubscriptionAngleData a in s.SubscriptionList) yield return a.Island;
+    }
+
+    private static float? AngleTo(IslandData data, GameObject from, GameObject to)
+    {
+        IslandSubscriptionData? s = data.GetIslandSubscriptionData(from);
+        if (s is null) return null;
+        foreach (IslandSubscriptionAngleData a in s.SubscriptionList)
+            if (ReferenceEquals(a.Island, to)) return a.Angle;
+        return null;
+    }
+
+    private static string Name(LevelInfo? info, GameObject island) => info?.IdOf(island) ?? island.Name;
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Varnhold.Level;
+using Varnhold.Platform.Core;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>autoplay --level N | --level-file FILE</c>: the bot plays the level headless at the fixed
+/// frame step and reports win or loss, the game time it took and its orders.
+/// </summary>
+public static class AutoplayVerb
+{
+    /// <summary>Game seconds a run may last when --seconds is not given: far past any level's length.</summary>
+    public const double DEFAULT_SECONDS = 300;
+
+    public const double MAX_SECONDS = 3600;
+
+    public const string USAGE = """
+        Usage: varnhold autoplay (--level N | --level-file FILE) [OPTIONS]
+
+        A bot plays the level headless at the fixed frame step of 1/60 s through the player's own
+        input (swipes from the army's island, computed through the camera) and reports the
+        outcome (win, lose, or undecided when the time runs out), the game time and every order.
+        The exit code is 0 for a win, 1 otherwise.
+
+        Options:
+          --level N          the level at build index N
+          --level-file FILE  one level file outside the build list
+          --idle             tap to play and then do nothing (a player who never moves)
+          --seconds S        longest game time to play (default 300)
+          --seed N           seed of the random numbers (default 1)
+          --screen WxH       the picture size the camera projects to (default 540x960)
+          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --data-dir DIR     the save and log folder (default: a fresh one, removed afterwards)
+          --help             show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Guard(USAGE, stderr, () => Autoplay(args, stdout, stderr));
+
+    private static int Autoplay(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        int? level = null;
+        string? levelFile = null, contentDir = null, dataDir = null;
+        double seconds = DEFAULT_SECONDS;
+        int seed = SimulateCommand.DEFAULT_SEED, width = 540, height = 960;
+        bool idle = false;
+        var reader = new ArgReader(args);
+        while (reader.MoveNext())
+        {
+            switch (reader.Current)
+            {
+                case "--help" or "-h":
+                    stdout.Write(USAGE);
+                    return Cli.EXIT_OK;
+                case "--level": level = reader.IntValue("a build index"); break;
+                case "--level-file": levelFile = reader.Value("a level file"); break;
+                case "--idle": idle = true; break;
+                case "--seconds": seconds = reader.NumberValue("a game time in seconds", 1, MAX_SECONDS); break;
+                case "--seed": seed = reader.IntValue("a whole number"); break;
+                case "--content": contentDir = reader.Value("a folder"); break;
+                case "--data-dir": dataDir = reader.Value("a folder"); break;
+                case "--screen":
+                    string text = reader.Value("a size WIDTHxHEIGHT such as 540x960");
+                    if (!Varnhold.Platform.Desktop.WindowSize.TryParse(text, out var size, out string? error))
+                        throw new UsageException("--screen: " + error);
+                    (width, height) = (size.Width, size.Height);
+                    break;
+                default: throw reader.Unknown("autoplay");
+            }
+        }
+        if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
+        if (level is null && levelFile is null) throw new UsageException("autoplay needs --level N or --level-file FILE");
+
+        LevelCatalog catalog;
+        LevelDefinition? fileLevel = null;
+        try
+        {
+            string? content = GameLaunch.LocateContent(contentDir);
+            if (content is null)
+            {
+                stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
+                return Cli.EXIT_FAILED;
+            }
+            catalog = GameLaunch.LoadCatalog(content, level);
+            if (levelFile is not null) fileLevel = LevelCatalog.LoadChecked(levelFile);
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return Cli.EXIT_FAILED;
+        }
+
+        string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
+        AutoplayResult result;
+        try
+        {
+            result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle));
+        }
+        finally
+        {
+            if (dataDir is null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        Write(result, stdout);
+        return result.Outcome == AutoplayResult.WIN ? Cli.EXIT_OK : Cli.EXIT_FAILED;
+    }
+
+    /// <summary>Plays one level with the bot on a fresh engine: level N of the catalog after the start scene, or a level file on its own.</summary>
+    public static AutoplayResult PlayLevel(LevelCatalog catalog, int? level, LevelDefinition? fileLevel, AutoplaySettings settings)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            Seed = settings.Seed,
+            DataFolder = settings.DataFolder,
+            AnalyticsEnabled = false,
+            ScreenWidth = settings.ScreenWidth,
+            ScreenHeight = settings.ScreenHeight,
+        });
+        GameLaunch.Install(engine, catalog);
+        if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
+        else GameLaunch.Start(engine, level);
+        return new AutoplayBot(engine, settings.Idle).Play(settings.MaxSeconds);
+    }
+
+    private static void Write(AutoplayResult result, TextWriter stdout)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        stdout.WriteLine($"{result.Outcome} after {result.Seconds.ToString("0.00", c)} s, {result.AcceptedMoves} moves");
+        foreach (AutoplayMove m in result.Moves)
+        {
+            stdout.WriteLine($"  {m.At.ToString("0.00", c),7} s  {m.From} -> {m.To} (swipe {m.Angle.ToString("0", c)})" +
+                             (m.Accepted ? "" : "  refused"));
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
+using Varnhold.Platform.Settings;
+using Varnhold.Platform.Ui;
+using Varnhold.UI;
+
+namespace Varnhold.Desktop;
+
+/// <summary>
+/// What a desktop player expects of the keyboard and the window: Escape pauses and resumes,
+/// losing the focus pauses (unless the settings say not to), F11 and Alt+Enter switch to and from
+/// fullscreen, M mutes, Alt+F4 and Cmd+Q quit, and the direction keys with Enter or Space give
+/// orders. It listens to the engine's input step, which runs also while the game is paused.
+/// Pausing stops game time only: the game's own states are left as they are.
+/// </summary>
+public sealed class DesktopControls : IDisposable
+{
+    /// <summary>The direction keys and the side of the screen each points to (x right, y down).</summary>
+    public static readonly IReadOnlyList<(Key key, Vector2 direction)> DIRECTION_KEYS = new (Key, Vector2)[]
+    {
+        (Key.Q, new(-1f, -1f)), (Key.W, new(0f, -1f)), (Key.E, new(1f, -1f)),
+        (Key.A, new(-1f, 0f)), (Key.D, new(1f, 0f)),
+        (Key.Z, new(-1f, 1f)), (Key.X, new(0f, 1f)), (Key.C, new(1f, 1f)),
+        (Key.Keypad7, new(-1f, -1f)), (Key.Keypad8, new(0f, -1f)), (Key.Keypad9, new(1f, -1f)),
+        (Key.Keypad4, new(-1f, 0f)), (Key.Keypad6, new(1f, 0f)),
+        (Key.Keypad1, new(-1f, 1f)), (Key.Keypad2, new(0f, 1f)), (Key.Keypad3, new(1f, 1f)),
+    };
+
+    /// <summary>How much a press of the volume buttons changes the volume.</summary>
+    public const float VOLUME_STEP = 0.1f;
+
+    /// <summary>How much a press of the interface size buttons changes the size.</summary>
+    public const float UI_SCALE_STEP = 0.1f;
+
+    private readonly Engine _engine;
+    private readonly IGameWindow _window;
+    private readonly Action _saveSettings;
+    private PauseMenu? _menu;
+    // A window that never had the focus (a virtual display without a window manager) has not lost it.
+    private bool _wasFocused;
+
+    /// <param name="engine">The engine whose input step this listens to.</param>
+    /// <param name="window">The window to switch and close.</param>
+    /// <param name="saveSettings">Keeps the settings after the player changed one.</param>
+    public DesktopControls(Engine engine, IGameWindow window, Action? saveSettings = null)
+    {
+        _engine = engine;
+        _window = window;
+        _saveSettings = saveSettings ?? (() => { });
+        _engine.InputRead += OnInput;
+    }
+
+    private GameSettings Settings => _engine.Settings;
+
+    /// <summary>True while the game is paused.</summary>
+    public bool IsPaused => _engine.Paused;
+
+    /// <summary>The pause screen, made the first time the game pauses.</summary>
+    public PauseMenu Menu => _menu ??= BuildMenu();
+
+    /// <summary>Stops game time and shows the pause screen.</summary>
+    public void Pause()
+    {
+        if (_engine.Paused) return;
+        _engine.Paused = true;
+        Menu.Show();
+        _engine.Log.Info("Paused");
+    }
+
+    /// <summary>Hides the pause screen and lets game time go on where it stopped.</summary>
+    public void Resume()
+    {
+        if (!_engine.Paused) return;
+        Menu.Hide();
+        _engine.Paused = false;
+        _engine.Log.Info("Resumed");
+    }
+
+    /// <summary>Plays the level again as the lose screen's retry does, taking back the coins it brought.</summary>
+    public void RestartLevel()
+    {
+        LevelManager? levels = LevelManager.Instance;
+        if (levels is null || !levels.IsAlive)
+        {
+            _engine.Log.Info("Level manager does not exist. Level cannot be restarted");
+            return;
+        }
+        Resume();
+        levels.LoadCurrentScene();
+    }
+
+    /// <summary>Stops listening; the pause screen stays as it is.</summary>
+    public void Dispose() => _engine.InputRead -= OnInput;
+
+    private void OnInput()
+    {
+        KeyboardInput keys = _engine.Keys;
+
+        if ((keys.Alt && keys.WasPressed(Key.F4)) || (keys.Super && keys.WasPressed(Key.Q)))
+        {
+            _window.RequestClose();
+            return;
+        }
+        bool altEnter = keys.Alt && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter));
+        if (keys.WasPressed(Key.F11) || altEnter) _window.ToggleFullscreen();
+        if (keys.WasPressed(Key.M)) ToggleMute();
+
+        bool focused = _window.IsFocused;
+        if (_wasFocused && !focused && Settings.PauseOnFocusLoss) Pause();
+        _wasFocused = focused;
+
+        if (keys.WasPressed(Key.Escape))
+        {
+            if (!_engine.Paused) Pause();
+            else if (Menu.IsOnSettings) Menu.ShowMenu();
+            else Resume();
+            return;
+        }
+
+        if (_engine.Paused || keys.Alt || keys.Super) return;
+        KeyboardOrders(keys);
+    }
+
+    private void KeyboardOrders(KeyboardInput keys)
+    {
+        bool send = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space);
+        bool aim = false;
+        foreach ((Key key, Vector2 _) in DIRECTION_KEYS) aim |= keys.WasPressed(key);
+        if (!send && !aim) return;
+        // Looked up, never made: the managers' own accessors would create one in a scene without it (the start scene, a side scene).
+        InputManager? input = _engine.FindObjectOfType<InputManager>();
+        if (input is not null)
+            foreach ((Key key, Vector2 direction) in DIRECTION_KEYS)
+                if (keys.WasPressed(key)) input.AimByKeyboard(direction);
+        if (!send) return;
+        if (input is not null && input.IsKeyboardAiming) input.SendKeyboardOrder();
+        else PressScreenButton();
+    }
+
+    /// <summary>Enter or Space outside an order: the main button of the screen that shows (play, next level, retry), as a click would.</summary>
+    private void PressScreenButton()
+    {
+        CanvasManager? canvas = _engine.FindObjectOfType<CanvasManager>();
+        if (canvas is null) return;
+        // The end screens lie over everything else; the tap-to-play screen only counts before play.
+        if (canvas.UIWinController is { } win && Clickable(win.NextLevelButton)) win.NextLevelButtonClick();
+        else if (canvas.UILoseController is { } lose && Clickable(lose.RetryButton)) lose.RetryButtonClick();
+        else if (canvas.UITTPController is { } ttp && Clickable(ttp.TTPButton) && _engine.FindObjectOfType<GameManager>() is { IsGameStarted: false })
+            ttp.OnTTPButtonClick();
+    }
+
+    private static bool Clickable(Button? button) => button is not null && button.IsAlive && button.Interactable && button.GameObject.ActiveInHierarchy;
+
+    private void ToggleMute()
+    {
+        Settings.Muted = !Settings.Muted;
+        _engine.Log.Info(Settings.Muted ? "Sound muted" : "Sound on");
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Settings.NotifyChanged();
+        _menu?.Refresh();
+        _saveSettings();
+    }
+
+    private PauseMenu BuildMenu()
+    {
+        var menu = new PauseMenu(_engine, Settings);
+        menu.ResumeButton.OnClick += Resume;
+        menu.RestartButton.OnClick += RestartLevel;
+        menu.SettingsButton.OnClick += menu.ShowSettings;
+        menu.QuitButton.OnClick += _window.RequestClose;
+        menu.BackButton.OnClick += menu.ShowMenu;
+        menu.VolumeDownButton.OnClick += () => SetVolume(Settings.Volume - VOLUME_STEP);
+        menu.VolumeUpButton.OnClick += () => SetVolume(Settings.Volume + VOLUME_STEP);
+        menu.MuteButton.OnClick += ToggleMute;
+        menu.PaletteButton.OnClick += () =>
+        {
+            Settings.Palette = Settings.Palette == SidePalette.Standard ? SidePalette.ColourBlind : SidePalette.Standard;
+            Changed();
+        };
+        menu.DifficultyButton.OnClick += () =>
+        {
+            Settings.Difficulty = Settings.Difficulty == Difficulty.Normal ? Difficulty.Relaxed : Difficulty.Normal;
+            Changed();
+        };
+        menu.FocusButton.OnClick += () =>
+        {
+            Settings.PauseOnFocusLoss = !Settings.PauseOnFocusLoss;
+            Changed();
+        };
+        menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
+        menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
+        return menu;
+    }
+
+    private void SetVolume(float volume)
+    {
+        // Rounded to the step, so ten presses down always reach silence.
+        Settings.Volume = Math.Clamp(MathF.Round(volume / VOLUME_STEP) * VOLUME_STEP, 0f, 1f);
+        Changed();
+    }
+
+    private void SetUiScale(float scale)
+    {
+        Settings.UiScale = Math.Clamp(MathF.Round(scale / UI_SCALE_STEP) * UI_SCALE_STEP, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE);
+        Changed();
+    }
+}

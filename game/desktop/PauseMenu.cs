@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Settings;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.Desktop;
+
+/// <summary>
+/// The pause screen, over everything else: Resume, Restart level, Settings and Quit, and the
+/// settings page behind it. It lives outside the level scenes, so a restart keeps it; while it
+/// shows, its dimmed back takes every press, so nothing under it reacts.
+/// </summary>
+public sealed class PauseMenu
+{
+    private static readonly Color DIM = new(0.02f, 0.04f, 0.1f, 0.7f);
+    private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
+    private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
+    private static readonly Color BUTTON = new(0.2f, 0.42f, 0.72f);
+    private static readonly Color QUIT = new(0.45f, 0.47f, 0.52f);
+
+    private readonly GameObject _root;
+    private readonly GameObject _menuPage;
+    private readonly GameObject _settingsPage;
+    private readonly GameSettings _settings;
+    private readonly List<(TextLabel label, Func<string> text)> _values = new();
+
+    /// <summary>Builds the screen, hidden, in the scene that outlives level loads.</summary>
+    public PauseMenu(Engine engine, GameSettings settings)
+    {
+        _settings = settings;
+        _root = new GameObject(engine, "PauseScreen");
+        GameObject.DontDestroyOnLoad(_root);
+        // Above the level's canvas and its counters.
+        _root.AddComponent<Canvas>(c => c.SortOrder = 100);
+        Image dim = Stretch(_root, "Dim").AddComponent<Image>();
+        dim.Color = DIM;
+        dim.RaycastTarget = true;
+
+        _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 520f));
+        Rounded(_menuPage, CARD, 30f);
+        Text(Element(_menuPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 60f), new(380f, 64f)), "PAUSED", 44f, INK, bold: true);
+        ResumeButton = PageButton(_menuPage, "ResumeButton", "Resume", 130f, BUTTON);
+        RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
+        SettingsButton = PageButton(_menuPage, "SettingsButton", "Settings", 318f, BUTTON);
+        QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 412f, QUIT);
+
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 760f));
+        Rounded(_settingsPage, CARD, 30f);
+        Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
+        float y = 120f;
+        VolumeDownButton = SmallButton(_settingsPage, "VolumeDownButton", "-", new(70f, y));
+        VolumeUpButton = SmallButton(_settingsPage, "VolumeUpButton", "+", new(430f, y));
+        Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume));
+        y += 86f;
+        MuteButton = RowButton(_settingsPage, "MuteButton", y, () => _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
+        y += 86f;
+        PaletteButton = RowButton(_settingsPage, "PaletteButton", y,
+            () => _settings.Palette == SidePalette.ColourBlind ? "Colours: blue and orange" : "Colours: blue and red");
+        y += 86f;
+        DifficultyButton = RowButton(_settingsPage, "DifficultyButton", y,
+            () => _settings.Difficulty == Difficulty.Relaxed ? "Opponent: relaxed" : "Opponent: normal");
+        y += 86f;
+        FocusButton = RowButton(_settingsPage, "FocusButton", y,
+            () => _settings.PauseOnFocusLoss ? "Pause when unfocused: yes" : "Pause when unfocused: no");
+        y += 86f;
+        UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
+        UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
+        Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
+        y += 70f;
+        Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
+            "Colours and opponent apply from the next start of a level", 17f, INK);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 690f, QUIT);
+
+        _root.SetActive(false);
+    }
+
+    public Button ResumeButton { get; }
+    public Button RestartButton { get; }
+    public Button SettingsButton { get; }
+    public Button QuitButton { get; }
+    public Button VolumeDownButton { get; }
+    public Button VolumeUpButton { get; }
+    public Button MuteButton { get; }
+    public Button PaletteButton { get; }
+    public Button DifficultyButton { get; }
+    public Button FocusButton { get; }
+    public Button UiSmallerButton { get; }
+    public Button UiLargerButton { get; }
+    public Button BackButton { get; }
+
+    /// <summary>True while the screen shows.</summary>
+    public bool IsShown => _root.IsAlive && _root.ActiveSelf;
+
+    /// <summary>True while the settings page shows instead of the pause page.</summary>
+    public bool IsOnSettings => IsShown && _settingsPage.ActiveSelf;
+
+    /// <summary>Shows the pause page.</summary>
+    public void Show()
+    {
+        _root.SetActive(true);
+        ShowMenu();
+    }
+
+    /// <summary>Hides the screen.</summary>
+    public void Hide() => _root.SetActive(false);
+
+    /// <summary>Goes from the settings page back to the pause page.</summary>
+    public void ShowMenu()
+    {
+        _menuPage.SetActive(true);
+        _settingsPage.SetActive(false);
+    }
+
+    /// <summary>Turns to the settings page, its values as they are now.</summary>
+    public void ShowSettings()
+    {
+        _menuPage.SetActive(false);
+        _settingsPage.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Writes the settings' current values on the page.</summary>
+    public void Refresh()
+    {
+        foreach ((TextLabel label, Func<string> text) in _values) label.Text = text();
+    }
+
+    private static string Percent(float v) => Math.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private void Value(GameObject page, string name, float y, Func<string> text)
+    {
+        TextLabel label = Text(Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 60f)), text(), 28f, INK, bold: true);
+        _values.Add((label, text));
+    }
+
+    private Button RowButton(GameObject page, string name, float y, Func<string> text)
+    {
+        GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(440f, 70f));
+        Rounded(go, BUTTON, 35f);
+        TextLabel label = Text(Stretch(go, "Label"), text(), 26f, Color.White, bold: true);
+        _values.Add((label, text));
+        return go.AddComponent<Button>();
+    }
+
+    private static Button SmallButton(GameObject page, string name, string label, Vector2 position)
+    {
+        GameObject go = Element(page, name, new(0f, 0f), new(0.5f, 0.5f), position, new(70f, 70f));
+        Rounded(go, BUTTON, 35f);
+        Text(Stretch(go, "Label"), label, 40f, Color.White, bold: true);
+        return go.AddComponent<Button>();
+    }
+
+    private static Button PageButton(GameObject page, string name, string label, float y, Color color)
+    {
+        GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 76f));
+        Rounded(go, color, 38f);
+        Text(Stretch(go, "Label"), label, 32f, Color.White, bold: true);
+        return go.AddComponent<Button>();
+    }
+
+    private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = pivot;
+            r.Size = size;
+        });
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        return go;
+    }
+
+    private static GameObject Stretch(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    private static void Rounded(GameObject go, Color color, float radius) => go.AddComponent<Image>(i =>
+    {
+        i.Shape = ImageShape.RoundedRectangle;
+        i.CornerRadius = radius;
+        i.Color = color;
+    });
+
+    private static TextLabel Text(GameObject go, string text, float size, Color color, bool bold = false) =>
+        go.AddComponent<TextLabel>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = TextAlignment.Center;
+            t.Bold = bold;
+        });
+}

@@ -1,0 +1,41 @@
+using Varnhold.Platform.Services;
+using Varnhold.Platform.Settings;
+
+namespace Varnhold.Platform.Core;
+
+// What a desktop player adds to a phone game's engine: keys, settings and sound cues.
+public sealed partial class Engine
+{
+    /// <summary>The keys the frame reads; the window sets the real keyboard, tests a <see cref="ScriptedKeys"/>.</summary>
+    public IKeySource KeySource { get; set; } = new ScriptedKeys();
+
+    /// <summary>This frame's keys.</summary>
+    public KeyboardInput Keys { get; } = new();
+
+    /// <summary>The player's settings; the defaults until the program loads the saved ones.</summary>
+    public GameSettings Settings { get; set; } = new();
+
+    /// <summary>The game's sound effects, asked for by name.</summary>
+    public SoundCues Sounds { get; } = new();
+
+    /// <summary>
+    /// Raised every frame once the pointer, the keys and the interface's buttons have been read,
+    /// before anything steps, also while the game is paused: the place for keys that pause,
+    /// resume and switch the window.
+    /// </summary>
+    public event Action? InputRead;
+
+    private void ReadKeys()
+    {
+        Keys.Read(KeySource);
+        try
+        {
+            InputRead?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // As with a behaviour's hook: logged, and the frame goes on.
+            Log.Error(e.GetType().Name + ": " + e.Message + " in a key handler\n" + e.StackTrace);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Raylib_cs;
+using Varnhold.Platform.Services;
+
+namespace Varnhold.Platform.Desktop;
+
+/// <summary>The real keyboard: the keys the game listens to, held and pressed since the last frame.</summary>
+public sealed class RaylibKeySource : IKeySource
+{
+    private static readonly (Key key, KeyboardKey raylib)[] MAP =
+    {
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.F11, KeyboardKey.F11), (Key.F4, KeyboardKey.F4), (Key.M, KeyboardKey.M),
+        (Key.Q, KeyboardKey.Q), (Key.W, KeyboardKey.W), (Key.E, KeyboardKey.E), (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D), (Key.Z, KeyboardKey.Z), (Key.X, KeyboardKey.X), (Key.C, KeyboardKey.C),
+        (Key.Keypad1, KeyboardKey.Kp1), (Key.Keypad2, KeyboardKey.Kp2), (Key.Keypad3, KeyboardKey.Kp3),
+        (Key.Keypad4, KeyboardKey.Kp4), (Key.Keypad6, KeyboardKey.Kp6), (Key.Keypad7, KeyboardKey.Kp7),
+        (Key.Keypad8, KeyboardKey.Kp8), (Key.Keypad9, KeyboardKey.Kp9), (Key.KeypadEnter, KeyboardKey.KpEnter),
+        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.LeftSuper, KeyboardKey.LeftSuper), (Key.RightSuper, KeyboardKey.RightSuper),
+    };
+
+    public void Sample(ISet<Key> down, ISet<Key> pressed)
+    {
+        foreach ((Key key, KeyboardKey raylib) in MAP)
+        {
+            if (Raylib.IsKeyDown(raylib)) down.Add(key);
+            if (Raylib.IsKeyPressed(raylib)) pressed.Add(key);
+        }
+        // A key pressed and let go within one frame leaves raylib's key state as it was, so
+        // IsKeyPressed misses it; raylib's queue of presses still holds it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach ((Key key, KeyboardKey raylib) in MAP)
+                if ((int)raylib == code) pressed.Add(key);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Varnhold.Platform.Settings;
+
+/// <summary>
+/// What the player chose, kept between runs in <c>settings.json</c> in the config folder. Every
+/// value has a default a first run starts from; the window's place is unset until it is saved.
+/// </summary>
+public sealed class GameSettings
+{
+    public const int DEFAULT_WINDOW_WIDTH = 540;
+    public const int DEFAULT_WINDOW_HEIGHT = 960;
+    public const float DEFAULT_VOLUME = 0.8f;
+    public const float MIN_UI_SCALE = 0.5f;
+    public const float MAX_UI_SCALE = 2f;
+
+    /// <summary>The window's width in logical pixels when it is not fullscreen.</summary>
+    public int WindowWidth { get; set; } = DEFAULT_WINDOW_WIDTH;
+
+    /// <summary>The window's height in logical pixels when it is not fullscreen.</summary>
+    public int WindowHeight { get; set; } = DEFAULT_WINDOW_HEIGHT;
+
+    /// <summary>The window's left edge on the desktop; null lets the system place it.</summary>
+    public int? WindowX { get; set; }
+
+    /// <summary>The window's top edge on the desktop; null lets the system place it.</summary>
+    public int? WindowY { get; set; }
+
+    /// <summary>The game covers its monitor.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The game pauses when its window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The colours of the two sides.</summary>
+    public SidePalette Palette { get; set; } = SidePalette.Standard;
+
+    /// <summary>The sound effects' loudness, 0 (silent) to 1.</summary>
+    public float Volume { get; set; } = DEFAULT_VOLUME;
+
+    /// <summary>No sound at all, whatever the volume (M toggles it).</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>How hard the opponent plays.</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
+    /// <summary>The interface's size on top of the window's own scaling, 0.5 to 2.</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>The loudness effects are played at: 0 when muted.</summary>
+    public float EffectiveVolume => Muted ? 0f : Math.Clamp(Volume, 0f, 1f);
+
+    /// <summary>A copy, so a change can be compared with what was saved.</summary>
+    public GameSettings Clone() => (GameSettings)MemberwiseClone();
+
+    /// <summary>Raised after a setting changes through <see cref="NotifyChanged"/>; listeners read the new values.</summary>
+    public event Action? Changed;
+
+    /// <summary>Tells the listeners that a setting changed.</summary>
+    public void NotifyChanged() => Changed?.Invoke();
+}

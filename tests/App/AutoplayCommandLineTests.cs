@@ -1,0 +1,49 @@
+using Varnhold.App;
+
+namespace Varnhold.Tests;
+
+/// <summary>The autoplay and screenshot command lines: what they refuse, and the bot's report through the executable's own entry.</summary>
+public class AutoplayCommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "autoplay" }, "autoplay needs --level N or --level-file FILE")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--level-file", "x.json" }, "--level and --level-file cannot be used together")]
+    [InlineData(new[] { "autoplay", "--level", "99" }, "--level must be a level's build index, 1 to ")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--screen", "wide" }, "--screen: ")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--seconds", "0" }, "--seconds")]
+    [InlineData(new[] { "screenshot", "--at", "1", "--out", "a.png", "--script", "s.json" }, "--script needs --level N")]
+    public void AWrongCommandLineIsRefusedWithWhatIsWrong(string[] args, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        Assert.Equal(Cli.EXIT_USAGE, code);
+        Assert.Contains(message, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, Cli.EXIT_OK, "win after ")]
+    [InlineData(true, Cli.EXIT_FAILED, "lose after ")]
+    public void TheReportGivesTheOutcomeTimeAndEveryOrder(bool idle, int exitCode, string firstLine)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var args = new List<string> { "autoplay", "--level", "1" };
+        if (idle) args.Add("--idle");
+        int code = Cli.Run(args.ToArray(), stdout, stderr);
+        Assert.True(code == exitCode, $"exit {code}; stderr: {stderr}");
+        string[] lines = stdout.ToString().TrimEnd().Split('\n');
+        Assert.StartsWith(firstLine, lines[0]);
+        if (idle)
+        {
+            Assert.EndsWith(", 0 moves", lines[0].TrimEnd());
+            Assert.Single(lines);
+        }
+        else
+        {
+            // Level 1: the neutral island straight ahead, then the keep beyond it.
+            Assert.Contains("home -> meadow (swipe 0)", lines[1]);
+            Assert.Contains("meadow -> keep (swipe 0)", lines[2]);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+
+namespace Varnhold.Tests.Windowed;
+
+/// <summary>
+/// Real key events on an X display, through the XTest extension: the X server delivers them to
+/// the window under the pointer exactly as it delivers a keyboard's, so the window's own key
+/// handling (GLFW inside raylib) is what reads them.
+/// </summary>
+public sealed class XTestKeyboard : IDisposable
+{
+    public const ulong XK_ESCAPE = 0xFF1B;
+    public const ulong XK_F11 = 0xFFC8;
+
+    private readonly IntPtr _display;
+
+    private XTestKeyboard(IntPtr display) => _display = display;
+
+    /// <summary>A connection to the display named by DISPLAY with XTest on it, or null with the reason.</summary>
+    public static XTestKeyboard? Open(out string? why)
+    {
+        why = null;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                why = "the X display cannot be opened";
+                return null;
+            }
+            if (!XTestQueryExtension(display, out _, out _, out _, out _))
+            {
+                XCloseDisplay(display);
+                why = "the X server has no XTest extension";
+                return null;
+            }
+            return new XTestKeyboard(display);
+        }
+        catch (DllNotFoundException e)
+        {
+            why = "libX11 or libXtst is missing (" + e.Message + ")";
+            return null;
+        }
+    }
+
+    /// <summary>Puts the pointer at a point of the screen, so that the window there takes the keys.</summary>
+    public void MovePointer(int x, int y)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        // Without a window manager nobody hands out the focus: let it follow the pointer.
+        XSetInputFocus(_display, POINTER_ROOT, REVERT_TO_POINTER_ROOT, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Presses and lets go of the key with the keysym.</summary>
+    public void Stroke(ulong keysym)
+    {
+        byte code = XKeysymToKeycode(_display, keysym);
+        XTestFakeKeyEvent(_display, code, true, 0);
+        XTestFakeKeyEvent(_display, code, false, 0);
+        XFlush(_display);
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    private const ulong POINTER_ROOT = 1;
+    private const int REVERT_TO_POINTER_ROOT = 1;
+
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport("libXtst.so.6")] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+}
