@@ -21,7 +21,8 @@ public static class BenchCommand
         Usage: varnhold bench [--soldiers N] [--seconds S] [--json] [--render] [--compare] [OPTIONS]
                varnhold bench --startup [--json]
 
-        Plays a generated stress level headless at the fixed frame step of 1/60 s: 30 islands in a
+        Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
+        throwaway run, so that the measured one runs compiled code): 30 islands in a
         grid with roads, both armies of N/2 soldiers walking back and forth over them, islands
         captured on the way. Prints, for the frames after the first second, the simulation's median
         and 95th-percentile milliseconds per frame split into probe rays (and what the same rays
@@ -35,7 +36,8 @@ public static class BenchCommand
           --render         also play it in a window (--size, default 1280x720) and add frames per
                            second and draw calls per frame
           --compare        also run with each optimisation undone: no ray grid, physics workers
-                           that sleep between steps, physics on one thread
+                           that sleep between steps, physics on one thread; every setting runs
+                           twice, in turns, and the quicker run of each is printed
           --no-ray-timing  do not cast each frame's rays again to time them (the ray figures read 0);
                            for running under a profiler, where the second casts would hide the frame
           --startup        milliseconds from the process's start to the first drawn frame of level 1
@@ -93,10 +95,19 @@ public static class BenchCommand
     private static int Simulate(BenchOptions options, string content, TextWriter stdout, TextWriter stderr)
     {
         if (options.Threads is int threads) Varnhold.Platform.Physics.PhysicsWorld.WorkerThreads = threads;
+        // A throwaway run first: .NET compiles hot code again, optimised, only after it has run a
+        // while, and the measured frames should be the game's steady state, not the compiler's.
+        HeadlessRun.Run(options.WarmUp(), EngineSetup.Shipped, content);
         BenchFigures figures = HeadlessRun.Run(options, EngineSetup.Shipped, content);
         var compared = new List<BenchFigures>();
         if (options.Compare)
+        {
+            // Each setting twice, in turns, keeping the quicker run of each: the first run of a
+            // process pays for compiling, and a busy machine slows some runs more than others.
             foreach (EngineSetup setup in EngineSetup.Comparisons) compared.Add(HeadlessRun.Run(options, setup, content));
+            figures = Quicker(figures, HeadlessRun.Run(options, EngineSetup.Shipped, content));
+            for (int i = 0; i < compared.Count; i++) compared[i] = Quicker(compared[i], HeadlessRun.Run(options, EngineSetup.Comparisons[i], content));
+        }
         if (options.Render) WindowedRun.Run(options, content, figures);
 
         if (options.Json)
@@ -119,6 +130,8 @@ public static class BenchCommand
         }
         return EXIT_OK;
     }
+
+    private static BenchFigures Quicker(BenchFigures a, BenchFigures b) => a.SimMsMedian <= b.SimMsMedian ? a : b;
 
     private static int Startup(BenchOptions options, string content, TextWriter stdout)
     {

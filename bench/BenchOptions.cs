@@ -8,6 +8,9 @@ public sealed class BenchOptions
     public const int MAX_SOLDIERS = 20000;
     public const double MAX_SECONDS = 600;
 
+    /// <summary>Game time of the throwaway run that lets .NET compile the hot code before the measured one.</summary>
+    public const double WARM_UP_RUN_SECONDS = 4;
+
     /// <summary>Soldiers of both armies together.</summary>
     public int Soldiers { get; set; } = DEFAULT_SOLDIERS;
 
@@ -44,4 +47,13 @@ public sealed class BenchOptions
 
     /// <summary>The window smooths edges with four samples a pixel, as the game's window does; off for comparison.</summary>
     public bool Antialias { get; set; } = true;
+
+    /// <summary>The same run, short, for warming up.</summary>
+    public BenchOptions WarmUp()
+    {
+        var copy = (BenchOptions)MemberwiseClone();
+        copy.Seconds = Math.Min(Seconds, WARM_UP_RUN_SECONDS);
+        copy.CastRaysAgain = true;
+        return copy;
+    }
 }
