@@ -3,11 +3,38 @@ using Varnhold.Platform.Core;
 
 namespace Varnhold.Level;
 
-/// <summary>The few built meshes the level needs: boxes away from their object's origin, and a flat arrow.</summary>
+/// <summary>
+/// The few built meshes the level needs: boxes away from their object's origin, and a flat arrow.
+/// Equal boxes are one mesh: every island has the same floor and rim pieces in its own space, and
+/// the renderer draws all copies of one mesh and material in one call. Nothing changes a mesh
+/// once it is made.
+/// </summary>
 public static class LevelMeshes
 {
+    private static readonly Dictionary<(Vector3 Size, Vector3 Center), MeshData> BOXES = new();
+    private static readonly Dictionary<(float Length, float Width, float Height), MeshData> ARROWS = new();
+
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/> in its object's space.</summary>
     public static MeshData Box(Vector3 size, Vector3 center)
+    {
+        lock (BOXES)
+        {
+            if (!BOXES.TryGetValue((size, center), out MeshData? mesh)) BOXES[(size, center)] = mesh = MakeBox(size, center);
+            return mesh;
+        }
+    }
+
+    /// <summary>A flat arrow on the ground pointing along +z, from the centre out to <paramref name="length"/>, seen from both sides.</summary>
+    public static MeshData Arrow(float length, float width, float height)
+    {
+        lock (ARROWS)
+        {
+            if (!ARROWS.TryGetValue((length, width, height), out MeshData? mesh)) ARROWS[(length, width, height)] = mesh = MakeArrow(length, width, height);
+            return mesh;
+        }
+    }
+
+    private static MeshData MakeBox(Vector3 size, Vector3 center)
     {
         Vector3 h = size / 2f;
         var v = new List<Vector3>();
@@ -28,8 +55,7 @@ public static class LevelMeshes
         return new MeshData(v.ToArray(), idx.ToArray());
     }
 
-    /// <summary>A flat arrow on the ground pointing along +z, from the centre out to <paramref name="length"/>, seen from both sides.</summary>
-    public static MeshData Arrow(float length, float width, float height)
+    private static MeshData MakeArrow(float length, float width, float height)
     {
         float shaftEnd = length * 0.62f, start = length * 0.22f, half = width / 2f, head = width * 1.1f;
         var v = new List<Vector3>();

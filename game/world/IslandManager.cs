@@ -274,10 +274,15 @@ public class IslandManager : SingletonDestroyable<IslandManager>
             if (EngineObject.Exists(c)) c.GlowParticle?.Stop();
     }
 
+    private readonly List<IslandControl> _neighbourControls = new();
+
     /// <summary>The controls of the island's neighbours, in neighbour-list order (an island seen under two angles comes twice).</summary>
     private List<IslandControl> NeighbourControls(GameObject? island)
     {
-        var list = new List<IslandControl>();
+        // One list, filled anew by each call: every ally stepping onto the army's island asks for
+        // it, and none of the callers keeps it or asks again while walking it.
+        List<IslandControl> list = _neighbourControls;
+        list.Clear();
         IslandSubscriptionData? data = _islandData.GetIslandSubscriptionData(island);
         if (data is null) return list;
         foreach (IslandSubscriptionAngleData s in data.SubscriptionList)

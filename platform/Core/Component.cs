@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
     /// <summary>Runs when the object's active-in-hierarchy changes (and once when attached to an active object).</summary>
     internal virtual void HierarchyActiveChanged(bool active) { }
 
+    /// <summary>Runs when the object's layer changes.</summary>
+    internal virtual void LayerChanged() { }
+
     /// <summary>Runs once when the component is destroyed at the end of a frame.</summary>
     internal virtual void Detached() { }
 

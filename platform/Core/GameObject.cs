@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private Scene _scene;
+    private int _layer;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(Engine.Current, name, parent) { }
@@ -38,7 +39,17 @@ public sealed class GameObject : EngineObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    /// <summary>Physics layer number (see <see cref="Layers"/>); colliders are filed by it for ray casts.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            for (int i = 0; i < _components.Count; i++) _components[i].LayerChanged();
+        }
+    }
     public Transform Transform { get; }
     public Scene Scene => _scene;
     public IReadOnlyList<Component> Components => _components;

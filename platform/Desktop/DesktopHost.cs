@@ -34,6 +34,9 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Raised after each frame has been drawn and shown, on the game's thread; the benchmark times frames by it.</summary>
+    public event Action? FrameDrawn;
+
     /// <summary>Ends the loop after the frame being run, as closing the window does.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -72,7 +75,7 @@ public sealed partial class DesktopHost : IGameWindow
                 recorder.Source = _engine.PointerSource;
                 _engine.PointerSource = recorder;
             }
-            Renderer = new Renderer(_engine, _options.FontFolder);
+            Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing);
             Loop();
         }
         finally
@@ -135,6 +138,7 @@ public sealed partial class DesktopHost : IGameWindow
                 taken = true;
             }
             Raylib.EndDrawing();
+            FrameDrawn?.Invoke();
             if (taken && _options.CloseAfterScreenshot) break;
         }
     }

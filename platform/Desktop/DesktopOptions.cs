@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the loop is held to when it steps real time; 0 leaves it to the display.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Draws each batch of copies of one mesh and material with one instanced call; off, one call
+    /// per copy. The picture is the same either way (a windowed test holds the two side by side).
+    /// </summary>
+    public bool Instancing { get; init; } = true;
+
     /// <summary>Smooths edges with four samples per pixel.</summary>
     public bool Antialias { get; init; } = true;
 

@@ -19,11 +19,11 @@ public sealed class Renderer : IDisposable
     private readonly UiPass _ui;
     private RenderStats _stats;
 
-    public Renderer(Engine engine, string fontFolder)
+    public Renderer(Engine engine, string fontFolder, bool instancing = true)
     {
         Engine = engine;
         FontFolder = fontFolder;
-        _world = new WorldPass(engine.Log);
+        _world = new WorldPass(engine.Log, instancing);
         _ui = new UiPass(fontFolder, engine.Log);
     }
 

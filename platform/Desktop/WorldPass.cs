@@ -28,8 +28,12 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly Texture2D _shadowTexture;
     private readonly ParticlePass _particles = new();
 
-    public WorldPass(EngineLog log)
+    /// <summary>Copies from which a batch is drawn with one instanced call; no batch reaches it when instancing is off.</summary>
+    private readonly int _instanceThreshold;
+
+    public WorldPass(EngineLog log, bool instancing = true)
     {
+        _instanceThreshold = instancing ? INSTANCE_THRESHOLD : int.MaxValue;
         Meshes = new MeshLibrary(log);
         Meshes.Released += m =>
         {
@@ -83,7 +87,7 @@ internal sealed unsafe class WorldPass : IDisposable
         {
             DrawBatch b = batches[i];
             if (!b.Material.HasOutline || b.Material.OutlineWidth <= 0f) continue;
-            _shaders.SetOutlineWidth(b.Count >= INSTANCE_THRESHOLD, b.Material.OutlineWidth);
+            _shaders.SetOutlineWidth(b.Count >= _instanceThreshold, b.Material.OutlineWidth);
             DrawBatchWith(b, _shaders.Outline, _shaders.OutlineInstanced, b.Material.OutlineColor, ref stats);
             stats.Outlines += b.Count;
         }
@@ -119,7 +123,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private void DrawBatchWith(DrawBatch b, RlMaterial single, RlMaterial instanced, Color color, ref RenderStats stats)
     {
         Mesh mesh = _gpu.Get(b.Mesh);
-        if (b.Count >= INSTANCE_THRESHOLD)
+        if (b.Count >= _instanceThreshold)
         {
             instanced.Maps[0].Color = color.ToRaylib();
             fixed (Matrix4x4* transforms = b.Transforms) Raylib.DrawMeshInstanced(mesh, instanced, transforms, b.Count);
@@ -128,7 +132,7 @@ internal sealed unsafe class WorldPass : IDisposable
         }
         else
         {
-            DrawOne(mesh, single, color, b.Transforms[0], ref stats);
+            for (int i = 0; i < b.Count; i++) DrawOne(mesh, single, color, b.Transforms[i], ref stats);
         }
     }
 

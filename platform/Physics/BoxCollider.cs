@@ -30,6 +30,14 @@ public sealed class BoxCollider : Collider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
+    internal override bool Resize(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not BoxShape box) return false;
+        Vector3 s = Vector3.Max(_size * absScale, new Vector3(MIN_EXTENT));
+        box.Size = s.ToJitter();
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
         Vector3 half = _size * 0.5f * Vector3.Abs(t.LossyScale);

@@ -51,6 +51,15 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(MathF.Max(radius, MIN_EXTENT), halfSegment * 2f);
     }
 
+    internal override bool Resize(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not CapsuleShape capsule) return false;
+        Scaled(absScale, out float radius, out float halfSegment);
+        capsule.Radius = MathF.Max(radius, MIN_EXTENT);
+        capsule.Length = halfSegment * 2f;
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
         Scaled(Vector3.Abs(t.LossyScale), out float radius, out float halfSegment);

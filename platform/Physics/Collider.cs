@@ -25,6 +25,12 @@ public abstract class Collider : Component
     internal int _registration;
     internal bool _detached;
     internal bool _dirty;
+    // Set when the trigger flag changed: the shape is then made anew rather than resized.
+    internal bool _remake;
+    // Where the world files the collider for ray casts: its slot in the static ray grid, or the
+    // layer it is counted under among the colliders outside the grid (-1 for neither).
+    internal int _gridSlot = -1;
+    internal int _outsideLayer = -1;
 
     /// <summary>A trigger lets everything through and reports overlaps with rigid bodies instead.</summary>
     public bool IsTrigger
@@ -34,7 +40,11 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            if (_host is not null) _host.TriggerCount += value ? 1 : -1;
+            // Ray casts pass through triggers from now on, not from the next step.
+            if (_gridSlot >= 0) Engine.Physics.TriggerChanged(this);
             // A fresh shape drops the contacts the solid one had made.
+            _remake = true;
             ShapeChanged();
         }
     }
@@ -83,13 +93,44 @@ public abstract class Collider : Component
     /// <summary>The world box of this collider's shape for a transform.</summary>
     internal abstract Bounds ComputeBounds(Transform t);
 
-    /// <summary>The shape to register: <see cref="CreateShape"/> moved by the scaled centre offset.</summary>
-    internal RigidBodyShape BuildShape(Vector3 lossyScale)
+    /// <summary>
+    /// The shape to register: <see cref="CreateShape"/> moved by the scaled centre offset. A
+    /// collider with a body of its own (a static one) gets the bare shape and the offset back, for
+    /// its body to carry: Jitter2 casts rays at a bare box, sphere or capsule exactly and cheaply,
+    /// but at a moved one only by its general iterative method, many times slower.
+    /// </summary>
+    internal RigidBodyShape BuildShape(Vector3 lossyScale, bool ownBody, out Vector3 offset)
     {
         RigidBodyShape core = CreateShape(Vector3.Abs(lossyScale));
-        Vector3 offset = _center * lossyScale;
-        return offset == Vector3.Zero ? core : new TransformedShape(core, offset.ToJitter());
+        offset = _center * lossyScale;
+        if (ownBody || offset == Vector3.Zero) return core;
+        Vector3 moved = offset;
+        offset = Vector3.Zero;
+        return new TransformedShape(core, moved.ToJitter());
     }
+
+    /// <summary>
+    /// Sizes the registered shape for a new scale, size or centre in place, as
+    /// <see cref="BuildShape"/> would make it, so that a collider tweened in size allocates
+    /// nothing. False when it cannot (another kind of shape, or the offset appears or goes);
+    /// the shape is then made anew.
+    /// </summary>
+    internal bool TryResizeShape(RigidBodyShape shape, Vector3 lossyScale, bool ownBody, out Vector3 offset)
+    {
+        offset = _center * lossyScale;
+        var moved = shape as TransformedShape;
+        bool wantsMoved = !ownBody && offset != Vector3.Zero;
+        if ((moved is not null) != wantsMoved) return false;
+        RigidBodyShape core = moved is not null ? moved.OriginalShape : shape;
+        if (!Resize(core, Vector3.Abs(lossyScale))) return false;
+        // Setting the offset again also makes the moved shape take its core's new bounds.
+        if (moved is not null) moved.Translation = offset.ToJitter();
+        if (!ownBody) offset = Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>Gives <paramref name="core"/> the size <see cref="CreateShape"/> would; false when it is not this collider's kind of shape.</summary>
+    internal abstract bool Resize(RigidBodyShape core, Vector3 absScale);
 
     /// <summary>Tells the world that the shape must be rebuilt before the next step.</summary>
     protected void ShapeChanged()
@@ -112,6 +153,8 @@ public abstract class Collider : Component
 
     internal override void HierarchyActiveChanged(bool active) => Engine.Physics.Refresh(this);
 
+    internal override void LayerChanged() => Engine.Physics.LayerChanged(this);
+
     internal override void Detached()
     {
         _detached = true;
@@ -126,6 +169,9 @@ public abstract class Collider : Component
         copy._registration = 0;
         copy._detached = false;
         copy._dirty = false;
+        copy._remake = false;
+        copy._gridSlot = -1;
+        copy._outsideLayer = -1;
         return copy;
     }
 

@@ -29,6 +29,9 @@ internal sealed class PhysicsBody
 
     internal readonly List<Collider> Colliders = new(1);
 
+    /// <summary>Triggers among the colliders; the broad-phase filter skips the pairs of bodies that have none.</summary>
+    internal int TriggerCount;
+
     /// <summary>Index in the world's list of bodies, for removal without a search.</summary>
     internal int Index;
 
@@ -43,10 +46,37 @@ internal sealed class PhysicsBody
     internal Vector3 BodyPosition;
     internal Quaternion BodyRotation;
 
+    /// <summary>
+    /// Where a static collider's shape sits from the object's origin, in the object's axes and at
+    /// its scale; its body stands there, so that the shape itself needs no offset. Always zero for
+    /// a rigid body, whose body stands on the object's origin.
+    /// </summary>
+    internal Vector3 ShapeOffset;
+
     /// <summary>The step before which the game last moved the body or changed its shapes.</summary>
     internal int MovedStep;
 
     internal bool IsDynamic => Owner is not null && !Owner.IsKinematic;
+
+    /// <summary>
+    /// True when every collider is a sphere or an upright capsule centred on the object's y axis:
+    /// a turn about that axis then leaves every shape where it was, so the body need not be turned
+    /// (soldiers face their way every frame; telling Jitter2 each time would cost a tree update).
+    /// </summary>
+    internal bool TurnsFreelyAboutY
+    {
+        get
+        {
+            List<Collider> list = Colliders;
+            if (list.Count == 0) return false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                Collider c = list[i];
+                if (c is not (CapsuleCollider or SphereCollider) || c.Center.X != 0f || c.Center.Z != 0f) return false;
+            }
+            return true;
+        }
+    }
 
     /// <summary>The collider that owns <paramref name="shape"/> on this body, or null.</summary>
     internal Collider? ColliderOf(RigidBodyShape shape)
@@ -75,9 +105,16 @@ internal sealed class PhysicsBody
         Scale = Transform.LossyScale;
         Version = Transform.Version;
         WasRoot = Transform.Parent is null;
-        Body.Position = Position.ToJitter();
-        Body.Orientation = Rotation.ToJitter();
+        PlaceBody();
         BodyPosition = Position;
         BodyRotation = Rotation;
+    }
+
+    /// <summary>Puts the Jitter2 body at the agreed pose, moved by the shape offset.</summary>
+    internal void PlaceBody()
+    {
+        Vector3 at = ShapeOffset == Vector3.Zero ? Position : Position + Vector3.Transform(ShapeOffset, Rotation);
+        Body.Position = at.ToJitter();
+        Body.Orientation = Rotation.ToJitter();
     }
 }

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     /// on an object whose layer is in <paramref name="layerMask"/>. Triggers, disabled colliders,
     /// inactive objects and any collider that contains the ray's start point are passed through.
     /// The direction need not be unit length; a zero direction or a distance of zero hits nothing.
+    /// Casts that only static colliders on <see cref="StaticGridLayers"/> can answer go through a grid
+    /// instead of the world tree, with the same answer (of two colliders hit at exactly the same
+    /// distance, either may be reported).
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.AllMask)
@@ -25,10 +28,18 @@ public sealed partial class PhysicsWorld
         CheckFinite(direction, "Raycast direction");
         if (float.IsNaN(maxDistance)) throw new ArgumentOutOfRangeException(nameof(maxDistance), "Raycast maxDistance is NaN.");
         hit = default;
+        Record(new RayRecord(origin, direction, maxDistance, layerMask));
         if (_disposed || maxDistance <= 0f) return false;
         float length = direction.Length();
         if (length < 1e-12f) return false;
         Vector3 unit = direction / length;
+
+        if (UsesStaticGrid(layerMask))
+        {
+            if (!_grid.RayCast(origin, unit, maxDistance, layerMask, out Collider? gc, out Vector3 gn, out float gd)) return false;
+            hit = new RaycastHit(origin + unit * gd, gn, gd, gc!);
+            return true;
+        }
 
         _rayMask = layerMask;
         if (!_world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayPre, _rayPost,

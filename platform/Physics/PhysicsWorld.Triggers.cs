@@ -18,6 +18,19 @@ public sealed partial class PhysicsWorld
     internal void DispatchTriggers()
     {
         if (_disposed) return;
+        long started = Now();
+        try
+        {
+            Dispatch();
+        }
+        finally
+        {
+            AddTriggers(started);
+        }
+    }
+
+    private void Dispatch()
+    {
         HashSet<TriggerPair> now = _wasOverlapping;
         HashSet<TriggerPair> before = _overlapping;
         now.Clear();
@@ -86,6 +99,10 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Whether two registered colliders overlap: by the trigger filter's test, and by Jitter2's own. For tests.</summary>
+    internal (bool filter, bool jitter) CompareOverlap(Collider a, Collider b) =>
+        (TriggerFilter.Overlaps(a._shape!, b._shape!), TriggerFilter.OverlapsByJitter(a._shape!, b._shape!));
 
     private void ClearTriggerState()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Varnhold.Platform.Core;
 
@@ -55,18 +56,22 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed) return;
+        long started = Now();
         _stepIndex++;
         _inStep = true;
         try
         {
             SyncFromTransforms(dt, applyForces: true);
             _triggerFilter.BeginStep();
-            _world.Step(dt, multiThread: true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _world.Step(dt, MultiThreaded);
+            JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             WriteBack();
         }
         finally
         {
             _inStep = false;
+            AddStep(started);
         }
     }
 
@@ -93,25 +98,40 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
-                if (p != pb.Position)
+                bool placed = false;
+                if (p != pb.Position || q != pb.Rotation)
                 {
+                    bool turned = q != pb.Rotation && !SameUp(q, pb.BodyRotation, pb), moved = p != pb.Position;
                     pb.Position = p;
                     pb.BodyPosition = p;
-                    pb.Body.Position = p.ToJitter();
-                    MarkMoved(pb);
-                }
-                if (q != pb.Rotation)
-                {
                     pb.Rotation = q;
-                    pb.BodyRotation = q;
-                    pb.Body.Orientation = q.ToJitter();
-                    MarkMoved(pb);
+                    if (turned) pb.BodyRotation = q;
+                    // A dynamic body keeps its velocity when teleported, so only what changed is set.
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    if (pb.ShapeOffset != Vector3.Zero) pb.PlaceBody();
+                    else
+                    {
+                        if (moved) pb.Body.Position = p.ToJitter();
+                        if (turned) pb.Body.Orientation = q.ToJitter();
+                    }
+                    // Jitter2 may wake and regroup the body's contacts when it is placed anew.
+                    JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    if (moved || turned)
+                    {
+                        MarkMoved(pb);
+                        placed = true;
+                    }
                 }
                 Vector3 s = t.LossyScale;
                 if (s != pb.Scale)
                 {
                     pb.Scale = s;
+                    // A rebuilt shape takes its new place in the ray grid as well.
                     for (int c = 0; c < pb.Colliders.Count; c++) RebuildShape(pb.Colliders[c]);
+                }
+                else if (placed && pb.Owner is null)
+                {
+                    PlaceInGrid(pb);
                 }
                 pb.Version = t.Version;
                 pb.WasRoot = root;
@@ -126,6 +146,17 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c._host is not null) RebuildShape(c);
         }
         _dirtyColliders.Clear();
+    }
+
+    /// <summary>
+    /// True when turning the body from <paramref name="held"/> to <paramref name="wanted"/> would move
+    /// none of its shapes: both keep the object's y axis where it is and the shapes are round about it.
+    /// </summary>
+    private static bool SameUp(Quaternion wanted, Quaternion held, PhysicsBody pb)
+    {
+        if (pb.ShapeOffset != Vector3.Zero) return false;
+        Vector3 a = Vector3.Transform(Vector3.UnitY, wanted), b = Vector3.Transform(Vector3.UnitY, held);
+        return Vector3.DistanceSquared(a, b) < 1e-12f && pb.TurnsFreelyAboutY;
     }
 
     private static void ApplyPendingForces(PhysicsBody pb, Rigidbody rb, float dt)
@@ -241,18 +272,22 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, PhysicsBody? target)
     {
         PhysicsBody host = target ?? CreateHost(c.Transform, null);
-        c._shape = c.BuildShape(host.Scale);
+        c._shape = BuildShape(c, host);
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
+        if (c.IsTrigger) host.TriggerCount++;
         c._host = host;
         host.UpdateMass();
         MarkMoved(host);
+        Classify(c);
     }
 
     private void Detach(Collider c)
     {
         PhysicsBody host = c._host!;
+        Unclassify(c);
         host.Colliders.Remove(c);
+        if (c.IsTrigger) host.TriggerCount--;
         if (host.Owner is null)
         {
             RemoveHost(host);
@@ -270,11 +305,41 @@ public sealed partial class PhysicsWorld : IDisposable
     private void RebuildShape(Collider c)
     {
         PhysicsBody host = c._host!;
+        bool ownBody = host.Owner is null;
+        if (!c._remake && c.TryResizeShape(c._shape!, host.Scale, ownBody, out Vector3 offset))
+        {
+            if (ownBody)
+            {
+                host.ShapeOffset = offset;
+                host.PlaceBody();
+            }
+            // The world tree keeps the shape's old bounds until told.
+            _world.DynamicTree.Update(c._shape!);
+            host.UpdateMass();
+            MarkMoved(host);
+            if (c._gridSlot >= 0) _grid.Update(c._gridSlot, c._shape!);
+            return;
+        }
+        c._remake = false;
         host.Body.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
-        c._shape = c.BuildShape(host.Scale);
+        c._shape = BuildShape(c, host);
         host.Body.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
         host.UpdateMass();
         MarkMoved(host);
+        if (c._gridSlot >= 0) _grid.Update(c._gridSlot, c._shape);
+    }
+
+    /// <summary>The collider's shape for its host; a static collider's own body moves to where the shape's centre is.</summary>
+    private static RigidBodyShape BuildShape(Collider c, PhysicsBody host)
+    {
+        bool ownBody = host.Owner is null;
+        RigidBodyShape shape = c.BuildShape(host.Scale, ownBody, out Vector3 offset);
+        if (ownBody && offset != host.ShapeOffset)
+        {
+            host.ShapeOffset = offset;
+            host.PlaceBody();
+        }
+        return shape;
     }
 
     private PhysicsBody CreateHost(Transform t, Rigidbody? owner)
@@ -319,6 +384,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 c._host = null;
                 c._shape = null;
                 c._registration = 0;
+                c._gridSlot = -1;
+                c._outsideLayer = -1;
             }
             if (pb.Owner is not null)
             {
@@ -328,7 +395,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _bodies.Clear();
         _dirtyColliders.Clear();
+        ClearRayGrid();
         ClearTriggerState();
+        // Jitter2's workers are shared by the process; kept spinning for this world, they would go on without it.
+        if (PersistentWorkers && Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         _disposed = true;
         _world.Dispose();
     }

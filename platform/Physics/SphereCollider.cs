@@ -26,6 +26,13 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 absScale) => new SphereShape(MathF.Max(ScaledRadius(absScale), MIN_EXTENT));
 
+    internal override bool Resize(RigidBodyShape core, Vector3 absScale)
+    {
+        if (core is not SphereShape sphere) return false;
+        sphere.Radius = MathF.Max(ScaledRadius(absScale), MIN_EXTENT);
+        return true;
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
         float r = ScaledRadius(Vector3.Abs(t.LossyScale));

@@ -1,6 +1,8 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Varnhold.Platform.Physics;
 
@@ -23,6 +25,8 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (a.RigidBody?.Tag is not PhysicsBody hostA || b.RigidBody?.Tag is not PhysicsBody hostB) return true;
+        // Nearly every pair is a soldier on a floor or beside another: no trigger, nothing to look up.
+        if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return true;
         Collider? ca = hostA.ColliderOf(a);
         Collider? cb = hostB.ColliderOf(b);
         if (ca is null || cb is null) return true;
@@ -40,7 +44,63 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     /// <summary>Exact overlap of two registered shapes at their bodies' current poses.</summary>
     internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (TryUprightOverlap(a, b, out bool overlaps) || TryUprightOverlap(b, a, out overlaps)) return overlaps;
+        return OverlapsByJitter(a, b);
+    }
+
+    /// <summary>Jitter2's own overlap test, whatever the shapes; for tests that hold the direct one against it.</summary>
+    internal static bool OverlapsByJitter(RigidBodyShape a, RigidBodyShape b)
+    {
         RigidBody ba = a.RigidBody, bb = b.RigidBody;
         return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
+
+    /// <summary>
+    /// The common case worked out directly: a box turned about y at most (an island's volume)
+    /// against a sphere or an upright capsule (a soldier). In the box's frame the capsule's core is
+    /// then a vertical segment, and its distance from the box splits into the three axes. False
+    /// when the pair is of another kind.
+    /// </summary>
+    private static bool TryUprightOverlap(RigidBodyShape boxShape, RigidBodyShape other, out bool overlaps)
+    {
+        overlaps = false;
+        if (boxShape is not BoxShape box) return false;
+        JQuaternion qb = box.RigidBody.Orientation;
+        if (qb.X != 0f || qb.Z != 0f) return false;
+
+        RigidBodyShape core = other;
+        Vector3 offset = Vector3.Zero;
+        if (other is TransformedShape moved)
+        {
+            if (!IsIdentity(moved.Transformation)) return false;
+            core = moved.OriginalShape;
+            offset = moved.Translation.ToNumerics();
+        }
+        RigidBody ob = other.RigidBody;
+        JQuaternion qo = ob.Orientation;
+        float radius, halfLength;
+        if (core is SphereShape sphere)
+        {
+            radius = sphere.Radius;
+            halfLength = 0f;
+        }
+        else if (core is CapsuleShape capsule && qo.X == 0f && qo.Z == 0f)
+        {
+            radius = capsule.Radius;
+            halfLength = capsule.Length * 0.5f;
+        }
+        else return false;
+
+        Vector3 centre = ob.Position.ToNumerics() + Vector3.Transform(offset, qo.ToNumerics());
+        Vector3 local = Vector3.Transform(centre - box.RigidBody.Position.ToNumerics(), Quaternion.Conjugate(qb.ToNumerics()));
+        Vector3 half = box.Size.ToNumerics() * 0.5f;
+        float dx = MathF.Max(0f, MathF.Abs(local.X) - half.X);
+        float dz = MathF.Max(0f, MathF.Abs(local.Z) - half.Z);
+        float dy = MathF.Max(0f, MathF.Abs(local.Y) - halfLength - half.Y);
+        overlaps = dx * dx + dy * dy + dz * dz < radius * radius;
+        return true;
+    }
+
+    private static bool IsIdentity(in JMatrix m) =>
+        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 }

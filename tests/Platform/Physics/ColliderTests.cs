@@ -50,6 +50,41 @@ public sealed class ColliderTests : IDisposable
         Assert.Equal(expected, HitAlongZ(0));
     }
 
+    [Theory]
+    [InlineData("static box with a centre, scaled", false, 1.5f, "Piece at -3")]
+    [InlineData("rigid capsule with a centre, scaled", true, 1.5f, "Piece at -1.05")]
+    [InlineData("rigid capsule whose centre moves onto the origin", true, 0f, "Piece at -0.35")]
+    [InlineData("rigid capsule whose centre leaves the origin", true, 3f, "Piece at -0.35")]
+    public void A_collider_grown_or_moved_on_its_object_is_hit_where_it_now_is(string change, bool rigid, float rayY, string expected)
+    {
+        // Each piece starts small or centred elsewhere; after the change a ray along z at the given
+        // height meets its new surface (or, for the moved centre, its old one no longer).
+        var piece = new GameObject(_scene.Engine, "Piece");
+        if (change.StartsWith("static"))
+            piece.AddComponent<BoxCollider>(b => { b.Size = Vector3.One; b.Center = new Vector3(0, 0.5f, 0); });
+        else
+            piece.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.35f;
+                c.Height = 1.8f;
+                c.Center = change.Contains("leaves") ? Vector3.Zero : new Vector3(0, 0.9f, 0);
+            });
+        if (rigid) piece.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+        _scene.Steps(1);
+
+        switch (change)
+        {
+            case "static box with a centre, scaled": piece.Transform.LocalScale = new Vector3(6, 3, 6); break;
+            case "rigid capsule with a centre, scaled": piece.Transform.LocalScale = new Vector3(3, 3, 3); break;
+            case "rigid capsule whose centre moves onto the origin": piece.GetComponent<CapsuleCollider>()!.Center = Vector3.Zero; break;
+            case "rigid capsule whose centre leaves the origin": piece.GetComponent<CapsuleCollider>()!.Center = new Vector3(0, 3, 0); break;
+        }
+        _scene.Steps(1);
+
+        bool hit = _scene.Physics.Raycast(new Vector3(0, rayY, -20), Vector3.UnitZ, out RaycastHit info);
+        Assert.Equal(expected, hit ? info.Collider.Name + " at " + MathF.Round(info.Point.Z, 2) : null);
+    }
+
     [Fact]
     public void SyncTransforms_makes_a_move_visible_to_queries_before_the_next_step()
     {

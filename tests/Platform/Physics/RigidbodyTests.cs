@@ -184,6 +184,30 @@ public sealed class RigidbodyTests : IDisposable
         Assert.InRange(crate.Transform.Position.Y, 2.4f, 2.6f);
     }
 
+    [Theory]
+    [InlineData("long box", 0f, -2f)]
+    [InlineData("capsule off its axis", 1f, null)]
+    [InlineData("capsule on its axis", 0f, -0.3f)]
+    public void A_body_the_game_turns_about_y_is_met_where_its_turned_shape_is(string shape, float rayX, float? hitZ)
+    {
+        // A quarter turn carries +x to -z: a box long in x becomes long in z, and a capsule centred
+        // at local (1, 0, 0) moves to (0, 0, -1), away from a ray along z at x = 1. A capsule on
+        // the y axis looks the same after the turn.
+        var go = new GameObject(_scene.Engine, "Body");
+        if (shape == "long box") go.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 1));
+        else go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 2f; c.Center = new Vector3(shape == "capsule on its axis" ? 0 : 1, 0, 0); });
+        go.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.FreezeRotation = true; });
+        _scene.Steps(1);
+
+        go.Transform.Rotation = EngineMath.TurnY(90f);
+        _scene.Steps(1);
+
+        bool hit = _scene.Physics.Raycast(new Vector3(rayX, 0, -10), Vector3.UnitZ, out RaycastHit info);
+        Assert.Equal(hitZ is not null, hit);
+        if (hitZ is not null) Assert.Equal(hitZ.Value, info.Point.Z, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(EngineMath.TurnY(90f), go.Transform.Rotation)) > 0.99999f, "turned to " + go.Transform.Rotation);
+    }
+
     [Fact]
     public void Removing_the_rigid_body_leaves_its_collider_behind_as_a_static_one()
     {

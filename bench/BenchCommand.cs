@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Varnhold.Level;
+using Varnhold.Platform.Desktop;
+using Zorvane.Core.ResourceObjectRepository.Utility;
+
+namespace Varnhold.Bench;
+
+/// <summary>
+/// <c>bench</c>: plays the generated stress level and prints what a frame costs. Reached as
+/// <c>varnhold bench</c> and as this project's own program.
+/// </summary>
+public static class BenchCommand
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
+    public const string USAGE = """
+        Usage: varnhold bench [--soldiers N] [--seconds S] [--json] [--render] [--compare] [OPTIONS]
+               varnhold bench --startup [--json]
+
+        Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
+        throwaway run, so that the measured one runs compiled code): 30 islands in a
+        grid with roads, both armies of N/2 soldiers walking back and forth over them, islands
+        captured on the way. Prints, for the frames after the first second, the simulation's median
+        and 95th-percentile milliseconds per frame split into probe rays (and what the same rays
+        cost through the physics world tree), physics steps, trigger reports and the rest; bytes
+        allocated per frame; and game seconds per wall second.
+
+        Options:
+          --soldiers N     soldiers of both armies together (default 2000)
+          --seconds S      game seconds to play, the first not counted (default 10)
+          --json           print one JSON object instead of a table
+          --render         also play it in a window (--size, default 1280x720) and add frames per
+                           second and draw calls per frame
+          --compare        also run with each optimisation undone: no ray grid, physics workers
+                           that sleep between steps, physics on one thread; every setting runs
+                           twice, in turns, and the quicker run of each is printed
+          --no-ray-timing  do not cast each frame's rays again to time them (the ray figures read 0);
+                           for running under a profiler, where the second casts would hide the frame
+          --startup        milliseconds from the process's start to the first drawn frame of level 1
+          --size WxH       window size for --render and --startup (default 1280x720)
+          --no-antialias   draw the --render window without the game's four samples a pixel
+          --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
+          --seed N         seed of the random numbers (default 1)
+          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --help           show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        BenchOptions options;
+        try
+        {
+            options = Parse(args, out bool help);
+            if (help)
+            {
+                stdout.Write(USAGE);
+                return EXIT_OK;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine("varnhold bench: " + e.Message);
+            stderr.WriteLine();
+            stderr.Write(USAGE);
+            return EXIT_USAGE;
+        }
+
+        string? content = options.ContentFolder ?? ContentFolder.Locate();
+        if (content is null || !Directory.Exists(content))
+        {
+            stderr.WriteLine("varnhold bench: no content folder found" + (content is null ? "" : " at " + content));
+            return EXIT_FAILED;
+        }
+        try
+        {
+            if (options.Startup) return Startup(options, content, stdout);
+            return Simulate(options, content, stdout, stderr);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            stderr.WriteLine("varnhold bench: " + e.Message);
+            return EXIT_FAILED;
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine("varnhold bench: " + e.Message);
+            return EXIT_FAILED;
+        }
+    }
+
+    private static int Simulate(BenchOptions options, string content, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.Threads is int threads) Varnhold.Platform.Physics.PhysicsWorld.WorkerThreads = threads;
+        // A throwaway run first: .NET compiles hot code again, optimised, only after it has run a
+        // while, and the measured frames should be the game's steady state, not the compiler's.
+        HeadlessRun.Run(options.WarmUp(), EngineSetup.Shipped, content);
+        BenchFigures figures = HeadlessRun.Run(options, EngineSetup.Shipped, content);
+        var compared = new List<BenchFigures>();
+        if (options.Compare)
+        {
+            // Each setting twice, in turns, keeping the quicker run of each: the first run of a
+            // process pays for compiling, and a busy machine slows some runs more than others.
+            foreach (EngineSetup setup in EngineSetup.Comparisons) compared.Add(HeadlessRun.Run(options, setup, content));
+            figures = Quicker(figures, HeadlessRun.Run(options, EngineSetup.Shipped, content));
+            for (int i = 0; i < compared.Count; i++) compared[i] = Quicker(compared[i], HeadlessRun.Run(options, EngineSetup.Comparisons[i], content));
+        }
+        if (options.Render) WindowedRun.Run(options, content, figures);
+
+        if (options.Json)
+        {
+            JsonObject o = figures.ToJson();
+            if (compared.Count > 0)
+            {
+                var others = new JsonObject();
+                foreach (BenchFigures f in compared) others[f.Setup] = f.ToJson();
+                o["compared"] = others;
+            }
+            stdout.WriteLine(o.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+            return EXIT_OK;
+        }
+        figures.WriteTable(stdout);
+        foreach (BenchFigures f in compared)
+        {
+            stdout.WriteLine();
+            f.WriteTable(stdout);
+        }
+        return EXIT_OK;
+    }
+
+    private static BenchFigures Quicker(BenchFigures a, BenchFigures b) => a.SimMsMedian <= b.SimMsMedian ? a : b;
+
+    private static int Startup(BenchOptions options, string content, TextWriter stdout)
+    {
+        double ms = StartupRun.Run(options, content);
+        if (options.Json) stdout.WriteLine(new JsonObject { ["startupMs"] = Math.Round(ms, 1) }.ToJsonString());
+        else stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+        return EXIT_OK;
+    }
+
+    /// <summary>Reads the command line; a bad option throws with a message that names it.</summary>
+    public static BenchOptions Parse(string[] args, out bool help)
+    {
+        var o = new BenchOptions();
+        help = false;
+        // "--seconds=5" reads as "--seconds 5", as the other commands take it.
+        args = args.SelectMany(a => a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=') ? a.Split('=', 2) : new[] { a }).ToArray();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value(string what) => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException(a + " needs " + what);
+            switch (a)
+            {
+                case "--help" or "-h": help = true; break;
+                case "--soldiers": o.Soldiers = Int(a, Value("a number of soldiers"), 2, BenchOptions.MAX_SOLDIERS); break;
+                case "--seconds": o.Seconds = Number(a, Value("a game time in seconds"), HeadlessRun.WARM_UP_SECONDS + 1.0 / 60, BenchOptions.MAX_SECONDS); break;
+                case "--json": o.Json = true; break;
+                case "--render": o.Render = true; break;
+                case "--compare": o.Compare = true; break;
+                case "--no-ray-timing": o.CastRaysAgain = false; break;
+                case "--no-antialias": o.Antialias = false; break;
+                case "--startup": o.Startup = true; break;
+                case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
+                case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;
+                case "--content": o.ContentFolder = Value("a folder"); break;
+                case "--size":
+                    string size = Value("a size WIDTHxHEIGHT such as 1280x720");
+                    string[] parts = size.Split('x');
+                    if (parts.Length != 2) throw new ArgumentException(a + " wants WIDTHxHEIGHT such as 1280x720, got \"" + size + "\"");
+                    o.Width = Int(a + " width", parts[0], 64, 16384);
+                    o.Height = Int(a + " height", parts[1], 64, 16384);
+                    break;
+                default: throw new ArgumentException("unknown option \"" + a + "\"");
+            }
+        }
+        return o;
+    }
+
+    private static int Int(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new ArgumentException(option + " wants a whole number, got \"" + text + "\"");
+        if (v < min || v > max) throw new ArgumentException(option + " must lie between " + min + " and " + max + ", got " + v);
+        return v;
+    }
+
+    private static double Number(string option, string text, double min, double max)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+            throw new ArgumentException(option + " wants a number, got \"" + text + "\"");
+        if (v < min || v > max)
+            throw new ArgumentException(option + " must lie between " + min.ToString("0.###", CultureInfo.InvariantCulture) + " and " +
+                                        max.ToString(CultureInfo.InvariantCulture) + ", got " + text);
+        return v;
+    }
+}

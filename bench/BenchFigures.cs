@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Varnhold.Bench;
+
+/// <summary>What a run measured; every time is milliseconds per frame of 1/60 s.</summary>
+public sealed class BenchFigures
+{
+    public string Setup { get; init; } = "";
+    public int Soldiers { get; init; }
+    public int Frames { get; init; }
+
+    /// <summary>The simulation of one frame (everything <c>Engine.Frame</c> does), median and 95th percentile.</summary>
+    public double SimMsMedian { get; init; }
+    public double SimMsP95 { get; init; }
+
+    /// <summary>The frame's probe rays cast again through the path the game used, and through Jitter2's world tree.</summary>
+    public double RaysMs { get; init; }
+    public double RaysMsGeneral { get; init; }
+
+    /// <summary>Physics steps (poses in, Jitter2's step with the trigger filter, poses out) and the trigger reports after them.</summary>
+    public double PhysicsMs { get; init; }
+    public double TriggersMs { get; init; }
+
+    /// <summary>The frame less rays, physics and triggers: behaviours, routines, tweens, particles, cameras.</summary>
+    public double OtherMs { get; init; }
+
+    /// <summary>
+    /// Bytes allocated per frame: by every thread; by Jitter2's step for its own bookkeeping (on its
+    /// workers and on the game's thread); and by everything else, the game's code (mean and median).
+    /// </summary>
+    public double BytesPerFrame { get; init; }
+    public double PhysicsBytesPerFrame { get; init; }
+    public double GameBytesPerFrame { get; init; }
+    public double GameBytesMedian { get; init; }
+
+    /// <summary>Game seconds per wall second of simulation.</summary>
+    public double Speedup { get; init; }
+
+    public double RaysPerFrame { get; init; }
+    public double WalkingSoldiers { get; init; }
+    public int Orders { get; init; }
+    public int Captured { get; init; }
+    public int Flagstones { get; init; }
+
+    /// <summary>With a window: frames per second at the window's size, and draw calls per frame (median).</summary>
+    public double? Fps { get; set; }
+    public double? DrawCalls { get; set; }
+    public double? RenderFrameMsMedian { get; set; }
+
+    public JsonObject ToJson()
+    {
+        var o = new JsonObject
+        {
+            ["soldiers"] = Soldiers,
+            ["frames"] = Frames,
+            ["simMsMedian"] = Round(SimMsMedian),
+            ["simMsP95"] = Round(SimMsP95),
+            ["raysMs"] = Round(RaysMs),
+            ["raysMsGeneral"] = Round(RaysMsGeneral),
+            ["physicsMs"] = Round(PhysicsMs),
+            ["triggersMs"] = Round(TriggersMs),
+            ["otherMs"] = Round(OtherMs),
+            ["bytesPerFrame"] = Math.Round(BytesPerFrame, 1),
+            ["physicsBytesPerFrame"] = Math.Round(PhysicsBytesPerFrame, 1),
+            ["gameBytesPerFrame"] = Math.Round(GameBytesPerFrame, 1),
+            ["gameBytesMedian"] = Math.Round(GameBytesMedian, 1),
+            ["speedup"] = Math.Round(Speedup, 1),
+            ["raysPerFrame"] = Math.Round(RaysPerFrame),
+            ["walkingSoldiers"] = Math.Round(WalkingSoldiers),
+            ["orders"] = Orders,
+            ["captured"] = Captured,
+            ["flagstones"] = Flagstones,
+        };
+        if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
+        if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
+        if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
+        return o;
+    }
+
+    /// <summary>The figures as lines of a table for a person.</summary>
+    public void WriteTable(TextWriter w)
+    {
+        w.WriteLine(Setup + ": " + Soldiers + " soldiers, " + Frames + " frames measured");
+        w.WriteLine("  simulation per frame   median " + Ms(SimMsMedian) + ", 95th percentile " + Ms(SimMsP95));
+        w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
+        w.WriteLine("  physics steps          " + Ms(PhysicsMs));
+        w.WriteLine("  trigger reports        " + Ms(TriggersMs));
+        w.WriteLine("  the rest               " + Ms(OtherMs));
+        w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +
+                    " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
+        w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
+        w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
+        if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame");
+    }
+
+    private static double Round(double ms) => Math.Round(ms, 3);
+
+    private static string Ms(double ms) => F(ms, "0.000") + " ms";
+
+    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+}

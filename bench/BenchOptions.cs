@@ -1,0 +1,59 @@
+namespace Varnhold.Bench;
+
+/// <summary>What one run of the benchmark measures, from its command line.</summary>
+public sealed class BenchOptions
+{
+    public const int DEFAULT_SOLDIERS = 2000;
+    public const double DEFAULT_SECONDS = 10;
+    public const int MAX_SOLDIERS = 20000;
+    public const double MAX_SECONDS = 600;
+
+    /// <summary>Game time of the throwaway run that lets .NET compile the hot code before the measured one.</summary>
+    public const double WARM_UP_RUN_SECONDS = 4;
+
+    /// <summary>Soldiers of both armies together.</summary>
+    public int Soldiers { get; set; } = DEFAULT_SOLDIERS;
+
+    /// <summary>Game seconds to play, the first of which warms up and is not counted.</summary>
+    public double Seconds { get; set; } = DEFAULT_SECONDS;
+
+    /// <summary>One JSON object instead of the table.</summary>
+    public bool Json { get; set; }
+
+    /// <summary>Also play the level in a real window and measure its frames per second.</summary>
+    public bool Render { get; set; }
+
+    /// <summary>Measure the time from the process's start to the first drawn frame of level 1 instead.</summary>
+    public bool Startup { get; set; }
+
+    /// <summary>Run each engine setting the benchmark compares (grid off, one thread, sleeping workers) as well.</summary>
+    public bool Compare { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>Cast each frame's rays again after it to time them; off, the ray figures read 0 (for running under a profiler).</summary>
+    public bool CastRaysAgain { get; set; } = true;
+
+    /// <summary>Threads the physics steps on, the game's included; null leaves Jitter2's own choice.</summary>
+    public int? Threads { get; set; }
+
+    /// <summary>The content folder; found beside the program or above the current folder when not given.</summary>
+    public string? ContentFolder { get; set; }
+
+    /// <summary>Window size of the windowed runs.</summary>
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>The window smooths edges with four samples a pixel, as the game's window does; off for comparison.</summary>
+    public bool Antialias { get; set; } = true;
+
+    /// <summary>The same run, short, for warming up.</summary>
+    public BenchOptions WarmUp()
+    {
+        var copy = (BenchOptions)MemberwiseClone();
+        copy.Seconds = Math.Min(Seconds, WARM_UP_RUN_SECONDS);
+        copy.CastRaysAgain = true;
+        return copy;
+    }
+}

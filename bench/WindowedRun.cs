@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Motion;
+
+namespace Varnhold.Bench;
+
+/// <summary>
+/// Plays the stress level in a real window at the fixed frame step, as fast as the window allows,
+/// and measures after the first second how many frames it shows a second and how many draw calls a
+/// frame takes. The window is the game's own host and renderer.
+/// </summary>
+public static class WindowedRun
+{
+    public static void Run(BenchOptions options, string contentFolder, BenchFigures figures)
+    {
+        StressLevel level = StressLevel.Create(options.Soldiers);
+        string dataFolder = Path.Combine(Path.GetTempPath(), "varnhold-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataFolder = dataFolder,
+            AnalyticsEnabled = false,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        try
+        {
+            AnimatorController.ContentFolder = contentFolder;
+            // Workers that spin between steps would take the cores the software renderer draws on.
+            HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
+            HeadlessRun.Load(engine, level);
+            var host = new DesktopHost(engine, new DesktopOptions
+            {
+                Title = "Varnhold bench",
+                Size = new WindowSize(options.Width, options.Height),
+                FixedFrameStep = 1f / 60f,
+                TargetFps = 0,
+                Antialias = options.Antialias,
+                FontFolder = Path.Combine(contentFolder, "fonts"),
+            });
+            int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
+            var frameMs = new FrameSamples(total);
+            var drawCalls = new FrameSamples(total);
+            long last = 0, firstMeasured = 0;
+            host.FrameDrawn += () =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                int frame = host.Frames;
+                if (frame > warmUp)
+                {
+                    frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                    drawCalls.Add(host.Renderer?.DrawCalls ?? 0);
+                }
+                else if (frame == warmUp) firstMeasured = now;
+                last = now;
+                if (frame >= total) host.RequestClose();
+            };
+            host.Run();
+            if (frameMs.Count == 0) throw new InvalidOperationException("The window closed before any frame was measured.");
+            double seconds = (last - firstMeasured) / (double)Stopwatch.Frequency;
+            figures.Fps = frameMs.Count / seconds;
+            figures.DrawCalls = drawCalls.Median;
+            figures.RenderFrameMsMedian = frameMs.Median;
+        }
+        finally
+        {
+            engine.Dispose();
+            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Jitter2;
+
+namespace Varnhold.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private RayRecord[]? _rayLog;
+    private int _rayLogCount;
+
+    /// <summary>
+    /// Keeps Jitter2's worker threads spinning between steps instead of letting them sleep, which
+    /// saves their wake-up at every step (a fraction of a millisecond) at the cost of busy cores
+    /// while the game does anything else. Worth it headless, where the loop never waits; a window
+    /// that waits for the display leaves it off.
+    /// </summary>
+    public bool PersistentWorkers
+    {
+        get => _world.ThreadModel == World.ThreadModelType.Persistent;
+        set
+        {
+            ThrowIfDisposed();
+            _world.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+        }
+    }
+
+    /// <summary>
+    /// Threads Jitter2 steps on, the calling one included; shared by every world in the process.
+    /// Jitter2 takes nine tenths of the processors unless told otherwise.
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(WorkerThreads), value, "Physics needs at least one thread, got " + value + ".");
+            if (value != Jitter2.Parallelization.ThreadPool.Instance.ThreadCount) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(value);
+        }
+    }
+
+    /// <summary>Steps Jitter2 on its worker threads (the default); off, on the calling thread alone. For comparisons.</summary>
+    internal bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Stopwatch ticks spent in physics steps (poses in, the step, poses out) since the counters were last reset.</summary>
+    internal long StepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent reporting trigger enters and leaves since the counters were last reset.</summary>
+    internal long TriggerTicks { get; private set; }
+
+    /// <summary>
+    /// Bytes Jitter2 allocated on the calling thread in its step and when bodies were placed anew,
+    /// since the counters were last reset: its own bookkeeping (contacts made and broken between
+    /// moving bodies, woken groups of bodies), which the game cannot avoid.
+    /// </summary>
+    internal long JitterStepBytes { get; private set; }
+
+    /// <summary>Fixed steps run since the counters were last reset.</summary>
+    internal int StepsCounted { get; private set; }
+
+    internal void ResetCounters()
+    {
+        StepTicks = 0;
+        TriggerTicks = 0;
+        JitterStepBytes = 0;
+        StepsCounted = 0;
+    }
+
+    /// <summary>Starts keeping the arguments of every ray cast, up to <paramref name="capacity"/> between two clears.</summary>
+    internal void RecordRays(int capacity) => _rayLog = capacity > 0 ? new RayRecord[capacity] : null;
+
+    /// <summary>The rays cast since the last <see cref="ClearRayRecord"/>, at most the capacity asked for.</summary>
+    internal ReadOnlySpan<RayRecord> RecordedRays => _rayLog is null ? default : _rayLog.AsSpan(0, _rayLogCount);
+
+    /// <summary>Rays cast since the last clear, including any that did not fit.</summary>
+    internal int RaysCast { get; private set; }
+
+    internal void ClearRayRecord()
+    {
+        _rayLogCount = 0;
+        RaysCast = 0;
+    }
+
+    private void Record(in RayRecord ray)
+    {
+        RaysCast++;
+        if (_rayLog is not null && _rayLogCount < _rayLog.Length) _rayLog[_rayLogCount++] = ray;
+    }
+
+    private static long Now() => Stopwatch.GetTimestamp();
+
+    private void AddStep(long since)
+    {
+        StepTicks += Now() - since;
+        StepsCounted++;
+    }
+
+    private void AddTriggers(long since) => TriggerTicks += Now() - since;
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Varnhold.App;
+
+namespace Varnhold.Tests.Bench;
+
+/// <summary>
+/// The benchmark is measured by hand, never here; these runs only check that a short run plays the
+/// stress level and prints every figure, and that a bad command line is refused.
+/// </summary>
+public class BenchCommandTests
+{
+    private static readonly string[] KEYS =
+    {
+        "soldiers", "frames", "simMsMedian", "simMsP95", "raysMs", "raysMsGeneral", "physicsMs", "triggersMs", "otherMs",
+        "bytesPerFrame", "physicsBytesPerFrame", "gameBytesPerFrame", "gameBytesMedian", "speedup", "raysPerFrame",
+        "walkingSoldiers", "orders", "captured", "flagstones",
+    };
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Cli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_short_run_plays_the_stress_level_and_prints_every_figure_as_json()
+    {
+        (int code, string stdout, string stderr) = Run("bench", "--soldiers", "40", "--seconds", "2", "--json");
+
+        Assert.True(code == 0, stderr);
+        using JsonDocument doc = JsonDocument.Parse(stdout);
+        JsonElement root = doc.RootElement;
+        foreach (string key in KEYS)
+        {
+            Assert.True(root.TryGetProperty(key, out JsonElement value), "no " + key + " in " + stdout);
+            Assert.True(value.ValueKind == JsonValueKind.Number && value.GetDouble() >= 0, key + " is " + value);
+        }
+        Assert.Equal(40, root.GetProperty("soldiers").GetInt32());
+        // One second after the first, at 60 frames a second.
+        Assert.Equal(60, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("simMsP95").GetDouble() >= root.GetProperty("simMsMedian").GetDouble(), stdout);
+        // Both armies walk from the start, eight probes a soldier a frame, and were sent somewhere.
+        Assert.InRange(root.GetProperty("raysPerFrame").GetDouble(), 8 * 30, 8 * 60);
+        Assert.True(root.GetProperty("orders").GetInt32() >= 2, stdout);
+        Assert.True(root.GetProperty("flagstones").GetInt32() > 0, stdout);
+        Assert.False(root.TryGetProperty("fps", out _), "no window was asked for");
+    }
+
+    [Fact]
+    public void Without_json_the_figures_come_as_a_table()
+    {
+        (int code, string stdout, string stderr) = Run("bench", "--soldiers", "20", "--seconds", "1.5");
+
+        Assert.True(code == 0, stderr);
+        foreach (string line in new[] { "20 soldiers", "simulation per frame   median", "probe rays", "through the world tree", "physics steps",
+                     "trigger reports", "the rest", "allocated per frame", "game seconds per second" })
+            Assert.Contains(line, stdout);
+    }
+
+    [Theory]
+    [InlineData("--soldiers must lie between 2 and 20000, got 1", "--soldiers", "1")]
+    [InlineData("--soldiers wants a whole number, got \"many\"", "--soldiers", "many")]
+    [InlineData("--seconds needs a game time in seconds", "--seconds")]
+    [InlineData("--size wants WIDTHxHEIGHT such as 1280x720, got \"big\"", "--size", "big")]
+    [InlineData("unknown option \"--fast\"", "--fast")]
+    public void A_bad_command_line_is_refused_with_what_was_wrong(string message, params string[] args)
+    {
+        (int code, _, string stderr) = Run(["bench", .. args]);
+
+        Assert.Equal(2, code);
+        Assert.Contains("varnhold bench: " + message, stderr);
+        Assert.Contains("Usage: varnhold bench", stderr);
+    }
+}
