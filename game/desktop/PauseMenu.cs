@@ -4,6 +4,8 @@ using Varnhold.Platform.Core;
 using Varnhold.Platform.Settings;
 using Varnhold.Platform.Ui;
 
+using static Varnhold.Level.UiPieces;
+
 namespace Varnhold.Desktop;
 
 /// <summary>
@@ -158,41 +160,4 @@ public sealed class PauseMenu
         Text(Stretch(go, "Label"), label, 32f, Color.White, bold: true);
         return go.AddComponent<Button>();
     }
-
-    private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(parent.Engine, name, parent.Transform);
-        go.AddComponent<UiRect>(r =>
-        {
-            r.SetAnchors(anchor, anchor);
-            r.Pivot = pivot;
-            r.Size = size;
-        });
-        go.Transform.LocalPosition = new Vector3(position, 0f);
-        return go;
-    }
-
-    private static GameObject Stretch(GameObject parent, string name)
-    {
-        var go = new GameObject(parent.Engine, name, parent.Transform);
-        go.AddComponent<UiRect>().Stretch();
-        return go;
-    }
-
-    private static void Rounded(GameObject go, Color color, float radius) => go.AddComponent<Image>(i =>
-    {
-        i.Shape = ImageShape.RoundedRectangle;
-        i.CornerRadius = radius;
-        i.Color = color;
-    });
-
-    private static TextLabel Text(GameObject go, string text, float size, Color color, bool bold = false) =>
-        go.AddComponent<TextLabel>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = TextAlignment.Center;
-            t.Bold = bold;
-        });
 }

@@ -5,6 +5,8 @@ using Varnhold.Platform.Motion;
 using Varnhold.Platform.Ui;
 using Varnhold.UI;
 
+using static Varnhold.Level.UiPieces;
+
 namespace Varnhold.Level;
 
 /// <summary>
@@ -234,49 +236,10 @@ public static class LevelScreens
         return go.AddComponent<Button>();
     }
 
-    // ---- small pieces ----
-
-    private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(parent.Engine, name, parent.Transform);
-        go.AddComponent<UiRect>(r =>
-        {
-            r.SetAnchors(anchor, anchor);
-            r.Pivot = pivot;
-            r.Size = size;
-        });
-        go.Transform.LocalPosition = new Vector3(position, 0f);
-        return go;
-    }
-
-    private static GameObject Stretch(GameObject parent, string name)
-    {
-        var go = new GameObject(parent.Engine, name, parent.Transform);
-        go.AddComponent<UiRect>().Stretch();
-        return go;
-    }
-
-    private static Image Rounded(GameObject go, Color color, float radius) => go.AddComponent<Image>(i =>
-    {
-        i.Shape = ImageShape.RoundedRectangle;
-        i.CornerRadius = radius;
-        i.Color = color;
-    });
-
     private static Image Icon(GameObject go, string icon, Color color) => go.AddComponent<Image>(i =>
     {
         i.Shape = ImageShape.Icon;
         i.Icon = icon;
         i.Color = color;
     });
-
-    private static TextLabel Text(GameObject go, string text, float size, Color color, TextAlignment alignment, bool bold = false) =>
-        go.AddComponent<TextLabel>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Bold = bold;
-        });
 }

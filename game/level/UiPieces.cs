@@ -1,0 +1,50 @@
+using System.Numerics;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.Level;
+
+/// <summary>The small building blocks of the game's screens: placed rectangles, stretched children, rounded panels and labels.</summary>
+internal static class UiPieces
+{
+    /// <summary>A child placed at one anchor point of its parent, with a pivot, an offset and a size in canvas pixels.</summary>
+    public static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = pivot;
+            r.Size = size;
+        });
+        go.Transform.LocalPosition = new Vector3(position, 0f);
+        return go;
+    }
+
+    /// <summary>A child that fills its parent.</summary>
+    public static GameObject Stretch(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Engine, name, parent.Transform);
+        go.AddComponent<UiRect>().Stretch();
+        return go;
+    }
+
+    /// <summary>A rounded rectangle in one colour.</summary>
+    public static Image Rounded(GameObject go, Color color, float radius) => go.AddComponent<Image>(i =>
+    {
+        i.Shape = ImageShape.RoundedRectangle;
+        i.CornerRadius = radius;
+        i.Color = color;
+    });
+
+    /// <summary>A text label.</summary>
+    public static TextLabel Text(GameObject go, string text, float size, Color color, TextAlignment alignment = TextAlignment.Center, bool bold = false) =>
+        go.AddComponent<TextLabel>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.Bold = bold;
+        });
+}
