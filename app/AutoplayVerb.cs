@@ -72,24 +72,8 @@ public static class AutoplayVerb
         if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
         if (level is null && levelFile is null) throw new UsageException("autoplay needs --level N or --level-file FILE");
 
-        LevelCatalog catalog;
-        LevelDefinition? fileLevel = null;
-        try
-        {
-            string? content = GameLaunch.LocateContent(contentDir);
-            if (content is null)
-            {
-                stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
-                return Cli.EXIT_FAILED;
-            }
-            catalog = GameLaunch.LoadCatalog(content, level);
-            if (levelFile is not null) fileLevel = LevelCatalog.LoadChecked(levelFile);
-        }
-        catch (LevelFileException e)
-        {
-            stderr.WriteLine("varnhold: " + e.Message);
+        if (!GameLaunch.TryLoadLevels(contentDir, level, levelFile, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
             return Cli.EXIT_FAILED;
-        }
 
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
         AutoplayResult result;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Varnhold.Level;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
@@ -46,6 +47,36 @@ public static class GameLaunch
         try
         {
             catalog = LoadCatalog(content, level);
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The levels of the content folder named (else the one found), with <paramref name="level"/>
+    /// checked, and a level file to play on its own when one is named; false, with the reason
+    /// written to <paramref name="stderr"/>, when there is no content folder or a file is broken.
+    /// </summary>
+    /// <exception cref="UsageException">No such level.</exception>
+    public static bool TryLoadLevels(string? contentDir, int? level, string? levelFile, TextWriter stderr,
+        [NotNullWhen(true)] out LevelCatalog? catalog, out LevelDefinition? fileLevel)
+    {
+        catalog = null;
+        fileLevel = null;
+        string? content = LocateContent(contentDir);
+        if (content is null)
+        {
+            stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
+            return false;
+        }
+        try
+        {
+            catalog = LoadCatalog(content, level);
+            if (levelFile is not null) fileLevel = LevelCatalog.LoadChecked(levelFile);
             return true;
         }
         catch (LevelFileException e)

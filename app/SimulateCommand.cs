@@ -91,30 +91,17 @@ public static class SimulateCommand
         if (record is not null && levelFile is not null) throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
 
         SimulationScript script;
-        LevelCatalog catalog;
-        LevelDefinition? fileLevel = null;
         try
         {
             script = scriptFile is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(scriptFile);
-            string? content = GameLaunch.LocateContent(contentDir);
-            if (content is null)
-            {
-                stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
-                return Cli.EXIT_FAILED;
-            }
-            catalog = GameLaunch.LoadCatalog(content, level);
-            if (levelFile is not null) fileLevel = LevelCatalog.LoadChecked(levelFile);
         }
         catch (ScriptException e)
         {
             stderr.WriteLine("varnhold: " + e.Message);
             return Cli.EXIT_FAILED;
         }
-        catch (LevelFileException e)
-        {
-            stderr.WriteLine("varnhold: " + e.Message);
+        if (!GameLaunch.TryLoadLevels(contentDir, level, levelFile, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
             return Cli.EXIT_FAILED;
-        }
 
         double runFor = seconds ?? (script.Steps.Count > 0 ? script.Steps[^1].At + SECONDS_AFTER_SCRIPT : 10);
         var engine = new Engine(new EngineOptions
