@@ -299,27 +299,7 @@ public class AIManager : SingletonDestroyable<AIManager>
     /// </summary>
     public void WhenLose()
     {
-        GameObject? hero = null;
-        float delay = 0.2f;
-        foreach (EnemyControl soldier in _enemyControlList)
-        {
-            if (!soldier.IsAlive) continue;
-            if (hero is null)
-            {
-                hero = soldier.GameObject;
-                StartHeroFinale(hero);
-            }
-            else
-            {
-                GameObject popped = soldier.GameObject;
-                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
-                {
-                    popped.SetActive(false);
-                    Engine.Sounds.Play(SoundCue.Pop);
-                });
-                delay += 0.05f;
-            }
-        }
+        BaseCaptureFinale.Play(_enemyControlList, StartHeroFinale);
     }
 
     private void StartHeroFinale(GameObject hero)

@@ -268,27 +268,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
     /// </summary>
     public void WhenWin()
     {
-        GameObject? hero = null;
-        float delay = 0.2f;
-        foreach (AllyControl soldier in _allyControlList)
-        {
-            if (!soldier.IsAlive) continue;
-            if (hero is null)
-            {
-                hero = soldier.GameObject;
-                StartHeroFinale(hero);
-            }
-            else
-            {
-                GameObject popped = soldier.GameObject;
-                popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
-                {
-                    popped.SetActive(false);
-                    Engine.Sounds.Play(SoundCue.Pop);
-                });
-                delay += 0.05f;
-            }
-        }
+        BaseCaptureFinale.Play(_allyControlList, StartHeroFinale);
         LevelManager.Instance?.SaveGame();
     }
 
