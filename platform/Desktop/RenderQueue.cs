@@ -20,6 +20,7 @@ public sealed class RenderQueue
     private readonly List<WorldBox> _casters = new();
     private readonly List<WorldBox> _receivers = new();
     private readonly List<ShadowBlob> _shadows = new();
+    private readonly ShadowGrid _shadowGrid = new();
     private readonly List<(BuiltMesh, Material)> _dropScratch = new();
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
@@ -103,7 +104,7 @@ public sealed class RenderQueue
         }
 
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
-        ShadowPlanner.Plan(_casters, _receivers, _shadows);
+        _shadowGrid.Plan(_casters, _receivers, _shadows);
         if (frame % DROP_BATCH_AFTER_FRAMES == 0) DropIdleBatches(frame);
     }
 

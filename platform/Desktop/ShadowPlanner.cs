@@ -23,7 +23,7 @@ public static class ShadowPlanner
     public const float FADE_HEIGHT = 3f;
     public const float FADE_HEIGHT_PER_RADIUS = 4f;
 
-    /// <summary>Adds the shadow of every caster that stands over a receiver.</summary>
+    /// <summary>Adds the shadow of every caster that stands over a receiver, testing each caster against every receiver.</summary>
     public static void Plan(List<WorldBox> casters, List<WorldBox> receivers, List<ShadowBlob> shadows)
     {
         for (int i = 0; i < casters.Count; i++)
@@ -35,31 +35,60 @@ public static class ShadowPlanner
     /// <summary>The shadow of one caster, if a receiver lies under it.</summary>
     public static bool TryPlace(in WorldBox caster, List<WorldBox> receivers, out ShadowBlob blob)
     {
-        Vector3 size = caster.Size;
-        float cx = (caster.Min.X + caster.Max.X) * 0.5f, cz = (caster.Min.Z + caster.Max.Z) * 0.5f;
-        float bottom = caster.Min.Y;
-        // Feet sink a little into floors; a surface that high still counts as under the caster.
-        float tolerance = 0.05f + 0.1f * size.Y;
-        float ground = float.NegativeInfinity;
-        for (int r = 0; r < receivers.Count; r++)
+        var under = new Under(caster);
+        for (int r = 0; r < receivers.Count; r++) under.Consider(receivers[r]);
+        return under.TryFinish(out blob);
+    }
+
+    /// <summary>The search for the surface under one caster, one receiver at a time; the result does not depend on their order.</summary>
+    internal struct Under
+    {
+        private readonly WorldBox _caster;
+        private readonly float _cx, _cz, _area, _highest;
+
+        public Under(in WorldBox caster)
         {
-            WorldBox box = receivers[r];
-            if (!box.CoversXZ(cx, cz)) continue;
+            _caster = caster;
+            Vector3 size = caster.Size;
+            _cx = (caster.Min.X + caster.Max.X) * 0.5f;
+            _cz = (caster.Min.Z + caster.Max.Z) * 0.5f;
+            _area = size.X * size.Z;
+            // Feet sink a little into floors; a surface that high still counts as under the caster.
+            _highest = caster.Min.Y + 0.05f + 0.1f * size.Y;
+            Ground = float.NegativeInfinity;
+        }
+
+        /// <summary>Top of the highest surface found so far under the caster.</summary>
+        public float Ground { get; private set; }
+
+        public float CentreX => _cx;
+        public float CentreZ => _cz;
+
+        /// <summary>The area of the caster's footprint: a receiver smaller than this never holds its shadow.</summary>
+        public float FootprintArea => _area;
+
+        public void Consider(in WorldBox box)
+        {
+            if (!box.CoversXZ(_cx, _cz)) return;
             // A post or a trunk under a wider caster would hold its shadow up in the air.
             Vector3 rs = box.Size;
-            if (rs.X * rs.Z < size.X * size.Z) continue;
+            if (rs.X * rs.Z < _area) return;
             float top = box.Max.Y;
-            if (top <= bottom + tolerance && top > ground) ground = top;
+            if (top <= _highest && top > Ground) Ground = top;
         }
-        blob = default;
-        if (float.IsNegativeInfinity(ground)) return false;
 
-        float radius = MathF.Max(size.X, size.Z) * 0.5f * SPREAD;
-        if (radius <= 0f) return false;
-        float height = MathF.Max(0f, bottom - ground);
-        float fade = height / (FADE_HEIGHT_PER_RADIUS * radius + FADE_HEIGHT);
-        if (fade >= 1f) return false;
-        blob = new ShadowBlob(new Vector3(cx, ground + LIFT, cz), radius * (1f - 0.3f * fade), MAX_OPACITY * (1f - fade));
-        return true;
+        public readonly bool TryFinish(out ShadowBlob blob)
+        {
+            blob = default;
+            if (float.IsNegativeInfinity(Ground)) return false;
+            Vector3 size = _caster.Size;
+            float radius = MathF.Max(size.X, size.Z) * 0.5f * SPREAD;
+            if (radius <= 0f) return false;
+            float height = MathF.Max(0f, _caster.Min.Y - Ground);
+            float fade = height / (FADE_HEIGHT_PER_RADIUS * radius + FADE_HEIGHT);
+            if (fade >= 1f) return false;
+            blob = new ShadowBlob(new Vector3(_cx, Ground + LIFT, _cz), radius * (1f - 0.3f * fade), MAX_OPACITY * (1f - fade));
+            return true;
+        }
     }
 }

@@ -62,4 +62,50 @@ public class ShadowPlannerTests
         float expectedGone = ShadowPlanner.FADE_HEIGHT + ShadowPlanner.FADE_HEIGHT_PER_RADIUS * 0.5f * ShadowPlanner.SPREAD;
         Assert.InRange(height, expectedGone - 0.5f, expectedGone + 0.5f);
     }
+
+    /// <summary>
+    /// Armies of figures (a body that casts, small parts that do not) on stacked island boxes and
+    /// flagstones, some over the sea and some high in the air, plus one box under everything:
+    /// the grid must place exactly the shadows the test of every pair places, in the same order.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 400)]
+    [InlineData(3, 2000)]
+    public void TheGridPlacesTheSameShadowsAsTestingEveryPair(int seed, int figures)
+    {
+        var random = new Random(seed);
+        var casters = new List<WorldBox>();
+        var receivers = new List<WorldBox> { Box(0, -5f, 0, 400, 1, 400) };
+        for (int i = 0; i < 30; i++)
+        {
+            float x = (i % 6) * 17f, z = (i / 6) * 17f;
+            receivers.Add(Box(x, -0.6f, z, 16, 1, 16));
+            receivers.Add(Box(x, -0.4f, z, 12, 1, 12));
+            receivers.Add(Box(x, -0.45f, z, 6, 1, 6));
+        }
+        for (int i = 0; i < 112; i++) receivers.Add(Box(random.NextSingle() * 100f, -0.48f, random.NextSingle() * 80f, 1.6f, 0.1f, 1.6f));
+        for (int i = 0; i < figures; i++)
+        {
+            float x = random.NextSingle() * 110f - 5f, z = random.NextSingle() * 90f - 5f;
+            float feet = random.Next(10) == 0 ? random.NextSingle() * 8f : random.NextSingle() * 0.2f - 0.1f;
+            casters.Add(Box(x, feet + 0.95f, z, 0.62f, 0.84f, 0.5f));
+            receivers.Add(Box(x, feet + 1.62f, z, 0.42f, 0.42f, 0.42f));
+            receivers.Add(Box(x - 0.14f, feet + 0.3f, z, 0.18f, 0.6f, 0.18f));
+            receivers.Add(Box(x + 0.14f, feet + 0.3f, z, 0.18f, 0.6f, 0.18f));
+        }
+
+        var plain = new List<ShadowBlob>();
+        var gridded = new List<ShadowBlob>();
+        ShadowPlanner.Plan(casters, receivers, plain);
+        var grid = new ShadowGrid();
+        grid.Plan(casters, receivers, gridded);
+
+        Assert.True(plain.Count > figures / 2 && plain.Count < figures, plain.Count + " shadows of " + figures + " figures");
+        Assert.Equal(plain, gridded);
+        // The grid's arrays are reused: a second frame gives the same again.
+        gridded.Clear();
+        grid.Plan(casters, receivers, gridded);
+        Assert.Equal(plain, gridded);
+    }
 }
