@@ -12,8 +12,11 @@ public sealed class MeshLibrary
     /// <summary>Frames a game mesh may go undrawn before it is let go (about ten seconds at 60 fps).</summary>
     public const int EVICT_AFTER_FRAMES = 600;
 
-    private readonly BuiltMesh?[] _shapes = new BuiltMesh?[(int)MeshShape.Custom];
-    private readonly BuiltMesh?[] _lowShapes = new BuiltMesh?[(int)MeshShape.Custom];
+    /// <summary>The built-in shapes, by detail and then by shape.</summary>
+    private readonly BuiltMesh?[][] _shapes =
+    {
+        new BuiltMesh?[(int)MeshShape.Custom], new BuiltMesh?[(int)MeshShape.Custom], new BuiltMesh?[(int)MeshShape.Custom],
+    };
     private readonly Dictionary<MeshData, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evictScratch = new();
     private readonly EngineLog? _log;
@@ -27,16 +30,17 @@ public sealed class MeshLibrary
     public int CustomCount => _custom.Count;
 
     /// <summary>
-    /// The mesh a renderer draws this frame, or null when it has none that can be drawn. A far-away
-    /// round shape (<paramref name="lowDetail"/>) is drawn with fewer facets; a game mesh always as it is.
+    /// The mesh a renderer draws this frame, or null when it has none that can be drawn. A built-in
+    /// shape is drawn with as many facets as <paramref name="detail"/> says; a game mesh always as it is.
     /// </summary>
-    public BuiltMesh? Get(MeshRenderer renderer, int frame, bool lowDetail = false)
+    public BuiltMesh? Get(MeshRenderer renderer, int frame, ShapeDetail detail = ShapeDetail.Full)
     {
         if (renderer.Shape != MeshShape.Custom)
         {
             int i = (int)renderer.Shape;
-            if ((uint)i >= (uint)_shapes.Length) return null;
-            return lowDetail ? _lowShapes[i] ??= ShapeMeshes.BuildLow(renderer.Shape) : _shapes[i] ??= ShapeMeshes.Build(renderer.Shape);
+            BuiltMesh?[] shapes = _shapes[(int)detail];
+            if ((uint)i >= (uint)shapes.Length) return null;
+            return shapes[i] ??= ShapeMeshes.Build(renderer.Shape, detail);
         }
 
         MeshData? data = renderer.Mesh;

@@ -41,6 +41,9 @@ public sealed class RenderQueue
     /// <summary>A round shape whose bounding sphere covers fewer pixels of radius than this is drawn with few facets.</summary>
     public const float LOW_DETAIL_BELOW_PIXELS = 24f;
 
+    /// <summary>Below this many pixels of radius (a figure's head or body seen from afar) it is drawn with the fewest.</summary>
+    public const float TINY_DETAIL_BELOW_PIXELS = 4f;
+
     /// <summary>
     /// Sorts this frame's renderers for a camera with the given world-to-clip matrix and position.
     /// <paramref name="pixelsPerUnit"/> is how many pixels one world unit covers one unit in front
@@ -76,9 +79,12 @@ public sealed class RenderQueue
                 continue;
             }
             VisibleCount++;
-            if (pixelsPerUnit > 0f && r.Shape != MeshShape.Custom &&
-                radius * pixelsPerUnit < LOW_DETAIL_BELOW_PIXELS * Vector3.Distance(centre, cameraPosition))
-                mesh = meshes.Get(r, frame, lowDetail: true)!;
+            if (pixelsPerUnit > 0f && r.Shape != MeshShape.Custom)
+            {
+                float pixels = radius * pixelsPerUnit, distance = Vector3.Distance(centre, cameraPosition);
+                if (pixels < TINY_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Tiny)!;
+                else if (pixels < LOW_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Low)!;
+            }
 
             Material material = r.Material!;
             Matrix4x4 gpu = Matrix4x4.Transpose(world);

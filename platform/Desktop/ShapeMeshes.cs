@@ -21,11 +21,32 @@ public static class ShapeMeshes
     public const int LOW_ROUND_SEGMENTS = 8;
     public const int LOW_SPHERE_RINGS = 6;
 
+    /// <summary>
+    /// Facets and bands of the versions for shapes only a few pixels across, where a hexagon is as
+    /// round as a circle: a sphere of three rings (its equator kept, so it stays as tall and as deep),
+    /// a capsule of its two rims with a point over each.
+    /// </summary>
+    public const int TINY_ROUND_SEGMENTS = 6;
+    public const int TINY_SPHERE_RINGS = 4;
+    public const int TINY_CAPSULE_RINGS = 2;
+
     /// <summary>The shape in full detail.</summary>
     public static BuiltMesh Build(MeshShape shape) => Build(shape, ROUND_SEGMENTS, SPHERE_RINGS);
 
     /// <summary>The shape with few facets, for when it is far away; flat shapes are the same as in full detail.</summary>
     public static BuiltMesh BuildLow(MeshShape shape) => Build(shape, LOW_ROUND_SEGMENTS, LOW_SPHERE_RINGS);
+
+    /// <summary>The shape with the fewest facets, for when it covers only a few pixels; flat shapes are the same as in full detail.</summary>
+    public static BuiltMesh BuildTiny(MeshShape shape) =>
+        Build(shape, TINY_ROUND_SEGMENTS, shape == MeshShape.Capsule ? TINY_CAPSULE_RINGS : TINY_SPHERE_RINGS);
+
+    /// <summary>The shape in the given detail.</summary>
+    public static BuiltMesh Build(MeshShape shape, ShapeDetail detail) => detail switch
+    {
+        ShapeDetail.Low => BuildLow(shape),
+        ShapeDetail.Tiny => BuildTiny(shape),
+        _ => Build(shape),
+    };
 
     private static BuiltMesh Build(MeshShape shape, int segments, int rings) => shape switch
     {

@@ -119,12 +119,16 @@ public class RenderQueueTests
 
     [Theory]
     // One world unit a unit away covers 831 pixels: 960 / 2 / tan(30°).
-    [InlineData(MeshShape.Sphere, 10f, 1f, false)]     // 0.5 × 831 / 10 ≈ 42 px of radius
-    [InlineData(MeshShape.Sphere, 40f, 1f, true)]      // ≈ 10 px
-    [InlineData(MeshShape.Sphere, 40f, 4f, false)]     // a big one far away still shows its facets
-    [InlineData(MeshShape.Capsule, 80f, 1f, true)]
-    [InlineData(MeshShape.Cube, 80f, 1f, false)]       // a cube has no facets to spare
-    public void FarSmallRoundShapesAreDrawnWithFewerFacets(MeshShape shape, float distance, float scale, bool low)
+    [InlineData(MeshShape.Sphere, 10f, 1f, ShapeDetail.Full)]     // 0.5 × 831 / 10 ≈ 42 px of radius
+    [InlineData(MeshShape.Sphere, 40f, 1f, ShapeDetail.Low)]      // ≈ 10 px
+    [InlineData(MeshShape.Sphere, 40f, 4f, ShapeDetail.Full)]     // a big one far away still shows its facets
+    [InlineData(MeshShape.Sphere, 80f, 1f, ShapeDetail.Low)]      // ≈ 5.2 px
+    [InlineData(MeshShape.Sphere, 80f, 0.5f, ShapeDetail.Tiny)]   // ≈ 2.6 px: a figure's head seen from afar
+    [InlineData(MeshShape.Capsule, 80f, 1f, ShapeDetail.Low)]     // 1 × 831 / 80 ≈ 10 px
+    [InlineData(MeshShape.Capsule, 80f, 0.3f, ShapeDetail.Tiny)]  // ≈ 3.1 px
+    [InlineData(MeshShape.Cube, 80f, 1f, ShapeDetail.Full)]       // a cube has no facets to spare
+    [InlineData(MeshShape.Cube, 80f, 0.1f, ShapeDetail.Full)]
+    public void FarSmallRoundShapesAreDrawnWithFewerFacets(MeshShape shape, float distance, float scale, ShapeDetail detail)
     {
         using var t = new TempEngine();
         Camera cam = AddCamera(t.Engine);
@@ -134,7 +138,7 @@ public class RenderQueueTests
 
         q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, new MeshLibrary(t.Engine.Log), 1, pixelsPerUnit);
 
-        BuiltMesh expected = low ? ShapeMeshes.BuildLow(shape) : ShapeMeshes.Build(shape);
+        BuiltMesh expected = ShapeMeshes.Build(shape, detail);
         Assert.Equal(expected.TriangleCount, q.Batches.Single().Mesh.TriangleCount);
     }
 

@@ -33,14 +33,20 @@ public class ShapeMeshTests
         AssertClosedAndOutward(shape + " in full detail", ShapeMeshes.Build(shape), volume, relativeTolerance, halfWidth, halfHeight);
         // The far-away version has fewer facets, so it strays further from the round volume.
         AssertClosedAndOutward(shape + " in low detail", ShapeMeshes.BuildLow(shape), volume, relativeTolerance * 4, halfWidth, halfHeight);
+        // A few pixels across, a hexagon stands for a circle (corners on z, flats on x: a little
+        // narrower there) and a point for a round cap.
+        AssertClosedAndOutward(shape + " in tiny detail", ShapeMeshes.BuildTiny(shape), volume, relativeTolerance * 7, halfWidth, halfHeight,
+            shape == MeshShape.Cube ? 0f : 1f - MathF.Cos(MathF.PI / ShapeMeshes.TINY_ROUND_SEGMENTS));
     }
 
-    private static void AssertClosedAndOutward(string shape, BuiltMesh m, double volume, double relativeTolerance, float halfWidth, float halfHeight)
+    private static void AssertClosedAndOutward(string shape, BuiltMesh m, double volume, double relativeTolerance, float halfWidth, float halfHeight,
+        float narrowerInX = 0f)
     {
         double v = SignedVolume(m);
         Assert.True(Math.Abs(v - volume) <= volume * relativeTolerance, $"{shape}: volume {v}, expected about {volume}");
-        Assert.Equal(new Vector3(-halfWidth, -halfHeight, -halfWidth), m.BoundsMin);
-        Assert.Equal(new Vector3(halfWidth, halfHeight, halfWidth), m.BoundsMax);
+        float halfX = halfWidth * (1f - narrowerInX);
+        Assert.Equal(new Vector3(-halfX, -halfHeight, -halfWidth), m.BoundsMin, new Vector3Near(1e-5f));
+        Assert.Equal(new Vector3(halfX, halfHeight, halfWidth), m.BoundsMax, new Vector3Near(1e-5f));
 
         // Every edge is walked once each way by its two triangles: no holes, no face turned over.
         var edges = new Dictionary<(int, int), int>();
@@ -78,6 +84,7 @@ public class ShapeMeshTests
         {
             yield return new object[] { s.ToString(), ShapeMeshes.Build(s) };
             yield return new object[] { s + " in low detail", ShapeMeshes.BuildLow(s) };
+            yield return new object[] { s + " in tiny detail", ShapeMeshes.BuildTiny(s) };
         }
         yield return new object[] { "cube with a vertex per face corner", SplitCube() };
     }
@@ -127,5 +134,11 @@ public class ShapeMeshTests
             indices.Add(t);
         }
         return new BuiltMesh(positions.ToArray(), indices.ToArray());
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
