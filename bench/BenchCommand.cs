@@ -43,6 +43,7 @@ public static class BenchCommand
           --startup        milliseconds from the process's start to the first drawn frame of level 1
           --size WxH       window size for --render and --startup (default 1280x720)
           --no-antialias   draw the --render window without the game's four samples a pixel
+          --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --seed N         seed of the random numbers (default 1)
           --content DIR    the content folder (default: beside the program, else above the current folder)
@@ -168,6 +169,11 @@ public static class BenchCommand
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;
                 case "--content": o.ContentFolder = Value("a folder"); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value("a PNG file to write");
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException(a + " writes a PNG; the file name must end in .png, got \"" + o.ScreenshotPath + "\"");
+                    break;
                 case "--size":
                     string size = Value("a size WIDTHxHEIGHT such as 1280x720");
                     string[] parts = size.Split('x');
@@ -178,6 +184,7 @@ public static class BenchCommand
                 default: throw new ArgumentException("unknown option \"" + a + "\"");
             }
         }
+        if (o.ScreenshotPath is not null && !o.Render) throw new ArgumentException("--screenshot needs --render: it is a picture of the window");
         return o;
     }
 

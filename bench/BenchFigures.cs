@@ -48,6 +48,12 @@ public sealed class BenchFigures
     public double? DrawCalls { get; set; }
     public double? RenderFrameMsMedian { get; set; }
 
+    /// <summary>With a window: the frame split into its parts.</summary>
+    public WindowFigures? Render { get; set; }
+
+    /// <summary>With a window and a screenshot asked for: where the last frame's picture was written.</summary>
+    public string? Screenshot { get; set; }
+
     public JsonObject ToJson()
     {
         var o = new JsonObject
@@ -75,6 +81,16 @@ public sealed class BenchFigures
         if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
         if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
         if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
+        if (Render is { } r)
+        {
+            o["renderSimMs"] = Round(r.SimMs);
+            o["renderSortMs"] = Round(r.SortMs);
+            o["renderWorldMs"] = Round(r.WorldMs);
+            o["renderUiMs"] = Round(r.UiMs);
+            o["renderSwapMs"] = Round(r.SwapMs);
+            o["triangles"] = Math.Round(r.Triangles);
+        }
+        if (Screenshot is not null) o["screenshot"] = Screenshot;
         return o;
     }
 
@@ -92,6 +108,13 @@ public sealed class BenchFigures
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
         w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
         if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame");
+        if (Render is { } r)
+        {
+            w.WriteLine("  window frame           simulation " + Ms(r.SimMs) + ", sorting " + Ms(r.SortMs) + ", world " + Ms(r.WorldMs) +
+                        ", interface " + Ms(r.UiMs) + ", swap " + Ms(r.SwapMs) + " (medians)");
+            w.WriteLine("  world triangles        " + Math.Round(r.Triangles) + " a frame");
+        }
+        if (Screenshot is not null) w.WriteLine("  screenshot             " + Screenshot);
     }
 
     private static double Round(double ms) => Math.Round(ms, 3);

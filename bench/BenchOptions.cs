@@ -48,12 +48,16 @@ public sealed class BenchOptions
     /// <summary>The window smooths edges with four samples a pixel, as the game's window does; off for comparison.</summary>
     public bool Antialias { get; set; } = true;
 
+    /// <summary>With <see cref="Render"/>: a PNG of the window's last measured frame is written here.</summary>
+    public string? ScreenshotPath { get; set; }
+
     /// <summary>The same run, short, for warming up.</summary>
     public BenchOptions WarmUp()
     {
         var copy = (BenchOptions)MemberwiseClone();
         copy.Seconds = Math.Min(Seconds, WARM_UP_RUN_SECONDS);
         copy.CastRaysAgain = true;
+        copy.ScreenshotPath = null;
         return copy;
     }
 }

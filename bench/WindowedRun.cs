@@ -30,6 +30,7 @@ public static class WindowedRun
             // Workers that spin between steps would take the cores the software renderer draws on.
             HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
             HeadlessRun.Load(engine, level);
+            int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
             var host = new DesktopHost(engine, new DesktopOptions
             {
                 Title = "Varnhold bench",
@@ -38,10 +39,18 @@ public static class WindowedRun
                 TargetFps = 0,
                 Antialias = options.Antialias,
                 FontFolder = Path.Combine(contentFolder, "fonts"),
+                // The last frame, so that the picture shows the armies at their largest spread.
+                Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),
+                CloseAfterScreenshot = false,
             });
-            int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
             var frameMs = new FrameSamples(total);
             var drawCalls = new FrameSamples(total);
+            var triangles = new FrameSamples(total);
+            var sim = new FrameSamples(total);
+            var sort = new FrameSamples(total);
+            var world = new FrameSamples(total);
+            var ui = new FrameSamples(total);
+            var swap = new FrameSamples(total);
             long last = 0, firstMeasured = 0;
             host.FrameDrawn += () =>
             {
@@ -50,7 +59,14 @@ public static class WindowedRun
                 if (frame > warmUp)
                 {
                     frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                    drawCalls.Add(host.Renderer?.DrawCalls ?? 0);
+                    RenderStats stats = host.Renderer?.Stats ?? default;
+                    drawCalls.Add(stats.DrawCalls);
+                    triangles.Add(stats.Triangles);
+                    sim.Add(host.LastFrameTiming.SimMs);
+                    sort.Add(stats.SortMs);
+                    world.Add(stats.WorldMs);
+                    ui.Add(stats.UiMs);
+                    swap.Add(host.LastFrameTiming.SwapMs);
                 }
                 else if (frame == warmUp) firstMeasured = now;
                 last = now;
@@ -62,6 +78,8 @@ public static class WindowedRun
             figures.Fps = frameMs.Count / seconds;
             figures.DrawCalls = drawCalls.Median;
             figures.RenderFrameMsMedian = frameMs.Median;
+            figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, swap.Median, triangles.Median);
+            if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
         }
         finally
         {

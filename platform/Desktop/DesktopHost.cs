@@ -34,6 +34,9 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Where the last frame's time went: the engine's step, drawing, and the swap.</summary>
+    public FrameTiming LastFrameTiming { get; private set; }
+
     /// <summary>Raised after each frame has been drawn and shown, on the game's thread; the benchmark times frames by it.</summary>
     public event Action? FrameDrawn;
 
@@ -121,13 +124,16 @@ public sealed partial class DesktopHost : IGameWindow
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
             last = now;
 
+            long frameStart = Stopwatch.GetTimestamp();
             _options.BeforeFrame?.Invoke(step);
             if (_options.Recorder is { } recorder) recorder.Frame(step);
             else _engine.Frame(step);
             Frames++;
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Renderer!.DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            long swapStart = Stopwatch.GetTimestamp();
             bool taken = false;
             if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
             {
@@ -138,10 +144,14 @@ public sealed partial class DesktopHost : IGameWindow
                 taken = true;
             }
             Raylib.EndDrawing();
+            long shown = Stopwatch.GetTimestamp();
+            LastFrameTiming = new FrameTiming(Ms(frameStart, drawStart), Ms(drawStart, swapStart), Ms(swapStart, shown));
             FrameDrawn?.Invoke();
             if (taken && _options.CloseAfterScreenshot) break;
         }
     }
+
+    private static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     /// <summary>The real time since the last frame, never more than <see cref="DesktopOptions.MAX_FRAME_STEP"/>.</summary>
     public static float RealStep(double elapsed, int framesSoFar)

@@ -18,8 +18,16 @@ public struct RenderStats
     /// <summary>Batches drawn with one instanced call.</summary>
     public int InstancedBatches;
 
+    /// <summary>Triangles sent through the world's lit and outline programs (the vertex work a software renderer does on the calling thread).</summary>
+    public int Triangles;
+
     public int Outlines;
     public int Shadows;
     public int Particles;
     public int UiCommands;
+
+    /// <summary>Milliseconds of the calling thread spent sorting what to draw, issuing the world's draws, and issuing the interface's.</summary>
+    public float SortMs;
+    public float WorldMs;
+    public float UiMs;
 }

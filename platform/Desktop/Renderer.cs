@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
@@ -51,8 +52,10 @@ public sealed class Renderer : IDisposable
         // A minimised window has nothing to draw into.
         if (width <= 0 || height <= 0) return;
         if (camera is not null) _world.Draw(Engine, camera, ref _stats);
+        long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
         Rlgl.DrawRenderBatchActive();
+        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Varnhold.Platform.Cameras;
@@ -19,6 +20,14 @@ internal sealed unsafe class WorldPass : IDisposable
 {
     /// <summary>Copies of one mesh and material needed before drawing them instanced pays off.</summary>
     private const int INSTANCE_THRESHOLD = 2;
+
+    /// <summary>
+    /// Triangles issued before the work so far is handed to the driver. Mesa's software renderer
+    /// transforms and sorts every triangle into screen tiles on the calling thread and only starts
+    /// its rasteriser threads at a flush; flushing in pieces lets them fill the first part of the
+    /// world while the rest is still being transformed. A GPU takes the few extra flushes in its stride.
+    /// </summary>
+    private const int FLUSH_AFTER_TRIANGLES = 16384;
 
     private const int RL_CULL_FACE_FRONT = 0;
     private const int RL_CULL_FACE_BACK = 1;
@@ -53,6 +62,7 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public void Draw(Engine engine, Camera camera, ref RenderStats stats)
     {
+        long start = Stopwatch.GetTimestamp();
         int frame = engine.Time.FrameCount;
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
@@ -60,6 +70,8 @@ internal sealed unsafe class WorldPass : IDisposable
         Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
+        long sorted = Stopwatch.GetTimestamp();
+        stats.SortMs = (float)Stopwatch.GetElapsedTime(start, sorted).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -74,11 +86,19 @@ internal sealed unsafe class WorldPass : IDisposable
         _shaders.SetLighting(eye, TowardLight, LightColor, AmbientColor);
 
         IReadOnlyList<DrawBatch> batches = Queue.Batches;
+        int sinceFlush = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch b = batches[i];
             DrawBatchWith(b, _shaders.Lit, _shaders.LitInstanced, b.Material.Color, ref stats);
             stats.MeshesDrawn += b.Count;
+            stats.Triangles += b.Count * b.Mesh.TriangleCount;
+            sinceFlush += b.Count * b.Mesh.TriangleCount;
+            if (sinceFlush >= FLUSH_AFTER_TRIANGLES)
+            {
+                GlFlush.Now();
+                sinceFlush = 0;
+            }
         }
 
         // The outline hull shows its inner faces: the mirror-flipped back faces, so cull the other side.
@@ -90,6 +110,7 @@ internal sealed unsafe class WorldPass : IDisposable
             _shaders.SetOutlineWidth(b.Count >= _instanceThreshold, b.Material.OutlineWidth);
             DrawBatchWith(b, _shaders.Outline, _shaders.OutlineInstanced, b.Material.OutlineColor, ref stats);
             stats.Outlines += b.Count;
+            stats.Triangles += b.Count * b.Mesh.TriangleCount;
         }
         Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
 
@@ -108,9 +129,11 @@ internal sealed unsafe class WorldPass : IDisposable
                 DrawOne(mesh, _shaders.Outline, t.Material.OutlineColor.WithAlpha(t.Material.OutlineColor.A * t.Material.Color.A), t.GpuTransform, ref stats);
                 Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
                 stats.Outlines++;
+                stats.Triangles += t.Mesh.TriangleCount;
             }
             DrawOne(mesh, _shaders.Lit, t.Material.Color, t.GpuTransform, ref stats);
             stats.MeshesDrawn++;
+            stats.Triangles += t.Mesh.TriangleCount;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -118,6 +141,8 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        GlFlush.Now();
+        stats.WorldMs = (float)Stopwatch.GetElapsedTime(sorted).TotalMilliseconds;
     }
 
     private void DrawBatchWith(DrawBatch b, RlMaterial single, RlMaterial instanced, Color color, ref RenderStats stats)
