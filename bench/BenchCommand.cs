@@ -42,7 +42,9 @@ public static class BenchCommand
                            for running under a profiler, where the second casts would hide the frame
           --startup        milliseconds from the process's start to the first drawn frame of level 1
           --size WxH       window size for --render and --startup (default 1280x720)
-          --no-antialias   draw the --render window without the game's four samples a pixel
+          --no-antialias   draw the --render window without the game's antialiasing
+          --msaa           smooth the --render window's edges with four samples a pixel instead
+                           of the game's approximate pass over the finished frame
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --seed N         seed of the random numbers (default 1)
@@ -165,6 +167,7 @@ public static class BenchCommand
                 case "--compare": o.Compare = true; break;
                 case "--no-ray-timing": o.CastRaysAgain = false; break;
                 case "--no-antialias": o.Antialias = false; break;
+                case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--startup": o.Startup = true; break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;

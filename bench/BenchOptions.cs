@@ -45,8 +45,11 @@ public sealed class BenchOptions
 
     public int Height { get; set; } = 720;
 
-    /// <summary>The window smooths edges with four samples a pixel, as the game's window does; off for comparison.</summary>
+    /// <summary>The window smooths edges as the game's window does; off for comparison.</summary>
     public bool Antialias { get; set; } = true;
+
+    /// <summary>How the window smooths edges when <see cref="Antialias"/> is on: the game's default, or four samples a pixel for comparison.</summary>
+    public Varnhold.Platform.Desktop.AntialiasMethod AntialiasMethod { get; set; } = Varnhold.Platform.Desktop.AntialiasMethod.Fxaa;
 
     /// <summary>With <see cref="Render"/>: a PNG of the window's last measured frame is written here.</summary>
     public string? ScreenshotPath { get; set; }

@@ -38,6 +38,7 @@ public static class WindowedRun
                 FixedFrameStep = 1f / 60f,
                 TargetFps = 0,
                 Antialias = options.Antialias,
+                AntialiasMethod = options.AntialiasMethod,
                 FontFolder = Path.Combine(contentFolder, "fonts"),
                 // The last frame, so that the picture shows the armies at their largest spread.
                 Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),

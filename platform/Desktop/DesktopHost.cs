@@ -51,7 +51,7 @@ public sealed partial class DesktopHost : IGameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Antialias && _options.AntialiasMethod == AntialiasMethod.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         if (_options.FixedFrameStep is null && _options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
@@ -78,7 +78,8 @@ public sealed partial class DesktopHost : IGameWindow
                 recorder.Source = _engine.PointerSource;
                 _engine.PointerSource = recorder;
             }
-            Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing);
+            Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing,
+                fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa);
             Loop();
         }
         finally

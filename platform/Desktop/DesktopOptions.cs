@@ -29,8 +29,15 @@ public sealed class DesktopOptions
     /// </summary>
     public bool Instancing { get; init; } = true;
 
-    /// <summary>Smooths edges with four samples per pixel.</summary>
+    /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
+
+    /// <summary>
+    /// How edges are smoothed when <see cref="Antialias"/> is on: by default a fast approximate
+    /// pass over the finished frame, which keeps a software renderer quick; four samples a pixel
+    /// are crisper and cheap on a graphics card.
+    /// </summary>
+    public AntialiasMethod AntialiasMethod { get; init; } = AntialiasMethod.Fxaa;
 
     /// <summary>A picture to take; the run ends after it when <see cref="CloseAfterScreenshot"/> is set.</summary>
     public ScreenshotRequest? Screenshot { get; init; }

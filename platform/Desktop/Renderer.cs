@@ -3,6 +3,7 @@ using Raylib_cs;
 using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
 using Color = Varnhold.Platform.Core.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Varnhold.Platform.Desktop;
 
@@ -18,14 +19,20 @@ public sealed class Renderer : IDisposable
 
     private readonly WorldPass _world;
     private readonly UiPass _ui;
+    private readonly FxaaPass? _fxaa;
     private RenderStats _stats;
 
-    public Renderer(Engine engine, string fontFolder, bool instancing = true)
+    /// <param name="engine">The engine whose world and interface are drawn.</param>
+    /// <param name="fontFolder">Where the interface's fonts are.</param>
+    /// <param name="instancing">Draws copies of a mesh with one instanced call.</param>
+    /// <param name="fxaa">Smooths the finished frame's edges with <see cref="AntialiasMethod.Fxaa"/>.</param>
+    public Renderer(Engine engine, string fontFolder, bool instancing = true, bool fxaa = false)
     {
         Engine = engine;
         FontFolder = fontFolder;
         _world = new WorldPass(engine.Log, instancing);
         _ui = new UiPass(fontFolder, engine.Log);
+        if (fxaa) _fxaa = new FxaaPass();
     }
 
     /// <summary>Where the UI's TTF fonts are read from.</summary>
@@ -48,18 +55,26 @@ public sealed class Renderer : IDisposable
         _stats = default;
         // The brain keeps the main camera found, so the frame need not search the scene for it.
         Camera? camera = Engine.Cameras.CurrentMainCamera();
-        Raylib.ClearBackground((camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib());
+        RlColor background = (camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib();
         // A minimised window has nothing to draw into.
-        if (width <= 0 || height <= 0) return;
+        if (width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
+        _fxaa?.Begin(width, height);
+        Raylib.ClearBackground(background);
         if (camera is not null) _world.Draw(Engine, camera, ref _stats);
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
         Rlgl.DrawRenderBatchActive();
+        _fxaa?.End(ref _stats);
         _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
     }
 
     public void Dispose()
     {
+        _fxaa?.Dispose();
         _ui.Dispose();
         _world.Dispose();
     }

@@ -106,6 +106,58 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The copy of the frame to the window: raylib's attribute names, so its quad binds to them.</summary>
+    public const string FXAA_VERTEX = HEADER + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Fast approximate antialiasing (after Timothy Lottes' FXAA): the brightness of the four
+    /// diagonal neighbours gives the direction of an edge through the pixel, and the picture is
+    /// averaged along it, over a short span where the edge is faint and a longer one where it is
+    /// sharp. Where the longer average would bring in a brightness not found round the pixel (it
+    /// crossed into another surface), the shorter one is kept. The output is opaque, so the copy
+    /// replaces what the window holds.
+    /// </summary>
+    public const string FXAA_FRAGMENT = HEADER + """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 inverseSize;
+        out vec4 finalColor;
+        const float REDUCE_MIN = 1.0 / 128.0;
+        const float REDUCE_MUL = 1.0 / 8.0;
+        const float SPAN_MAX = 8.0;
+        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 rgbM = texture(texture0, uv).rgb;
+            float lumaNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * inverseSize).rgb, LUMA);
+            float lumaNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * inverseSize).rgb, LUMA);
+            float lumaSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * inverseSize).rgb, LUMA);
+            float lumaSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * inverseSize).rgb, LUMA);
+            float lumaM = dot(rgbM, LUMA);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * REDUCE_MUL), REDUCE_MIN);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * inverseSize;
+            vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lumaB = dot(rgbB, LUMA);
+            finalColor = vec4((lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB, 1.0);
+        }
+        """;
+
     public static string Vertex(string body, bool instanced) => HEADER + (instanced ? INSTANCED_DEFINE : "") + body;
     public static string Fragment(string body) => HEADER + body;
 }
