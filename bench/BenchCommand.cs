@@ -45,6 +45,7 @@ public static class BenchCommand
           --no-antialias   draw the --render window without the game's antialiasing
           --msaa           smooth the --render window's edges with four samples a pixel instead
                            of the game's approximate pass over the finished frame
+          --no-merge       draw the --render window's small meshes instanced, not merged
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --seed N         seed of the random numbers (default 1)
@@ -168,6 +169,7 @@ public static class BenchCommand
                 case "--no-ray-timing": o.CastRaysAgain = false; break;
                 case "--no-antialias": o.Antialias = false; break;
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
+                case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--startup": o.Startup = true; break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;

@@ -51,6 +51,9 @@ public sealed class BenchOptions
     /// <summary>How the window smooths edges when <see cref="Antialias"/> is on: the game's default, or four samples a pixel for comparison.</summary>
     public Varnhold.Platform.Desktop.AntialiasMethod AntialiasMethod { get; set; } = Varnhold.Platform.Desktop.AntialiasMethod.Fxaa;
 
+    /// <summary>The window draws copies of small meshes merged, as the game's does; off for comparison.</summary>
+    public bool MergeSmallMeshes { get; set; } = true;
+
     /// <summary>With <see cref="Render"/>: a PNG of the window's last measured frame is written here.</summary>
     public string? ScreenshotPath { get; set; }
 

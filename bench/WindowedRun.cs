@@ -39,6 +39,7 @@ public static class WindowedRun
                 TargetFps = 0,
                 Antialias = options.Antialias,
                 AntialiasMethod = options.AntialiasMethod,
+                MergeSmallMeshes = options.MergeSmallMeshes,
                 FontFolder = Path.Combine(contentFolder, "fonts"),
                 // The last frame, so that the picture shows the armies at their largest spread.
                 Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),

@@ -79,7 +79,8 @@ public sealed partial class DesktopHost : IGameWindow
                 _engine.PointerSource = recorder;
             }
             Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing,
-                fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa);
+                fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa,
+                merging: _options.Instancing && _options.MergeSmallMeshes);
             Loop();
         }
         finally

@@ -29,6 +29,13 @@ public sealed class DesktopOptions
     /// </summary>
     public bool Instancing { get; init; } = true;
 
+    /// <summary>
+    /// With <see cref="Instancing"/>: copies of small meshes (a figure's parts, the level's boxes)
+    /// are moved into the world on the CPU and drawn many batches to one call, which a software
+    /// renderer draws far quicker than as instances. The picture is the same.
+    /// </summary>
+    public bool MergeSmallMeshes { get; init; } = true;
+
     /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
 

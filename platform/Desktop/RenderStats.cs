@@ -18,6 +18,10 @@ public struct RenderStats
     /// <summary>Batches drawn with one instanced call.</summary>
     public int InstancedBatches;
 
+    /// <summary>Batches of small meshes moved into the world on the CPU and drawn merged, and the merged draws that took them.</summary>
+    public int MergedBatches;
+    public int MergedDraws;
+
     /// <summary>Triangles sent through the world's lit and outline programs (the vertex work a software renderer does on the calling thread).</summary>
     public int Triangles;
 

@@ -26,11 +26,12 @@ public sealed class Renderer : IDisposable
     /// <param name="fontFolder">Where the interface's fonts are.</param>
     /// <param name="instancing">Draws copies of a mesh with one instanced call.</param>
     /// <param name="fxaa">Smooths the finished frame's edges with <see cref="AntialiasMethod.Fxaa"/>.</param>
-    public Renderer(Engine engine, string fontFolder, bool instancing = true, bool fxaa = false)
+    /// <param name="merging">Draws copies of small meshes moved into the world on the CPU, many batches to a call.</param>
+    public Renderer(Engine engine, string fontFolder, bool instancing = true, bool fxaa = false, bool merging = true)
     {
         Engine = engine;
         FontFolder = fontFolder;
-        _world = new WorldPass(engine.Log, instancing);
+        _world = new WorldPass(engine.Log, instancing, merging);
         _ui = new UiPass(fontFolder, engine.Log);
         if (fxaa) _fxaa = new FxaaPass();
     }

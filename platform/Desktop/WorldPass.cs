@@ -36,13 +36,15 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly GpuMeshCache _gpu = new();
     private readonly Texture2D _shadowTexture;
     private readonly ParticlePass _particles = new();
+    private readonly MergedDraws? _merged;
 
     /// <summary>Copies from which a batch is drawn with one instanced call; no batch reaches it when instancing is off.</summary>
     private readonly int _instanceThreshold;
 
-    public WorldPass(EngineLog log, bool instancing = true)
+    public WorldPass(EngineLog log, bool instancing = true, bool merging = true)
     {
         _instanceThreshold = instancing ? INSTANCE_THRESHOLD : int.MaxValue;
+        if (merging) _merged = new MergedDraws();
         Meshes = new MeshLibrary(log);
         Meshes.Released += m =>
         {
@@ -87,19 +89,32 @@ internal sealed unsafe class WorldPass : IDisposable
 
         IReadOnlyList<DrawBatch> batches = Queue.Batches;
         int sinceFlush = 0;
+        _merged?.BeginFrame(frame, eye);
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch b = batches[i];
-            DrawBatchWith(b, _shaders.Lit, _shaders.LitInstanced, b.Material.Color, ref stats);
+            if (_merged is not null && MergedDraws.Takes(b.Mesh))
+            {
+                _merged.Add(b, _shaders.Lit, ref stats);
+                stats.MergedBatches++;
+            }
+            else
+            {
+                // What is merged so far comes first, so that triangles keep the order of their batches.
+                _merged?.Draw(_shaders.Lit, ref stats);
+                DrawBatchWith(b, _shaders.Lit, _shaders.LitInstanced, b.Material.Color, ref stats);
+            }
             stats.MeshesDrawn += b.Count;
             stats.Triangles += b.Count * b.Mesh.TriangleCount;
             sinceFlush += b.Count * b.Mesh.TriangleCount;
             if (sinceFlush >= FLUSH_AFTER_TRIANGLES)
             {
+                _merged?.Draw(_shaders.Lit, ref stats);
                 GlFlush.Now();
                 sinceFlush = 0;
             }
         }
+        _merged?.Draw(_shaders.Lit, ref stats);
 
         // The outline hull shows its inner faces: the mirror-flipped back faces, so cull the other side.
         Rlgl.SetCullFace(RL_CULL_FACE_BACK);
@@ -226,6 +241,7 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         Raylib.UnloadTexture(_shadowTexture);
         _particles.Dispose();
+        _merged?.Dispose();
         _gpu.Dispose();
         _shaders.Dispose();
     }

@@ -9,21 +9,27 @@ public class InstancingScreenshotTests
 {
     /// <summary>
     /// Rows of the same outlined cubes, capsules and spheres, some turned and scaled, over a floor:
-    /// drawn once with each batch in one instanced call and once with one call per copy, the two
-    /// pictures must be the same but for a few pixels of rounding, and neither may be empty.
+    /// drawn once with each batch in one instanced call (small meshes instanced too, or moved into
+    /// the world on the CPU and merged) and once with one call per copy, the two pictures must be
+    /// the same but for a few pixels of rounding, and neither may be empty.
     /// </summary>
-    [WindowedFact]
-    public void Instanced_batches_draw_the_same_picture_as_one_call_per_mesh()
+    [WindowedTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Instanced_batches_draw_the_same_picture_as_one_call_per_mesh(bool merging)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnhold-app-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            (PixelImage instanced, RenderStats withBatches) = Draw(Path.Combine(dir, "instanced.png"), instancing: true);
-            (PixelImage single, RenderStats oneByOne) = Draw(Path.Combine(dir, "single.png"), instancing: false);
+            (PixelImage instanced, RenderStats withBatches) = Draw(Path.Combine(dir, "instanced.png"), instancing: true, merging);
+            (PixelImage single, RenderStats oneByOne) = Draw(Path.Combine(dir, "single.png"), instancing: false, merging: false);
 
             // The two runs took different paths, or the comparison would prove nothing.
-            Assert.True(withBatches.InstancedBatches >= 3, "instanced batches: " + withBatches.InstancedBatches);
-            Assert.Equal(0, oneByOne.InstancedBatches);
+            // Merged, the small cubes leave only the round shapes and the outline hulls to instancing.
+            Assert.True(withBatches.InstancedBatches >= (merging ? 2 : 3), "instanced batches: " + withBatches.InstancedBatches);
+            if (merging) Assert.True(withBatches.MergedBatches >= 2 && withBatches.MergedDraws >= 1, withBatches.MergedBatches + " batches merged into " + withBatches.MergedDraws + " draws");
+            else Assert.Equal(0, withBatches.MergedBatches);
+            Assert.Equal((0, 0), (oneByOne.InstancedBatches, oneByOne.MergedBatches));
             Assert.True(oneByOne.DrawCalls > withBatches.DrawCalls + 60, oneByOne.DrawCalls + " calls one by one, " + withBatches.DrawCalls + " batched");
             Assert.Equal(withBatches.MeshesDrawn, oneByOne.MeshesDrawn);
 
@@ -50,7 +56,7 @@ public class InstancingScreenshotTests
         }
     }
 
-    private static (PixelImage picture, RenderStats stats) Draw(string png, bool instancing)
+    private static (PixelImage picture, RenderStats stats) Draw(string png, bool instancing, bool merging)
     {
         using var t = new TempEngine(width: 480, height: 320);
         BuildRows(t.Engine);
@@ -60,6 +66,7 @@ public class InstancingScreenshotTests
             Antialias = false,
             FixedFrameStep = 1f / 60f,
             Instancing = instancing,
+            MergeSmallMeshes = merging,
             Screenshot = new ScreenshotRequest(png, AfterFrames: 3),
         });
         RenderStats stats = default;
