@@ -37,6 +37,9 @@ public sealed class BenchFigures
     /// <summary>Game seconds per wall second of simulation.</summary>
     public double Speedup { get; init; }
 
+    /// <summary>Jitter2's own account of its steps, stage by stage: mean milliseconds a frame, keyed by its stage names.</summary>
+    public IReadOnlyList<KeyValuePair<string, double>> PhysicsStages { get; init; } = [];
+
     public double RaysPerFrame { get; init; }
     public double WalkingSoldiers { get; init; }
     public int Orders { get; init; }
@@ -72,6 +75,9 @@ public sealed class BenchFigures
             ["captured"] = Captured,
             ["flagstones"] = Flagstones,
         };
+        var stages = new JsonObject();
+        foreach (KeyValuePair<string, double> stage in PhysicsStages) stages[stage.Key] = Round(stage.Value);
+        o["physicsStages"] = stages;
         if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
         if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
         if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
@@ -85,6 +91,8 @@ public sealed class BenchFigures
         w.WriteLine("  simulation per frame   median " + Ms(SimMsMedian) + ", 95th percentile " + Ms(SimMsP95));
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
         w.WriteLine("  physics steps          " + Ms(PhysicsMs));
+ if (PhysicsStages.Count > 0)
+            w.WriteLine("    Jitter2's stages     " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
         w.WriteLine("  trigger reports        " + Ms(TriggersMs));
         w.WriteLine("  the rest               " + Ms(OtherMs));
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +

@@ -86,6 +86,7 @@ public static class HeadlessRun
         var other = new FrameSamples(frames);
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
+        var stageSums = new double[physics.StageMs.Length];
         double tick = 1000.0 / Stopwatch.Frequency;
 
         // Counted once over the whole run: the precise count stops every thread, which would disturb the frames.
@@ -104,6 +105,7 @@ public static class HeadlessRun
             gameFrameBytes.Add(mine - physics.JitterStepBytes);
             simTicks += took;
 
+            for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];
             double stepMs = physics.StepTicks * tick, triggerMs = physics.TriggerTicks * tick;
             int count = Math.Min(physics.RecordedRays.Length, rays.Length);
             physics.RecordedRays[..count].CopyTo(rays);
@@ -146,6 +148,7 @@ public static class HeadlessRun
             GameBytesMedian = gameFrameBytes.Median,
             PhysicsBytesPerFrame = (double)jitterBytes / frames,
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
+            PhysicsStages = stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)).ToList(),
             RaysPerFrame = (double)raysCast / frames,
             WalkingSoldiers = walking / (double)((frames + 29) / 30),
             Orders = driver.AllyOrders + driver.EnemyOrders,

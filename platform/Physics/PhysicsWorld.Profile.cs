@@ -57,8 +57,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps run since the counters were last reset.</summary>
     internal int StepsCounted { get; private set; }
 
+    /// <summary>Milliseconds Jitter2 reported for each stage of its steps (indexed by its own stage list) since the counters were last reset.</summary>
+    internal double[] StageMs { get; } = new double[(int)World.Timings.Last];
+
     internal void ResetCounters()
     {
+        Array.Clear(StageMs);
         StepTicks = 0;
         TriggerTicks = 0;
         JitterStepBytes = 0;
@@ -87,6 +91,13 @@ public sealed partial class PhysicsWorld
     }
 
     private static long Now() => Stopwatch.GetTimestamp();
+
+    private void AddStages()
+    {
+        ReadOnlySpan<double> timings = _world.DebugTimings;
+        int n = Math.Min(timings.Length, StageMs.Length);
+        for (int i = 0; i < n; i++) StageMs[i] += timings[i];
+    }
 
     private void AddStep(long since)
     {

@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IDisposable
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, MultiThreaded);
             JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            AddStages();
             WriteBack();
         }
         finally
