@@ -66,6 +66,7 @@ public static class HeadlessRun
         physics.StaticGridEnabled = setup.StaticGrid;
         physics.MultiThreaded = setup.MultiThreaded;
         physics.PersistentWorkers = setup.PersistentWorkers;
+        physics.DirectContacts = setup.DirectContacts;
     }
 
     private static BenchFigures Measure(Engine engine, StressDriver driver, StressLevel level, BenchOptions options, EngineSetup setup)

@@ -38,6 +38,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Works out soldier contacts directly (the default); off, Jitter2 tests every pair itself.
+    /// For comparisons and for tests that hold the two against each other.
+    /// </summary>
+    internal bool DirectContacts
+    {
+        get => _triggerFilter.DirectContacts is not null;
+        set => _triggerFilter.DirectContacts = value ? _world : null;
+    }
+
     /// <summary>Steps Jitter2 on its worker threads (the default); off, on the calling thread alone. For comparisons.</summary>
     internal bool MultiThreaded { get; set; } = true;
 

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World { Gravity = DEFAULT_GRAVITY.ToJitter() };
         _world.BroadPhaseFilter = _triggerFilter;
+        _triggerFilter.DirectContacts = _world;
         // Made once: a delegate made per cast would allocate on every ray.
         _rayPre = RayPre;
         _rayPost = RayPost;

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using System.Numerics;
@@ -58,6 +59,16 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         _gathered = false;
     }
 
+    /// <summary>The world whose contacts the direct test registers; null leaves every contact to Jitter2.</summary>
+    internal World? DirectContacts { get; set; }
+
+    /// <summary>True when the pair's contact was worked out here (and Jitter2 need not test it).</summary>
+    private bool Contacts(RigidBodyShape a, RigidBodyShape b)
+    {
+        World? world = DirectContacts;
+        return world is not null && UprightContacts.TryHandle(world, a, b);
+    }
+
     private void Record(in TriggerPair pair)
     {
         Bucket? mine = t_bucket;
@@ -84,11 +95,11 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (a.RigidBody?.Tag is not PhysicsBody hostA || b.RigidBody?.Tag is not PhysicsBody hostB) return true;
         // Nearly every pair is a soldier on a floor or beside another: no trigger, nothing to look up.
-        if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return true;
+        if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return !Contacts(a, b);
         Collider? ca = hostA.ColliderOf(a);
         Collider? cb = hostB.ColliderOf(b);
         if (ca is null || cb is null) return true;
-        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (!ca.IsTrigger && !cb.IsTrigger) return !Contacts(a, b);
         // The broad phase also hands over pairs whose boxes merely overlap, and the swept test of
         // fast bodies hands over pairs along their path; only a true overlap now counts.
         if ((hostA.Owner is not null || hostB.Owner is not null) && Overlaps(a, b))
