@@ -8,8 +8,8 @@ namespace Varnhold.Platform.Physics;
 
 /// <summary>
 /// Contacts worked out directly for the pairs the game has thousands of: an upright capsule or a
-/// sphere on a moving body (a soldier) against a static box turned about y at most (a floor, a
-/// flagstone, a tower), or against another such capsule. In the box's frame the capsule's core
+/// sphere on a moving body (a soldier) against a static or kinematic box turned about y at most (a
+/// floor, a flagstone, a tower), or against another such capsule. In the box's frame the capsule's core
 /// is a vertical segment, and the nearest points of segment and box, or of two vertical
 /// segments, follow from clamping, with no iterative search: Jitter2's general test (MPR, often
 /// followed by EPA, then extra contact points) costs microseconds a pair. Each contact goes to
@@ -34,7 +34,8 @@ internal static class UprightContacts
     {
         RigidBody body = box.RigidBody;
         JQuaternion q = body.Orientation;
-        return body.MotionType == MotionType.Static && q.X == 0f && q.Z == 0f;
+        // A kinematic box (a tower before it falls) meets a soldier as a static one does: only its pose counts.
+        return body.MotionType != MotionType.Dynamic && q.X == 0f && q.Z == 0f;
     }
 
     private static bool TryBox(World world, BoxShape box, RigidBodyShape other)

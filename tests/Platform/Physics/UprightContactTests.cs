@@ -42,6 +42,7 @@ public sealed class UprightContactTests
         "two walk into each other",
         "lands on another",
         "falls onto a floor made after it",
+        "walks into a kinematic tower",
     };
 
     [Theory]
@@ -85,6 +86,11 @@ public sealed class UprightContactTests
                 GameObject wall = s.Box("Wall", new Vector3(2.5f, 1f, 0f), new Vector3(0.5f, 2f, 4f));
                 wall.Transform.Rotation = EngineMath.Euler(0f, 30f, 0f);
                 Soldier(new Vector3(-1f, 0.05f, 0.2f), new Vector3(2.5f, 0f, 0f));
+                break;
+            case "walks into a kinematic tower":
+                GameObject tower = s.Box("Tower", new Vector3(2f, 1f, 0f), new Vector3(1f, 2f, 1f));
+                tower.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+                Soldier(new Vector3(-1f, 0.05f, 0.3f), new Vector3(2f, 0f, 0f));
                 break;
             case "two walk into each other":
                 Soldier(new Vector3(-2f, 0.05f, 0.1f), new Vector3(2f, 0f, 0f));
