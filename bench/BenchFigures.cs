@@ -37,7 +37,7 @@ public sealed class BenchFigures
     /// <summary>Game seconds per wall second of simulation.</summary>
     public double Speedup { get; init; }
 
-    /// <summary>Jitter2's own account of its steps, stage by stage: mean milliseconds a frame, keyed by its stage names.</summary>
+    /// <summary>The physics steps part by part, mean milliseconds a frame: poses in, Jitter2's whole step, its own stages by its names, poses out.</summary>
     public IReadOnlyList<KeyValuePair<string, double>> PhysicsStages { get; init; } = [];
 
     public double RaysPerFrame { get; init; }
@@ -92,7 +92,7 @@ public sealed class BenchFigures
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
         w.WriteLine("  physics steps          " + Ms(PhysicsMs));
  if (PhysicsStages.Count > 0)
-            w.WriteLine("    Jitter2's stages     " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
+            w.WriteLine("    stages               " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
         w.WriteLine("  trigger reports        " + Ms(TriggersMs));
         w.WriteLine("  the rest               " + Ms(OtherMs));
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +

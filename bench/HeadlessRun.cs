@@ -88,6 +88,7 @@ public static class HeadlessRun
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
         var stageSums = new double[physics.StageMs.Length];
+        double syncSum = 0, jitterSum = 0, writeBackSum = 0;
         double tick = 1000.0 / Stopwatch.Frequency;
 
         // Counted once over the whole run: the precise count stops every thread, which would disturb the frames.
@@ -107,6 +108,9 @@ public static class HeadlessRun
             simTicks += took;
 
             for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];
+            syncSum += physics.SyncTicks * tick;
+            jitterSum += physics.JitterTicks * tick;
+            writeBackSum += physics.WriteBackTicks * tick;
             double stepMs = physics.StepTicks * tick, triggerMs = physics.TriggerTicks * tick;
             int count = Math.Min(physics.RecordedRays.Length, rays.Length);
             physics.RecordedRays[..count].CopyTo(rays);
@@ -149,7 +153,9 @@ public static class HeadlessRun
             GameBytesMedian = gameFrameBytes.Median,
             PhysicsBytesPerFrame = (double)jitterBytes / frames,
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
-            PhysicsStages = stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)).ToList(),
+            PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", syncSum / frames), new KeyValuePair<string, double>("JitterStep", jitterSum / frames) }
+                .Concat(stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)))
+                .Append(new KeyValuePair<string, double>("PosesOut", writeBackSum / frames)).ToList(),
             RaysPerFrame = (double)raysCast / frames,
             WalkingSoldiers = walking / (double)((frames + 29) / 30),
             Orders = driver.AllyOrders + driver.EnemyOrders,

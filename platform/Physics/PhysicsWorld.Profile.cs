@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
     internal void ResetCounters()
     {
         Array.Clear(StageMs);
+        SyncTicks = JitterTicks = WriteBackTicks = 0;
         StepTicks = 0;
         TriggerTicks = 0;
         JitterStepBytes = 0;
@@ -107,6 +108,19 @@ public sealed partial class PhysicsWorld
         ReadOnlySpan<double> timings = _world.DebugTimings;
         int n = Math.Min(timings.Length, StageMs.Length);
         for (int i = 0; i < n; i++) StageMs[i] += timings[i];
+    }
+
+    /// <summary>Stopwatch ticks of the steps spent bringing poses in, inside Jitter2's step, and writing poses back, since the counters were last reset.</summary>
+    internal long SyncTicks { get; private set; }
+    internal long JitterTicks { get; private set; }
+    internal long WriteBackTicks { get; private set; }
+
+    private void AddParts(long started, long synced, long stepped)
+    {
+        long now = Now();
+        SyncTicks += synced - started;
+        JitterTicks += stepped - synced;
+        WriteBackTicks += now - stepped;
     }
 
     private void AddStep(long since)

@@ -65,10 +65,13 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncFromTransforms(dt, applyForces: true);
             _triggerFilter.BeginStep();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long synced = Now();
             _world.Step(dt, MultiThreaded);
+            long stepped = Now();
             JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             AddStages();
             WriteBack();
+            AddParts(started, synced, stepped);
         }
         finally
         {
