@@ -51,6 +51,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps Jitter2 on its worker threads (the default); off, on the calling thread alone. For comparisons.</summary>
     internal bool MultiThreaded { get; set; } = true;
 
+    /// <summary>
+    /// Below this many rigid bodies a step whose workers sleep between steps runs on the calling
+    /// thread: waking them costs more than they save (at 400 soldiers in the benchmark, physics
+    /// took 0.74 ms a frame on one thread against 0.89 ms on sleeping workers), and in a window
+    /// the cores are the software renderer's. Spinning workers are always used.
+    /// </summary>
+    internal const int WORKERS_FROM_BODIES = 600;
+
+    private int _rigidBodies;
+
+    /// <summary>Whether the next step runs on Jitter2's workers.</summary>
+    internal bool StepsOnWorkers => MultiThreaded && (PersistentWorkers || _rigidBodies >= WORKERS_FROM_BODIES);
+
     /// <summary>Stopwatch ticks spent in physics steps (poses in, the step, poses out) since the counters were last reset.</summary>
     internal long StepTicks { get; private set; }
 

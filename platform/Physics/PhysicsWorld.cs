@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _triggerFilter.BeginStep();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long synced = Now();
-            _world.Step(dt, MultiThreaded);
+            _world.Step(dt, StepsOnWorkers);
             long stepped = Now();
             JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             AddStages();
@@ -349,6 +349,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private PhysicsBody CreateHost(Transform t, Rigidbody? owner)
     {
+        if (owner is not null) _rigidBodies++;
         RigidBody body = _world.CreateRigidBody();
         var pb = new PhysicsBody(body, t, owner);
         if (owner is null) body.MotionType = MotionType.Static;
@@ -362,6 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveHost(PhysicsBody pb)
     {
+        if (pb.Owner is not null) _rigidBodies--;
         _world.Remove(pb.Body);
         int last = _bodies.Count - 1;
         PhysicsBody moved = _bodies[last];
@@ -399,6 +401,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        _rigidBodies = 0;
         _dirtyColliders.Clear();
         ClearRayGrid();
         ClearTriggerState();
