@@ -25,6 +25,9 @@ public sealed class BenchFigures
     /// <summary>The frame less rays, physics and triggers: behaviours, routines, tweens, particles, cameras.</summary>
     public double OtherMs { get; init; }
 
+    /// <summary>The soldiers' and animators' updates, which run side by side on the update threads, their probe rays included (median ms a frame).</summary>
+    public double UpdatesMs { get; init; }
+
     /// <summary>
     /// Bytes allocated per frame: by every thread; by Jitter2's step for its own bookkeeping (on its
     /// workers and on the game's thread); and by everything else, the game's code (mean and median).
@@ -64,6 +67,7 @@ public sealed class BenchFigures
             ["physicsMs"] = Round(PhysicsMs),
             ["triggersMs"] = Round(TriggersMs),
             ["otherMs"] = Round(OtherMs),
+            ["updatesMs"] = Round(UpdatesMs),
             ["bytesPerFrame"] = Math.Round(BytesPerFrame, 1),
             ["physicsBytesPerFrame"] = Math.Round(PhysicsBytesPerFrame, 1),
             ["gameBytesPerFrame"] = Math.Round(GameBytesPerFrame, 1),
@@ -94,7 +98,7 @@ public sealed class BenchFigures
  if (PhysicsStages.Count > 0)
             w.WriteLine("    stages               " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
         w.WriteLine("  trigger reports        " + Ms(TriggersMs));
-        w.WriteLine("  the rest               " + Ms(OtherMs));
+        w.WriteLine("  the rest               " + Ms(OtherMs) + " (soldiers and animators side by side, their rays included: " + Ms(UpdatesMs) + ")");
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +
                     " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");

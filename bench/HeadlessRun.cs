@@ -30,6 +30,7 @@ public static class HeadlessRun
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
+            UpdateThreads = options.UpdateThreads,
             DataFolder = dataFolder,
             AnalyticsEnabled = false,
             ScreenWidth = options.Width,
@@ -65,7 +66,7 @@ public static class HeadlessRun
     {
         physics.StaticGridEnabled = setup.StaticGrid;
         physics.MultiThreaded = setup.MultiThreaded;
-        physics.PersistentWorkers = setup.PersistentWorkers;
+        physics.PersistentWorkers = setup.PersistentWorkers && Environment.GetEnvironmentVariable("VH_SLEEPY") != "1";
         physics.DirectContacts = setup.DirectContacts;
     }
 
@@ -85,6 +86,7 @@ public static class HeadlessRun
         var grid = new FrameSamples(frames);
         var tree = new FrameSamples(frames);
         var other = new FrameSamples(frames);
+        var updates = new FrameSamples(frames);
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
         var stageSums = new double[physics.StageMs.Length];
@@ -97,6 +99,7 @@ public static class HeadlessRun
         {
             physics.ResetCounters();
             physics.ClearRayRecord();
+            engine.ParallelUpdateTicks = 0;
             long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             engine.Frame(FRAME_STEP);
@@ -128,7 +131,11 @@ public static class HeadlessRun
             triggers.Add(triggerMs);
             grid.Add(gridMs);
             tree.Add(treeMs);
-            other.Add(Math.Max(0, took * tick - stepMs - triggerMs - gridMs));
+            // The rays are cast inside the soldiers' updates, which run side by side; cast again
+            // above on one thread, they tell the rays' cost, and the updates are taken out whole.
+            double updatesMs = engine.ParallelUpdateTicks * tick;
+            other.Add(Math.Max(0, took * tick - stepMs - triggerMs - updatesMs));
+            updates.Add(updatesMs);
             if (i % 30 == 0) walking += driver.Walking;
         }
         physics.RecordRays(0);
@@ -148,6 +155,7 @@ public static class HeadlessRun
             PhysicsMs = step.Median,
             TriggersMs = triggers.Median,
             OtherMs = other.Median,
+            UpdatesMs = updates.Median,
             BytesPerFrame = (double)allBytes / frames,
             GameBytesPerFrame = (double)gameBytes / frames,
             GameBytesMedian = gameFrameBytes.Median,

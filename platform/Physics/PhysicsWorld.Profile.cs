@@ -110,9 +110,66 @@ public sealed partial class PhysicsWorld
 
     private void Record(in RayRecord ray)
     {
-        RaysCast++;
-        if (_rayLog is not null && _rayLogCount < _rayLog.Length) _rayLog[_rayLogCount++] = ray;
+        if (!_parallelQueries)
+        {
+            RaysCast++;
+            if (_rayLog is not null && _rayLogCount < _rayLog.Length) _rayLog[_rayLogCount++] = ray;
+            return;
+        }
+        // Side by side, each thread counts and keeps its rays apart: one shared counter bumped
+        // by every thread for every ray costs more than the rays.
+        ThreadRays? mine = t_rays;
+        if (mine is null || mine.World != this) mine = t_rays = RaysOfThisThread();
+        mine.Cast++;
+        if (_rayLog is null) return;
+        if (mine.Count < mine.Log.Length) mine.Log[mine.Count++] = ray;
     }
+
+    private ThreadRays RaysOfThisThread()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        lock (_threadRays)
+        {
+            foreach (ThreadRays t in _threadRays)
+                if (t.Thread == thread) return t;
+            // As long as the whole record, so that keeping rays never grows it during a run.
+            var made = new ThreadRays(this, thread) { Log = new RayRecord[_rayLog?.Length ?? 0] };
+            _threadRays.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>Adds what each thread counted and kept while behaviours updated side by side.</summary>
+    private void GatherThreadRays()
+    {
+        lock (_threadRays)
+        {
+            foreach (ThreadRays t in _threadRays)
+            {
+                RaysCast += t.Cast;
+                if (_rayLog is not null)
+                {
+                    int take = Math.Min(t.Count, _rayLog.Length - _rayLogCount);
+                    Array.Copy(t.Log, 0, _rayLog, _rayLogCount, take);
+                    _rayLogCount += take;
+                }
+                t.Cast = 0;
+                t.Count = 0;
+            }
+        }
+    }
+
+    private sealed class ThreadRays(PhysicsWorld world, int thread)
+    {
+        internal readonly PhysicsWorld World = world;
+        internal readonly int Thread = thread;
+        internal RayRecord[] Log = Array.Empty<RayRecord>();
+        internal int Count;
+        internal int Cast;
+    }
+
+    [ThreadStatic] private static ThreadRays? t_rays;
+    private readonly List<ThreadRays> _threadRays = new();
 
     private static long Now() => Stopwatch.GetTimestamp();
 
