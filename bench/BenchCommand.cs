@@ -48,6 +48,7 @@ public static class BenchCommand
           --no-merge       draw the --render window's small meshes instanced, not merged
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
+          --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
           --seed N         seed of the random numbers (default 1)
           --content DIR    the content folder (default: beside the program, else above the current folder)
           --help           show this help
@@ -172,6 +173,7 @@ public static class BenchCommand
                 case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--startup": o.Startup = true; break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
+                case "--update-threads": o.UpdateThreads = Int(a, Value("a number of threads"), 1, 64); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;
                 case "--content": o.ContentFolder = Value("a folder"); break;
                 case "--screenshot":

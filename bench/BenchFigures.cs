@@ -25,6 +25,9 @@ public sealed class BenchFigures
     /// <summary>The frame less rays, physics and triggers: behaviours, routines, tweens, particles, cameras.</summary>
     public double OtherMs { get; init; }
 
+    /// <summary>The soldiers' and animators' updates, which run side by side on the update threads, their probe rays included (median ms a frame).</summary>
+    public double UpdatesMs { get; init; }
+
     /// <summary>
     /// Bytes allocated per frame: by every thread; by Jitter2's step for its own bookkeeping (on its
     /// workers and on the game's thread); and by everything else, the game's code (mean and median).
@@ -36,6 +39,9 @@ public sealed class BenchFigures
 
     /// <summary>Game seconds per wall second of simulation.</summary>
     public double Speedup { get; init; }
+
+    /// <summary>The physics steps part by part, mean milliseconds a frame: poses in, Jitter2's whole step, its own stages by its names, poses out.</summary>
+    public IReadOnlyList<KeyValuePair<string, double>> PhysicsStages { get; init; } = [];
 
     public double RaysPerFrame { get; init; }
     public double WalkingSoldiers { get; init; }
@@ -67,6 +73,7 @@ public sealed class BenchFigures
             ["physicsMs"] = Round(PhysicsMs),
             ["triggersMs"] = Round(TriggersMs),
             ["otherMs"] = Round(OtherMs),
+            ["updatesMs"] = Round(UpdatesMs),
             ["bytesPerFrame"] = Math.Round(BytesPerFrame, 1),
             ["physicsBytesPerFrame"] = Math.Round(PhysicsBytesPerFrame, 1),
             ["gameBytesPerFrame"] = Math.Round(GameBytesPerFrame, 1),
@@ -78,6 +85,9 @@ public sealed class BenchFigures
             ["captured"] = Captured,
             ["flagstones"] = Flagstones,
         };
+        var stages = new JsonObject();
+        foreach (KeyValuePair<string, double> stage in PhysicsStages) stages[stage.Key] = Round(stage.Value);
+        o["physicsStages"] = stages;
         if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
         if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
         if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
@@ -101,8 +111,10 @@ public sealed class BenchFigures
         w.WriteLine("  simulation per frame   median " + Ms(SimMsMedian) + ", 95th percentile " + Ms(SimMsP95));
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
         w.WriteLine("  physics steps          " + Ms(PhysicsMs));
+ if (PhysicsStages.Count > 0)
+            w.WriteLine("    stages               " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
         w.WriteLine("  trigger reports        " + Ms(TriggersMs));
-        w.WriteLine("  the rest               " + Ms(OtherMs));
+        w.WriteLine("  the rest               " + Ms(OtherMs) + " (soldiers and animators side by side, their rays included: " + Ms(UpdatesMs) + ")");
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +
                     " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");

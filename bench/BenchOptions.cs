@@ -37,6 +37,9 @@ public sealed class BenchOptions
     /// <summary>Threads the physics steps on, the game's included; null leaves Jitter2's own choice.</summary>
     public int? Threads { get; set; }
 
+    /// <summary>Threads the soldiers and animators update on, the game's included; 0 leaves the engine's own choice.</summary>
+    public int UpdateThreads { get; set; }
+
     /// <summary>The content folder; found beside the program or above the current folder when not given.</summary>
     public string? ContentFolder { get; set; }
 

@@ -30,6 +30,7 @@ public static class HeadlessRun
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
+            UpdateThreads = options.UpdateThreads,
             DataFolder = dataFolder,
             AnalyticsEnabled = false,
             ScreenWidth = options.Width,
@@ -65,7 +66,8 @@ public static class HeadlessRun
     {
         physics.StaticGridEnabled = setup.StaticGrid;
         physics.MultiThreaded = setup.MultiThreaded;
-        physics.PersistentWorkers = setup.PersistentWorkers;
+        physics.PersistentWorkers = setup.PersistentWorkers && Environment.GetEnvironmentVariable("VH_SLEEPY") != "1";
+        physics.DirectContacts = setup.DirectContacts;
     }
 
     private static BenchFigures Measure(Engine engine, StressDriver driver, StressLevel level, BenchOptions options, EngineSetup setup)
@@ -84,8 +86,11 @@ public static class HeadlessRun
         var grid = new FrameSamples(frames);
         var tree = new FrameSamples(frames);
         var other = new FrameSamples(frames);
+        var updates = new FrameSamples(frames);
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
+        var stageSums = new double[physics.StageMs.Length];
+        double syncSum = 0, jitterSum = 0, writeBackSum = 0;
         double tick = 1000.0 / Stopwatch.Frequency;
 
         // Counted once over the whole run: the precise count stops every thread, which would disturb the frames.
@@ -94,6 +99,7 @@ public static class HeadlessRun
         {
             physics.ResetCounters();
             physics.ClearRayRecord();
+            engine.ParallelUpdateTicks = 0;
             long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             engine.Frame(FRAME_STEP);
@@ -104,6 +110,10 @@ public static class HeadlessRun
             gameFrameBytes.Add(mine - physics.JitterStepBytes);
             simTicks += took;
 
+            for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];
+            syncSum += physics.SyncTicks * tick;
+            jitterSum += physics.JitterTicks * tick;
+            writeBackSum += physics.WriteBackTicks * tick;
             double stepMs = physics.StepTicks * tick, triggerMs = physics.TriggerTicks * tick;
             int count = Math.Min(physics.RecordedRays.Length, rays.Length);
             physics.RecordedRays[..count].CopyTo(rays);
@@ -121,7 +131,11 @@ public static class HeadlessRun
             triggers.Add(triggerMs);
             grid.Add(gridMs);
             tree.Add(treeMs);
-            other.Add(Math.Max(0, took * tick - stepMs - triggerMs - gridMs));
+            // The rays are cast inside the soldiers' updates, which run side by side; cast again
+            // above on one thread, they tell the rays' cost, and the updates are taken out whole.
+            double updatesMs = engine.ParallelUpdateTicks * tick;
+            other.Add(Math.Max(0, took * tick - stepMs - triggerMs - updatesMs));
+            updates.Add(updatesMs);
             if (i % 30 == 0) walking += driver.Walking;
         }
         physics.RecordRays(0);
@@ -141,11 +155,15 @@ public static class HeadlessRun
             PhysicsMs = step.Median,
             TriggersMs = triggers.Median,
             OtherMs = other.Median,
+            UpdatesMs = updates.Median,
             BytesPerFrame = (double)allBytes / frames,
             GameBytesPerFrame = (double)gameBytes / frames,
             GameBytesMedian = gameFrameBytes.Median,
             PhysicsBytesPerFrame = (double)jitterBytes / frames,
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
+            PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", syncSum / frames), new KeyValuePair<string, double>("JitterStep", jitterSum / frames) }
+                .Concat(stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)))
+                .Append(new KeyValuePair<string, double>("PosesOut", writeBackSum / frames)).ToList(),
             RaysPerFrame = (double)raysCast / frames,
             WalkingSoldiers = walking / (double)((frames + 29) / 30),
             Orders = driver.AllyOrders + driver.EnemyOrders,

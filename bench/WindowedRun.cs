@@ -19,6 +19,7 @@ public static class WindowedRun
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
+            UpdateThreads = options.UpdateThreads,
             DataFolder = dataFolder,
             AnalyticsEnabled = false,
             ScreenWidth = options.Width,

@@ -95,6 +95,12 @@ public abstract class BaseSoldierControl : Behaviour
 
     protected override void Start() => Initialize();
 
+    /// <summary>
+    /// A soldier's step reads the ground through ray casts and changes only its own object, body
+    /// and animator, so thousands of them update side by side.
+    /// </summary>
+    protected override bool UpdatesInParallel => true;
+
     protected override void Update()
     {
         HitRaysAndSaveThem();

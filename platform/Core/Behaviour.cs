@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal bool _awoken;
     internal bool _started;
     internal bool _isLive; // enabled and active in hierarchy, as last reported through OnEnable/OnDisable
+    internal bool _updatesInParallel;
 
     /// <summary>A disabled behaviour gets no frame, physics-step or start-up calls.</summary>
     public bool Enabled
@@ -74,6 +75,15 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
     /// <summary>Per-frame hook.</summary>
     protected internal virtual void Update() { }
+
+    /// <summary>
+    /// True for a behaviour whose per-frame hook may run on another thread beside other such
+    /// behaviours: it changes only its own object, its children and its own fields, reads nothing
+    /// that another frame hook changes meanwhile, and needs the engine only for time, layers, the
+    /// log and ray casts. Such hooks run after every other behaviour's, each object's together on
+    /// one thread in their order. Read once, when the behaviour joins the engine.
+    /// </summary>
+    protected internal virtual bool UpdatesInParallel => false;
     /// <summary>Physics-step hook, run before each fixed physics step.</summary>
     protected internal virtual void FixedUpdate() { }
     /// <summary>A collider with a rigid body began to overlap this object's trigger (or this body entered one).</summary>

@@ -100,6 +100,7 @@ public sealed partial class Engine : IDisposable
     {
         if (c is Behaviour b)
         {
+            b._updatesInParallel = b.UpdatesInParallel;
             _behaviours.Add(b);
             _toStart.Add(b);
         }
@@ -150,14 +151,21 @@ public sealed partial class Engine : IDisposable
 
         RunStarts();
 
+        BeginParallelCollection();
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             Behaviour b = _behaviours[i];
             if (!b._started || !b._isLive) continue;
+            if (b._updatesInParallel)
+            {
+                DeferToParallel(b);
+                continue;
+            }
             try { b.Update(); }
             catch (Exception e) { LogHookFailure(b, e); }
         }
+        RunParallelUpdates();
 
         Routines.Tick();
         Tweens.Tick(deltaTime);

@@ -26,6 +26,10 @@ public sealed class EngineLog
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, _clock());
-        foreach (ILogSink s in _sinks) s.Write(entry);
+        // Behaviours that update side by side may write from several threads at once.
+        lock (_sinks)
+        {
+            foreach (ILogSink s in _sinks) s.Write(entry);
+        }
     }
 }

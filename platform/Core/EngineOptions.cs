@@ -6,6 +6,12 @@ public sealed class EngineOptions
     /// <summary>Seed of the one random generator; null takes the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// Threads the behaviours that may update side by side share, the game's own included, at most
+    /// the physics pool's; 0 (the default) takes them all. 1 runs them all on the game's thread.
+    /// </summary>
+    public int UpdateThreads { get; init; }
+
     /// <summary>The frame step of headless runs, 1/60 s.</summary>
     public float FrameStep { get; init; } = 1f / 60f;
 

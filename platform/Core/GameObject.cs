@@ -15,6 +15,9 @@ public sealed class GameObject : EngineObject
     private bool _activeInHierarchy;
     private Scene _scene;
     private int _layer;
+    // Which group of side-by-side updates the object's behaviours joined this frame (see Engine).
+    internal int _updateStamp;
+    internal int _updateGroup;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(Engine.Current, name, parent) { }

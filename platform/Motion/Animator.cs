@@ -126,6 +126,9 @@ public sealed class Animator : Behaviour
 
     protected internal override void Update() => Advance(Engine.Time.DeltaTime);
 
+    /// <summary>An animator poses only its own object's parts from its own state, so animators update side by side.</summary>
+    protected internal override bool UpdatesInParallel => true;
+
     /// <summary>One frame of <paramref name="deltaTime"/> seconds: clip time, then at most one transition, then the pose.</summary>
     internal void Advance(float deltaTime)
     {

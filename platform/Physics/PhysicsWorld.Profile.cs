@@ -38,8 +38,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Works out soldier contacts directly (the default); off, Jitter2 tests every pair itself.
+    /// For comparisons and for tests that hold the two against each other.
+    /// </summary>
+    internal bool DirectContacts
+    {
+        get => _triggerFilter.DirectContacts is not null;
+        set => _triggerFilter.DirectContacts = value ? _world : null;
+    }
+
     /// <summary>Steps Jitter2 on its worker threads (the default); off, on the calling thread alone. For comparisons.</summary>
     internal bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Below this many rigid bodies a step whose workers sleep between steps runs on the calling
+    /// thread: waking them costs more than they save (at 400 soldiers in the benchmark, physics
+    /// took 0.74 ms a frame on one thread against 0.89 ms on sleeping workers), and in a window
+    /// the cores are the software renderer's. Spinning workers are always used.
+    /// </summary>
+    internal const int WORKERS_FROM_BODIES = 600;
+
+    private int _rigidBodies;
+
+    /// <summary>Whether the next step runs on Jitter2's workers.</summary>
+    internal bool StepsOnWorkers => MultiThreaded && (PersistentWorkers || _rigidBodies >= WORKERS_FROM_BODIES);
 
     /// <summary>Stopwatch ticks spent in physics steps (poses in, the step, poses out) since the counters were last reset.</summary>
     internal long StepTicks { get; private set; }
@@ -57,8 +80,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps run since the counters were last reset.</summary>
     internal int StepsCounted { get; private set; }
 
+    /// <summary>Milliseconds Jitter2 reported for each stage of its steps (indexed by its own stage list) since the counters were last reset.</summary>
+    internal double[] StageMs { get; } = new double[(int)World.Timings.Last];
+
     internal void ResetCounters()
     {
+        Array.Clear(StageMs);
+        SyncTicks = JitterTicks = WriteBackTicks = 0;
         StepTicks = 0;
         TriggerTicks = 0;
         JitterStepBytes = 0;
@@ -82,11 +110,88 @@ public sealed partial class PhysicsWorld
 
     private void Record(in RayRecord ray)
     {
-        RaysCast++;
-        if (_rayLog is not null && _rayLogCount < _rayLog.Length) _rayLog[_rayLogCount++] = ray;
+        if (!_parallelQueries)
+        {
+            RaysCast++;
+            if (_rayLog is not null && _rayLogCount < _rayLog.Length) _rayLog[_rayLogCount++] = ray;
+            return;
+        }
+        // Side by side, each thread counts and keeps its rays apart: one shared counter bumped
+        // by every thread for every ray costs more than the rays.
+        ThreadRays? mine = t_rays;
+        if (mine is null || mine.World != this) mine = t_rays = RaysOfThisThread();
+        mine.Cast++;
+        if (_rayLog is null) return;
+        if (mine.Count < mine.Log.Length) mine.Log[mine.Count++] = ray;
     }
 
+    private ThreadRays RaysOfThisThread()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        lock (_threadRays)
+        {
+            foreach (ThreadRays t in _threadRays)
+                if (t.Thread == thread) return t;
+            // As long as the whole record, so that keeping rays never grows it during a run.
+            var made = new ThreadRays(this, thread) { Log = new RayRecord[_rayLog?.Length ?? 0] };
+            _threadRays.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>Adds what each thread counted and kept while behaviours updated side by side.</summary>
+    private void GatherThreadRays()
+    {
+        lock (_threadRays)
+        {
+            foreach (ThreadRays t in _threadRays)
+            {
+                RaysCast += t.Cast;
+                if (_rayLog is not null)
+                {
+                    int take = Math.Min(t.Count, _rayLog.Length - _rayLogCount);
+                    Array.Copy(t.Log, 0, _rayLog, _rayLogCount, take);
+                    _rayLogCount += take;
+                }
+                t.Cast = 0;
+                t.Count = 0;
+            }
+        }
+    }
+
+    private sealed class ThreadRays(PhysicsWorld world, int thread)
+    {
+        internal readonly PhysicsWorld World = world;
+        internal readonly int Thread = thread;
+        internal RayRecord[] Log = Array.Empty<RayRecord>();
+        internal int Count;
+        internal int Cast;
+    }
+
+    [ThreadStatic] private static ThreadRays? t_rays;
+    private readonly List<ThreadRays> _threadRays = new();
+
     private static long Now() => Stopwatch.GetTimestamp();
+
+    private void AddStages()
+    {
+        ReadOnlySpan<double> timings = _world.DebugTimings;
+        int n = Math.Min(timings.Length, StageMs.Length);
+        for (int i = 0; i < n; i++) StageMs[i] += timings[i];
+    }
+
+    /// <summary>Stopwatch ticks of the steps spent bringing poses in, inside Jitter2's step, and writing poses back, since the counters were last reset.</summary>
+    internal long SyncTicks { get; private set; }
+    internal long JitterTicks { get; private set; }
+    internal long WriteBackTicks { get; private set; }
+
+    private void AddParts(long started, long synced, long stepped)
+    {
+        long now = Now();
+        SyncTicks += synced - started;
+        JitterTicks += stepped - synced;
+        WriteBackTicks += now - stepped;
+    }
 
     private void AddStep(long since)
     {

@@ -34,7 +34,20 @@ public sealed partial class PhysicsWorld
         if (length < 1e-12f) return false;
         Vector3 unit = direction / length;
 
-        if (UsesStaticGrid(layerMask))
+        bool grid = UsesStaticGrid(layerMask);
+        // Straight up or down through the grid reads nothing but the grid; every other cast keeps
+        // scratch state of its own, so behaviours updating side by side take them one at a time.
+        if (_parallelQueries && !(grid && unit.X == 0f && unit.Z == 0f))
+        {
+            lock (_queryLock) return Cast(origin, unit, maxDistance, layerMask, grid, out hit);
+        }
+        return Cast(origin, unit, maxDistance, layerMask, grid, out hit);
+    }
+
+    private bool Cast(Vector3 origin, Vector3 unit, float maxDistance, int layerMask, bool grid, out RaycastHit hit)
+    {
+        hit = default;
+        if (grid)
         {
             if (!_grid.RayCast(origin, unit, maxDistance, layerMask, out Collider? gc, out Vector3 gn, out float gd)) return false;
             hit = new RaycastHit(origin + unit * gd, gn, gd, gc!);

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World { Gravity = DEFAULT_GRAVITY.ToJitter() };
         _world.BroadPhaseFilter = _triggerFilter;
+        _triggerFilter.DirectContacts = _world;
         // Made once: a delegate made per cast would allocate on every ray.
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -64,9 +65,13 @@ public sealed partial class PhysicsWorld : IDisposable
             SyncFromTransforms(dt, applyForces: true);
             _triggerFilter.BeginStep();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            _world.Step(dt, MultiThreaded);
+            long synced = Now();
+            _world.Step(dt, StepsOnWorkers);
+            long stepped = Now();
             JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            AddStages();
             WriteBack();
+            AddParts(started, synced, stepped);
         }
         finally
         {
@@ -344,6 +349,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private PhysicsBody CreateHost(Transform t, Rigidbody? owner)
     {
+        if (owner is not null) _rigidBodies++;
         RigidBody body = _world.CreateRigidBody();
         var pb = new PhysicsBody(body, t, owner);
         if (owner is null) body.MotionType = MotionType.Static;
@@ -357,6 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveHost(PhysicsBody pb)
     {
+        if (pb.Owner is not null) _rigidBodies--;
         _world.Remove(pb.Body);
         int last = _bodies.Count - 1;
         PhysicsBody moved = _bodies[last];
@@ -394,6 +401,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         _bodies.Clear();
+        _rigidBodies = 0;
         _dirtyColliders.Clear();
         ClearRayGrid();
         ClearTriggerState();

@@ -39,7 +39,11 @@ public sealed class Rigidbody : Component
         {
             CheckFinite(value, nameof(Velocity));
             _velocity = value;
-            if (_body is not null && !_isKinematic) _body.Body.Velocity = value.ToJitter();
+            if (_body is null || _isKinematic) return;
+            // A sleeping body is woken through the world's shared lists, which side-by-side
+            // updates must not touch at the same time; an awake one only takes the value.
+            if (_body.Body.IsActive || !Engine.Physics.InParallelQueries) _body.Body.Velocity = value.ToJitter();
+            else Engine.Physics.SetVelocityInTurn(_body, value);
         }
     }
 

@@ -448,7 +448,7 @@ internal sealed class StaticRayGrid
 
     private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _originZ) * _inverseCell), 0, _nz - 1);
 
-    private void EnsureLayout()
+    internal void EnsureLayout()
     {
         if (!_layoutStale) return;
         _layoutStale = false;

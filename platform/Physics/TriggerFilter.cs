@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using System.Numerics;
@@ -9,34 +10,101 @@ namespace Varnhold.Platform.Physics;
 /// <summary>
 /// Jitter2's broad-phase filter: pairs with a trigger never make contacts, and those that qualify
 /// for reports (one side has a rigid body) and truly overlap are recorded. It runs on Jitter2's
-/// worker threads during the step, so it only reads and records under a lock; the main thread
-/// turns the records into enter/leave reports after the step.
+/// worker threads during the step, so it only reads, and records into a list per thread; the
+/// main thread gathers them and turns them into enter/leave reports after the step.
 /// </summary>
 internal sealed class TriggerFilter : IBroadPhaseFilter
 {
     private readonly List<TriggerPair> _recorded = new();
+    private readonly List<Bucket> _buckets = new();
+    private bool _gathered;
 
-    /// <summary>Pairs recorded during the last step; may hold the same pair more than once.</summary>
-    internal List<TriggerPair> Recorded => _recorded;
+    // Each thread records into a list of its own: one shared list behind a lock, taken by every
+    // soldier inside an island's volume on every step, cost Jitter2's workers more than the tests.
+    [ThreadStatic] private static Bucket? t_bucket;
 
-    internal void BeginStep() => _recorded.Clear();
+    private sealed class Bucket(TriggerFilter owner, int thread)
+    {
+        internal readonly TriggerFilter Owner = owner;
+        internal readonly int Thread = thread;
+        internal readonly List<TriggerPair> Pairs = new(64);
+    }
+
+    /// <summary>Pairs recorded during the last step, gathered from every thread; may hold the same pair more than once, in any order.</summary>
+    internal List<TriggerPair> Recorded
+    {
+        get
+        {
+            if (_gathered) return _recorded;
+            lock (_buckets)
+            {
+                foreach (Bucket b in _buckets)
+                {
+                    _recorded.AddRange(b.Pairs);
+                    b.Pairs.Clear();
+                }
+            }
+            _gathered = true;
+            return _recorded;
+        }
+    }
+
+    internal void BeginStep()
+    {
+        _recorded.Clear();
+        lock (_buckets)
+        {
+            foreach (Bucket b in _buckets) b.Pairs.Clear();
+        }
+        _gathered = false;
+    }
+
+    /// <summary>The world whose contacts the direct test registers; null leaves every contact to Jitter2.</summary>
+    internal World? DirectContacts { get; set; }
+
+    /// <summary>True when the pair's contact was worked out here (and Jitter2 need not test it).</summary>
+    private bool Contacts(RigidBodyShape a, RigidBodyShape b)
+    {
+        World? world = DirectContacts;
+        return world is not null && UprightContacts.TryHandle(world, a, b);
+    }
+
+    private void Record(in TriggerPair pair)
+    {
+        Bucket? mine = t_bucket;
+        if (mine is null || mine.Owner != this) mine = t_bucket = BucketOfThisThread();
+        mine.Pairs.Add(pair);
+    }
+
+    /// <summary>The calling thread's list, made on its first record; a thread that also steps another world finds its old one again.</summary>
+    private Bucket BucketOfThisThread()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        lock (_buckets)
+        {
+            foreach (Bucket b in _buckets)
+                if (b.Thread == thread) return b;
+            var made = new Bucket(this, thread);
+            _buckets.Add(made);
+            return made;
+        }
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (a.RigidBody?.Tag is not PhysicsBody hostA || b.RigidBody?.Tag is not PhysicsBody hostB) return true;
         // Nearly every pair is a soldier on a floor or beside another: no trigger, nothing to look up.
-        if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return true;
+        if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return !Contacts(a, b);
         Collider? ca = hostA.ColliderOf(a);
         Collider? cb = hostB.ColliderOf(b);
         if (ca is null || cb is null) return true;
-        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (!ca.IsTrigger && !cb.IsTrigger) return !Contacts(a, b);
         // The broad phase also hands over pairs whose boxes merely overlap, and the swept test of
         // fast bodies hands over pairs along their path; only a true overlap now counts.
         if ((hostA.Owner is not null || hostB.Owner is not null) && Overlaps(a, b))
         {
-            var pair = new TriggerPair(ca, cb);
-            lock (_recorded) _recorded.Add(pair);
+            Record(new TriggerPair(ca, cb));
         }
         return false;
     }

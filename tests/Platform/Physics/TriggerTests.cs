@@ -98,6 +98,38 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(expected, _journal);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(400)]
+    public void Two_worlds_stepped_in_turn_each_hear_every_enter_and_leave(int balls)
+    {
+        // Jitter2's workers are shared by every world, and each thread keeps its own records:
+        // many balls spread a step over the workers, one keeps it on this thread.
+        using var other = new PhysicsScene();
+        var journals = new[] { new List<string>(), new List<string>() };
+        PhysicsScene[] scenes = { _scene, other };
+        for (int s = 0; s < 2; s++)
+        {
+            GameObject zone = scenes[s].Box("Zone", Vector3.Zero, new Vector3(4, 40, 40), trigger: true);
+            zone.AddComponent<TriggerRecorder>(r => r.Journal = journals[s]);
+            for (int i = 0; i < balls; i++)
+            {
+                GameObject ball = scenes[s].Sphere("Ball", new Vector3(-3, (i / 20) * 1.5f - 14f, (i % 20) * 1.5f - 14f), 0.25f);
+                AddFlyingBody(ball, new Vector3(s == 0 ? 5 : 4, 0, 0));
+            }
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            _scene.Steps(1);
+            other.Steps(1);
+        }
+        foreach (List<string> journal in journals)
+        {
+            Assert.Equal(balls, journal.Count(e => e == "Zone enter Ball"));
+            Assert.Equal(balls, journal.Count(e => e == "Zone exit Ball"));
+        }
+    }
+
     private static void AddFlyingBody(GameObject ball, Vector3 velocity) =>
         ball.AddComponent<Rigidbody>(r =>
         {

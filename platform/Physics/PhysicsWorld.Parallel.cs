@@ -1,0 +1,53 @@
+using System.Numerics;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Varnhold.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly object _queryLock = new();
+    private bool _parallelQueries;
+
+    /// <summary>Threads of Jitter2's pool, the calling one included; the engine spreads side-by-side updates over them.</summary>
+    internal static int PoolThreads => JitterPool.Instance.ThreadCount;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> for pieces 0 .. <paramref name="pieces"/> - 1 on Jitter2's
+    /// worker threads, the calling thread taking part, and waits for all; piece k goes to the
+    /// same thread every time unless another is idle first. The behaviours that update side by
+    /// side run here rather than on threads of their own: workers that spin between steps would
+    /// take the very cores such threads need (measured: the soldiers' updates ran slower on four
+    /// threads than on one beside them). Nothing is allocated once the pool has made its tasks.
+    /// During the run the physics only answers queries: the ray grid is laid out beforehand, and
+    /// casts that keep scratch state take turns.
+    /// </summary>
+    internal void RunOnWorkers(int pieces, Action<int> work)
+    {
+        ThrowIfDisposed();
+        JitterPool pool = JitterPool.Instance;
+        pieces = Math.Clamp(pieces, 1, pool.ThreadCount);
+        _grid.EnsureLayout();
+        _parallelQueries = true;
+        try
+        {
+            for (int i = 0; i < pieces; i++) pool.AddTask(work, i);
+            pool.Execute();
+        }
+        finally
+        {
+            // Workers that sleep between steps go back to sleep, as after a step.
+            if (!PersistentWorkers) pool.PauseWorkers();
+            _parallelQueries = false;
+            GatherThreadRays();
+        }
+    }
+
+    /// <summary>True while behaviours update on several threads.</summary>
+    internal bool InParallelQueries => _parallelQueries;
+
+    /// <summary>Sets a body's velocity while no other thread wakes or changes a body through the world.</summary>
+    internal void SetVelocityInTurn(PhysicsBody pb, Vector3 velocity)
+    {
+        lock (_queryLock) pb.Body.Velocity = velocity.ToJitter();
+    }
+}

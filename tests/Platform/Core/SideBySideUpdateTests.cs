@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
+
+namespace Varnhold.Tests.Core;
+
+/// <summary>Behaviours that update side by side: after the others, each object's together and in order, whatever the threads.</summary>
+public sealed class SideBySideUpdateTests : IDisposable
+{
+    private readonly EngineFixture _fixture = new();
+    private Engine Engine => _fixture.Engine;
+
+    public void Dispose() => _fixture.Dispose();
+
+    private static int _clock;
+
+    /// <summary>A plain behaviour that notes when it ran and may switch off a side-by-side one.</summary>
+    private sealed class Plain : Behaviour
+    {
+        public List<int> Ran { get; } = new();
+        public Behaviour? SwitchOff { get; set; }
+
+        protected internal override void Update()
+        {
+            Ran.Add(Interlocked.Increment(ref _clock));
+            if (SwitchOff is not null) SwitchOff.Enabled = false;
+        }
+    }
+
+    /// <summary>Notes when and on which thread it ran, into its object's journal, and may throw.</summary>
+    private sealed class Side : Behaviour
+    {
+        public List<(string name, int at)> Journal { get; set; } = new();
+        public ConcurrentDictionary<int, bool> Threads { get; set; } = new();
+        public string Label { get; set; } = "";
+        public bool Throws { get; set; }
+        public int Spin { get; set; }
+
+        protected internal override bool UpdatesInParallel => true;
+
+        protected internal override void Update()
+        {
+            Journal.Add((Label, Interlocked.Increment(ref _clock)));
+            Threads[Environment.CurrentManagedThreadId] = true;
+            if (Spin > 0) Thread.SpinWait(Spin);
+            if (Throws) throw new InvalidOperationException("side update of " + Label + " failed");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void They_run_after_the_others_each_objects_together_in_order(int threads)
+    {
+        var engine = new Engine(new EngineOptions { DataFolder = _fixture.DataDir, Seed = 1, UpdateThreads = threads }) { MinParallelBehaviours = 0 };
+        try
+        {
+            var threadsSeen = new ConcurrentDictionary<int, bool>();
+            var journals = new List<List<(string name, int at)>>();
+            var plains = new List<Plain>();
+            for (int o = 0; o < 64; o++)
+            {
+                var go = new GameObject(engine, "Object " + o);
+                var journal = new List<(string name, int at)>();
+                journals.Add(journal);
+                // Two side-by-side behaviours with a plain one between them.
+                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "first"; s.Throws = o == 7; s.Spin = 2000; });
+                plains.Add(go.AddComponent<Plain>());
+                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "second"; });
+            }
+            // A plain update later in the list switches one off after it was found for the frame,
+            // before the side-by-side ones run.
+            plains[63].SwitchOff = engine.FindByName("Object 3")!.GetComponents<Side>()[1];
+
+            for (int f = 0; f < 5; f++) engine.Frame(1f / 60f);
+
+            int lastPlain = plains.Max(p => p.Ran[^1]);
+            for (int o = 0; o < 64; o++)
+            {
+                List<(string name, int at)> journal = journals[o];
+                string[] expected = o == 3
+                    ? Enumerable.Repeat("first", 5).ToArray()
+                    : Enumerable.Repeat(new[] { "first", "second" }, 5).SelectMany(x => x).ToArray();
+                Assert.Equal(expected, journal.Select(j => j.name).ToArray());
+                // Every side-by-side update of the last frame came after every plain one.
+                Assert.True(journal[^1].at > lastPlain, "object " + o + " updated before a plain behaviour");
+            }
+            // A failure is logged on the game's thread, once a frame, and the others still ran.
+            Assert.Equal(5, engine.Log.Memory.Lines.Count(l => l.Contains("side update of first failed")));
+            if (threads == 0 && PhysicsWorld.PoolThreads > 1) Assert.True(threadsSeen.Count > 1, "every side-by-side update ran on one thread");
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+}
