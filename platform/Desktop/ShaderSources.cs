@@ -135,6 +135,8 @@ internal static class ShaderSources
         const float REDUCE_MIN = 1.0 / 128.0;
         const float REDUCE_MUL = 1.0 / 8.0;
         const float SPAN_MAX = 8.0;
+        const float EDGE_MIN = 1.0 / 32.0;
+        const float EDGE_RELATIVE = 1.0 / 8.0;
         const vec3 LUMA = vec3(0.299, 0.587, 0.114);
         void main()
         {
@@ -147,6 +149,13 @@ internal static class ShaderSources
             float lumaM = dot(rgbM, LUMA);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            // Where the neighbours barely differ there is no edge worth smoothing: the pixel stays
+            // as it is, so faint detail is not softened.
+            if (lumaMax - lumaMin < max(EDGE_MIN, lumaMax * EDGE_RELATIVE))
+            {
+                finalColor = vec4(rgbM, 1.0);
+                return;
+            }
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * REDUCE_MUL), REDUCE_MIN);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
