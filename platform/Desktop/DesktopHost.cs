@@ -56,6 +56,13 @@ public sealed partial class DesktopHost : IGameWindow
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            // A display that has just closed another window (tests open many in a row under Xvfb)
+            // now and then refuses the next one; asking once more a moment later is enough.
+            Thread.Sleep(250);
+            Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
+        }
+        if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException("Cannot open the window: the display refused it (an OpenGL 3.3 context is needed; see raylib's messages above)");
 
         IPointerSource previousPointer = _engine.PointerSource;
