@@ -30,8 +30,17 @@ public sealed partial class PhysicsWorld
         _parallelQueries = true;
         try
         {
-            for (int i = 0; i < pieces; i++) pool.AddTask(work, i);
+            // What the pool allocates on this thread for its own queues is Jitter2's bookkeeping;
+            // what the pieces run here allocate is the game's.
+            _pieceWork = work;
+            _callingThread = Environment.CurrentManagedThreadId;
+            _piecesBytesHere = 0;
+            _measuredPiece ??= MeasuredPiece;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < pieces; i++) pool.AddTask(_measuredPiece, i);
             pool.Execute();
+            JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated - _piecesBytesHere;
+            _pieceWork = null;
         }
         finally
         {
@@ -40,6 +49,23 @@ public sealed partial class PhysicsWorld
             _parallelQueries = false;
             GatherThreadRays();
         }
+    }
+
+    private Action<int>? _pieceWork;
+    private Action<int>? _measuredPiece;
+    private int _callingThread;
+    private long _piecesBytesHere;
+
+    private void MeasuredPiece(int piece)
+    {
+        if (Environment.CurrentManagedThreadId != _callingThread)
+        {
+            _pieceWork!(piece);
+            return;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _pieceWork!(piece);
+        _piecesBytesHere += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>True while behaviours update on several threads.</summary>

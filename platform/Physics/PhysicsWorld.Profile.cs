@@ -94,7 +94,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Starts keeping the arguments of every ray cast, up to <paramref name="capacity"/> between two clears.</summary>
-    internal void RecordRays(int capacity) => _rayLog = capacity > 0 ? new RayRecord[capacity] : null;
+    internal void RecordRays(int capacity)
+    {
+        _rayLog = capacity > 0 ? new RayRecord[capacity] : null;
+        // Room for every thread that may cast side by side is made now, so that keeping rays
+        // allocates nothing while the run is measured.
+        lock (_threadRays)
+        {
+            // A thread that kept the lists of an earlier record finds out by the generation.
+            _rayGeneration++;
+            _threadRays.Clear();
+            if (_rayLog is null) return;
+            for (int i = 0; i <= PoolThreads; i++) _threadRays.Add(new ThreadRays(this, 0) { Log = new RayRecord[capacity], Generation = _rayGeneration });
+        }
+    }
 
     /// <summary>The rays cast since the last <see cref="ClearRayRecord"/>, at most the capacity asked for.</summary>
     internal ReadOnlySpan<RayRecord> RecordedRays => _rayLog is null ? default : _rayLog.AsSpan(0, _rayLogCount);
@@ -119,7 +132,7 @@ public sealed partial class PhysicsWorld
         // Side by side, each thread counts and keeps its rays apart: one shared counter bumped
         // by every thread for every ray costs more than the rays.
         ThreadRays? mine = t_rays;
-        if (mine is null || mine.World != this) mine = t_rays = RaysOfThisThread();
+        if (mine is null || mine.World != this || mine.Generation != _rayGeneration) mine = t_rays = RaysOfThisThread();
         mine.Cast++;
         if (_rayLog is null) return;
         if (mine.Count < mine.Log.Length) mine.Log[mine.Count++] = ray;
@@ -132,8 +145,13 @@ public sealed partial class PhysicsWorld
         {
             foreach (ThreadRays t in _threadRays)
                 if (t.Thread == thread) return t;
-            // As long as the whole record, so that keeping rays never grows it during a run.
-            var made = new ThreadRays(this, thread) { Log = new RayRecord[_rayLog?.Length ?? 0] };
+            foreach (ThreadRays t in _threadRays)
+            {
+                if (t.Thread != 0) continue;
+                t.Thread = thread;
+                return t;
+            }
+            var made = new ThreadRays(this, thread) { Log = new RayRecord[_rayLog?.Length ?? 0], Generation = _rayGeneration };
             _threadRays.Add(made);
             return made;
         }
@@ -162,7 +180,8 @@ public sealed partial class PhysicsWorld
     private sealed class ThreadRays(PhysicsWorld world, int thread)
     {
         internal readonly PhysicsWorld World = world;
-        internal readonly int Thread = thread;
+        internal int Thread = thread; // 0 while no thread has taken it
+        internal int Generation;
         internal RayRecord[] Log = Array.Empty<RayRecord>();
         internal int Count;
         internal int Cast;
@@ -170,6 +189,7 @@ public sealed partial class PhysicsWorld
 
     [ThreadStatic] private static ThreadRays? t_rays;
     private readonly List<ThreadRays> _threadRays = new();
+    private int _rayGeneration;
 
     private static long Now() => Stopwatch.GetTimestamp();
 

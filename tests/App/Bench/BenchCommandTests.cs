@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Varnhold.App;
 
@@ -11,7 +12,7 @@ public class BenchCommandTests
 {
     private static readonly string[] KEYS =
     {
-        "soldiers", "frames", "simMsMedian", "simMsP95", "raysMs", "raysMsGeneral", "physicsMs", "triggersMs", "otherMs",
+        "soldiers", "frames", "simMsMedian", "simMsP95", "raysMs", "raysMsGeneral", "physicsMs", "triggersMs", "otherMs", "updatesMs",
         "bytesPerFrame", "physicsBytesPerFrame", "gameBytesPerFrame", "gameBytesMedian", "speedup", "raysPerFrame",
         "walkingSoldiers", "orders", "captured", "flagstones",
     };
@@ -24,10 +25,13 @@ public class BenchCommandTests
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    [Fact]
-    public void A_short_run_plays_the_stress_level_and_prints_every_figure_as_json()
+    [Theory]
+    [InlineData(40)]
+    // Enough soldiers for their updates, and so their probe rays, to run side by side.
+    [InlineData(300)]
+    public void A_short_run_plays_the_stress_level_and_prints_every_figure_as_json(int soldiers)
     {
-        (int code, string stdout, string stderr) = Run("bench", "--soldiers", "40", "--seconds", "2", "--json");
+        (int code, string stdout, string stderr) = Run("bench", "--soldiers", soldiers.ToString(CultureInfo.InvariantCulture), "--seconds", "2", "--json");
 
         Assert.True(code == 0, stderr);
         using JsonDocument doc = JsonDocument.Parse(stdout);
@@ -37,12 +41,12 @@ public class BenchCommandTests
             Assert.True(root.TryGetProperty(key, out JsonElement value), "no " + key + " in " + stdout);
             Assert.True(value.ValueKind == JsonValueKind.Number && value.GetDouble() >= 0, key + " is " + value);
         }
-        Assert.Equal(40, root.GetProperty("soldiers").GetInt32());
+        Assert.Equal(soldiers, root.GetProperty("soldiers").GetInt32());
         // One second after the first, at 60 frames a second.
         Assert.Equal(60, root.GetProperty("frames").GetInt32());
         Assert.True(root.GetProperty("simMsP95").GetDouble() >= root.GetProperty("simMsMedian").GetDouble(), stdout);
         // Both armies walk from the start, eight probes a soldier a frame, and were sent somewhere.
-        Assert.InRange(root.GetProperty("raysPerFrame").GetDouble(), 8 * 30, 8 * 60);
+        Assert.InRange(root.GetProperty("raysPerFrame").GetDouble(), 8 * soldiers * 0.75, 8 * soldiers * 1.5);
         Assert.True(root.GetProperty("orders").GetInt32() >= 2, stdout);
         Assert.True(root.GetProperty("flagstones").GetInt32() > 0, stdout);
         Assert.False(root.TryGetProperty("fps", out _), "no window was asked for");
