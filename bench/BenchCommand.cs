@@ -35,9 +35,10 @@ public static class BenchCommand
           --json           print one JSON object instead of a table
           --render         also play it in a window (--size, default 1280x720) and add frames per
                            second and draw calls per frame
-          --compare        also run with each optimisation undone: no ray grid, physics workers
-                           that sleep between steps, physics on one thread; every setting runs
-                           twice, in turns, and the quicker run of each is printed
+          --compare        also run with each optimisation undone: no ray grid, Jitter2 testing
+                           every pair itself, physics workers that sleep between steps, physics
+                           on one thread; every setting runs twice, in turns, and the quicker
+                           run of each is printed
           --no-ray-timing  do not cast each frame's rays again to time them (the ray figures read 0);
                            for running under a profiler, where the second casts would hide the frame
           --startup        milliseconds from the process's start to the first drawn frame of level 1
