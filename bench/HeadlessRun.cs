@@ -90,6 +90,7 @@ public static class HeadlessRun
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
         var stageSums = new double[physics.StageMs.Length];
+        var treeSums = new double[physics.TreeStageMs.Length];
         double syncSum = 0, jitterSum = 0, writeBackSum = 0;
         double tick = 1000.0 / Stopwatch.Frequency;
 
@@ -111,6 +112,7 @@ public static class HeadlessRun
             simTicks += took;
 
             for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];
+            for (int s = 0; s < treeSums.Length; s++) treeSums[s] += physics.TreeStageMs[s];
             syncSum += physics.SyncTicks * tick;
             jitterSum += physics.JitterTicks * tick;
             writeBackSum += physics.WriteBackTicks * tick;
@@ -163,6 +165,7 @@ public static class HeadlessRun
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
             PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", syncSum / frames), new KeyValuePair<string, double>("JitterStep", jitterSum / frames) }
                 .Concat(stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)))
+                .Concat(treeSums.Select((sum, s) => new KeyValuePair<string, double>("BroadPhase." + ((Jitter2.Collision.DynamicTree.Timings)s), sum / frames)))
                 .Append(new KeyValuePair<string, double>("PosesOut", writeBackSum / frames)).ToList(),
             RaysPerFrame = (double)raysCast / frames,
             WalkingSoldiers = walking / (double)((frames + 29) / 30),

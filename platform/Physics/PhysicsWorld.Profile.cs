@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
     internal void ResetCounters()
     {
         Array.Clear(StageMs);
+        Array.Clear(TreeStageMs);
         SyncTicks = JitterTicks = WriteBackTicks = 0;
         StepTicks = 0;
         TriggerTicks = 0;
@@ -193,11 +194,17 @@ public sealed partial class PhysicsWorld
 
     private static long Now() => Stopwatch.GetTimestamp();
 
+    /// <summary>Milliseconds of the broad phase's own parts (Jitter2's tree: its own stage list) since the counters were last reset.</summary>
+    internal double[] TreeStageMs { get; } = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+
     private void AddStages()
     {
         ReadOnlySpan<double> timings = _world.DebugTimings;
         int n = Math.Min(timings.Length, StageMs.Length);
         for (int i = 0; i < n; i++) StageMs[i] += timings[i];
+        ReadOnlySpan<double> tree = _world.DynamicTree.DebugTimings;
+        n = Math.Min(tree.Length, TreeStageMs.Length);
+        for (int i = 0; i < n; i++) TreeStageMs[i] += tree[i];
     }
 
     /// <summary>Stopwatch ticks of the steps spent bringing poses in, inside Jitter2's step, and writing poses back, since the counters were last reset.</summary>
