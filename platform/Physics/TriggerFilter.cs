@@ -136,30 +136,7 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         JQuaternion qb = box.RigidBody.Orientation;
         if (qb.X != 0f || qb.Z != 0f) return false;
 
-        RigidBodyShape core = other;
-        Vector3 offset = Vector3.Zero;
-        if (other is TransformedShape moved)
-        {
-            if (!IsIdentity(moved.Transformation)) return false;
-            core = moved.OriginalShape;
-            offset = moved.Translation.ToNumerics();
-        }
-        RigidBody ob = other.RigidBody;
-        JQuaternion qo = ob.Orientation;
-        float radius, halfLength;
-        if (core is SphereShape sphere)
-        {
-            radius = sphere.Radius;
-            halfLength = 0f;
-        }
-        else if (core is CapsuleShape capsule && qo.X == 0f && qo.Z == 0f)
-        {
-            radius = capsule.Radius;
-            halfLength = capsule.Length * 0.5f;
-        }
-        else return false;
-
-        Vector3 centre = ob.Position.ToNumerics() + Vector3.Transform(offset, qo.ToNumerics());
+        if (!UprightContacts.RoundCore(other, out Vector3 centre, out float radius, out float halfLength)) return false;
         Vector3 local = Vector3.Transform(centre - box.RigidBody.Position.ToNumerics(), Quaternion.Conjugate(qb.ToNumerics()));
         Vector3 half = box.Size.ToNumerics() * 0.5f;
         float dx = MathF.Max(0f, MathF.Abs(local.X) - half.X);
@@ -168,7 +145,4 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         overlaps = dx * dx + dy * dy + dz * dz < radius * radius;
         return true;
     }
-
-    private static bool IsIdentity(in JMatrix m) =>
-        m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 }

@@ -92,7 +92,7 @@ internal static class UprightContacts
             world.RegisterContact(second.ShapeId, first.ShapeId, secondBody, firstBody, onSecond.ToJitter(), onFirst.ToJitter(), (-normal).ToJitter());
     }
 
-    /// <summary>An upright capsule or a sphere on a moving body: its core's centre in the world, radius and half length.</summary>
+    /// <summary>An upright capsule or a sphere on an upright moving body: its core's centre in the world, radius and half length.</summary>
     private static bool Core(RigidBodyShape shape, out Vector3 centre, out float radius, out float halfLength)
     {
         centre = default;
@@ -101,6 +101,18 @@ internal static class UprightContacts
         if (body.MotionType != MotionType.Dynamic || body.EnableCcd) return false;
         JQuaternion q = body.Orientation;
         if (q.X != 0f || q.Z != 0f) return false;
+        return RoundCore(shape, out centre, out radius, out halfLength);
+    }
+
+    /// <summary>
+    /// A sphere, or a capsule whose body keeps it upright, either perhaps moved within its body
+    /// (but not turned): the centre of its core in the world, its radius, and the half length of
+    /// its vertical core segment (0 for a sphere). False for any other shape.
+    /// </summary>
+    internal static bool RoundCore(RigidBodyShape shape, out Vector3 centre, out float radius, out float halfLength)
+    {
+        centre = default;
+        radius = halfLength = 0f;
         RigidBodyShape core = shape;
         Vector3 offset = Vector3.Zero;
         if (shape is TransformedShape moved)
@@ -109,12 +121,14 @@ internal static class UprightContacts
             core = moved.OriginalShape;
             offset = moved.Translation.ToNumerics();
         }
-        if (core is CapsuleShape capsule)
+        RigidBody body = shape.RigidBody;
+        JQuaternion q = body.Orientation;
+        if (core is SphereShape sphere) radius = sphere.Radius;
+        else if (core is CapsuleShape capsule && q.X == 0f && q.Z == 0f)
         {
             radius = capsule.Radius;
             halfLength = capsule.Length * 0.5f;
         }
-        else if (core is SphereShape sphere) radius = sphere.Radius;
         else return false;
         centre = body.Position.ToNumerics() + Vector3.Transform(offset, q.ToNumerics());
         return true;
