@@ -26,28 +26,12 @@ public static class HeadlessRun
     public static BenchFigures Run(BenchOptions options, EngineSetup setup, string contentFolder)
     {
         StressLevel level = StressLevel.Create(options.Soldiers);
-        string dataFolder = Path.Combine(Path.GetTempPath(), "varnhold-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = options.Seed,
-            UpdateThreads = options.UpdateThreads,
-            DataFolder = dataFolder,
-            AnalyticsEnabled = false,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
-        try
-        {
-            AnimatorController.ContentFolder = contentFolder;
-            Apply(engine.Physics, setup);
-            StressDriver driver = Load(engine, level);
-            return Measure(engine, driver, level, options, setup);
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        using var scratch = new ScratchEngine("varnhold-bench", options);
+        Engine engine = scratch.Engine;
+        AnimatorController.ContentFolder = contentFolder;
+        Apply(engine.Physics, setup);
+        StressDriver driver = Load(engine, level);
+        return Measure(engine, driver, level, options, setup);
     }
 
     /// <summary>Builds the stress level into the engine with the game's level builder and puts the driver in it.</summary>

@@ -14,46 +14,32 @@ public static class StartupRun
 {
     public static double Run(BenchOptions options, string contentFolder)
     {
-        string dataFolder = Path.Combine(Path.GetTempPath(), "varnhold-startup-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        var engine = new Engine(new EngineOptions
+        using var scratch = new ScratchEngine("varnhold-startup", options, asPlayerLaunches: true);
+        Engine engine = scratch.Engine;
+        LevelCatalog catalog = LevelCatalog.Load(contentFolder);
+        AnimatorController.ContentFolder = catalog.ContentFolder;
+        LevelScenes.Install(engine, catalog);
+        engine.Scenes.LoadSceneNow(0);
+        var host = new DesktopHost(engine, new DesktopOptions
         {
-            Seed = options.Seed,
-            DataFolder = dataFolder,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
+            Title = "Varnhold",
+            Size = new WindowSize(options.Width, options.Height),
+            FontFolder = Path.Combine(contentFolder, "fonts"),
         });
-        try
+        double? shown = null;
+        host.FrameDrawn += () =>
         {
-            LevelCatalog catalog = LevelCatalog.Load(contentFolder);
-            AnimatorController.ContentFolder = catalog.ContentFolder;
-            LevelScenes.Install(engine, catalog);
-            engine.Scenes.LoadSceneNow(0);
-            var host = new DesktopHost(engine, new DesktopOptions
-            {
-                Title = "Varnhold",
-                Size = new WindowSize(options.Width, options.Height),
-                FontFolder = Path.Combine(contentFolder, "fonts"),
-            });
-            double? shown = null;
-            host.FrameDrawn += () =>
-            {
-                if (shown is not null || engine.Scenes.ActiveScene.BuildIndex != 1) return;
-                shown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                host.RequestClose();
-            };
-            // A level that never comes would keep the window open for ever.
-            var giveUp = Stopwatch.StartNew();
-            host.FrameDrawn += () =>
-            {
-                if (shown is null && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
-            };
-            host.Run();
-            return shown ?? throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
-        }
-        finally
+            if (shown is not null || engine.Scenes.ActiveScene.BuildIndex != 1) return;
+            shown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            host.RequestClose();
+        };
+        // A level that never comes would keep the window open for ever.
+        var giveUp = Stopwatch.StartNew();
+        host.FrameDrawn += () =>
         {
-            engine.Dispose();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            if (shown is null && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
+        };
+        host.Run();
+        return shown ?? throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
     }
 }

@@ -15,79 +15,63 @@ public static class WindowedRun
     public static void Run(BenchOptions options, string contentFolder, BenchFigures figures)
     {
         StressLevel level = StressLevel.Create(options.Soldiers);
-        string dataFolder = Path.Combine(Path.GetTempPath(), "varnhold-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        var engine = new Engine(new EngineOptions
+        using var scratch = new ScratchEngine("varnhold-bench", options);
+        Engine engine = scratch.Engine;
+        AnimatorController.ContentFolder = contentFolder;
+        // Workers that spin between steps would take the cores the software renderer draws on.
+        HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
+        HeadlessRun.Load(engine, level);
+        int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
+        var host = new DesktopHost(engine, new DesktopOptions
         {
-            Seed = options.Seed,
-            UpdateThreads = options.UpdateThreads,
-            DataFolder = dataFolder,
-            AnalyticsEnabled = false,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
+            Title = "Varnhold bench",
+            Size = new WindowSize(options.Width, options.Height),
+            FixedFrameStep = 1f / 60f,
+            TargetFps = 0,
+            Antialias = options.Antialias,
+            AntialiasMethod = options.AntialiasMethod,
+            MergeSmallMeshes = options.MergeSmallMeshes,
+            FontFolder = Path.Combine(contentFolder, "fonts"),
+            // The last frame, so that the picture shows the armies at their largest spread.
+            Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),
+            CloseAfterScreenshot = false,
         });
-        try
+        var frameMs = new FrameSamples(total);
+        var drawCalls = new FrameSamples(total);
+        var triangles = new FrameSamples(total);
+        var sim = new FrameSamples(total);
+        var sort = new FrameSamples(total);
+        var world = new FrameSamples(total);
+        var ui = new FrameSamples(total);
+        var swap = new FrameSamples(total);
+        long last = 0, firstMeasured = 0;
+        host.FrameDrawn += () =>
         {
-            AnimatorController.ContentFolder = contentFolder;
-            // Workers that spin between steps would take the cores the software renderer draws on.
-            HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
-            HeadlessRun.Load(engine, level);
-            int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
-            var host = new DesktopHost(engine, new DesktopOptions
+            long now = Stopwatch.GetTimestamp();
+            int frame = host.Frames;
+            if (frame > warmUp)
             {
-                Title = "Varnhold bench",
-                Size = new WindowSize(options.Width, options.Height),
-                FixedFrameStep = 1f / 60f,
-                TargetFps = 0,
-                Antialias = options.Antialias,
-                AntialiasMethod = options.AntialiasMethod,
-                MergeSmallMeshes = options.MergeSmallMeshes,
-                FontFolder = Path.Combine(contentFolder, "fonts"),
-                // The last frame, so that the picture shows the armies at their largest spread.
-                Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),
-                CloseAfterScreenshot = false,
-            });
-            var frameMs = new FrameSamples(total);
-            var drawCalls = new FrameSamples(total);
-            var triangles = new FrameSamples(total);
-            var sim = new FrameSamples(total);
-            var sort = new FrameSamples(total);
-            var world = new FrameSamples(total);
-            var ui = new FrameSamples(total);
-            var swap = new FrameSamples(total);
-            long last = 0, firstMeasured = 0;
-            host.FrameDrawn += () =>
-            {
-                long now = Stopwatch.GetTimestamp();
-                int frame = host.Frames;
-                if (frame > warmUp)
-                {
-                    frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                    RenderStats stats = host.Renderer?.Stats ?? default;
-                    drawCalls.Add(stats.DrawCalls);
-                    triangles.Add(stats.Triangles);
-                    sim.Add(host.LastFrameTiming.SimMs);
-                    sort.Add(stats.SortMs);
-                    world.Add(stats.WorldMs);
-                    ui.Add(stats.UiMs);
-                    swap.Add(host.LastFrameTiming.SwapMs);
-                }
-                else if (frame == warmUp) firstMeasured = now;
-                last = now;
-                if (frame >= total) host.RequestClose();
-            };
-            host.Run();
-            if (frameMs.Count == 0) throw new InvalidOperationException("The window closed before any frame was measured.");
-            double seconds = (last - firstMeasured) / (double)Stopwatch.Frequency;
-            figures.Fps = frameMs.Count / seconds;
-            figures.DrawCalls = drawCalls.Median;
-            figures.RenderFrameMsMedian = frameMs.Median;
-            figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, swap.Median, triangles.Median);
-            if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
-        }
-        finally
-        {
-            engine.Dispose();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+                frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                RenderStats stats = host.Renderer?.Stats ?? default;
+                drawCalls.Add(stats.DrawCalls);
+                triangles.Add(stats.Triangles);
+                sim.Add(host.LastFrameTiming.SimMs);
+                sort.Add(stats.SortMs);
+                world.Add(stats.WorldMs);
+                ui.Add(stats.UiMs);
+                swap.Add(host.LastFrameTiming.SwapMs);
+            }
+            else if (frame == warmUp) firstMeasured = now;
+            last = now;
+            if (frame >= total) host.RequestClose();
+        };
+        host.Run();
+        if (frameMs.Count == 0) throw new InvalidOperationException("The window closed before any frame was measured.");
+        double seconds = (last - firstMeasured) / (double)Stopwatch.Frequency;
+        figures.Fps = frameMs.Count / seconds;
+        figures.DrawCalls = drawCalls.Median;
+        figures.RenderFrameMsMedian = frameMs.Median;
+        figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, swap.Median, triangles.Median);
+        if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
     }
 }
