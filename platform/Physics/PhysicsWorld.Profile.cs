@@ -100,14 +100,7 @@ public sealed partial class PhysicsWorld
         _rayLog = capacity > 0 ? new RayRecord[capacity] : null;
         // Room for every thread that may cast side by side is made now, so that keeping rays
         // allocates nothing while the run is measured.
-        lock (_threadRays)
-        {
-            // A thread that kept the lists of an earlier record finds out by the generation.
-            _rayGeneration++;
-            _threadRays.Clear();
-            if (_rayLog is null) return;
-            for (int i = 0; i <= PoolThreads; i++) _threadRays.Add(new ThreadRays(this, 0) { Log = new RayRecord[capacity], Generation = _rayGeneration });
-        }
+        _threadRays.Renew(_rayLog is null ? 0 : PoolThreads + 1);
     }
 
     /// <summary>The rays cast since the last <see cref="ClearRayRecord"/>, at most the capacity asked for.</summary>
@@ -132,65 +125,37 @@ public sealed partial class PhysicsWorld
         }
         // Side by side, each thread counts and keeps its rays apart: one shared counter bumped
         // by every thread for every ray costs more than the rays.
-        ThreadRays? mine = t_rays;
-        if (mine is null || mine.World != this || mine.Generation != _rayGeneration) mine = t_rays = RaysOfThisThread();
+        ThreadRays mine = _threadRays.Mine;
         mine.Cast++;
         if (_rayLog is null) return;
         if (mine.Count < mine.Log.Length) mine.Log[mine.Count++] = ray;
     }
 
-    private ThreadRays RaysOfThisThread()
-    {
-        int thread = Environment.CurrentManagedThreadId;
-        lock (_threadRays)
-        {
-            foreach (ThreadRays t in _threadRays)
-                if (t.Thread == thread) return t;
-            foreach (ThreadRays t in _threadRays)
-            {
-                if (t.Thread != 0) continue;
-                t.Thread = thread;
-                return t;
-            }
-            var made = new ThreadRays(this, thread) { Log = new RayRecord[_rayLog?.Length ?? 0], Generation = _rayGeneration };
-            _threadRays.Add(made);
-            return made;
-        }
-    }
+    /// <summary>A thread's rays, with room for as many as the whole record.</summary>
+    private ThreadRays MakeThreadRays() => new(_rayLog?.Length ?? 0);
 
     /// <summary>Adds what each thread counted and kept while behaviours updated side by side.</summary>
-    private void GatherThreadRays()
+    private void GatherThreadRays() => _threadRays.ForEach(this, static (world, t) =>
     {
-        lock (_threadRays)
+        world.RaysCast += t.Cast;
+        if (world._rayLog is not null)
         {
-            foreach (ThreadRays t in _threadRays)
-            {
-                RaysCast += t.Cast;
-                if (_rayLog is not null)
-                {
-                    int take = Math.Min(t.Count, _rayLog.Length - _rayLogCount);
-                    Array.Copy(t.Log, 0, _rayLog, _rayLogCount, take);
-                    _rayLogCount += take;
-                }
-                t.Cast = 0;
-                t.Count = 0;
-            }
+            int take = Math.Min(t.Count, world._rayLog.Length - world._rayLogCount);
+            Array.Copy(t.Log, 0, world._rayLog, world._rayLogCount, take);
+            world._rayLogCount += take;
         }
-    }
+        t.Cast = 0;
+        t.Count = 0;
+    });
 
-    private sealed class ThreadRays(PhysicsWorld world, int thread)
+    private sealed class ThreadRays(int capacity)
     {
-        internal readonly PhysicsWorld World = world;
-        internal int Thread = thread; // 0 while no thread has taken it
-        internal int Generation;
-        internal RayRecord[] Log = Array.Empty<RayRecord>();
+        internal readonly RayRecord[] Log = new RayRecord[capacity];
         internal int Count;
         internal int Cast;
     }
 
-    [ThreadStatic] private static ThreadRays? t_rays;
-    private readonly List<ThreadRays> _threadRays = new();
-    private int _rayGeneration;
+    private readonly PerThread<ThreadRays> _threadRays;
 
     private static long Now() => Stopwatch.GetTimestamp();
 

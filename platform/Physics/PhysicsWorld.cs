@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World { Gravity = DEFAULT_GRAVITY.ToJitter() };
         _world.BroadPhaseFilter = _triggerFilter;
         _triggerFilter.DirectContacts = _world;
+        _threadRays = new PerThread<ThreadRays>(MakeThreadRays);
         // Made once: a delegate made per cast would allocate on every ray.
         _rayPre = RayPre;
         _rayPost = RayPost;

@@ -16,19 +16,8 @@ namespace Varnhold.Platform.Physics;
 internal sealed class TriggerFilter : IBroadPhaseFilter
 {
     private readonly List<TriggerPair> _recorded = new();
-    private readonly List<Bucket> _buckets = new();
+    private readonly PerThread<List<TriggerPair>> _perThread = new(static () => new List<TriggerPair>(64));
     private bool _gathered;
-
-    // Each thread records into a list of its own: one shared list behind a lock, taken by every
-    // soldier inside an island's volume on every step, cost Jitter2's workers more than the tests.
-    [ThreadStatic] private static Bucket? t_bucket;
-
-    private sealed class Bucket(TriggerFilter owner, int thread)
-    {
-        internal readonly TriggerFilter Owner = owner;
-        internal readonly int Thread = thread;
-        internal readonly List<TriggerPair> Pairs = new(64);
-    }
 
     /// <summary>Pairs recorded during the last step, gathered from every thread; may hold the same pair more than once, in any order.</summary>
     internal List<TriggerPair> Recorded
@@ -36,14 +25,11 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         get
         {
             if (_gathered) return _recorded;
-            lock (_buckets)
+            _perThread.ForEach(_recorded, static (all, pairs) =>
             {
-                foreach (Bucket b in _buckets)
-                {
-                    _recorded.AddRange(b.Pairs);
-                    b.Pairs.Clear();
-                }
-            }
+                all.AddRange(pairs);
+                pairs.Clear();
+            });
             _gathered = true;
             return _recorded;
         }
@@ -52,10 +38,7 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     internal void BeginStep()
     {
         _recorded.Clear();
-        lock (_buckets)
-        {
-            foreach (Bucket b in _buckets) b.Pairs.Clear();
-        }
+        _perThread.ForEach(0, static (_, pairs) => pairs.Clear());
         _gathered = false;
     }
 
@@ -69,26 +52,9 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         return world is not null && UprightContacts.TryHandle(world, a, b);
     }
 
-    private void Record(in TriggerPair pair)
-    {
-        Bucket? mine = t_bucket;
-        if (mine is null || mine.Owner != this) mine = t_bucket = BucketOfThisThread();
-        mine.Pairs.Add(pair);
-    }
-
-    /// <summary>The calling thread's list, made on its first record; a thread that also steps another world finds its old one again.</summary>
-    private Bucket BucketOfThisThread()
-    {
-        int thread = Environment.CurrentManagedThreadId;
-        lock (_buckets)
-        {
-            foreach (Bucket b in _buckets)
-                if (b.Thread == thread) return b;
-            var made = new Bucket(this, thread);
-            _buckets.Add(made);
-            return made;
-        }
-    }
+    // Each thread records into a list of its own: one shared list behind a lock, taken by every
+    // soldier inside an island's volume on every step, cost Jitter2's workers more than the tests.
+    private void Record(in TriggerPair pair) => _perThread.Mine.Add(pair);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
