@@ -68,8 +68,10 @@ public sealed partial class Engine
         if (n == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         GroupByObject();
-        int threads = UpdateThreads;
-        if (threads <= 1 || n < MinParallelBehaviours)
+        // Asked only when there are enough of them: the question starts Jitter2's pool, which a
+        // small level stepping its physics on this thread never needs.
+        int threads = n < MinParallelBehaviours ? 1 : UpdateThreads;
+        if (threads <= 1)
         {
             RunGroups(0, _groupCount);
         }
