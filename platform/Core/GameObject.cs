@@ -200,6 +200,7 @@ public sealed class GameObject : EngineObject
     internal void MarkDestroyed()
     {
         _destroyed = true;
+        Transform._objectDestroyed = true;
         _activeInHierarchy = false;
     }
 

@@ -20,6 +20,12 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
+    /// <summary>
+    /// Set with the object's own mark when it is destroyed, so that code holding many transforms
+    /// (an animator's parts) can tell without reading each object as well.
+    /// </summary>
+    internal bool _objectDestroyed;
+
     /// <summary>Bumped on every change of this transform (not of its ancestors); used by caches such as the physics sync.</summary>
     public int Version { get; private set; }
 

@@ -255,7 +255,7 @@ public sealed class Animator : Behaviour
         {
             int p = pathOf[c];
             Transform? t = _targets[p];
-            if (t is null || !t.GameObject.IsAlive) continue;
+            if (t is null || t._objectDestroyed) continue;
             AnimationChannel ch = clip.Channels[c];
             switch (ch.Property)
             {
@@ -288,7 +288,7 @@ public sealed class Animator : Behaviour
         {
             int p = pathOf[c];
             Transform? t = _targets[p];
-            if (t is null || !t.GameObject.IsAlive) continue;
+            if (t is null || t._objectDestroyed) continue;
             AnimationChannel ch = channels[c];
             float v = ch.Evaluate(clip.SampleTime(_stateTime, ch));
             switch (ch.Property)

@@ -178,6 +178,17 @@ public class AnimatorTests
         Assert.Equal(new Vector3(2, 0, 0), hand.Transform.LocalPosition);
         Assert.Equal(new Vector3(0, 3, 0), arm.Transform.LocalPosition);
         Assert.Empty(fx.Engine.Log.Memory.Entries);
+
+        // A part destroyed during play (at the end of the frame) is left alone from then on; the
+        // others still move.
+        GameObject.Destroy(hand);
+        fx.Frames(1);
+        hand.Transform.LocalPosition = Vector3.Zero;
+        arm.Transform.LocalPosition = Vector3.Zero;
+        fx.Frames(2);
+        Assert.Equal(Vector3.Zero, hand.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 3, 0), arm.Transform.LocalPosition);
+        Assert.Empty(fx.Engine.Log.Memory.Entries);
     }
 
     [Fact]
