@@ -175,7 +175,7 @@ public partial class IslandControl : Behaviour
         }
         if (remembered is not null)
         {
-            _islandControlEnterList.Remove(remembered);
+            Drop(_islandControlEnterList, remembered);
             UpdateIslandCanvas(false);
         }
         if (soldierType == SoldierType.Ally && ReferenceEquals(ArmyManager.Instance.CurrentIsland, _floor) && _floor is not null)
@@ -183,6 +183,13 @@ public partial class IslandControl : Behaviour
             IslandManager.Instance.ChangeSubscribedIslandsOutlineMaterial(_floor);
             IslandManager.Instance.IslandScaleAnimation(_floor, true);
         }
+    }
+
+    /// <summary>Takes a settled record off its list; once no list of this island holds it, it serves a later order.</summary>
+    private void Drop(List<IslandControlData> list, IslandControlData record)
+    {
+        list.Remove(record);
+        if (!_islandControlEnterList.Contains(record) && !_islandControlExitList.Contains(record)) IslandControlData.GiveBack(record);
     }
 
     /// <summary>A soldier of <paramref name="soldierType"/> left: the first one of a departing army empties the island; the owner stays.</summary>
@@ -198,7 +205,7 @@ public partial class IslandControl : Behaviour
         }
         if (remembered is not null)
         {
-            _islandControlExitList.Remove(remembered);
+            Drop(_islandControlExitList, remembered);
             UpdateIslandCanvas(false);
         }
         if (soldierType == SoldierType.Ally && _floor is not null) IslandManager.Instance.IslandScaleAnimation(_floor, false);
@@ -220,6 +227,7 @@ public partial class IslandControl : Behaviour
         {
             IslandConnectionData? connection = IslandManager.Instance.GetIslandConnectionData(found.fromIsland, _floor);
             _connectionMovingDataList.Remove(found);
+            if (!_connectionMovingDataList.Contains(found)) ConnectionMovingData.GiveBack(found);
             if (connection is not null) connection.isAnySoldierMoving = false;
             ResetIsArmyMoving(soldierType);
             return;
