@@ -20,6 +20,7 @@ namespace Varnhold.Island;
 public partial class IslandControl : Behaviour
 {
     private const float FILL_SECONDS_PER_SOLDIER = 20f;
+    private const int PENDING_ORDERS = 4;
 
     private bool _isFillActive;
     private bool _isEnemyCapturing;
@@ -142,9 +143,11 @@ public partial class IslandControl : Behaviour
         _islandManagerInstance = IslandManager.Instance;
         _armyManagerInstance = ArmyManager.Instance;
         _aIManagerInstance = AIManager.Instance;
-        _islandControlEnterList = new List<IslandControlData>();
-        _islandControlExitList = new List<IslandControlData>();
-        _connectionMovingDataList = new List<ConnectionMovingData>();
+        // Room for a few pending orders from the start, so that the first orders to reach an
+        // island in the middle of play need not grow its lists.
+        _islandControlEnterList = new List<IslandControlData>(PENDING_ORDERS);
+        _islandControlExitList = new List<IslandControlData>(PENDING_ORDERS);
+        _connectionMovingDataList = new List<ConnectionMovingData>(PENDING_ORDERS);
         ChangeIslandColor(_soldierType);
         UpdateIslandCanvas(true);
     }
