@@ -10,14 +10,15 @@ public sealed partial class Engine
     /// <summary>Fewest side-by-side behaviours a frame hands to other threads; tests lower it to put small scenes on that path.</summary>
     internal int MinParallelBehaviours { get; set; } = MIN_PARALLEL_BEHAVIOURS;
 
-    // The frame's behaviours that update side by side, as found (list order) and then grouped by
-    // object, each object's behaviours together and in list order. Reused every frame.
-    private Behaviour[] _parallelFound = new Behaviour[64];
-    private int[] _parallelGroupOf = new int[64];
+    // The behaviours that update side by side, in list order, and the same grouped by object, each
+    // object's behaviours together and in list order. The grouping is kept from frame to frame and
+    // made again only when such a behaviour comes or goes.
+    private readonly List<Behaviour> _parallelUpdaters = new();
+    private bool _regroup;
     private Behaviour[] _parallelOrdered = new Behaviour[64];
+    private int _orderedCount;
     private int[] _groupStart = new int[65];
     private int[] _groupCursor = new int[64];
-    private int _parallelCount;
     private int _groupCount;
     private int _groupStamp;
     private Action<int>? _runPiece;
@@ -31,30 +32,18 @@ public sealed partial class Engine
     /// <summary>Stopwatch ticks the side-by-side updates took, summed until reset; for the benchmark.</summary>
     internal long ParallelUpdateTicks { get; set; }
 
-    private void BeginParallelCollection()
+    private void AddParallelUpdater(Behaviour b)
     {
-        _parallelCount = 0;
-        _groupCount = 0;
-        // A new stamp marks every object as not yet grouped this frame, without touching them.
-        if (++_groupStamp == int.MaxValue) _groupStamp = 1;
+        // Nearly every behaviour of a big army updates side by side: sized as the list of all, this
+        // list grows when that one does rather than in a frame of its own as recruits join.
+        if (_parallelUpdaters.Capacity < _behaviours.Capacity) _parallelUpdaters.Capacity = _behaviours.Capacity;
+        _parallelUpdaters.Add(b);
+        _regroup = true;
     }
 
-    private void DeferToParallel(Behaviour b)
+    private void RemoveDestroyedParallelUpdaters()
     {
-        if (_parallelCount == _parallelFound.Length)
-        {
-            Array.Resize(ref _parallelFound, _parallelCount * 2);
-            Array.Resize(ref _parallelGroupOf, _parallelCount * 2);
-        }
-        GameObject go = b.GameObject;
-        if (go._updateStamp != _groupStamp)
-        {
-            go._updateStamp = _groupStamp;
-            go._updateGroup = _groupCount++;
-        }
-        _parallelFound[_parallelCount] = b;
-        _parallelGroupOf[_parallelCount] = go._updateGroup;
-        _parallelCount++;
+        if (_parallelUpdaters.RemoveAll(static b => b._destroyed) > 0) _regroup = true;
     }
 
     /// <summary>
@@ -64,10 +53,10 @@ public sealed partial class Engine
     /// </summary>
     private void RunParallelUpdates()
     {
-        int n = _parallelCount;
+        int n = _parallelUpdaters.Count;
         if (n == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        GroupByObject();
+        if (_regroup) GroupByObject();
         // Asked only when there are enough of them: the question starts Jitter2's pool, which a
         // small level stepping its physics on this thread never needs.
         int threads = n < MinParallelBehaviours ? 1 : UpdateThreads;
@@ -81,25 +70,42 @@ public sealed partial class Engine
             _runPiece ??= RunPiece;
             Physics.RunOnWorkers(threads, _runPiece);
         }
-        Array.Clear(_parallelFound, 0, n);
-        Array.Clear(_parallelOrdered, 0, n);
-        _parallelCount = 0;
         if (_parallelFailures.Count > 0) LogParallelFailures();
         ParallelUpdateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
-    /// <summary>A counting sort of the found behaviours by object group, keeping list order within each.</summary>
+    /// <summary>Groups the side-by-side behaviours by object (a counting sort that keeps list order within each group).</summary>
     private void GroupByObject()
     {
-        int n = _parallelCount, groups = _groupCount;
-        if (_parallelOrdered.Length < n) _parallelOrdered = new Behaviour[_parallelFound.Length];
-        if (_groupStart.Length < groups + 1) _groupStart = new int[Math.Max(groups + 1, _groupStart.Length * 2)];
+        _regroup = false;
+        int n = _parallelUpdaters.Count;
+        // A new stamp marks every object as not yet grouped, without touching them.
+        if (++_groupStamp == int.MaxValue) _groupStamp = 1;
+        int groups = 0;
+        for (int i = 0; i < n; i++)
+        {
+            GameObject go = _parallelUpdaters[i].GameObject;
+            if (go._updateStamp == _groupStamp) continue;
+            go._updateStamp = _groupStamp;
+            go._updateGroup = groups++;
+        }
+        // Grown with room to spare, so that an army growing during play does not make them anew.
+        if (_parallelOrdered.Length < n) _parallelOrdered = new Behaviour[n * 2];
+        if (_groupStart.Length < groups + 1) _groupStart = new int[(groups + 1) * 2];
         if (_groupCursor.Length < groups) _groupCursor = new int[_groupStart.Length];
+        // Behaviours gone since the last grouping are let go.
+        if (_orderedCount > n) Array.Clear(_parallelOrdered, n, _orderedCount - n);
+        _orderedCount = n;
         Array.Clear(_groupStart, 0, groups + 1);
-        for (int i = 0; i < n; i++) _groupStart[_parallelGroupOf[i] + 1]++;
+        for (int i = 0; i < n; i++) _groupStart[_parallelUpdaters[i].GameObject._updateGroup + 1]++;
         for (int g = 0; g < groups; g++) _groupStart[g + 1] += _groupStart[g];
         Array.Copy(_groupStart, _groupCursor, groups);
-        for (int i = 0; i < n; i++) _parallelOrdered[_groupCursor[_parallelGroupOf[i]]++] = _parallelFound[i];
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = _parallelUpdaters[i];
+            _parallelOrdered[_groupCursor[b.GameObject._updateGroup]++] = b;
+        }
+        _groupCount = groups;
     }
 
     private void RunPiece(int piece)
@@ -116,7 +122,7 @@ public sealed partial class Engine
             for (int i = _groupStart[g]; i < _groupStart[g + 1]; i++)
             {
                 Behaviour b = _parallelOrdered[i];
-                // An update earlier in the frame may have switched it off.
+                // Not started yet, switched off, or switched off by an update earlier in the frame.
                 if (!b._started || !b._isLive) continue;
                 try { b.Update(); }
                 catch (Exception e)

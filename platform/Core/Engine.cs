@@ -18,6 +18,11 @@ public sealed partial class Engine : IDisposable
     [ThreadStatic] private static Engine? _current;
 
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose class has a frame or a physics-step hook of its own, in the same order
+    // as the list of all: most behaviours have only one of the two, and a soldier's parts have
+    // neither, so the loops need not visit thousands of empty hooks every frame.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject obj, double at)> _timedDestroy = new();
@@ -103,6 +108,11 @@ public sealed partial class Engine : IDisposable
             b._updatesInParallel = b.UpdatesInParallel;
             _behaviours.Add(b);
             _toStart.Add(b);
+            BehaviourHooks hooks = BehaviourHooks.Of(b.GetType());
+            if (hooks.FixedUpdate) _fixedUpdaters.Add(b);
+            if (!hooks.Update) return;
+            if (b._updatesInParallel) AddParallelUpdater(b);
+            else _updaters.Add(b);
         }
     }
 
@@ -131,10 +141,10 @@ public sealed partial class Engine : IDisposable
             Time._inFixedStep = true;
             try
             {
-                int n = _behaviours.Count;
+                int n = _fixedUpdaters.Count;
                 for (int i = 0; i < n; i++)
                 {
-                    Behaviour b = _behaviours[i];
+                    Behaviour b = _fixedUpdaters[i];
                     if (!b._started || !b._isLive) continue;
                     // Called directly, not through a delegate, so that the per-step path allocates nothing.
                     try { b.FixedUpdate(); }
@@ -151,17 +161,11 @@ public sealed partial class Engine : IDisposable
 
         RunStarts();
 
-        BeginParallelCollection();
-        int count = _behaviours.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _updaters[i];
             if (!b._started || !b._isLive) continue;
-            if (b._updatesInParallel)
-            {
-                DeferToParallel(b);
-                continue;
-            }
             try { b.Update(); }
             catch (Exception e) { LogHookFailure(b, e); }
         }
@@ -278,6 +282,9 @@ public sealed partial class Engine : IDisposable
             }
         }
         _behaviours.RemoveAll(static b => b._destroyed);
+        _fixedUpdaters.RemoveAll(static b => b._destroyed);
+        _updaters.RemoveAll(static b => b._destroyed);
+        RemoveDestroyedParallelUpdaters();
     }
 
     internal void DestroyImmediateTree(GameObject root)

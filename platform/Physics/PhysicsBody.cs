@@ -40,7 +40,75 @@ internal sealed class PhysicsBody
     internal Quaternion Rotation;
     internal Vector3 Scale;
     internal int Version;
-    internal bool WasRoot;
+
+    // The ancestors at the last agreement, nearest first, and their versions then: a child's world
+    // pose can only have changed if one of them, or the chain itself, changed since. The parent is
+    // kept apart, as most bodies have one ancestor at most.
+    private Transform? _parent;
+    private int _parentVersion;
+    private Transform[] _farther = Array.Empty<Transform>();
+    private int[] _fartherVersions = Array.Empty<int>();
+    private int _fartherCount;
+
+    /// <summary>
+    /// True when neither the transform nor any ancestor changed since <see cref="Agree"/>, so its
+    /// world pose and scale are still the agreed ones. A reparenting anywhere on the chain bumps
+    /// the version of the transform that moved, which sits on both the old and the new chain.
+    /// </summary>
+    internal bool Unchanged
+    {
+        get
+        {
+            Transform t = Transform;
+            if (t.Version != Version) return false;
+            Transform? p = t.Parent;
+            if (!ReferenceEquals(p, _parent)) return false;
+            if (p is null) return true;
+            if (p.Version != _parentVersion) return false;
+            p = p.Parent;
+            for (int i = 0; i < _fartherCount; i++, p = p.Parent)
+            {
+                if (p is null || !ReferenceEquals(p, _farther[i]) || p.Version != _fartherVersions[i]) return false;
+            }
+            return p is null;
+        }
+    }
+
+    /// <summary>Records the transform's and its ancestors' versions as the agreed ones.</summary>
+    internal void Agree()
+    {
+        Transform t = Transform;
+        Version = t.Version;
+        Transform? p = t.Parent;
+        if (!ReferenceEquals(p, _parent)) _parent = p;
+        if (p is null)
+        {
+            if (_fartherCount > 0) ForgetFarther(0);
+            return;
+        }
+        _parentVersion = p.Version;
+        int count = 0;
+        for (p = p.Parent; p is not null; p = p.Parent)
+        {
+            if (count == _farther.Length)
+            {
+                // Grows only when the body first meets a deeper chain, not from step to step.
+                Array.Resize(ref _farther, Math.Max(2, count * 2));
+                Array.Resize(ref _fartherVersions, _farther.Length);
+            }
+            if (!ReferenceEquals(_farther[count], p)) _farther[count] = p;
+            _fartherVersions[count] = p.Version;
+            count++;
+        }
+        if (_fartherCount > count) ForgetFarther(count);
+        _fartherCount = count;
+    }
+
+    private void ForgetFarther(int from)
+    {
+        Array.Clear(_farther, from, _fartherCount - from);
+        _fartherCount = from;
+    }
 
     // What the Jitter2 body held at the last agreement, to see what the step changed.
     internal Vector3 BodyPosition;
@@ -103,8 +171,7 @@ internal sealed class PhysicsBody
         Position = Transform.Position;
         Rotation = Transform.Rotation;
         Scale = Transform.LossyScale;
-        Version = Transform.Version;
-        WasRoot = Transform.Parent is null;
+        Agree();
         PlaceBody();
         BodyPosition = Position;
         BodyRotation = Rotation;

@@ -97,10 +97,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             PhysicsBody pb = _bodies[i];
             Transform t = pb.Transform;
-            bool root = t.Parent is null;
-            // A root's pose is its local pose, so an unchanged version means nothing moved; a child
-            // can be moved by any ancestor, so its world pose is compared instead.
-            if (!root || !pb.WasRoot || t.Version != pb.Version)
+            // Unchanged versions up the chain mean nothing moved; otherwise the world pose is
+            // compared, since a version also moves for changes that leave the pose where it was.
+            if (!pb.Unchanged)
             {
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
@@ -139,8 +138,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     PlaceInGrid(pb);
                 }
-                pb.Version = t.Version;
-                pb.WasRoot = root;
+                pb.Agree();
             }
             if (applyForces && pb.IsDynamic) ApplyPendingForces(pb, pb.Owner!, dt);
         }
@@ -196,8 +194,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // What the transform reports now is the agreed pose, so the next step sees no change.
             pb.Position = t.Position;
             pb.Rotation = t.Rotation;
-            pb.Version = t.Version;
-            pb.WasRoot = t.Parent is null;
+            pb.Agree();
         }
     }
 

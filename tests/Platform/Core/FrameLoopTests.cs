@@ -24,6 +24,51 @@ public class FrameLoopTests
         Assert.Equal(new[] { "routine.first", "r.FixedUpdate", "r.Update", "routine.second" }, journal);
     }
 
+    /// <summary>Overrides the frame hooks for the classes below, which add none of their own.</summary>
+    private class Stepper : Behaviour
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void Update() => Journal.Add(GetType().Name + ".Update");
+        protected internal override void FixedUpdate() => Journal.Add(GetType().Name + ".FixedUpdate");
+    }
+
+    private class Inherits : Stepper { }
+
+    private sealed class InheritsTwice : Inherits { }
+
+    /// <summary>Only the physics-step hook of its own.</summary>
+    private sealed class StepsOnly : Behaviour
+    {
+        public List<string> Journal { get; set; } = new();
+        protected internal override void FixedUpdate() => Journal.Add(nameof(StepsOnly) + ".FixedUpdate");
+    }
+
+    /// <summary>A method of the same name that hides the hook is not the hook.</summary>
+    private sealed class Hides : Stepper
+    {
+        public new void Update() => Journal.Add("hidden");
+    }
+
+    [Theory]
+    [InlineData(typeof(Stepper), "Stepper.FixedUpdate Stepper.Update")]
+    [InlineData(typeof(Inherits), "Inherits.FixedUpdate Inherits.Update")]
+    [InlineData(typeof(InheritsTwice), "InheritsTwice.FixedUpdate InheritsTwice.Update")]
+    [InlineData(typeof(StepsOnly), "StepsOnly.FixedUpdate")]
+    [InlineData(typeof(Hides), "Hides.FixedUpdate Hides.Update")]
+    public void HooksAreCalledWhereverTheClassChainOverridesThem(Type type, string expected)
+    {
+        using var fx = new EngineFixture();
+        var journal = new List<string>();
+        var go = new GameObject("a");
+        var add = typeof(GameObject).GetMethods().Single(m => m.Name == nameof(GameObject.AddComponent) && m.IsGenericMethod && m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.Name.StartsWith("Action"));
+        var b = (Behaviour)add.MakeGenericMethod(type).Invoke(go, new object?[] { null })!;
+        type.GetProperty("Journal")!.SetValue(b, journal);
+        fx.Engine.Frame(0.02f); // start-up and the first frame; physics steps wait for start-up
+        journal.Clear();
+        fx.Engine.Frame(0.02f);
+        Assert.Equal(expected, string.Join(" ", journal));
+    }
+
     private static IEnumerator Routine(List<string> journal)
     {
         journal.Add("routine.first");

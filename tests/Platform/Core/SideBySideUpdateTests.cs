@@ -94,4 +94,51 @@ public sealed class SideBySideUpdateTests : IDisposable
             engine.Dispose();
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void They_follow_behaviours_that_come_and_go_between_frames(int threads)
+    {
+        var engine = new Engine(new EngineOptions { DataFolder = _fixture.DataDir, Seed = 1, UpdateThreads = threads }) { MinParallelBehaviours = 0 };
+        try
+        {
+            var journals = new Dictionary<string, List<(string name, int at)>>();
+            Side Add(GameObject go, string label)
+            {
+                if (!journals.TryGetValue(go.Name, out var journal)) journals[go.Name] = journal = new();
+                return go.AddComponent<Side>(s => { s.Journal = journal; s.Label = label; });
+            }
+            var objects = Enumerable.Range(0, 32).Select(o => new GameObject(engine, "Object " + o)).ToList();
+            foreach (GameObject go in objects) Add(go, "first");
+            Side gone = Add(objects[5], "gone");
+            engine.Frame(1f / 60f);
+            foreach (var j in journals.Values) j.Clear();
+
+            // Between frames: one joins an object that already has some, a new object comes, one
+            // behaviour and one whole object go.
+            Add(objects[9], "late");
+            Add(new GameObject(engine, "Newcomer"), "first");
+            Behaviour.Destroy(gone);
+            GameObject.Destroy(objects[20]);
+            engine.Frame(1f / 60f); // the new ones start in this frame and update from the next
+            foreach (var j in journals.Values) j.Clear();
+            engine.Frame(1f / 60f);
+
+            foreach ((string name, var journal) in journals)
+            {
+                string expected = name switch
+                {
+                    "Object 9" => "first late",
+                    "Object 20" => "",
+                    _ => "first",
+                };
+                Assert.Equal(expected, string.Join(" ", journal.Select(j => j.name)));
+            }
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
 }

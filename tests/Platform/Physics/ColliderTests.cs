@@ -22,9 +22,15 @@ public sealed class ColliderTests : IDisposable
     [InlineData("turned by its parent", "Stone at 4.5")]
     [InlineData("scaled up", "Stone at 3")]
     [InlineData("resized", "Stone at 2.5")]
+    [InlineData("moved by its grandparent", "Stone at 9.5")]
+    [InlineData("scaled by its grandparent", "Stone at 9")]
+    [InlineData("its parent put under a moved object", "Stone at 9.5")]
+    [InlineData("its parent taken from under a moved grandparent", "Stone at 4.5")]
     public void A_static_collider_changed_by_the_game_is_hit_at_its_new_place(string change, string expected)
     {
-        var pivot = new GameObject(_scene.Engine, "Pivot");
+        // The stone hangs two levels down, so that changes anywhere up the chain reach it.
+        var top = new GameObject(_scene.Engine, "Base");
+        var pivot = new GameObject(_scene.Engine, "Pivot", top.Transform);
         GameObject stone = _scene.Box("Stone", new Vector3(0, 0, 5), Vector3.One, parent: pivot.Transform);
         _scene.Steps(1);
         Assert.Equal("Stone at 4.5", HitAlongZ(0));
@@ -38,6 +44,21 @@ public sealed class ColliderTests : IDisposable
             case "turned by its parent": pivot.Transform.Rotation = EngineMath.Euler(new Vector3(0, 90, 0)); break;
             case "scaled up": stone.Transform.LocalScale = new Vector3(4, 4, 4); break;
             case "resized": stone.GetComponent<BoxCollider>()!.Size = new Vector3(5, 5, 5); break;
+            case "moved by its grandparent": top.Transform.Position = new Vector3(0, 0, 5); break;
+            // Twice as far and twice as big: centre at z = 10, near face at 9.
+            case "scaled by its grandparent": top.Transform.LocalScale = new Vector3(2, 2, 2); break;
+            case "its parent put under a moved object":
+                var mover = new GameObject(_scene.Engine, "Mover");
+                mover.Transform.Position = new Vector3(0, 0, 5);
+                pivot.Transform.SetParent(mover.Transform, worldPositionStays: false);
+                break;
+            case "its parent taken from under a moved grandparent":
+                // Moved with the grandparent for one step, then back where it began once taken out.
+                top.Transform.Position = new Vector3(0, 0, 5);
+                _scene.Steps(1);
+                Assert.Equal("Stone at 9.5", HitAlongZ(0));
+                pivot.Transform.SetParent(null, worldPositionStays: false);
+                break;
         }
         _scene.Steps(1);
 
