@@ -90,9 +90,12 @@ public static class HeadlessRun
             engine.Frame(FRAME_STEP);
             long took = Stopwatch.GetTimestamp() - started;
             long mine = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
-            // Jitter2's share is what it allocated on this thread and everything its workers did.
-            gameBytes += mine - physics.JitterStepBytes;
-            gameFrameBytes.Add(mine - physics.JitterStepBytes);
+            // The game's share is what this thread allocated outside Jitter2's step and placing of
+            // bodies, and what the side-by-side updates allocated on Jitter2's workers; Jitter2's
+            // is the rest, its workers' own bookkeeping included.
+            long game = mine - physics.JitterStepBytes + physics.PieceBytesOnWorkers;
+            gameBytes += game;
+            gameFrameBytes.Add(game);
             simTicks += took;
 
             for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];

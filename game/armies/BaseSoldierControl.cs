@@ -18,6 +18,12 @@ public abstract class BaseSoldierControl : Behaviour
     private const float PROBE_HEIGHT = 2f;
     private const float PROBE_REACH = 20f;
     private const float ARRIVAL_DISTANCE = 0.5f;
+    private const int PROBES = 8;
+
+    // The layer names as arrays made once: a recruit starts up in the middle of play, and a
+    // params call would make a new array each time.
+    private static readonly string[] ISLAND_LAYER_NAMES = { "Island" };
+    private static readonly string[] GROUND_LAYER_NAMES = { "Ground" };
 
     private bool _isMovementActive;
     private int _groundLayer;
@@ -44,8 +50,8 @@ public abstract class BaseSoldierControl : Behaviour
     public RaycastHit raycastHit;
 
     private Vector3 _closestPointToTargetPosition;
-    private List<Vector3> _positionList = new();
-    private List<Vector3> _offsetList = new();
+    private List<Vector3> _positionList = new(PROBES);
+    private List<Vector3> _offsetList = new(PROBES);
 
     protected BaseSoldierControl()
     {
@@ -117,16 +123,17 @@ public abstract class BaseSoldierControl : Behaviour
         Vector3 p = Transform.Position;
         _positionToMove = new Vector3(p.X, 0f, p.Z);
         _direction = Vector3.Zero;
-        _islandLayer = Layers.GetMask("Island");
-        _groundLayer = Layers.GetMask("Ground");
+        _islandLayer = Layers.GetMask(ISLAND_LAYER_NAMES);
+        _groundLayer = Layers.GetMask(GROUND_LAYER_NAMES);
         _rigidbody = GetComponent<Rigidbody>();
         _animator = GetComponent<Animator>();
         _armyManagerInstance = ArmyManager.Instance;
         _aIManagerInstance = AIManager.Instance;
         _colorManagerInstance = ColorManager.Instance;
         _closestPointToTargetPosition = p;
-        _positionList = new List<Vector3>(8);
-        _offsetList = new List<Vector3>(8);
+        // The lists made with the soldier are emptied, not replaced: recruits start up mid-play.
+        _positionList.Clear();
+        _offsetList.Clear();
         Vector3 up2 = Vector3.UnitY * PROBE_HEIGHT;
         float d = _rayDistanceDivider;
         _offsetList.Add(up2 + new Vector3(0, 0, 1) / d);

@@ -6,6 +6,7 @@ using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
 using Varnhold.Platform.Services;
+using Varnhold.UI;
 
 namespace Varnhold.Island;
 
@@ -129,7 +130,7 @@ public partial class IslandControl
     private void ShowCounter(IslandCanvasData counter)
     {
         counter.gameObject?.SetActive(true);
-        if (counter.text is not null) counter.text.Text = _soldierCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (counter.text is not null) counter.text.Text = NumberFormat.Count(_soldierCount);
     }
 
     /// <summary>Hides the three counters.</summary>

@@ -20,6 +20,7 @@ namespace Varnhold.Island;
 public partial class IslandControl : Behaviour
 {
     private const float FILL_SECONDS_PER_SOLDIER = 20f;
+    private const int PENDING_ORDERS = 4;
 
     private bool _isFillActive;
     private bool _isEnemyCapturing;
@@ -142,9 +143,11 @@ public partial class IslandControl : Behaviour
         _islandManagerInstance = IslandManager.Instance;
         _armyManagerInstance = ArmyManager.Instance;
         _aIManagerInstance = AIManager.Instance;
-        _islandControlEnterList = new List<IslandControlData>();
-        _islandControlExitList = new List<IslandControlData>();
-        _connectionMovingDataList = new List<ConnectionMovingData>();
+        // Room for a few pending orders from the start, so that the first orders to reach an
+        // island in the middle of play need not grow its lists.
+        _islandControlEnterList = new List<IslandControlData>(PENDING_ORDERS);
+        _islandControlExitList = new List<IslandControlData>(PENDING_ORDERS);
+        _connectionMovingDataList = new List<ConnectionMovingData>(PENDING_ORDERS);
         ChangeIslandColor(_soldierType);
         UpdateIslandCanvas(true);
     }
@@ -175,7 +178,7 @@ public partial class IslandControl : Behaviour
         }
         if (remembered is not null)
         {
-            _islandControlEnterList.Remove(remembered);
+            Drop(_islandControlEnterList, remembered);
             UpdateIslandCanvas(false);
         }
         if (soldierType == SoldierType.Ally && ReferenceEquals(ArmyManager.Instance.CurrentIsland, _floor) && _floor is not null)
@@ -183,6 +186,13 @@ public partial class IslandControl : Behaviour
             IslandManager.Instance.ChangeSubscribedIslandsOutlineMaterial(_floor);
             IslandManager.Instance.IslandScaleAnimation(_floor, true);
         }
+    }
+
+    /// <summary>Takes a settled record off its list; once no list of this island holds it, it serves a later order.</summary>
+    private void Drop(List<IslandControlData> list, IslandControlData record)
+    {
+        list.Remove(record);
+        if (!_islandControlEnterList.Contains(record) && !_islandControlExitList.Contains(record)) IslandControlData.GiveBack(record);
     }
 
     /// <summary>A soldier of <paramref name="soldierType"/> left: the first one of a departing army empties the island; the owner stays.</summary>
@@ -198,7 +208,7 @@ public partial class IslandControl : Behaviour
         }
         if (remembered is not null)
         {
-            _islandControlExitList.Remove(remembered);
+            Drop(_islandControlExitList, remembered);
             UpdateIslandCanvas(false);
         }
         if (soldierType == SoldierType.Ally && _floor is not null) IslandManager.Instance.IslandScaleAnimation(_floor, false);
@@ -220,6 +230,7 @@ public partial class IslandControl : Behaviour
         {
             IslandConnectionData? connection = IslandManager.Instance.GetIslandConnectionData(found.fromIsland, _floor);
             _connectionMovingDataList.Remove(found);
+            if (!_connectionMovingDataList.Contains(found)) ConnectionMovingData.GiveBack(found);
             if (connection is not null) connection.isAnySoldierMoving = false;
             ResetIsArmyMoving(soldierType);
             return;

@@ -13,11 +13,38 @@ public class ConnectionMovingData
     /// <summary>Where it goes (an island object).</summary>
     public GameObject toIsland;
 
+    // Every order queues one of these and every arrival drops it; dropped records wait here for
+    // the next orders instead of becoming garbage. One store per thread, as an engine runs on one thread.
+    [ThreadStatic] private static Stack<ConnectionMovingData>? _spare;
+    private bool _isSpare;
+
     public ConnectionMovingData(SoldierType soldierType, GameObject fromIsland, GameObject toIsland)
     {
         this.soldierType = soldierType;
         this.fromIsland = fromIsland;
         this.toIsland = toIsland;
+    }
+
+    /// <summary>A record for a new walk: one given back earlier, filled in anew, else a new one.</summary>
+    internal static ConnectionMovingData Take(SoldierType soldierType, GameObject fromIsland, GameObject toIsland)
+    {
+        if (_spare is null || !_spare.TryPop(out ConnectionMovingData? data)) return new ConnectionMovingData(soldierType, fromIsland, toIsland);
+        data._isSpare = false;
+        data.soldierType = soldierType;
+        data.fromIsland = fromIsland;
+        data.toIsland = toIsland;
+        return data;
+    }
+
+    /// <summary>Keeps a record its island has dropped for a later walk; nothing may hold it any more. Giving one back twice keeps it once.</summary>
+    internal static void GiveBack(ConnectionMovingData data)
+    {
+        if (data._isSpare) return;
+        data._isSpare = true;
+        // The islands it joined are not kept alive by a record that waits.
+        data.fromIsland = null!;
+        data.toIsland = null!;
+        (_spare ??= new Stack<ConnectionMovingData>()).Push(data);
     }
 
     /// <summary>Nothing to set up.</summary>

@@ -10,10 +10,34 @@ public class IslandControlData
     /// <summary>How many soldiers were ordered to move.</summary>
     public int soldierCount;
 
+    // Every order queues two of these and every arrival and departure drops one, all through
+    // play; dropped records wait here for the next orders instead of becoming garbage. One store
+    // per thread, as an engine runs on one thread.
+    [ThreadStatic] private static Stack<IslandControlData>? _spare;
+    private bool _isSpare;
+
     public IslandControlData(SoldierType soldierType, int soldierCount)
     {
         this.soldierType = soldierType;
         this.soldierCount = soldierCount;
+    }
+
+    /// <summary>A record for a new order: one given back earlier, filled in anew, else a new one.</summary>
+    internal static IslandControlData Take(SoldierType soldierType, int soldierCount)
+    {
+        if (_spare is null || !_spare.TryPop(out IslandControlData? data)) return new IslandControlData(soldierType, soldierCount);
+        data._isSpare = false;
+        data.soldierType = soldierType;
+        data.soldierCount = soldierCount;
+        return data;
+    }
+
+    /// <summary>Keeps a record its island has dropped for a later order; nothing may hold it any more. Giving one back twice keeps it once.</summary>
+    internal static void GiveBack(IslandControlData data)
+    {
+        if (data._isSpare) return;
+        data._isSpare = true;
+        (_spare ??= new Stack<IslandControlData>()).Push(data);
     }
 
     /// <summary>Nothing to set up.</summary>

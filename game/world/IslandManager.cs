@@ -178,9 +178,9 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         IslandControl? from = ControlOf(fromIsland);
         IslandControl? to = ControlOf(toIsland);
         if (from is null || to is null) return;
-        from.IslandControlExitList.Add(new IslandControlData(soldierType, soldierCount));
-        to.IslandControlEnterList.Add(new IslandControlData(soldierType, soldierCount));
-        to.ConnectionMovingDataList.Add(new ConnectionMovingData(soldierType, fromIsland, toIsland));
+        from.IslandControlExitList.Add(IslandControlData.Take(soldierType, soldierCount));
+        to.IslandControlEnterList.Add(IslandControlData.Take(soldierType, soldierCount));
+        to.ConnectionMovingDataList.Add(ConnectionMovingData.Take(soldierType, fromIsland, toIsland));
     }
 
     /// <summary>Hides every island's soldier counters (the play state has ended).</summary>

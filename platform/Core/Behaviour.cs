@@ -36,7 +36,7 @@ public abstract class Behaviour : Component
         if (active && !_awoken)
         {
             _awoken = true;
-            Engine.SafeCall(this, Awake);
+            Engine.SafeCall(this, static b => b.Awake());
             if (_destroyRequested || !IsAlive) return;
         }
         UpdateLive();
@@ -48,11 +48,11 @@ public abstract class Behaviour : Component
         bool live = _enabled && GameObject.ActiveInHierarchy && !_destroyed;
         if (live == _isLive) return;
         _isLive = live;
-        if (live) Engine.SafeCall(this, OnEnable);
+        if (live) Engine.SafeCall(this, static b => b.OnEnable());
         else
         {
             Engine.Routines.StopAll(this);
-            Engine.SafeCall(this, OnDisable);
+            Engine.SafeCall(this, static b => b.OnDisable());
         }
     }
 
@@ -61,10 +61,10 @@ public abstract class Behaviour : Component
         if (_isLive)
         {
             _isLive = false;
-            Engine.SafeCall(this, OnDisable);
+            Engine.SafeCall(this, static b => b.OnDisable());
         }
         Engine.Routines.StopAll(this);
-        if (_awoken) Engine.SafeCall(this, OnDestroy);
+        if (_awoken) Engine.SafeCall(this, static b => b.OnDestroy());
     }
 
     /// <summary>Creation hook: runs once, when the behaviour is first on an active object.</summary>

@@ -202,17 +202,22 @@ public sealed partial class Engine : IDisposable
             if (b._started || !b.IsAlive) continue;
             if (!b._isLive) continue;
             b._started = true;
-            SafeCall(b, b.Start);
+            SafeCall(b, static b => b.Start());
         }
         _toStart.RemoveAll(static b => b._started || !b.IsAlive);
     }
 
-    /// <summary>Calls a hook, logging instead of failing when it throws, as the engine the game was written for does.</summary>
-    internal void SafeCall(Behaviour b, Action hook)
+    /// <summary>
+    /// Calls a hook, logging instead of failing when it throws, as the engine the game was written
+    /// for does. The hook comes as a static lambda that takes the behaviour, made once, rather than
+    /// as a delegate bound to it, which would be made anew at every call (objects are shown, hidden
+    /// and made all through play).
+    /// </summary>
+    internal void SafeCall(Behaviour b, Action<Behaviour> hook)
     {
         try
         {
-            hook();
+            hook(b);
         }
         catch (Exception e)
         {
@@ -229,7 +234,7 @@ public sealed partial class Engine : IDisposable
         if (_quitSent) return;
         _quitSent = true;
         foreach (Behaviour b in _behaviours.ToArray())
-            if (b.IsAlive && b._awoken) SafeCall(b, b.OnApplicationQuit);
+            if (b.IsAlive && b._awoken) SafeCall(b, static b => b.OnApplicationQuit());
     }
 
     // ---- destruction ----

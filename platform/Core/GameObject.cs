@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 using Varnhold.Platform.Scenes;
@@ -81,11 +82,35 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
-        // Copy: a callback may add or remove components.
-        foreach (Component c in _components.ToArray())
-            if (c.IsAlive) c.HierarchyActiveChanged(now);
-        foreach (Transform child in Transform.Children.ToArray())
-            child.GameObject.RefreshActiveInHierarchy();
+        // Copies, since a callback may add or remove components or children; borrowed from the
+        // shared pool, as counters and effects are shown and hidden all through play.
+        int count = _components.Count;
+        if (count > 0)
+        {
+            Component[] components = ArrayPool<Component>.Shared.Rent(count);
+            _components.CopyTo(components);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    if (components[i].IsAlive) components[i].HierarchyActiveChanged(now);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
+        }
+        int childCount = Transform.ChildCount;
+        if (childCount == 0) return;
+        Transform[] children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++) children[i] = Transform.GetChild(i);
+        try
+        {
+            for (int i = 0; i < childCount; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     /// <summary>Adds a component; <paramref name="configure"/> runs before the creation hook so that its fields are set first.</summary>
@@ -154,9 +179,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? c = GetComponent<T>();
         if (c is not null) return c;
-        foreach (Transform child in Transform.Children)
+        // By index: a foreach through the read-only list would box its enumerator on every call.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            c = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            c = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
         }
         return null;

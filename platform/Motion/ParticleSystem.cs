@@ -184,6 +184,10 @@ public sealed class ParticleSystem : Component
             {
                 Engine.Particles.Register(this);
                 _registered = true;
+                // The store is made as the system joins the scene rather than at its first play,
+                // which for an island's capture effect comes in the middle of play. A looping
+                // system without a duration gets nothing here: its play refuses to start.
+                if (!Looping || _duration > 0f) Reserve();
             }
             if (PlayOnAwake) Play();
         }

@@ -30,8 +30,8 @@ public sealed partial class PhysicsWorld
         _parallelQueries = true;
         try
         {
-            // What the pool allocates on this thread for its own queues is Jitter2's bookkeeping;
-            // what the pieces run here allocate is the game's.
+            // What the pool allocates for its own queues is Jitter2's bookkeeping; what the pieces
+            // allocate is the game's, on whichever thread they run.
             _pieceWork = work;
             _callingThread = Environment.CurrentManagedThreadId;
             _piecesBytesHere = 0;
@@ -55,17 +55,30 @@ public sealed partial class PhysicsWorld
     private Action<int>? _measuredPiece;
     private int _callingThread;
     private long _piecesBytesHere;
+    private long _pieceBytesOnWorkers;
+
+    /// <summary>
+    /// Bytes the side-by-side pieces allocated on Jitter2's worker threads since the counters were
+    /// last reset: the game's, though no count of the calling thread sees them. What the pieces
+    /// allocated on the calling thread is in that thread's count already, and left out of
+    /// <see cref="JitterStepBytes"/>.
+    /// </summary>
+    internal long PieceBytesOnWorkers => Interlocked.Read(ref _pieceBytesOnWorkers);
 
     private void MeasuredPiece(int piece)
     {
-        if (Environment.CurrentManagedThreadId != _callingThread)
+        // Every thread counts its own allocations, so a piece is measured where it runs.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
         {
             _pieceWork!(piece);
-            return;
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _pieceWork!(piece);
-        _piecesBytesHere += GC.GetAllocatedBytesForCurrentThread() - before;
+        finally
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (Environment.CurrentManagedThreadId == _callingThread) _piecesBytesHere += bytes;
+            else if (bytes != 0) Interlocked.Add(ref _pieceBytesOnWorkers, bytes);
+        }
     }
 
     /// <summary>True while behaviours update on several threads.</summary>

@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
         StepTicks = 0;
         TriggerTicks = 0;
         JitterStepBytes = 0;
+        Interlocked.Exchange(ref _pieceBytesOnWorkers, 0);
         StepsCounted = 0;
     }
 
