@@ -198,7 +198,8 @@ public abstract class BaseSoldierControl : Behaviour
             if (physics.Raycast(_rayMain.Origin, _rayMain.Direction, out RaycastHit hit, PROBE_REACH, _islandLayer))
             {
                 raycastHit = hit;
-                _positionList.Add(ReturnHitPointWithoutY(hit.Point));
+                // The soldier's own height, as ReturnHitPointWithoutY gives it, read once for all eight.
+                _positionList.Add(new Vector3(hit.Point.X, position.Y, hit.Point.Z));
             }
         }
     }

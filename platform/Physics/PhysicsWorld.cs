@@ -192,8 +192,10 @@ public sealed partial class PhysicsWorld : IDisposable
             pb.BodyPosition = p;
             pb.BodyRotation = q;
             // What the transform reports now is the agreed pose, so the next step sees no change.
-            pb.Position = t.Position;
-            pb.Rotation = t.Rotation;
+            // Nothing but this write-back touched the transform since the step's sync agreed on its
+            // pose, so a part not written here is still as agreed.
+            if (moved) pb.Position = t.Position;
+            if (turned) pb.Rotation = t.Rotation;
             pb.Agree();
         }
     }
