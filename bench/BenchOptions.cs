@@ -65,8 +65,7 @@ public sealed class BenchOptions
     {
         var copy = (BenchOptions)MemberwiseClone();
         copy.Seconds = Math.Min(Seconds, WARM_UP_RUN_SECONDS);
-        // Without the second casts in the measured run there is nothing of them to warm up, and
-        // under a profiler their casts through the world tree would fill the warm-up's samples.
+        copy.CastRaysAgain = true;
         copy.ScreenshotPath = null;
         return copy;
     }
