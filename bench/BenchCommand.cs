@@ -103,7 +103,11 @@ public static class BenchCommand
         if (options.Threads is int threads) Varnhold.Platform.Physics.PhysicsWorld.WorkerThreads = threads;
         // A throwaway run first: .NET compiles hot code again, optimised, only after it has run a
         // while, and the measured frames should be the game's steady state, not the compiler's.
-        HeadlessRun.Run(options.WarmUp(), EngineSetup.Shipped, content);
+        // That while is wall time, so a small army's quick run goes round again until it has passed
+        // (measured at 200 soldiers: a warm-up of a quarter of a second left the frames a third slower).
+        var warming = System.Diagnostics.Stopwatch.StartNew();
+        do HeadlessRun.Run(options.WarmUp(), EngineSetup.Shipped, content);
+        while (warming.Elapsed.TotalSeconds < BenchOptions.WARM_UP_WALL_SECONDS);
         BenchFigures figures = HeadlessRun.Run(options, EngineSetup.Shipped, content);
         var compared = new List<BenchFigures>();
         if (options.Compare)

@@ -11,6 +11,9 @@ public sealed class BenchOptions
     /// <summary>Game time of the throwaway run that lets .NET compile the hot code before the measured one.</summary>
     public const double WARM_UP_RUN_SECONDS = 4;
 
+    /// <summary>Wall seconds the throwaway runs take at least, however quick each one is.</summary>
+    public const double WARM_UP_WALL_SECONDS = 2;
+
     /// <summary>Soldiers of both armies together.</summary>
     public int Soldiers { get; set; } = DEFAULT_SOLDIERS;
 
