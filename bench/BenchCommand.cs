@@ -104,7 +104,7 @@ public static class BenchCommand
         // A throwaway run first: .NET compiles hot code again, optimised, only after it has run a
         // while, and the measured frames should be the game's steady state, not the compiler's.
         // That while is wall time, so a small army's quick run goes round again until it has passed
-        // (measured at 200 soldiers: a warm-up of a quarter of a second left the frames a third slower).
+        // (measured at 200 soldiers: after a warm-up of a quarter of a second the frames took 1.9 ms, against 0.8-1.0).
         var warming = System.Diagnostics.Stopwatch.StartNew();
         do HeadlessRun.Run(options.WarmUp(), EngineSetup.Shipped, content);
         while (warming.Elapsed.TotalSeconds < BenchOptions.WARM_UP_WALL_SECONDS);
