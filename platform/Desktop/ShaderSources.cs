@@ -141,11 +141,16 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
-            float lumaNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * inverseSize).rgb, LUMA);
-            float lumaNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * inverseSize).rgb, LUMA);
-            float lumaSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * inverseSize).rgb, LUMA);
-            float lumaSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * inverseSize).rgb, LUMA);
+            // The pixel and its four diagonal neighbours lie on texel centres: read them whole,
+            // without filtering, which the software rasteriser does far more cheaply for every
+            // pixel; only edges go on to the filtered reads between pixels.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv / inverseSize), ivec2(0), last);
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            float lumaNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb, LUMA);
+            float lumaNE = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb, LUMA);
+            float lumaSW = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb, LUMA);
+            float lumaSE = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb, LUMA);
             float lumaM = dot(rgbM, LUMA);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
