@@ -46,12 +46,7 @@ internal sealed unsafe class FxaaPass : IDisposable
     public void End(ref RenderStats stats)
     {
         Raylib.EndTextureMode();
-        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0f, _width, _height, 0f, -1f, 1f)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        var screen = ScreenSpace.Begin(_width, _height, depth: 1f);
         Vector2 inverse = new(1f / _width, 1f / _height);
         Raylib.SetShaderValue(_shader, _inverseSizeLoc, &inverse, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
@@ -59,10 +54,7 @@ internal sealed unsafe class FxaaPass : IDisposable
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, 0f, _width, -_height), new Rectangle(0f, 0f, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        screen.End();
         stats.DrawCalls++;
     }
 

@@ -40,13 +40,7 @@ internal sealed unsafe class UiPass : IDisposable
         if (list.Count == 0) return;
         _height = height;
         Rlgl.DrawRenderBatchActive();
-        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
-        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0f, width, height, 0f, -10f, 10f)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        // Shapes are wound both ways on screen; none of them has a back to hide.
-        Rlgl.DisableBackfaceCulling();
+        var screen = ScreenSpace.Begin(width, height, depth: 10f);
         _lastTexture = uint.MaxValue;
 
         ReadOnlySpan<UiDrawCommand> commands = list.Commands;
@@ -59,10 +53,7 @@ internal sealed unsafe class UiPass : IDisposable
             stats.UiCommands++;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        screen.End();
     }
 
     private void DrawShape(in UiDrawCommand c, ref RenderStats stats)
