@@ -13,9 +13,7 @@ public class ConnectionMovingData
     /// <summary>Where it goes (an island object).</summary>
     public GameObject toIsland;
 
-    // Every order queues one of these and every arrival drops it; dropped records wait here for
-    // the next orders instead of becoming garbage. One store per thread, as an engine runs on one thread.
-    [ThreadStatic] private static Stack<ConnectionMovingData>? _spare;
+    // Every order queues one of these and every arrival drops it; dropped ones serve later orders.
     private bool _isSpare;
 
     public ConnectionMovingData(SoldierType soldierType, GameObject fromIsland, GameObject toIsland)
@@ -28,7 +26,7 @@ public class ConnectionMovingData
     /// <summary>A record for a new walk: one given back earlier, filled in anew, else a new one.</summary>
     internal static ConnectionMovingData Take(SoldierType soldierType, GameObject fromIsland, GameObject toIsland)
     {
-        if (_spare is null || !_spare.TryPop(out ConnectionMovingData? data)) return new ConnectionMovingData(soldierType, fromIsland, toIsland);
+        if (!SpareRecords<ConnectionMovingData>.TryTake(out ConnectionMovingData? data)) return new ConnectionMovingData(soldierType, fromIsland, toIsland);
         data._isSpare = false;
         data.soldierType = soldierType;
         data.fromIsland = fromIsland;
@@ -44,7 +42,7 @@ public class ConnectionMovingData
         // The islands it joined are not kept alive by a record that waits.
         data.fromIsland = null!;
         data.toIsland = null!;
-        (_spare ??= new Stack<ConnectionMovingData>()).Push(data);
+        SpareRecords<ConnectionMovingData>.Keep(data);
     }
 
     /// <summary>Nothing to set up.</summary>

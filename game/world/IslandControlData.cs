@@ -10,10 +10,8 @@ public class IslandControlData
     /// <summary>How many soldiers were ordered to move.</summary>
     public int soldierCount;
 
-    // Every order queues two of these and every arrival and departure drops one, all through
-    // play; dropped records wait here for the next orders instead of becoming garbage. One store
-    // per thread, as an engine runs on one thread.
-    [ThreadStatic] private static Stack<IslandControlData>? _spare;
+    // Every order queues two of these and every arrival and departure drops one; dropped ones
+    // serve later orders.
     private bool _isSpare;
 
     public IslandControlData(SoldierType soldierType, int soldierCount)
@@ -25,7 +23,7 @@ public class IslandControlData
     /// <summary>A record for a new order: one given back earlier, filled in anew, else a new one.</summary>
     internal static IslandControlData Take(SoldierType soldierType, int soldierCount)
     {
-        if (_spare is null || !_spare.TryPop(out IslandControlData? data)) return new IslandControlData(soldierType, soldierCount);
+        if (!SpareRecords<IslandControlData>.TryTake(out IslandControlData? data)) return new IslandControlData(soldierType, soldierCount);
         data._isSpare = false;
         data.soldierType = soldierType;
         data.soldierCount = soldierCount;
@@ -37,7 +35,7 @@ public class IslandControlData
     {
         if (data._isSpare) return;
         data._isSpare = true;
-        (_spare ??= new Stack<IslandControlData>()).Push(data);
+        SpareRecords<IslandControlData>.Keep(data);
     }
 
     /// <summary>Nothing to set up.</summary>
