@@ -80,7 +80,7 @@ internal sealed class PhysicsBody
         Transform t = Transform;
         Version = t.Version;
         Transform? p = t.Parent;
-        if (!ReferenceEquals(p, _parent)) _parent = p;
+        _parent = p;
         if (p is null)
         {
             if (_fartherCount > 0) ForgetFarther(0);
@@ -96,7 +96,7 @@ internal sealed class PhysicsBody
                 Array.Resize(ref _farther, Math.Max(2, count * 2));
                 Array.Resize(ref _fartherVersions, _farther.Length);
             }
-            if (!ReferenceEquals(_farther[count], p)) _farther[count] = p;
+            _farther[count] = p;
             _fartherVersions[count] = p.Version;
             count++;
         }
