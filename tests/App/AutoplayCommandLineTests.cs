@@ -1,4 +1,5 @@
 using Varnhold.App;
+using Varnhold.Tests.CommandLine;
 
 namespace Varnhold.Tests;
 
@@ -14,11 +15,9 @@ public class AutoplayCommandLineTests
     [InlineData(new[] { "screenshot", "--at", "1", "--out", "a.png", "--script", "s.json" }, "--script needs --level N")]
     public void AWrongCommandLineIsRefusedWithWhatIsWrong(string[] args, string message)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
+        (int code, _, string stderr) = CliRun.Run(args);
         Assert.Equal(Cli.EXIT_USAGE, code);
-        Assert.Contains(message, stderr.ToString());
+        Assert.Contains(message, stderr);
     }
 
     [Theory]
@@ -26,13 +25,11 @@ public class AutoplayCommandLineTests
     [InlineData(true, Cli.EXIT_FAILED, "lose after ")]
     public void TheReportGivesTheOutcomeTimeAndEveryOrder(bool idle, int exitCode, string firstLine)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
         var args = new List<string> { "autoplay", "--level", "1" };
         if (idle) args.Add("--idle");
-        int code = Cli.Run(args.ToArray(), stdout, stderr);
+        (int code, string stdout, string stderr) = CliRun.Run(args.ToArray());
         Assert.True(code == exitCode, $"exit {code}; stderr: {stderr}");
-        string[] lines = stdout.ToString().TrimEnd().Split('\n');
+        string[] lines = stdout.TrimEnd().Split('\n');
         Assert.StartsWith(firstLine, lines[0]);
         if (idle)
         {

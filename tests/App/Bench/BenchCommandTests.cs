@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Varnhold.App;
+using static Varnhold.Tests.CommandLine.CliRun;
 
 namespace Varnhold.Tests.Bench;
 
@@ -16,14 +17,6 @@ public class BenchCommandTests
         "bytesPerFrame", "physicsBytesPerFrame", "gameBytesPerFrame", "gameBytesMedian", "speedup", "raysPerFrame",
         "walkingSoldiers", "orders", "captured", "flagstones",
     };
-
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
 
     [Theory]
     [InlineData(40)]

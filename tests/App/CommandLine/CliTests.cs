@@ -1,17 +1,10 @@
 using Varnhold.App;
+using static Varnhold.Tests.CommandLine.CliRun;
 
 namespace Varnhold.Tests.CommandLine;
 
 public class CliTests
 {
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
-
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
