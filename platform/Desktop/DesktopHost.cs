@@ -79,6 +79,8 @@ public sealed partial class DesktopHost : IGameWindow
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
             if (_options.Sound) sound = new SoundPlayer(_engine);
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
+            if (!MouseButtonEvents.Install())
+                _engine.Log.Info("The window system's button events cannot be heard here; a click quicker than a frame may be missed");
             _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
             if (_options.Recorder is { } recorder)
             {
@@ -98,6 +100,7 @@ public sealed partial class DesktopHost : IGameWindow
             _engine.KeySource = previousKeys;
             Renderer?.Dispose();
             Renderer = null;
+            MouseButtonEvents.Uninstall();
             Raylib.CloseWindow();
             _engine.PointerSource = previousPointer;
             interrupt?.Dispose();

@@ -13,11 +13,14 @@ public sealed class KeyboardInput
     /// <summary>True in the frame the key went down.</summary>
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
-    /// <summary>True when either Alt key is held.</summary>
-    public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
+    /// <summary>
+    /// True when either Alt key is held or went down this frame: a chord struck quicker than a
+    /// frame (Alt+F4 in one stroke) has its Alt let go again before the frame looks.
+    /// </summary>
+    public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt) || WasPressed(Key.LeftAlt) || WasPressed(Key.RightAlt);
 
-    /// <summary>True when either Super (Cmd, Windows) key is held.</summary>
-    public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper);
+    /// <summary>True when either Super (Cmd, Windows) key is held or went down this frame, as <see cref="Alt"/>.</summary>
+    public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper) || WasPressed(Key.LeftSuper) || WasPressed(Key.RightSuper);
 
     /// <summary>Takes this frame's keys from the source.</summary>
     public void Read(IKeySource source)

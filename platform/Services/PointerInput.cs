@@ -12,6 +12,9 @@ public sealed class PointerInput
     public bool PressedThisFrame { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
 
+    /// <summary>True in the frame the secondary button (a right click) went down: it cancels a drag.</summary>
+    public bool SecondaryPressed { get; private set; }
+
     /// <summary>Position when the pointer was last pressed.</summary>
     public Vector2 PressPosition { get; private set; }
 
@@ -22,6 +25,7 @@ public sealed class PointerInput
         IsDown = s.IsDown;
         PressedThisFrame = s.IsDown && !_wasDown;
         ReleasedThisFrame = !s.IsDown && _wasDown;
+        SecondaryPressed = s.SecondaryPressed;
         if (PressedThisFrame) PressPosition = s.Position;
         _wasDown = s.IsDown;
     }

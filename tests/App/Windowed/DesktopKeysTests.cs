@@ -17,7 +17,7 @@ public class DesktopKeysTests
     public void F11_and_Escape_switch_the_real_window_and_pause_the_game()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using XTestKeyboard? keyboard = XTestKeyboard.Open(out string? why);
+        using XTestInput? keyboard = XTestInput.Open(out string? why);
         Assert.True(keyboard is not null, "real key events cannot be sent: " + why);
 
         using var t = new TempEngine(width: 400, height: 300);
@@ -27,10 +27,10 @@ public class DesktopKeysTests
         int frame = 0, stepFrame = 0, step = 0;
         (string name, ulong key, Func<bool> done)[] script =
         {
-            ("fullscreen", XTestKeyboard.XK_F11, () => host.IsFullscreen),
-            ("windowed", XTestKeyboard.XK_F11, () => !host.IsFullscreen),
-            ("paused", XTestKeyboard.XK_ESCAPE, () => t.Engine.Paused),
-            ("resumed", XTestKeyboard.XK_ESCAPE, () => !t.Engine.Paused),
+            ("fullscreen", XTestInput.XK_F11, () => host.IsFullscreen),
+            ("windowed", XTestInput.XK_F11, () => !host.IsFullscreen),
+            ("paused", XTestInput.XK_ESCAPE, () => t.Engine.Paused),
+            ("resumed", XTestInput.XK_ESCAPE, () => !t.Engine.Paused),
         };
         // Driven from the input step, which runs also while the game is paused.
         t.Engine.InputRead += () =>

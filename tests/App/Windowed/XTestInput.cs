@@ -3,21 +3,27 @@ using System.Runtime.InteropServices;
 namespace Varnhold.Tests.Windowed;
 
 /// <summary>
-/// Real key events on an X display, through the XTest extension: the X server delivers them to
-/// the window under the pointer exactly as it delivers a keyboard's, so the window's own key
-/// handling (GLFW inside raylib) is what reads them.
+/// Real key and button events on an X display, through the XTest extension: the X server
+/// delivers them to the window under the pointer exactly as it delivers a keyboard's and a
+/// mouse's, so the window's own input handling (GLFW inside raylib) is what reads them.
 /// </summary>
-public sealed class XTestKeyboard : IDisposable
+public sealed class XTestInput : IDisposable
 {
     public const ulong XK_ESCAPE = 0xFF1B;
     public const ulong XK_F11 = 0xFFC8;
+    public const ulong XK_F4 = 0xFFC1;
+    public const ulong XK_TAB = 0xFF09;
+    public const ulong XK_RETURN = 0xFF0D;
+    public const ulong XK_LEFT = 0xFF51, XK_UP = 0xFF52, XK_RIGHT = 0xFF53, XK_DOWN = 0xFF54;
+    public const ulong XK_ALT_L = 0xFFE9;
+    public const ulong XK_W = 0x77, XK_D = 0x64, XK_A = 0x61, XK_Q = 0x71, XK_E = 0x65;
 
     private readonly IntPtr _display;
 
-    private XTestKeyboard(IntPtr display) => _display = display;
+    private XTestInput(IntPtr display) => _display = display;
 
     /// <summary>A connection to the display named by DISPLAY with XTest on it, or null with the reason.</summary>
-    public static XTestKeyboard? Open(out string? why)
+    public static XTestInput? Open(out string? why)
     {
         why = null;
         try
@@ -34,7 +40,7 @@ public sealed class XTestKeyboard : IDisposable
                 why = "the X server has no XTest extension";
                 return null;
             }
-            return new XTestKeyboard(display);
+            return new XTestInput(display);
         }
         catch (DllNotFoundException e)
         {
@@ -61,6 +67,22 @@ public sealed class XTestKeyboard : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Presses all the keys in order and lets them go in reverse, in one burst, as a quick chord such as Alt+F4 comes.</summary>
+    public void Chord(params ulong[] keysyms)
+    {
+        foreach (ulong k in keysyms) XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, k), true, 0);
+        for (int i = keysyms.Length - 1; i >= 0; i--) XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysyms[i]), false, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Presses and lets go of a mouse button (1 left, 3 right) in one burst: a click quicker than any frame.</summary>
+    public void Click(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, true, 0);
+        XTestFakeButtonEvent(_display, button, false, 0);
+        XFlush(_display);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private const ulong POINTER_ROOT = 1;
@@ -73,5 +95,6 @@ public sealed class XTestKeyboard : IDisposable
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libXtst.so.6")] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 }

@@ -1,0 +1,69 @@
+using Varnhold.App;
+using Varnhold.Desktop;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Settings;
+using Varnhold.Platform.Ui;
+using Varnhold.UI;
+using Zorvane.Core.ResourceObjectRepository.Utility;
+
+namespace Varnhold.Tests.Windowed;
+
+public class QuickInputTests
+{
+    private static (int x, int y) Centre(Button? b)
+    {
+        if (b is null) return (-1, -1);
+        ScreenRect r = b.GetComponent<UiRect>()!.GetScreenRect();
+        return ((int)r.Center.X, (int)r.Center.Y);
+    }
+
+    /// <summary>
+    /// Clicks quicker than a frame (press and release in one burst, as a touchpad tap or
+    /// `xdotool click` gives) on the tap-to-play screen and on the pause screen's buttons are each
+    /// acted on, and a quick Alt+F4 closes the window.
+    /// </summary>
+    [WindowedFact]
+    public void Quick_clicks_press_the_buttons_and_a_quick_alt_f4_quits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using XTestInput? input = XTestInput.Open(out string? why);
+        Assert.True(input is not null, "real input events cannot be sent: " + why);
+        string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
+
+        using var t = new TempEngine(width: 360, height: 640);
+        Engine engine = t.Engine;
+        engine.Settings = new GameSettings { PauseOnFocusLoss = false };
+        GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));
+        GameLaunch.Start(engine, 1);
+        var host = new DesktopHost(engine, new DesktopOptions { Size = new WindowSize(360, 640), Antialias = false });
+        using var controls = new DesktopControls(engine, host);
+        bool quitAsked = false;
+
+        var script = new WindowScript(input!)
+        {
+            Points = name => name switch
+            {
+                "play" => Centre(engine.FindObjectOfType<UITTPController>()?.TTPButton),
+                "settings" => Centre(controls.Menu.SettingsButton),
+                "back" => Centre(controls.Menu.BackButton),
+                _ => (20, 20),
+            },
+        };
+        script
+            .Step("play", (x, at) => { x.MovePointer(at("play").x, at("play").y); x.Click(1); },
+                () => engine.FindObjectOfType<GameManager>() is { IsGameStarted: true })
+            .Step("paused", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => controls.Menu.IsShown)
+            .Step("settings", (x, at) => { x.MovePointer(at("settings").x, at("settings").y); x.Click(1); }, () => controls.Menu.IsOnSettings)
+            .Step("back", (x, at) => { x.MovePointer(at("back").x, at("back").y); x.Click(1); }, () => controls.Menu.IsShown && !controls.Menu.IsOnSettings)
+            .Step("quit", (x, _) => { quitAsked = true; x.Chord(XTestInput.XK_ALT_L, XTestInput.XK_F4); }, () => false);
+        script.Attach(engine, host);
+
+        host.Run();
+
+        // The last step's effect is the window closing, so its name is never added.
+        Assert.Equal(new[] { "play", "paused", "settings", "back" }, script.Seen);
+        Assert.True(quitAsked);
+    }
+}
