@@ -30,6 +30,10 @@ public partial class InputManager : SingletonDestroyable<InputManager>
     private IslandManager? _islandManagerInstance;
     private CameraManager? _cameraManagerInstance;
     private GameManager? _gameManagerInstance;
+    // Where on screen the gesture began: the press's ground point is found again through the
+    // camera of each frame that judges the drag, so both ends of it are seen through one pose
+    // even while the camera still moves (the opening blend).
+    private Vector2 _pressScreenPosition;
 
     private bool IsMouseButtonDown { get => _isMouseButtonDown; set => _isMouseButtonDown = value; }
     private int GroundLayer { get => _groundLayer; set => _groundLayer = value; }
@@ -98,6 +102,18 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         return true;
     }
 
+    /// <summary>
+    /// The press's ground point as the camera shows it now, so that the drag is judged between two
+    /// points of one picture; the point found at the press stays where the ground is out of reach now.
+    /// </summary>
+    private void ReprojectPressPoint()
+    {
+        Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
+        if (camera is null) return;
+        Ray ray = camera.ScreenPointToRay(_pressScreenPosition);
+        if (Engine.Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, _rayDepth, _groundLayer)) _firstMousePosition = hit.Point;
+    }
+
     private void WhenMouseButtonDown()
     {
         Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
@@ -110,6 +126,7 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         _isKeyboardAiming = false;
         _firstMousePosition = point;
         _secondMousePosition = point;
+        _pressScreenPosition = Engine.Pointer.Position;
         _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, true);
         SetArrowIndicatorAndIslandColor2(ArmyIsland, 0f);
     }
@@ -119,6 +136,7 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         if (!_isMouseButtonDown) return;
         if (!CastPointerRay(out Vector3 point)) return;
         _secondMousePosition = point;
+        ReprojectPressPoint();
         SetArrowIndicatorAndIslandColor(ArmyIsland, SnappedAngle());
     }
 
@@ -129,6 +147,7 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         if (CastPointerRay(out Vector3 point))
         {
             _secondMousePosition = point;
+            ReprojectPressPoint();
             float angle = SnappedAngle();
             _islandManagerInstance?.SetActivenessOfArrowIndicator(ArmyIsland, false);
             TriggerIslandManager(ArmyIsland, angle);
