@@ -113,6 +113,8 @@ public sealed class DesktopControls : IDisposable
 
         if (keys.WasPressed(Key.Escape))
         {
+            // During a drag (or an order aimed by keys) Escape drops the order instead of pausing.
+            if (!_engine.Paused && _engine.FindObjectOfType<InputManager>() is { } aiming && aiming.CancelGesture()) return;
             if (!_engine.Paused) Pause();
             else if (Menu.IsOnSettings) Menu.ShowMenu();
             else Resume();

@@ -80,6 +80,8 @@ public partial class InputManager : SingletonDestroyable<InputManager>
     {
         if (_gameManagerInstance is null || !_gameManagerInstance.IsAlive || !_gameManagerInstance.IsGameStarted) return;
         PointerInput pointer = Engine.Pointer;
+        // A right click drops the order being aimed; the left button's steps then find none.
+        if (pointer.SecondaryPressed) CancelGesture();
         if (pointer.PressedThisFrame) WhenMouseButtonDown();
         else if (pointer.IsDown) WhenMouseButton();
         else if (pointer.ReleasedThisFrame) WhenMouseButtonUp();
@@ -201,6 +203,31 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         if (_islandManagerInstance is null || !_islandManagerInstance.IsAlive) return;
         _islandManagerInstance.BuildRoadOrMoveArmy(islandAngle, SoldierType.Ally, _armyManagerInstance?.AllyControlList.Count ?? 0, _armyManagerInstance);
         _islandManagerInstance.ResetSubscribedIslandsOutlineMaterial(island);
+    }
+
+    /// <summary>True while a drag or the direction keys are aiming an order.</summary>
+    public bool IsAiming => _isMouseButtonDown || _isKeyboardAiming;
+
+    /// <summary>
+    /// Drops the order being aimed, by drag or by keys: the arrow hides, the highlight goes back
+    /// to the neighbours' outlines, and nothing is ordered or refused. The held pointer's later
+    /// drag and release do nothing. False when nothing was being aimed.
+    /// </summary>
+    public bool CancelGesture()
+    {
+        if (!IsAiming) return false;
+        _isMouseButtonDown = false;
+        _isKeyboardAiming = false;
+        ResetVariables();
+        GameObject? island = ArmyIsland;
+        if (_islandManagerInstance is not null && _islandManagerInstance.IsAlive)
+        {
+            _islandManagerInstance.SetActivenessOfArrowIndicator(island, false);
+            _islandManagerInstance.ResetSubscribedIslandsOutlineMaterial(island);
+            _islandManagerInstance.ChangeSubscribedIslandsOutlineMaterial(island);
+        }
+        Engine.Log.Info("Order cancelled");
+        return true;
     }
 
     private void ResetVariables()

@@ -10,6 +10,7 @@ public sealed class ScriptedPointer : IPointerSource
 {
     private Vector2 _position;
     private bool _down;
+    private bool _secondary;
 
     public void Press(float x, float y)
     {
@@ -27,8 +28,16 @@ public sealed class ScriptedPointer : IPointerSource
 
     public void Release() => _down = false;
 
+    /// <summary>A right click in the next frame (it is over after that frame).</summary>
+    public void SecondaryPress() => _secondary = true;
+
     public bool IsDown => _down;
     public Vector2 Position => _position;
 
-    public PointerSample Sample(int frame) => new(_position, _down);
+    public PointerSample Sample(int frame)
+    {
+        var s = new PointerSample(_position, _down, _secondary);
+        _secondary = false;
+        return s;
+    }
 }

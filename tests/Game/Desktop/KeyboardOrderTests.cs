@@ -240,4 +240,38 @@ public class KeyboardOrderTests
         Assert.Equal(muted ? 1 : 0, p.Saves);
         Assert.Equal("c", p.Level.IdOf(p.Level.Army.CurrentIsland));
     }
+
+    /// <summary>Escape or a right click while a drag (or the keys) aim an order drops it: no order, no refusal, no pause, and the release that follows sends nothing.</summary>
+    [Theory]
+    [InlineData("drag", "escape")]
+    [InlineData("drag", "right")]
+    [InlineData("keys", "escape")]
+    public void Escape_or_a_right_click_cancels_the_order_being_aimed(string aim, string cancel)
+    {
+        using var p = new Played(STAR);
+        Vector2 at = p.Level.ArmyIslandOnScreen;
+        int before = p.Level.Lines.Count;
+        if (aim == "drag")
+        {
+            p.Level.Press(at);
+            p.Level.Drag(at + new Vector2(100f, 0f));
+        }
+        else p.Tap(Key.D);
+        Assert.True(p.ArrowShown);
+
+        if (cancel == "escape") p.Tap(Key.Escape);
+        else
+        {
+            p.Level.Pointer.SecondaryPress();
+            p.Level.Frames(1);
+        }
+        Assert.False(p.ArrowShown);
+        if (aim == "drag") p.Level.Release(at + new Vector2(100f, 0f));
+        p.Tap(Key.Enter);
+        p.Level.Seconds(0.5f);
+
+        Assert.False(p.Level.Engine.Paused);
+        Assert.Null(p.Target);
+        Assert.Equal("c | Order cancelled | 0 | 0", p.Outcome(before));
+    }
 }
