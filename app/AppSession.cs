@@ -11,7 +11,9 @@ public sealed class AppSession : IDisposable
     /// <summary>Lines a windowed session keeps in memory; varnhold.log has every one, so a long play does not grow with its log.</summary>
     public const int MEMORY_LOG_LINES = 1000;
 
-    public AppSession(CommonOptions options)
+    /// <param name="options">The command line's options.</param>
+    /// <param name="console">Where the console's lines go; standard error unless a test says otherwise.</param>
+    public AppSession(CommonOptions options, TextWriter? console = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -24,8 +26,12 @@ public sealed class AppSession : IDisposable
         });
         _file = new FileLogSink(Engine.DataFolder.File("varnhold.log"));
         Engine.Log.AddSink(_file);
-        Engine.Log.AddSink(new ConsoleLogSink());
+        // The start line always shows, so a player can tell where the log is; after it only
+        // warnings and errors, unless --verbose asks for every line.
+        var echo = new ConsoleLogSink(console) { MinimumLevel = LogLevel.Info };
+        Engine.Log.AddSink(echo);
         Engine.Log.Info("Varnhold " + Cli.Version + "; data folder " + Engine.DataFolder.Path);
+        if (!options.Verbose) echo.MinimumLevel = LogLevel.Warning;
         ClaimDataFolder(Engine);
     }
 

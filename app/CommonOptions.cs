@@ -12,6 +12,7 @@ public sealed class CommonOptions
           --fullscreen     cover the screen with a borderless window
           --seed N         seed of the random numbers (default: from the clock)
           --no-analytics   switch the analytics off
+          --verbose        echo every log line to the console (else warnings, errors and the start line)
         """ + "\n";
 
     public string? DataDir { get; private set; }
@@ -23,6 +24,9 @@ public sealed class CommonOptions
     public bool Fullscreen { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAnalytics { get; private set; }
+
+    /// <summary>True to echo every log line to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Takes the current option when it is one of these; false leaves it to the command.</summary>
     public bool TryRead(ArgReader args)
@@ -50,6 +54,9 @@ public sealed class CommonOptions
                 return true;
             case "--no-analytics":
                 NoAnalytics = true;
+                return true;
+            case "--verbose":
+                Verbose = true;
                 return true;
             default:
                 return false;

@@ -46,4 +46,36 @@ public class AppSessionTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>The console shows the start line, warnings and errors; --verbose echoes every line; the log file always has every one.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_is_quiet_about_ordinary_play_unless_verbose(bool verbose)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnhold-app-tests", Guid.NewGuid().ToString("N"));
+        var console = new StringWriter();
+        try
+        {
+            var args = new List<string> { "--data-dir", dir };
+            if (verbose) args.Add("--verbose");
+            using (var session = new AppSession(Parse(args.ToArray()), console))
+            {
+                session.Engine.Log.Info("Road could not be built!.IslandManager (Varnhold.Managers.IslandManager)");
+                session.Engine.Log.Warning("a warning");
+                session.Engine.Log.Error("an error");
+            }
+
+            string[] shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string start = "Varnhold 0.1.0; data folder " + Path.GetFullPath(dir);
+            Assert.Equal(verbose
+                ? new[] { start, "Road could not be built!.IslandManager (Varnhold.Managers.IslandManager)", "[warn] a warning", "[error] an error" }
+                : new[] { start, "[warn] a warning", "[error] an error" }, shown);
+            Assert.Equal(4, File.ReadAllLines(Path.Combine(dir, "varnhold.log")).Length);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
