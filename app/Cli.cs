@@ -51,9 +51,11 @@ public static class Cli
             w.WriteLine("Options:");
             w.Write(CommonOptions.HELP);
             w.WriteLine("  --level N        start at level N (build index), as if the save had named it");
-            w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             w.WriteLine("  --help           show this help");
             w.WriteLine("  --version        show the version");
+            w.WriteLine();
+            w.WriteLine("For developers:");
+            w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             return w.ToString();
         }
     }

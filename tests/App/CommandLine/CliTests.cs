@@ -14,8 +14,12 @@ public class CliTests
         Assert.Equal(Cli.EXIT_OK, code);
         Assert.Equal("", stderr);
         Assert.StartsWith("Usage: varnhold [COMMAND] [OPTIONS]", stdout);
-        foreach (string option in new[] { "--data-dir DIR", "--config-dir DIR", "--window WxH", "--fullscreen", "--seed N", "--no-analytics", "--help", "--version", "screenshot " })
+        foreach (string option in new[] { "--data-dir DIR", "--config-dir DIR", "--window WxH", "--fullscreen", "--seed N", "--no-analytics", "--verbose", "--help", "--version", "screenshot " })
             Assert.Contains(option, stdout);
+        // The side scenes are a developer's tools, listed after everything a player uses.
+        int developers = stdout.IndexOf("\nFor developers:\n", StringComparison.Ordinal);
+        Assert.True(developers > 0, "no developers' heading");
+        Assert.True(stdout.IndexOf("--scene NAME", StringComparison.Ordinal) > developers, "--scene is listed among the player's options");
     }
 
     [Fact]
