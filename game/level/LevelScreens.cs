@@ -32,8 +32,8 @@ public static class LevelScreens
     private static readonly Color NextGreen = new(0.2f, 0.7f, 0.36f);
     private static readonly Color RetryOrange = new(0.96f, 0.55f, 0.16f);
 
-    /// <summary>The call to tap on the tap-to-play screen.</summary>
-    public const string TAP_TO_PLAY = "TAP TO PLAY";
+    /// <summary>The call to start on the tap-to-play screen, in a desktop's words, with the key that does the same.</summary>
+    public const string CLICK_TO_PLAY = "Click to play (Enter)";
 
     /// <summary>
     /// Makes the canvas in the active scene and hands its pieces to the scene's screen manager
@@ -130,7 +130,7 @@ public static class LevelScreens
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
         Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -126f), new(36f, 36f)), "arrow", Gold);
         Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -84f), new(500f, 52f)),
-            TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
+            CLICK_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
         Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -38f), new(520f, 34f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 

@@ -74,6 +74,7 @@ public sealed partial class DesktopHost : IGameWindow
         {
             // Closing the window is the way out; Escape belongs to the game.
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             PlaceWindow();
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
