@@ -56,6 +56,8 @@ public static class ReplayRecording
             ScreenHeight = engine.Options.ScreenHeight,
             Difficulty = engine.Settings.Difficulty.ToString(),
             UiScale = engine.Settings.UiScale,
+            PauseOnFocusLoss = engine.Settings.PauseOnFocusLoss,
+            Palette = engine.Settings.Palette.ToString(),
             Save = File.Exists(save) ? File.ReadAllText(save) : null,
         };
     }

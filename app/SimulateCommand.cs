@@ -208,13 +208,18 @@ public static class SimulateCommand
                     // The player's settings that change how the game plays, as they were.
                     engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
                     engine.Settings.UiScale = h.UiScale;
+                    engine.Settings.PauseOnFocusLoss = h.PauseOnFocusLoss;
+                    engine.Settings.Palette = Enum.Parse<Varnhold.Platform.Settings.SidePalette>(h.Palette);
                     if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
                     else
                     {
                         GameLaunch.Install(engine, catalog!);
                         GameLaunch.Start(engine, h.Level);
                     }
-                    ReplayPlayer.Play(engine, replay);
+                    // The keys and the gamepad reach the game through the same desktop controls as in the window.
+                    var input = new ReplayPointer(replay.Frames);
+                    using (new Varnhold.Desktop.DesktopControls(engine, new ReplayWindow(input)))
+                        ReplayPlayer.Play(engine, replay, input);
                     engine.Quit();
                     WriteReport(engine, output, stdout);
                 }

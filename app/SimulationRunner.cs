@@ -46,8 +46,8 @@ public sealed class SimulationRunner
         if (recorder is null) engine.PointerSource = _pointer;
         else
         {
-            recorder.Source = _pointer;
-            engine.PointerSource = recorder;
+            engine.PointerSource = _pointer;
+            recorder.Attach(engine);
         }
     }
 

@@ -12,6 +12,12 @@ public sealed partial class Engine
     /// <summary>This frame's keys.</summary>
     public KeyboardInput Keys { get; } = new();
 
+    /// <summary>The gamepad the frame reads; the window sets the first real pad, tests a <see cref="ScriptedGamepad"/>.</summary>
+    public IGamepadSource GamepadSource { get; set; } = new ScriptedGamepad();
+
+    /// <summary>This frame's gamepad.</summary>
+    public GamepadInput Gamepad { get; } = new();
+
     /// <summary>The player's settings; the defaults until the program loads the saved ones.</summary>
     public GameSettings Settings { get; set; } = new();
 
@@ -19,7 +25,7 @@ public sealed partial class Engine
     public SoundCues Sounds { get; } = new();
 
     /// <summary>
-    /// Raised every frame once the pointer, the keys and the interface's buttons have been read,
+    /// Raised every frame once the pointer, the keys, the gamepad and the interface's buttons have been read,
     /// before anything steps, also while the game is paused: the place for keys that pause,
     /// resume and switch the window.
     /// </summary>
@@ -28,6 +34,7 @@ public sealed partial class Engine
     private void ReadKeys()
     {
         Keys.Read(KeySource);
+        Gamepad.Read(GamepadSource);
         try
         {
             InputRead?.Invoke();

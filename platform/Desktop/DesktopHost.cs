@@ -67,6 +67,7 @@ public sealed partial class DesktopHost : IGameWindow
 
         IPointerSource previousPointer = _engine.PointerSource;
         IKeySource previousKeys = _engine.KeySource;
+        IGamepadSource previousGamepad = _engine.GamepadSource;
         SoundPlayer? sound = null;
         // Ctrl+C or a polite kill closes the window like its close button, so the game still hears that it quits.
         PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT), terminate = OnSignal(PosixSignal.SIGTERM);
@@ -83,10 +84,11 @@ public sealed partial class DesktopHost : IGameWindow
             if (!MouseButtonEvents.Install())
                 _engine.Log.Info("The window system's button events cannot be heard here; a click quicker than a frame may be missed");
             _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
+            _engine.GamepadSource = _options.GamepadSource ?? new RaylibGamepadSource();
             if (_options.Recorder is { } recorder)
             {
-                recorder.Source = _engine.PointerSource;
-                _engine.PointerSource = recorder;
+                recorder.Focused = () => IsFocused;
+                recorder.Attach(_engine);
             }
             Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing,
                 fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa,
@@ -99,6 +101,7 @@ public sealed partial class DesktopHost : IGameWindow
             RecordWindow();
             sound?.Dispose();
             _engine.KeySource = previousKeys;
+            _engine.GamepadSource = previousGamepad;
             Renderer?.Dispose();
             Renderer = null;
             MouseButtonEvents.Uninstall();

@@ -70,6 +70,9 @@ public sealed class DesktopOptions
     /// <summary>Where the keys come from; the real keyboard by default (tests may script it).</summary>
     public IKeySource? KeySource { get; init; }
 
+    /// <summary>Where the gamepad comes from; the first real pad by default (tests may script it).</summary>
+    public IGamepadSource? GamepadSource { get; init; }
+
     /// <summary>Plays the game's sound effects (when an audio device is there).</summary>
     public bool Sound { get; init; }
 

@@ -6,7 +6,9 @@ namespace Varnhold.Platform.Replays;
 
 /// <summary>
 /// A replay read back: its header and its frames. The file is a JSON header line followed by one
-/// line per frame, "frame dt x y down width height paused", numbers in invariant form.
+/// line per frame, "frame dt x y down width height paused focus keysDown keysPressed padDown
+/// padPressed stickX stickY", numbers in invariant form; a first-version file has only the first
+/// eight, the pointer's.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -51,7 +53,7 @@ public sealed class ReplayFile
             string line = lines[i].TrimEnd('\r');
             // The file ends with a newline, so its last piece is empty.
             if (line.Length == 0 && i == lines.Length - 1) break;
-            ReplayFrame f = ReadFrame(line, i + 1, name);
+            ReplayFrame f = ReadFrame(line, i + 1, name, header.Version);
             if (f.Frame < lastFrame)
                 throw new ReplayFileException(name, i + 1, 1, "frame " + f.Frame + " comes after frame " + lastFrame + "; frames never go back");
             lastFrame = f.Frame;
@@ -76,8 +78,9 @@ public sealed class ReplayFile
         if (!root.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || format.GetString() != ReplayHeader.FORMAT)
             throw new ReplayFileException(name, 1, 1, "not a replay: the header's \"format\" must be \"" + ReplayHeader.FORMAT + "\"");
         int version = Int(root, "version", name);
-        if (version != ReplayHeader.VERSION)
-            throw new ReplayFileException(name, 1, 1, "replay version " + version + " is not known; this game reads version " + ReplayHeader.VERSION);
+        if (version != ReplayHeader.VERSION && version != ReplayHeader.POINTER_ONLY_VERSION)
+            throw new ReplayFileException(name, 1, 1, "replay version " + version + " is not known; this game reads versions " +
+                                                      ReplayHeader.POINTER_ONLY_VERSION + " and " + ReplayHeader.VERSION);
         if (!root.TryGetProperty("screen", out JsonElement screen) || screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2 ||
             !screen[0].TryGetInt32(out int w) || !screen[1].TryGetInt32(out int h) || w < 1 || h < 1 || w > MAX_SCREEN_SIDE || h > MAX_SCREEN_SIDE)
             throw new ReplayFileException(name, 1, 1, "the header's \"screen\" must be [width, height] in whole pixels, 1 to " + MAX_SCREEN_SIDE);
@@ -92,6 +95,9 @@ public sealed class ReplayFile
             ScreenHeight = h,
             Difficulty = ReadDifficulty(root, name),
             UiScale = ReadUiScale(root, name),
+            PauseOnFocusLoss = !root.TryGetProperty("pauseOnFocusLoss", out _) || Bool(root, "pauseOnFocusLoss", name),
+            Palette = ReadPalette(root, name),
+            Version = version,
             Save = OptionalString(root, "save", name),
         };
     }
@@ -104,6 +110,16 @@ public sealed class ReplayFile
             throw new ReplayFileException(name, 1, 1, "the header's \"difficulty\" must be one of " +
                                                       string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.Difficulty>()) + ", got \"" + d + "\"");
         return d;
+    }
+
+    private static string ReadPalette(JsonElement root, string name)
+    {
+        string? p = OptionalString(root, "palette", name);
+        if (p is null) return "Standard";
+        if (!Enum.GetNames<Varnhold.Platform.Settings.SidePalette>().Contains(p))
+            throw new ReplayFileException(name, 1, 1, "the header's \"palette\" must be one of " +
+                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.SidePalette>()) + ", got \"" + p + "\"");
+        return p;
     }
 
     private static float ReadUiScale(JsonElement root, string name)
@@ -140,34 +156,59 @@ public sealed class ReplayFile
         return e.GetString();
     }
 
-    private static ReplayFrame ReadFrame(string line, int lineNumber, string name)
+    private static ReplayFrame ReadFrame(string line, int lineNumber, string name, int version)
     {
+        int wanted = version == ReplayHeader.POINTER_ONLY_VERSION ? 8 : 15;
+        string layout = wanted == 8 ? "frame dt x y down width height paused"
+            : "frame dt x y down width height paused focus keysDown keysPressed padDown padPressed stickX stickY";
         // Fields with where each starts, so a bad one is pointed at.
-        Span<(int start, int length)> fields = stackalloc (int, int)[8];
+        Span<(int start, int length)> fields = stackalloc (int, int)[15];
         int count = 0, pos = 0;
         while (pos < line.Length)
         {
             if (line[pos] == ' ') { pos++; continue; }
             int start = pos;
             while (pos < line.Length && line[pos] != ' ') pos++;
-            if (count == fields.Length)
-                throw new ReplayFileException(name, lineNumber, start + 1, "a frame line has 8 fields (frame dt x y down width height paused); this one has more");
+            if (count == wanted)
+                throw new ReplayFileException(name, lineNumber, start + 1, "a frame line has " + wanted + " fields (" + layout + "); this one has more");
             fields[count++] = (start, pos - start);
         }
-        if (count != fields.Length)
+        if (count != wanted)
             throw new ReplayFileException(name, lineNumber, Math.Max(1, line.Length + 1),
-                "a frame line has 8 fields (frame dt x y down width height paused); this one has " + count);
+                "a frame line has " + wanted + " fields (" + layout + "); this one has " + count);
 
         int frame = ReadInt(line, fields[0], "frame", 0, int.MaxValue, lineNumber, name);
         float dt = ReadFloat(line, fields[1], "dt", lineNumber, name);
         if (!(dt > 0f) || dt > 1f) throw Bad(name, lineNumber, fields[1], "the frame time dt must be more than 0 and at most 1 second");
         float x = ReadFloat(line, fields[2], "x", lineNumber, name);
         float y = ReadFloat(line, fields[3], "y", lineNumber, name);
-        bool down = ReadInt(line, fields[4], "down", 0, 1, lineNumber, name) == 1;
+        // Bit 1 the primary button held, bit 2 a right click in the frame (a first-version file has only the first).
+        int buttons = ReadInt(line, fields[4], "down", 0, wanted == 8 ? 1 : 3, lineNumber, name);
         int w = ReadInt(line, fields[5], "width", 1, MAX_SCREEN_SIDE, lineNumber, name);
         int h = ReadInt(line, fields[6], "height", 1, MAX_SCREEN_SIDE, lineNumber, name);
         bool paused = ReadInt(line, fields[7], "paused", 0, 1, lineNumber, name) == 1;
-        return new ReplayFrame(frame, dt, x, y, down, w, h, paused);
+        if (wanted == 8) return new ReplayFrame(frame, dt, x, y, buttons == 1, w, h, paused);
+        bool focused = ReadInt(line, fields[8], "focus", 0, 1, lineNumber, name) == 1;
+        ulong keysDown = ReadMask(line, fields[9], "keysDown", lineNumber, name);
+        ulong keysPressed = ReadMask(line, fields[10], "keysPressed", lineNumber, name);
+        ulong padDown = ReadMask(line, fields[11], "padDown", lineNumber, name);
+        ulong padPressed = ReadMask(line, fields[12], "padPressed", lineNumber, name);
+        if (padDown > uint.MaxValue) throw Bad(name, lineNumber, fields[11], "padDown must fit 32 bits");
+        if (padPressed > uint.MaxValue) throw Bad(name, lineNumber, fields[12], "padPressed must fit 32 bits");
+        float sx = ReadFloat(line, fields[13], "stickX", lineNumber, name);
+        float sy = ReadFloat(line, fields[14], "stickY", lineNumber, name);
+        if (MathF.Abs(sx) > 1f) throw Bad(name, lineNumber, fields[13], "stickX must be from -1 to 1");
+        if (MathF.Abs(sy) > 1f) throw Bad(name, lineNumber, fields[14], "stickY must be from -1 to 1");
+        return new ReplayFrame(frame, dt, x, y, (buttons & 1) != 0, w, h, paused, (buttons & 2) != 0, focused,
+            keysDown, keysPressed, (uint)padDown, (uint)padPressed, sx, sy);
+    }
+
+    private static ulong ReadMask(string line, (int start, int length) f, string what, int lineNumber, string name)
+    {
+        ReadOnlySpan<char> s = line.AsSpan(f.start, f.length);
+        if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
+            throw Bad(name, lineNumber, f, what + " must be a whole number from 0 to " + ulong.MaxValue + ", got \"" + Short(s) + "\"");
+        return v;
     }
 
     private static int ReadInt(string line, (int start, int length) f, string what, int min, int max, int lineNumber, string name)

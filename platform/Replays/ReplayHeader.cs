@@ -10,7 +10,10 @@ public sealed record ReplayHeader
 {
     /// <summary>The first line of every replay file says what it is and in which version.</summary>
     public const string FORMAT = "varnhold-replay";
-    public const int VERSION = 1;
+    public const int VERSION = 2;
+
+    /// <summary>The first version, which held the pointer alone; it is still read.</summary>
+    public const int POINTER_ONLY_VERSION = 1;
 
     /// <summary>When the run started, UTC, as written in the file (ISO 8601).</summary>
     public string Started { get; init; } = "";
@@ -31,6 +34,15 @@ public sealed record ReplayHeader
 
     /// <summary>The interface's scale the player had set (it moves the buttons the pointer hits).</summary>
     public float UiScale { get; init; } = 1f;
+
+    /// <summary>Whether the window losing the focus pauses, as the player had set (a pause changes what the clicks after it do).</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>The side colours the player had set, by name.</summary>
+    public string Palette { get; init; } = "Standard";
+
+    /// <summary>The version the file was written in.</summary>
+    public int Version { get; init; } = VERSION;
 
     /// <summary>The save file's text before the run, or null when there was none.</summary>
     public string? Save { get; init; }

@@ -4,15 +4,19 @@ namespace Varnhold.Platform.Replays;
 
 /// <summary>
 /// Drives an engine from a replay's frames: each frame sets the recorded screen size and pause,
-/// and is stepped by its recorded frame time (not the fixed step) with its recorded pointer.
+/// and is stepped by its recorded frame time (not the fixed step) with its recorded pointer,
+/// keys and gamepad.
 /// </summary>
 public static class ReplayPlayer
 {
     /// <summary>Plays every frame; says in the log where the run parted from the recording, if it did.</summary>
-    public static ReplayPointer Play(Engine engine, ReplayFile replay)
+    /// <param name="input">The input to play through, when the caller needs it before the first frame (its window's focus); else made here.</param>
+    public static ReplayPointer Play(Engine engine, ReplayFile replay, ReplayPointer? input = null)
     {
-        var pointer = new ReplayPointer(replay.Frames);
+        ReplayPointer pointer = input ?? new ReplayPointer(replay.Frames);
         engine.PointerSource = pointer;
+        engine.KeySource = pointer;
+        engine.GamepadSource = pointer;
         for (int i = 0; i < replay.Frames.Count; i++)
         {
             ReplayFrame f = replay.Frames[i];

@@ -6,20 +6,20 @@ using Varnhold.Platform.Services;
 namespace Varnhold.Platform.Replays;
 
 /// <summary>
-/// Records a run's pointer frame by frame so that it can be played again headless. It stands
-/// between the engine and the real pointer source: the engine reads the pointer through it, and
-/// the run is stepped through <see cref="Frame"/> so that each sample is kept with the frame time
-/// it was stepped by. Frames are kept in a buffer made once and written out every
+/// Records a run's input frame by frame so that it can be played again headless. It stands
+/// between the engine and the real sources of the pointer, the keys and the gamepad: the engine
+/// reads them through it, and the run is stepped through <see cref="Frame"/> so that each frame's
+/// input is kept with the frame time it was stepped by. Frames are kept in a buffer made once and written out every
 /// <see cref="FLUSH_EVERY_FRAMES"/> frames, so a crash loses at most a few seconds and a
 /// running game allocates nothing for its recording.
 /// </summary>
-public sealed class ReplayRecorder : IPointerSource, IDisposable
+public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource, IDisposable
 {
     /// <summary>About five seconds at 60 frames a second.</summary>
     public const int FLUSH_EVERY_FRAMES = 300;
 
-    // The longest frame line: eight numbers, none longer than a float's shortest round trip.
-    private const int LINE_BYTES = 160;
+    // The longest frame line: fifteen numbers, none longer than a float's shortest round trip or a 64-bit mask.
+    private const int LINE_BYTES = 320;
 
     private readonly Engine _engine;
     private readonly Stream _output;
@@ -31,6 +31,11 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     private bool _pausedAtStart;
     private bool _inFrame;
     private bool _disposed;
+    // This frame's input as the engine reads it, kept until the frame is over.
+    private ReplayFrame _current;
+    private bool _sampled;
+    private ulong _keysDown, _keysPressed;
+    private GamepadSample _pad;
 
     /// <summary>Starts a recording on <paramref name="output"/>, writing the header at once.</summary>
     public ReplayRecorder(Engine engine, ReplayHeader header, Stream output, bool ownsOutput = true)
@@ -44,6 +49,26 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>
     public IPointerSource Source { get; set; } = new ScriptedPointer();
 
+    /// <summary>Where the keys really come from.</summary>
+    public IKeySource KeySource { get; set; } = new ScriptedKeys();
+
+    /// <summary>Where the gamepad really comes from.</summary>
+    public IGamepadSource GamepadSource { get; set; } = new ScriptedGamepad();
+
+    /// <summary>Whether the window has the keyboard focus, read with the pointer (the game pauses when it goes).</summary>
+    public Func<bool> Focused { get; set; } = () => true;
+
+    /// <summary>Puts the recorder between <paramref name="engine"/> and the input sources it has now.</summary>
+    public void Attach(Engine engine)
+    {
+        if (!ReferenceEquals(engine.PointerSource, this)) Source = engine.PointerSource;
+        if (!ReferenceEquals(engine.KeySource, this)) KeySource = engine.KeySource;
+        if (!ReferenceEquals(engine.GamepadSource, this)) GamepadSource = engine.GamepadSource;
+        engine.PointerSource = this;
+        engine.KeySource = this;
+        engine.GamepadSource = this;
+    }
+
     /// <summary>Frames recorded so far.</summary>
     public int FramesRecorded { get; private set; }
 
@@ -56,6 +81,9 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         _frameTime = deltaTime;
         _pausedAtStart = _engine.Paused;
         _inFrame = true;
+        _sampled = false;
+        _keysDown = _keysPressed = 0;
+        _pad = default;
         try
         {
             _engine.Frame(deltaTime);
@@ -64,6 +92,31 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         {
             _inFrame = false;
         }
+        if (!_sampled || _disposed) return;
+        _pending[_pendingCount++] = _current with
+        {
+            KeysDown = _keysDown, KeysPressed = _keysPressed,
+            PadDown = _pad.Down, PadPressed = _pad.Pressed, StickX = _pad.StickX, StickY = _pad.StickY,
+        };
+        FramesRecorded++;
+        if (_pendingCount == _pending.Length) Flush();
+    }
+
+    /// <summary>Read by the engine after the pointer: passes the real keys on and keeps them.</summary>
+    void IKeySource.Sample(ISet<Key> down, ISet<Key> pressed)
+    {
+        KeySource.Sample(down, pressed);
+        if (!_inFrame) return;
+        foreach (Key k in down) _keysDown |= 1UL << (int)k;
+        foreach (Key k in pressed) _keysPressed |= 1UL << (int)k;
+    }
+
+    /// <summary>Read by the engine after the keys: passes the real gamepad on and keeps it.</summary>
+    GamepadSample IGamepadSource.Sample()
+    {
+        GamepadSample s = GamepadSource.Sample();
+        if (_inFrame) _pad = s;
+        return s;
     }
 
     /// <summary>Read by the engine at the start of each frame: passes the real pointer on and keeps it.</summary>
@@ -75,10 +128,9 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             FramesMissed++;
             return s;
         }
-        _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
-            _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart);
-        FramesRecorded++;
-        if (_pendingCount == _pending.Length) Flush();
+        _current = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
+            _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart, s.SecondaryPressed, Focused());
+        _sampled = true;
         return s;
     }
 
@@ -120,6 +172,8 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             json.WriteEndArray();
             json.WriteString("difficulty", header.Difficulty);
             json.WriteNumber("uiScale", header.UiScale);
+            json.WriteBoolean("pauseOnFocusLoss", header.PauseOnFocusLoss);
+            json.WriteString("palette", header.Palette);
             if (header.Save is null) json.WriteNull("save");
             else json.WriteString("save", header.Save);
             json.WriteEndObject();
@@ -141,13 +195,27 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         line[n++] = (byte)' ';
         n += Put(f.Y.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
-        line[n++] = f.IsDown ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)('0' + (f.IsDown ? 1 : 0) + (f.SecondaryPressed ? 2 : 0));
         line[n++] = (byte)' ';
         n += Put(f.ScreenWidth.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
         n += Put(f.ScreenHeight.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
         line[n++] = f.Paused ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)' ';
+        line[n++] = f.Focused ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)' ';
+        n += Put(f.KeysDown.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.KeysPressed.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.PadDown.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.PadPressed.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.StickX.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)' ';
+        n += Put(f.StickY.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)'\n';
         _output.Write(line[..n]);
     }

@@ -30,4 +30,11 @@ public enum Key
     RightAlt,
     LeftSuper,
     RightSuper,
+    Tab,
+    LeftShift,
+    RightShift,
+    Up,
+    Down,
+    Left,
+    Right,
 }

@@ -22,6 +22,15 @@ public sealed class KeyboardInput
     /// <summary>True when either Super (Cmd, Windows) key is held or went down this frame, as <see cref="Alt"/>.</summary>
     public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper) || WasPressed(Key.LeftSuper) || WasPressed(Key.RightSuper);
 
+    /// <summary>True when either Shift key is held or went down this frame.</summary>
+    public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift) || WasPressed(Key.LeftShift) || WasPressed(Key.RightShift);
+
+    /// <summary>The keys held now, as the source gave them.</summary>
+    public IReadOnlySet<Key> Down => _down;
+
+    /// <summary>The keys that went down this frame.</summary>
+    public IReadOnlySet<Key> Pressed => _pressed;
+
     /// <summary>Takes this frame's keys from the source.</summary>
     public void Read(IKeySource source)
     {

@@ -16,6 +16,26 @@ public sealed class Button : Component
     /// <summary>Raised on the main thread, at the start of the frame that reads the release.</summary>
     public event Action? OnClick;
 
+    /// <summary>False keeps the keys' and the gamepad's focus off the button (the pointer still presses it).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Raised when the focus is on the button and the player presses left (-1) or right (+1): a setting's value changes.</summary>
+    public event Action<int>? OnAdjust;
+
+    internal bool HasAdjust => OnAdjust is not null;
+
+    internal void Adjust(int step)
+    {
+        try
+        {
+            OnAdjust?.Invoke(step);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error(e.GetType().Name + ": " + e.Message + " in an adjust handler of " + this + "\n" + e.StackTrace);
+        }
+    }
+
     /// <summary>True while a press that began on this button is held.</summary>
     public bool IsPressed => IsAttached && ReferenceEquals(Engine.Ui.PressedButton, this);
 
@@ -38,5 +58,9 @@ public sealed class Button : Component
     }
 
     /// <summary>Handlers are joined by code at run time; a clone starts with none, so a template's wiring never fires twice.</summary>
-    protected internal override void OnCloned(CloneMap map) => OnClick = null;
+    protected internal override void OnCloned(CloneMap map)
+    {
+        OnClick = null;
+        OnAdjust = null;
+    }
 }

@@ -10,7 +10,7 @@ namespace Varnhold.Platform.Ui;
 /// finds the topmost element under the pointer and turns presses and releases into clicks; after
 /// the frame the renderer asks it for the draw list.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -85,6 +85,8 @@ public sealed class UiSystem
 
         if (pointer.PressedThisFrame)
         {
+            // The pointer's player needs no ring; the focus stays for the next key.
+            FocusVisible = false;
             PressStartedOnUi = over;
             _pressed = over ? under : null;
         }
@@ -170,6 +172,7 @@ public sealed class UiSystem
         if (_collectDraw)
         {
             float minScale = MathF.Min(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
+            if (image is not null && parts.Button is { } focusable) AddFocusRing(focusable, image, rect, minScale);
             if (image is not null) AddShape(image, rect, alpha, minScale);
             if (text is not null) AddText(text, rect, alpha, MathF.Abs(frame.Scale.Y));
         }

@@ -7,6 +7,7 @@ namespace Varnhold.Tests.Replays;
 
 public class ReplayFileTests : IDisposable
 {
+    private const string HEADER2 = """{"format":"varnhold-replay","version":2,"started":"","level":1,"scene":null,"seed":1,"analytics":true,"screen":[540,960],"save":null}""";
     private const string HEADER = """{"format":"varnhold-replay","version":1,"started":"","level":1,"scene":null,"seed":1,"analytics":true,"screen":[540,960],"save":null}""";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "varnhold-replay-files", Guid.NewGuid().ToString("N"));
@@ -22,7 +23,11 @@ public class ReplayFileTests : IDisposable
     [InlineData("not json\n", "r:1:2: the first line is not a replay header")]
     [InlineData("[1]\n", "r:1:1: the first line must be a JSON object")]
     [InlineData("""{"format":"other","version":1}""" + "\n", "r:1:1: not a replay")]
-    [InlineData("""{"format":"varnhold-replay","version":2}""" + "\n", "r:1:1: replay version 2 is not known")]
+    [InlineData("""{"format":"varnhold-replay","version":3}""" + "\n", "r:1:1: replay version 3 is not known")]
+    [InlineData(HEADER2 + "\n1 0.0166 0 0 0 540 960 0\n", "r:2:25: a frame line has 15 fields")]
+    [InlineData(HEADER2 + "\n1 0.0166 0 0 4 540 960 0 1 0 0 0 0 0 0\n", "r:2:14: down must be a whole number from 0 to 3")]
+    [InlineData(HEADER2 + "\n1 0.0166 0 0 0 540 960 0 1 -1 0 0 0 0 0\n", "r:2:28: keysDown must be a whole number")]
+    [InlineData(HEADER2 + "\n1 0.0166 0 0 0 540 960 0 1 0 0 0 0 1.5 0\n", "r:2:36: stickX must be from -1 to 1")]
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,0],"seed":1,"analytics":true}""" + "\n", "r:1:1: the header's \"screen\"")]
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"analytics":true}""" + "\n", "r:1:1: the header has no \"seed\"")]
     [InlineData("""{"format":"varnhold-replay","version":1,"screen":[540,960],"seed":"one","analytics":true}""" + "\n", "r:1:1: the header's \"seed\" must be a whole number")]
