@@ -9,11 +9,14 @@ using Varnhold.UI;
 namespace Varnhold.Desktop;
 
 /// <summary>
-/// What a desktop player expects of the keyboard and the window: Escape pauses and resumes,
-/// losing the focus pauses (unless the settings say not to), F11 and Alt+Enter switch to and from
-/// fullscreen, M mutes, Alt+F4 and Cmd+Q quit, and the direction keys with Enter or Space give
-/// orders. It listens to the engine's input step, which runs also while the game is paused.
-/// Pausing stops game time only: the game's own states are left as they are.
+/// What a desktop player expects of the keyboard, the gamepad and the window: Escape (or Start)
+/// pauses and resumes, losing the focus pauses (unless the settings say not to), F11 and
+/// Alt+Enter switch to and from fullscreen, M mutes, Alt+F4 and Cmd+Q quit; on a screen with
+/// buttons Tab and the arrows (or the d-pad) move the focus ring, Enter, Space or the south
+/// button press, Escape or the east button go back, left and right change a setting; in play
+/// the direction keys (or the stick and d-pad) with Enter, Space or south give orders. It
+/// listens to the engine's input step, which runs also while the game is paused. Pausing stops
+/// game time only: the game's own states are left as they are.
 /// </summary>
 public sealed class DesktopControls : IDisposable
 {
@@ -26,6 +29,13 @@ public sealed class DesktopControls : IDisposable
         (Key.Keypad7, new(-1f, -1f)), (Key.Keypad8, new(0f, -1f)), (Key.Keypad9, new(1f, -1f)),
         (Key.Keypad4, new(-1f, 0f)), (Key.Keypad6, new(1f, 0f)),
         (Key.Keypad1, new(-1f, 1f)), (Key.Keypad2, new(0f, 1f)), (Key.Keypad3, new(1f, 1f)),
+        (Key.Up, new(0f, -1f)), (Key.Down, new(0f, 1f)), (Key.Left, new(-1f, 0f)), (Key.Right, new(1f, 0f)),
+    };
+
+    /// <summary>The keys that move the focus on a screen with buttons, and the way each goes.</summary>
+    private static readonly (Key key, Vector2 direction)[] FOCUS_KEYS =
+    {
+        (Key.Up, new(0f, -1f)), (Key.Down, new(0f, 1f)), (Key.Left, new(-1f, 0f)), (Key.Right, new(1f, 0f)),
     };
 
     /// <summary>How much a press of the volume buttons changes the volume.</summary>
@@ -69,6 +79,13 @@ public sealed class DesktopControls : IDisposable
         _engine.Log.Info("Paused");
     }
 
+    /// <summary>Pauses by a key or the gamepad: the focus ring starts on Resume.</summary>
+    private void PauseByKey()
+    {
+        Pause();
+        _engine.Ui.FocusFirst();
+    }
+
     /// <summary>Hides the pause screen and lets game time go on where it stopped.</summary>
     public void Resume()
     {
@@ -97,6 +114,7 @@ public sealed class DesktopControls : IDisposable
     private void OnInput()
     {
         KeyboardInput keys = _engine.Keys;
+        GamepadInput pad = _engine.Gamepad;
 
         if ((keys.Alt && keys.WasPressed(Key.F4)) || (keys.Super && keys.WasPressed(Key.Q)))
         {
@@ -111,31 +129,85 @@ public sealed class DesktopControls : IDisposable
         if (_wasFocused && !focused && Settings.PauseOnFocusLoss) Pause();
         _wasFocused = focused;
 
-        if (keys.WasPressed(Key.Escape))
+        bool escape = keys.WasPressed(Key.Escape), east = pad.WasPressed(GamepadButton.East);
+        if (escape || east)
         {
-            // During a drag (or an order aimed by keys) Escape drops the order instead of pausing.
+            // During a drag (or an order aimed by keys) going back drops the order instead.
             if (!_engine.Paused && _engine.FindObjectOfType<InputManager>() is { } aiming && aiming.CancelGesture()) return;
-            if (!_engine.Paused) Pause();
-            else if (Menu.IsOnSettings) Menu.ShowMenu();
-            else Resume();
+            if (_engine.Paused) Back();
+            else if (escape) PauseByKey();
+            return;
+        }
+        if (pad.WasPressed(GamepadButton.Start))
+        {
+            if (_engine.Paused) Resume();
+            else PauseByKey();
             return;
         }
 
-        if (_engine.Paused || keys.Alt || keys.Super) return;
-        KeyboardOrders(keys);
+        if (keys.Alt || keys.Super) return;
+        if (MoveAmongButtons(keys, pad) || _engine.Paused) return;
+        Orders(keys, pad);
     }
 
-    private void KeyboardOrders(KeyboardInput keys)
+    /// <summary>Escape or the east button on the pause screen: from the settings to the pause page, from there back to the game.</summary>
+    private void Back()
     {
-        bool send = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space);
-        bool aim = false;
+        if (Menu.IsOnSettings)
+        {
+            Menu.ShowMenu();
+            _engine.Ui.Focus(Menu.SettingsButton);
+        }
+        else Resume();
+    }
+
+    /// <summary>
+    /// Tab, the arrows, the d-pad and the press keys on a screen that shows buttons (the pause
+    /// screen, the end screens). False, leaving the keys to the game, when no button can take the
+    /// focus now, or when a press key finds no focus outside the pause screen (the screen's main
+    /// button then takes it, as before).
+    /// </summary>
+    private bool MoveAmongButtons(KeyboardInput keys, GamepadInput pad)
+    {
+        bool tab = keys.WasPressed(Key.Tab);
+        Vector2 arrow = Vector2.Zero;
+        foreach ((Key key, Vector2 direction) in FOCUS_KEYS)
+            if (keys.WasPressed(key)) arrow += direction;
+        if (pad.DirectionTaken) arrow = pad.Direction;
+        bool press = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space) || pad.WasPressed(GamepadButton.South);
+        if (!tab && arrow == Vector2.Zero && !press) return false;
+
+        UiSystem ui = _engine.Ui;
+        if (ui.FocusableButtons().Count == 0) return false;
+        if (tab) return ui.FocusNext(backwards: keys.Shift);
+        if (arrow != Vector2.Zero)
+        {
+            // Left and right on a setting change its value; elsewhere they move as up and down do.
+            if (arrow.Y == 0f && ui.AdjustFocused(arrow.X > 0f ? 1 : -1)) return true;
+            return ui.MoveFocus(arrow);
+        }
+        if (ui.ClickFocused()) return true;
+        if (!_engine.Paused) return false;
+        ui.FocusFirst();
+        return true;
+    }
+
+    private void Orders(KeyboardInput keys, GamepadInput pad)
+    {
+        bool send = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter) || keys.WasPressed(Key.Space) ||
+                    pad.WasPressed(GamepadButton.South);
+        bool aim = pad.DirectionTaken;
         foreach ((Key key, Vector2 _) in DIRECTION_KEYS) aim |= keys.WasPressed(key);
         if (!send && !aim) return;
         // Looked up, never made: the managers' own accessors would create one in a scene without it (the start scene, a side scene).
         InputManager? input = _engine.FindObjectOfType<InputManager>();
         if (input is not null)
+        {
             foreach ((Key key, Vector2 direction) in DIRECTION_KEYS)
                 if (keys.WasPressed(key)) input.AimByKeyboard(direction);
+            // The stick and the d-pad aim as the direction keys do, with the same arrow and highlight.
+            if (pad.DirectionTaken) input.AimByKeyboard(pad.Direction);
+        }
         if (!send) return;
         if (input is not null && input.IsKeyboardAiming) input.SendKeyboardOrder();
         else PressScreenButton();
@@ -174,9 +246,18 @@ public sealed class DesktopControls : IDisposable
         var menu = new PauseMenu(_engine, Settings);
         menu.ResumeButton.OnClick += Resume;
         menu.RestartButton.OnClick += RestartLevel;
-        menu.SettingsButton.OnClick += menu.ShowSettings;
+        menu.SettingsButton.OnClick += () =>
+        {
+            menu.ShowSettings();
+            // Reached by the keys or the gamepad, the focus goes on to the first setting.
+            if (_engine.Ui.FocusVisible) _engine.Ui.FocusFirst();
+        };
         menu.QuitButton.OnClick += _window.RequestClose;
-        menu.BackButton.OnClick += menu.ShowMenu;
+        menu.BackButton.OnClick += () =>
+        {
+            menu.ShowMenu();
+            if (_engine.Ui.FocusVisible) _engine.Ui.Focus(menu.SettingsButton);
+        };
         menu.VolumeDownButton.OnClick += () => SetVolume(Settings.Volume - VOLUME_STEP);
         menu.VolumeUpButton.OnClick += () => SetVolume(Settings.Volume + VOLUME_STEP);
         menu.MuteButton.OnClick += ToggleMute;
@@ -197,6 +278,11 @@ public sealed class DesktopControls : IDisposable
         };
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
+        // Left and right on a row: the value's steps, or the switch turned either way.
+        menu.VolumeValue.OnAdjust += step => SetVolume(Settings.Volume + step * VOLUME_STEP);
+        menu.UiScaleValue.OnAdjust += step => SetUiScale(Settings.UiScale + step * UI_SCALE_STEP);
+        foreach (Button toggle in new[] { menu.MuteButton, menu.PaletteButton, menu.DifficultyButton, menu.FocusButton })
+            toggle.OnAdjust += _ => toggle.Press();
         return menu;
     }
 

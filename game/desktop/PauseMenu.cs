@@ -53,7 +53,7 @@ public sealed class PauseMenu
         float y = 120f;
         VolumeDownButton = SmallButton(_settingsPage, "VolumeDownButton", "-", new(70f, y));
         VolumeUpButton = SmallButton(_settingsPage, "VolumeUpButton", "+", new(430f, y));
-        Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume));
+        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume));
         y += 86f;
         MuteButton = RowButton(_settingsPage, "MuteButton", y, () => _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
         y += 86f;
@@ -68,7 +68,7 @@ public sealed class PauseMenu
         y += 86f;
         UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
-        Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
+        UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
@@ -90,6 +90,12 @@ public sealed class PauseMenu
     public Button UiSmallerButton { get; }
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
+
+    /// <summary>The volume's value: the keys' and the gamepad's stop on that row, where left and right change it.</summary>
+    public Button VolumeValue { get; }
+
+    /// <summary>The interface size's value, as <see cref="VolumeValue"/>.</summary>
+    public Button UiScaleValue { get; }
 
     /// <summary>True while the screen shows.</summary>
     public bool IsShown => _root.IsAlive && _root.ActiveSelf;
@@ -130,10 +136,14 @@ public sealed class PauseMenu
 
     private static string Percent(float v) => Math.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
-    private void Value(GameObject page, string name, float y, Func<string> text)
+    private Button Value(GameObject page, string name, float y, Func<string> text)
     {
-        TextLabel label = Text(Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 60f)), text(), 28f, INK, bold: true);
+        GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 60f));
+        TextLabel label = Text(go, text(), 28f, INK, bold: true);
         _values.Add((label, text));
+        // A clear plate, so the focus ring has a shape to stand round; a click on the value does nothing.
+        Rounded(go, new Color(1f, 1f, 1f, 0f), 30f);
+        return go.AddComponent<Button>();
     }
 
     private Button RowButton(GameObject page, string name, float y, Func<string> text)
@@ -150,7 +160,10 @@ public sealed class PauseMenu
         GameObject go = Element(page, name, new(0f, 0f), new(0.5f, 0.5f), position, new(70f, 70f));
         Rounded(go, BUTTON, 35f);
         Text(Stretch(go, "Label"), label, 40f, Color.White, bold: true);
-        return go.AddComponent<Button>();
+        // The row's value takes the focus instead: left and right there do what these do.
+        Button b = go.AddComponent<Button>();
+        b.Focusable = false;
+        return b;
     }
 
     private static Button PageButton(GameObject page, string name, string label, float y, Color color)

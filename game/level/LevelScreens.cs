@@ -122,6 +122,8 @@ public static class LevelScreens
         // Buttons are named for what they do ("Play…", "Next…", "Retry…"): scripts tap them by name.
         GameObject screen = Stretch(root, "PlayScreen");
         Button button = screen.AddComponent<Button>();
+        // The whole screen is the button: Enter and the gamepad press it without a ring round the window.
+        button.Focusable = false;
 
         GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 236f));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);

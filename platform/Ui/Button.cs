@@ -39,6 +39,9 @@ public sealed class Button : Component
     /// <summary>True while a press that began on this button is held.</summary>
     public bool IsPressed => IsAttached && ReferenceEquals(Engine.Ui.PressedButton, this);
 
+    /// <summary>Runs the click handlers as a click does (the keys and the gamepad press buttons this way).</summary>
+    public void Press() => Click();
+
     internal void Click()
     {
         Action? handlers = OnClick;

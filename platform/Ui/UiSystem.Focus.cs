@@ -12,8 +12,8 @@ public sealed partial class UiSystem
     /// <summary>How far the focus ring stands out of its button, in screen pixels at scale 1.</summary>
     public const float FOCUS_RING_WIDTH = 5f;
 
-    /// <summary>The ring's colour: the gold of the game's calls to act.</summary>
-    public static readonly Color FOCUS_RING_COLOR = new(1f, 0.78f, 0.16f);
+    /// <summary>The ring's colour: a light gold, bright on the blue buttons and the pale cards alike.</summary>
+    public static readonly Color FOCUS_RING_COLOR = new(1f, 0.9f, 0.3f);
 
     private readonly List<(Button button, ScreenRect rect)> _focusable = new();
     private Button? _focused;

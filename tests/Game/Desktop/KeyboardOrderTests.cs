@@ -152,7 +152,7 @@ public class KeyboardOrderTests
         fixture.Engine.Scenes.LoadSceneNow("empty", _ => new GameObject("Thing"));
         using var controls = new DesktopControls(fixture.Engine, new FakeWindow());
 
-        foreach (Key k in new[] { Key.D, Key.Enter, Key.Space, Key.Escape, Key.Enter, Key.Escape })
+        foreach (Key k in new[] { Key.D, Key.Enter, Key.Space, Key.Escape, Key.Tab, Key.Escape })
         {
             keys.Tap(k);
             fixture.Frames(1);
@@ -209,11 +209,12 @@ public class KeyboardOrderTests
         using var p = new Played(STAR, started);
         int before = p.Level.Lines.Count;
 
-        // Before play: a direction (Enter there is the tap-to-play screen's). In play: Enter alone, then a direction and Enter while paused.
+        // Before play: a direction (Enter there is the tap-to-play screen's). In play: Enter alone, then a direction and
+        // Enter while paused (which presses the focused Resume, and no more).
         Key[] strokes = started ? new[] { Key.Enter, Key.Escape, Key.D, Key.Enter } : new[] { Key.D, Key.X };
         foreach (Key k in strokes) p.Tap(k);
 
-        Assert.Equal(started, p.Level.Engine.Paused);
+        Assert.False(p.Level.Engine.Paused);
         Assert.False(p.ArrowShown);
         Assert.Equal("c |  | 0 | 0", p.Outcome(before));
         Assert.Equal("c", p.Level.IdOf(p.Level.Army.CurrentIsland));
