@@ -80,4 +80,65 @@ public class ReplayWindowTests : IDisposable
         Assert.Equal(EndStateHash.Of(recorded), (string)replayed["endStateHash"]!);
         Assert.Equal((double)recorded["time"]!, (double)replayed["time"]!);
     }
+
+    /// <summary>
+    /// A level steered with real keys from the X server (Enter to play, W to aim, Enter to send,
+    /// Escape twice to pause and resume) in a real window is recorded with its keys and replays
+    /// headless to the same end.
+    /// </summary>
+    [WindowedFact]
+    public void A_window_run_steered_by_keys_replays_headless_to_the_same_end()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using XTestInput? keys = XTestInput.Open(out string? why);
+        Assert.True(keys is not null, "real key events cannot be sent: " + why);
+        string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        string data = Path.Combine(_dir, "data");
+        var engine = new Engine(new EngineOptions { Seed = 12, DataFolder = data, ScreenWidth = 540, ScreenHeight = 960 });
+        engine.Settings = new Varnhold.Platform.Settings.GameSettings { PauseOnFocusLoss = false };
+        string recording;
+        JsonObject recorded;
+        IReadOnlyList<string> seen;
+        try
+        {
+            using (ReplayRecorder recorder = ReplayRecording.Start(engine, 1, null, DateTime.UtcNow)!)
+            {
+                GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));
+                GameLaunch.Start(engine, 1);
+                var host = new DesktopHost(engine, new DesktopOptions { Size = new WindowSize(360, 640), Antialias = false, Recorder = recorder });
+                using var controls = new Varnhold.Desktop.DesktopControls(engine, host);
+                Varnhold.Managers.InputManager? Input() => engine.FindObjectOfType<Varnhold.Managers.InputManager>();
+                var script = new WindowScript(keys!)
+                    .Step("play", (x, _) => x.Stroke(XTestInput.XK_RETURN), () => engine.FindObjectOfType<Varnhold.Managers.GameManager>() is { IsGameStarted: true })
+                    .Step("aim", (x, _) => x.Stroke(XTestInput.XK_W), () => Input() is { IsKeyboardAiming: true })
+                    .Step("send", (x, _) => x.Stroke(XTestInput.XK_RETURN), () => Input() is { IsKeyboardAiming: false })
+                    .Step("pause", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => engine.Paused)
+                    .Step("resume", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => !engine.Paused)
+                    .Step("walk", (_, _) => { }, () => engine.Time.TimeAsDouble > 2.5);
+                script.Attach(engine, host);
+                host.Run();
+                seen = script.Seen;
+                Assert.Equal(0, recorder.FramesMissed);
+            }
+            recorded = SimulationReport.Build(engine);
+            recording = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecording.FOLDER)));
+        }
+        finally
+        {
+            engine.Dispose();
+            engine.DataFolder.Lock?.Dispose();
+        }
+
+        Assert.Equal(new[] { "play", "aim", "send", "pause", "resume", "walk" }, seen);
+        Assert.Equal("meadow", (string)recorded["ally"]!["currentIsland"]!);
+        ReplayFile replay = ReplayFile.Load(recording);
+        Assert.Contains(replay.Frames, f => f.KeysPressed != 0);
+
+        string output = Path.Combine(_dir, "replayed-keys.json");
+        var err = new StringWriter();
+        Assert.True(Cli.Run(new[] { "simulate", "--replay", recording, "--out", output }, new StringWriter(), err) == 0, err.ToString());
+        JsonObject replayed = JsonNode.Parse(File.ReadAllText(output))!.AsObject();
+        Assert.Equal(EndStateHash.Of(recorded), (string)replayed["endStateHash"]!);
+        Assert.Equal((double)recorded["time"]!, (double)replayed["time"]!);
+    }
 }
