@@ -128,8 +128,8 @@ public class SimulateProgressTests : IDisposable
         Assert.Equal("Hud", (string?)r["screen"]);
         Assert.Equal(2, (int)r["ally"]!["count"]!);
         Assert.Equal((0.0, 0.0), Coins(r));
-        // A fight that empties the army goes straight to the lose screen: no fail event, and nothing is saved.
-        Assert.Equal(new[] { "start Level 1", "start Level 1" }, Events(r));
+        // A fight that empties the army loses the level: one fail event, and nothing is saved.
+        Assert.Equal(new[] { "start Level 1", "fail Level 1", "start Level 1" }, Events(r));
         Assert.Null(r["save"]);
     }
 }
