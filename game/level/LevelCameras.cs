@@ -65,13 +65,7 @@ public static class LevelCameras
     /// Picking the base instead left the camera far behind an army that starts on another of its
     /// side's islands. 0 for a side the level lacks, which the level rules refuse anyway.
     /// </summary>
-    private static float HomeZ(LevelDefinition level, SoldierType side)
-    {
-        float z = 0f;
-        foreach (IslandDefinition i in level.Islands)
-            if (i.Owner == side) z = i.Z;
-        return z;
-    }
+    private static float HomeZ(LevelDefinition level, SoldierType side) => LevelBuilder.HomeOf(level, side)?.Z ?? 0f;
 
     private static GameObject Pivot(Engine engine, string name, float z)
     {
