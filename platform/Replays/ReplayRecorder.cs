@@ -107,8 +107,20 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
     {
         KeySource.Sample(down, pressed);
         if (!_inFrame) return;
-        foreach (Key k in down) _keysDown |= 1UL << (int)k;
-        foreach (Key k in pressed) _keysPressed |= 1UL << (int)k;
+        _keysDown |= Mask(down);
+        _keysPressed |= Mask(pressed);
+    }
+
+    private static ulong Mask(ISet<Key> keys)
+    {
+        ulong mask = 0;
+        if (keys.Count == 0) return mask;
+        // The engine hands its own hash sets, whose enumerator allocates nothing; any other set is walked all the same.
+        if (keys is HashSet<Key> set)
+            foreach (Key k in set) mask |= 1UL << (int)k;
+        else
+            foreach (Key k in keys) mask |= 1UL << (int)k;
+        return mask;
     }
 
     /// <summary>Read by the engine after the keys: passes the real gamepad on and keeps it.</summary>

@@ -126,8 +126,12 @@ public class ReplayFileTests : IDisposable
     {
         using var temp = new TempEngine();
         Engine engine = temp.Engine;
-        var recorder = new ReplayRecorder(engine, new ReplayHeader { Seed = 1 }, Stream.Null) { Source = new ScriptedPointer() };
-        engine.PointerSource = recorder;
+        var recorder = new ReplayRecorder(engine, new ReplayHeader { Seed = 1 }, Stream.Null);
+        var keys = new ScriptedKeys();
+        keys.Hold(Key.W);
+        engine.PointerSource = new ScriptedPointer();
+        engine.KeySource = keys;
+        recorder.Attach(engine);
         for (int i = 0; i < 2 * ReplayRecorder.FLUSH_EVERY_FRAMES; i++) recorder.Frame(1f / 60f);
 
         // The same frames with and without the recorder: whatever the empty engine itself allocates, recording adds nothing.
@@ -135,6 +139,8 @@ public class ReplayFileTests : IDisposable
         for (int i = 0; i < 3 * ReplayRecorder.FLUSH_EVERY_FRAMES; i++) recorder.Frame(1f / 60f);
         long recorded = GC.GetAllocatedBytesForCurrentThread() - before;
         engine.PointerSource = new ScriptedPointer();
+        engine.KeySource = keys;
+        engine.GamepadSource = new ScriptedGamepad();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 3 * ReplayRecorder.FLUSH_EVERY_FRAMES; i++) engine.Frame(1f / 60f);
         long plain = GC.GetAllocatedBytesForCurrentThread() - before;

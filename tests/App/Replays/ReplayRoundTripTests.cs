@@ -152,4 +152,76 @@ public class ReplayRoundTripTests : IDisposable
         Assert.Equal(EndStateHash.Of(recorded), (string)replayed["endStateHash"]!);
         Assert.Equal((double)recorded["time"]!, (double)replayed["time"]!);
     }
+
+    /// <summary>A window stand-in whose focus the test sets.</summary>
+    private sealed class TestWindow : IGameWindow
+    {
+        public bool IsFullscreen => false;
+        public bool IsFocused { get; set; } = true;
+        public void ToggleFullscreen() { }
+        public void RequestClose() { }
+    }
+
+    /// <summary>
+    /// A run played with the gamepad alone (south to play, the stick to aim, south to send), with
+    /// the window losing the focus (a pause) and Start resuming, and a right click dropping a drag,
+    /// replays headless to the same end: the pad, the focus and the right click are in the recording.
+    /// </summary>
+    [Fact]
+    public void A_gamepad_run_with_a_lost_focus_and_a_dropped_drag_replays_to_the_same_end()
+    {
+        string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
+        var engine = new Engine(new EngineOptions { Seed = 5, DataFolder = Path.Combine(_dir, "pad"), ScreenWidth = 540, ScreenHeight = 960 });
+        string recording = Path.Combine(_dir, "pad.replay");
+        JsonObject recorded;
+        bool pausedByFocus = false;
+        try
+        {
+            var pad = new ScriptedGamepad();
+            var pointer = new ScriptedPointer();
+            var window = new TestWindow();
+            using (var recorder = new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, 1, null, DateTime.UtcNow), File.Create(recording)))
+            {
+                GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));
+                GameLaunch.Start(engine, 1);
+                engine.PointerSource = pointer;
+                engine.GamepadSource = pad;
+                recorder.Focused = () => window.IsFocused;
+                recorder.Attach(engine);
+                using var controls = new Varnhold.Desktop.DesktopControls(engine, window);
+                for (int frame = 1; frame <= 300; frame++)
+                {
+                    switch (frame)
+                    {
+                        case 30: pad.Tap(GamepadButton.South); break;           // play
+                        case 70: pointer.Press(270, 700); break;                  // a drag, then dropped by a right click
+                        case 74: pointer.MoveTo(270, 600); break;
+                        case 76: pointer.SecondaryPress(); break;
+                        case 78: pointer.Release(); break;
+                        case 90: pad.StickY = -1f; break;                         // aim forward
+                        case 93: pad.StickY = 0f; break;
+                        case 95: pad.Tap(GamepadButton.South); break;           // send
+                        case 120: window.IsFocused = false; break;               // the window loses the focus: a pause
+                        case 125: pausedByFocus = engine.Paused; window.IsFocused = true; break;
+                        case 140: pad.Tap(GamepadButton.Start); break;           // and Start resumes
+                    }
+                    recorder.Frame(1f / 60f);
+                }
+            }
+            recorded = SimulationReport.Build(engine);
+            recorded["endStateHash"] = EndStateHash.Of(recorded);
+        }
+        finally
+        {
+            engine.Dispose();
+            engine.DataFolder.Lock?.Dispose();
+        }
+        Assert.True(pausedByFocus);
+        Assert.Equal("meadow", (string)recorded["ally"]!["currentIsland"]!);
+
+        JsonObject replayed = Simulate("pad-replayed", "--replay", recording);
+        Assert.Equal((string)recorded["endStateHash"]!, (string)replayed["endStateHash"]!);
+        Assert.Contains(replayed["log"]!.AsArray(), l => ((string)l!).Contains("Order cancelled"));
+        Assert.DoesNotContain(replayed["log"]!.AsArray(), l => ((string)l!).Contains("parted from the recording"));
+    }
 }
