@@ -19,6 +19,13 @@ public class QuickInputTests
         return ((int)r.Center.X, (int)r.Center.Y);
     }
 
+    private static (int x, int y) OnScreen(Engine engine, Varnhold.Platform.Core.GameObject? island)
+    {
+        if (island is null || engine.MainCamera is not { } camera) return (-1, -1);
+        var p = camera.WorldToScreenPoint(island.Transform.Position);
+        return ((int)p.X, (int)p.Y);
+    }
+
     /// <summary>
     /// Clicks quicker than a frame (press and release in one burst, as a touchpad tap or
     /// `xdotool click` gives) on the tap-to-play screen and on the pause screen's buttons are each
@@ -48,6 +55,7 @@ public class QuickInputTests
                 "play" => Centre(engine.FindObjectOfType<UITTPController>()?.TTPButton),
                 "settings" => Centre(controls.Menu.SettingsButton),
                 "back" => Centre(controls.Menu.BackButton),
+                "ground" => OnScreen(engine, engine.FindObjectOfType<ArmyManager>()?.CurrentIsland),
                 _ => (20, 20),
             },
         };
@@ -57,13 +65,17 @@ public class QuickInputTests
             .Step("paused", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => controls.Menu.IsShown)
             .Step("settings", (x, at) => { x.MovePointer(at("settings").x, at("settings").y); x.Click(1); }, () => controls.Menu.IsOnSettings)
             .Step("back", (x, at) => { x.MovePointer(at("back").x, at("back").y); x.Click(1); }, () => controls.Menu.IsShown && !controls.Menu.IsOnSettings)
+            .Step("resume", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => !engine.Paused)
+            // A tap on the ground is a press and a release on one point: the forward neighbour is ordered.
+            .Step("ground", (x, at) => { x.MovePointer(at("ground").x, at("ground").y); x.Click(1); },
+                () => Varnhold.Level.LevelInfo.Current?.IdOf(engine.FindObjectOfType<ArmyManager>()?.CurrentIsland) == "meadow")
             .Step("quit", (x, _) => { quitAsked = true; x.Chord(XTestInput.XK_ALT_L, XTestInput.XK_F4); }, () => false);
         script.Attach(engine, host);
 
         host.Run();
 
         // The last step's effect is the window closing, so its name is never added.
-        Assert.Equal(new[] { "play", "paused", "settings", "back" }, script.Seen);
+        Assert.Equal(new[] { "play", "paused", "settings", "back", "resume", "ground" }, script.Seen);
         Assert.True(quitAsked);
     }
 }
