@@ -8,7 +8,7 @@ namespace Varnhold.Platform.Desktop;
 /// from a function it does export. Only ELF libraries (Linux) keep such a table; elsewhere, or
 /// in a stripped build, nothing is found and the caller does without.
 /// </summary>
-internal static class NativeSymbols
+public static class NativeSymbols
 {
     private const uint SHT_SYMTAB = 2;
 
@@ -36,7 +36,7 @@ internal static class NativeSymbols
                     found[name] = new IntPtr((long)value + bias);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException
-                                      or ArgumentOutOfRangeException or IndexOutOfRangeException)
+                                      or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             // A library that cannot be read is one without the table.
         }
@@ -44,7 +44,7 @@ internal static class NativeSymbols
     }
 
     /// <summary>The values of the wanted function symbols of a 64-bit little-endian ELF file's symbol table.</summary>
-    internal static Dictionary<string, ulong> ReadSymbols(byte[] elf, HashSet<string> wanted)
+    public static Dictionary<string, ulong> ReadSymbols(byte[] elf, HashSet<string> wanted)
     {
         var result = new Dictionary<string, ulong>();
         if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F') return result;
