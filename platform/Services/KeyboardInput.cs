@@ -19,6 +19,9 @@ public sealed class KeyboardInput
     /// </summary>
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt) || WasPressed(Key.LeftAlt) || WasPressed(Key.RightAlt);
 
+    /// <summary>True when either Control key is held or went down this frame, as <see cref="Alt"/>.</summary>
+    public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl) || WasPressed(Key.LeftControl) || WasPressed(Key.RightControl);
+
     /// <summary>True when either Super (Cmd, Windows) key is held or went down this frame, as <see cref="Alt"/>.</summary>
     public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper) || WasPressed(Key.LeftSuper) || WasPressed(Key.RightSuper);
 
