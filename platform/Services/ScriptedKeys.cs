@@ -5,6 +5,7 @@ public sealed class ScriptedKeys : IKeySource
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _taps = new();
+    private readonly HashSet<Key> _strokes = new();
 
     /// <summary>Holds a key from the next frame on.</summary>
     public void Hold(Key key) => _held.Add(key);
@@ -18,8 +19,16 @@ public sealed class ScriptedKeys : IKeySource
         foreach (Key k in keys) _taps.Add(k);
     }
 
+    /// <summary>Strikes the keys between this frame and the next: each went down and came up again, so none is held when the frame looks.</summary>
+    public void Stroke(params Key[] keys)
+    {
+        foreach (Key k in keys) _strokes.Add(k);
+    }
+
     public void Sample(ISet<Key> down, ISet<Key> pressed)
     {
+        foreach (Key k in _strokes) pressed.Add(k);
+        _strokes.Clear();
         foreach (Key k in _held) down.Add(k);
         foreach (Key k in _taps)
         {

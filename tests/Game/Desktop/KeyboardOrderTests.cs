@@ -275,4 +275,19 @@ public class KeyboardOrderTests
         Assert.Null(p.Target);
         Assert.Equal("c | Order cancelled | 0 | 0", p.Outcome(before));
     }
+
+    /// <summary>A quit chord struck quicker than a frame (its Alt or Cmd already up again when the frame looks) still quits.</summary>
+    [Theory]
+    [InlineData(Key.LeftAlt, Key.F4)]
+    [InlineData(Key.RightAlt, Key.F4)]
+    [InlineData(Key.LeftSuper, Key.Q)]
+    public void A_quit_chord_struck_within_one_frame_quits(Key modifier, Key key)
+    {
+        using var p = new Played(STAR);
+
+        p.Keys.Stroke(modifier, key);
+        p.Level.Frames(1);
+
+        Assert.Equal(1, p.Window.CloseRequests);
+    }
 }
