@@ -1,4 +1,5 @@
 using System.Globalization;
+using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Replays;
 
@@ -56,14 +57,38 @@ public static class ReplayRecording
             ScreenHeight = engine.Options.ScreenHeight,
             Difficulty = engine.Settings.Difficulty.ToString(),
             UiScale = engine.Settings.UiScale,
-            Save = File.Exists(save) ? File.ReadAllText(save) : null,
+            Save = SaveText(save),
         };
+    }
+
+    // The save as the launch will read it: a file it cannot read at all (a link, a FIFO, too
+    // large) is none, as the run then starts from the defaults; damaged text is kept, so that the
+    // replay sets it aside as the run did.
+    private static string? SaveText(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return SafeFile.ReadAllText(path, GameDataFile.MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>; their names sort by start time.</summary>
     public static void Prune(string folder, int keep)
     {
-        string[] files = Directory.GetFiles(folder, "*" + EXTENSION);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*" + EXTENSION);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
         Array.Sort(files, StringComparer.Ordinal);
         for (int i = 0; i < files.Length - keep; i++)
         {

@@ -68,6 +68,12 @@ public class LevelManager : Behaviour
     /// <summary>The line shown when an unreadable save could not be set aside, so that nothing may be saved over it.</summary>
     public const string STUCK_SAVE_NOTICE = "Your save file could not be read or set aside: progress will not be saved over it.";
 
+    /// <summary>The line shown when the game may not read the save file: it is left where it is, and nothing is saved over it.</summary>
+    public const string FORBIDDEN_SAVE_NOTICE = "The game may not read your save file: it is left as it is, and progress will not be saved this time.";
+
+    /// <summary>The line shown on the first screen after a damaged save was set aside; {0} is the name it was kept under.</summary>
+    public const string SET_ASIDE_NOTICE = "Your save file was damaged: it is kept as {0} and the game starts afresh.";
+
     /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
     public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
@@ -138,12 +144,21 @@ public class LevelManager : Behaviour
     private GameData LoadGame()
     {
         string path = SaveFilePath;
-        if (!File.Exists(path)) return DefaultData();
+        // A link is never followed, and one that points nowhere is a save that is not there: a
+        // later save replaces the link itself, never what it points to.
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return DefaultData();
         try
         {
-            return GameDataFile.Parse(File.ReadAllText(path));
+            return GameDataFile.Read(path);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // The file may be fine and only closed to this user: it stays where it is, and nothing is written over it.
+            Engine.Log.Warning("Save file " + path + " may not be read (" + e.Message + "); left it as it is, started from the defaults and saving nothing this run.");
+            _saver.Block(FORBIDDEN_SAVE_NOTICE);
+            return DefaultData();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             SetAsideUnreadable(path, e.Message);
             return DefaultData();
@@ -156,6 +171,7 @@ public class LevelManager : Behaviour
         {
             string moved = GameDataFile.MoveAside(path);
             Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); moved it to " + moved + " and started from the defaults.");
+            _saver.Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, SET_ASIDE_NOTICE, Path.GetFileName(moved)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -174,7 +190,7 @@ public class LevelManager : Behaviour
     /// <summary>Writes the save for the level that comes next: the coin total, and the level number and index one higher.</summary>
     public void SaveGame()
     {
-        SaveGame(CoinManager.Instance.CoinAmount, _levelText + 1, _lastLevelPlayed + 1, _didLastLevelReached);
+        SaveGame(CoinManager.Instance.CoinAmount, NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -183,6 +199,9 @@ public class LevelManager : Behaviour
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);
         _saver.Save(SaveFilePath, data, Engine.Log);
     }
+
+    // The shown number stops at the most a save holds rather than run past it.
+    private static int NextLevelText(int levelText) => Math.Min(levelText, GameDataFile.MAX_LEVEL_TEXT - 1) + 1;
 
     /// <summary>Goes on to the next level: the next build index while the levels last, then one drawn at random.</summary>
     public void LoadNextScene()
@@ -205,7 +224,7 @@ public class LevelManager : Behaviour
         }
         int r = DrawRandomLevel();
         _currentLevel = r;
-        _levelText++;
+        _levelText = NextLevelText(_levelText);
         _lastLevelPlayed = r;
         Engine.Scenes.LoadScene(r);
     }

@@ -67,7 +67,18 @@ public sealed class ProgressSaver
             log.Warning("Save file " + path + " could not be written (" + e.Message + "); the earlier save is kept.");
             return Finish(false, SaveProblem.PlayerText(e));
         }
+        GameDataFile.RemoveLeftTemporaries(path);
         return Finish(true, null);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="notice"/> to the player until the next save (which replaces it with
+    /// its own outcome); nothing about saving changes. For what the launch found, such as a
+    /// damaged save that was set aside.
+    /// </summary>
+    public void Tell(string notice)
+    {
+        if (_blocked is null) _notice = notice;
     }
 
     private bool Finish(bool ok, string? notice)
