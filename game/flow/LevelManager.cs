@@ -71,6 +71,9 @@ public class LevelManager : Behaviour
     /// <summary>The line shown when the game may not read the save file: it is left where it is, and nothing is saved over it.</summary>
     public const string FORBIDDEN_SAVE_NOTICE = "The game may not read your save file: it is left as it is, and progress will not be saved this time.";
 
+    /// <summary>The line shown when the data folder cannot be made (a file in its place, a name too long, no permission).</summary>
+    public const string NO_DATA_FOLDER_NOTICE = "The game cannot make its data folder: progress, replays and the log are not kept.";
+
     /// <summary>The line shown on the first screen after a damaged save was set aside; {0} is the name it was kept under.</summary>
     public const string SET_ASIDE_NOTICE = "Your save file was damaged: it is kept as {0} and the game starts afresh.";
 
@@ -106,6 +109,11 @@ public class LevelManager : Behaviour
         _lastSceneBuildIndex = Engine.Scenes.SceneCountInBuildSettings - 1;
         if (Engine.DataFolder.HeldByAnotherCopy) _saver.Block(SECOND_COPY_NOTICE);
         GameData data = LoadGame();
+        if (!Engine.DataFolder.Make())
+        {
+            Engine.Log.Warning("The data folder " + Engine.DataFolder.Path + " cannot be made (" + Engine.DataFolder.Problem + "); nothing this run makes is kept.");
+            _saver.Tell(NO_DATA_FOLDER_NOTICE);
+        }
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
         _currentLevel = data.lastLevelPlayed;

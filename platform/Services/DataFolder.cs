@@ -32,6 +32,13 @@ public sealed class DataFolder
     /// </summary>
     public string File(string name)
     {
+        Make();
+        return System.IO.Path.Combine(Path, name.TrimStart('/', '\\'));
+    }
+
+    /// <summary>Makes the folder when it is not there yet; false, with <see cref="Problem"/> saying why, when it cannot be made.</summary>
+    public bool Make()
+    {
         try
         {
             Directory.CreateDirectory(Path);
@@ -41,7 +48,7 @@ public sealed class DataFolder
         {
             Problem = e.Message;
         }
-        return System.IO.Path.Combine(Path, name.TrimStart('/', '\\'));
+        return Problem is null;
     }
 
     /// <summary>The folder the environment names, else the platform's default.</summary>
