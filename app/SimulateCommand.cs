@@ -122,7 +122,7 @@ public static class SimulateCommand
             AppSession.ClaimDataFolder(engine);
             GameLaunch.Install(engine, catalog);
             using ReplayRecorder? recorder = record is null ? null
-                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), File.Create(record));
+                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), CreateRecording(record));
             Launch(engine, level, fileLevel);
             new SimulationRunner(engine, script.Steps, recorder).RunUntil(runFor);
             engine.Quit();
@@ -142,8 +142,19 @@ public static class SimulateCommand
         JsonObject report = SimulationReport.Build(engine);
         report["endStateHash"] = EndStateHash.Of(report);
         string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (output is null) stdout.WriteLine(text);
-        else File.WriteAllText(output, text + "\n");
+        if (output is null)
+        {
+            stdout.WriteLine(text);
+            return;
+        }
+        try
+        {
+            File.WriteAllText(output, text + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--out: the report cannot be written to " + output + " (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>
@@ -167,7 +178,7 @@ public static class SimulateCommand
                     stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
                     return Cli.EXIT_FAILED;
                 }
-                catalog = LevelCatalog.Load(content);
+                catalog = GameLaunch.LoadCatalog(content, null);
                 if (replay.Header.Level is int n && (n < 1 || n > catalog.LevelCount))
                     throw new ReplayFileException(replayFile, 1, 1, "the header's level " + n + " is not a build index of this game, 1 to " + catalog.LevelCount);
             }
@@ -263,6 +274,18 @@ public static class SimulateCommand
         string path = engine.DataFolder.File(SimulationReport.SAVE_FILE);
         if (save is null) File.Delete(path);
         else GameDataFile.Write(path, save);
+    }
+
+    private static FileStream CreateRecording(string path)
+    {
+        try
+        {
+            return File.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--record: the replay cannot be made at " + path + " (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>Refuses an --out or --record that names a folder or sits in a folder that is not there, before the run rather than after it.</summary>
