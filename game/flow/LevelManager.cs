@@ -195,10 +195,13 @@ public class LevelManager : Behaviour
         Engine.Scenes.LoadScene(_lastLevelPlayed);
     }
 
-    /// <summary>Writes the save for the level that comes next: the coin total, and the level number and index one higher.</summary>
+    /// <summary>
+    /// Writes the save for the level that comes next: the coin total, with the coins of the level
+    /// still flying to the counter, and the level number and index one higher.
+    /// </summary>
     public void SaveGame()
     {
-        SaveGame(CoinManager.Instance.CoinAmount, NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
+        SaveGame(CoinManager.Instance.OwnedCoinAmount, NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -211,9 +214,13 @@ public class LevelManager : Behaviour
     // The shown number stops at the most a save holds rather than run past it.
     private static int NextLevelText(int levelText) => Math.Min(levelText, GameDataFile.MAX_LEVEL_TEXT - 1) + 1;
 
-    /// <summary>Goes on to the next level: the next build index while the levels last, then one drawn at random.</summary>
+    /// <summary>
+    /// Goes on to the next level: the next build index while the levels last, then one drawn at
+    /// random. Coins of the level still in the air are banked first: they were earned and saved.
+    /// </summary>
     public void LoadNextScene()
     {
+        CoinManager.Instance.BankFlyingCoins();
         if (!_didLastLevelReached)
         {
             if (_lastSceneBuildIndex == Engine.Scenes.ActiveScene.BuildIndex)
