@@ -94,7 +94,7 @@ public static class EditVerb
     {
         var info = new FileInfo(path);
         if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
-        if (info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
+        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
             // Never through a link, into a FIFO or a device, whatever the length said.
