@@ -223,6 +223,24 @@ public sealed class SpecialFileTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_stops_at_the_most_frames_a_replay_holds_and_says_so()
+    {
+        using var f = new EngineFixture();
+        var output = new MemoryStream();
+        var recorder = new ReplayRecorder(f.Engine, new ReplayHeader { Seed = 1 }, output, ownsOutput: false) { Source = new ScriptedPointer() };
+        f.Engine.PointerSource = recorder;
+
+        for (int i = 0; i < ReplayFile.MAX_FRAMES + 5; i++) recorder.Frame(1f / 60f);
+        recorder.Dispose();
+
+        Assert.Equal(ReplayFile.MAX_FRAMES, recorder.FramesRecorded);
+        Assert.Contains("216000 frames, the most a replay holds", recorder.StoppedBecause);
+        Assert.Single(f.Engine.Log.Memory.Entries, e => e.Level == LogLevel.Warning);
+        // What was recorded reads back whole.
+        Assert.Equal(ReplayFile.MAX_FRAMES, ReplayFile.Parse(Encoding.UTF8.GetString(output.ToArray()), "m").Frames.Count);
+    }
+
+    [Fact]
     public void A_replay_past_the_frame_limit_is_refused_where_the_limit_is_passed()
     {
         var text = new StringBuilder();
