@@ -28,6 +28,10 @@ public static class ReplayRecording
         string path = Path.Combine(folder, startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + EXTENSION);
         try
         {
+            // The recordings stay in the data folder: a link in place of the folder would have them
+            // made, and older files pruned, wherever it points.
+            if (new DirectoryInfo(folder).LinkTarget is not null || (File.Exists(folder) && !Directory.Exists(folder)))
+                throw new UnsafeFileException(folder, "is a link or a file, not a folder of the data folder");
             Directory.CreateDirectory(folder);
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var recorder = new ReplayRecorder(engine, HeaderFor(engine, level, scene, startedUtc), stream);
