@@ -154,7 +154,7 @@ public class LevelManager : Behaviour
         string path = SaveFilePath;
         // A link is never followed, and one that points nowhere is a save that is not there: a
         // later save replaces the link itself, never what it points to.
-        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return DefaultData();
+        if (SafeFile.IsMissing(path)) return DefaultData();
         try
         {
             return GameDataFile.Read(path);

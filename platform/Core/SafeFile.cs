@@ -26,6 +26,23 @@ public static class SafeFile
         return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
+    /// <summary>
+    /// True when nothing at all is at <paramref name="path"/>: no file, no folder, not even a link
+    /// that points nowhere (which <see cref="File.Exists"/> reports as missing). Never throws; a
+    /// path that cannot be looked at counts as missing, and opening it then fails as it should.
+    /// </summary>
+    public static bool IsMissing(string path)
+    {
+        try
+        {
+            return !File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>The bytes of the regular file at <paramref name="path"/>, refused when over <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {

@@ -22,7 +22,7 @@ public static class SettingsFile
     {
         problems = new List<string>();
         var settings = new GameSettings();
-        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return settings;
+        if (Varnhold.Platform.Core.SafeFile.IsMissing(path)) return settings;
 
         string text;
         try
