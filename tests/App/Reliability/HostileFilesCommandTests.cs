@@ -123,12 +123,26 @@ public sealed class HostileFilesCommandTests : IDisposable
     public void A_replay_without_a_data_folder_plays_in_a_scratch_one_and_takes_it_away()
     {
         string replay = Recording();
-        string[] before = Directory.GetDirectories(Path.GetTempPath(), "varnhold-replay-*");
+        // Its own process with a temporary folder of this test's own, so that no other test's scratch folders count.
+        string tmp = Path.Combine(_dir, "tmp");
+        Directory.CreateDirectory(tmp);
+        var info = new ProcessStartInfo(SaveLoopProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "varnhold.dll"), "simulate", "--replay", replay, "--out", Path.Combine(_dir, "r.json") })
+            info.ArgumentList.Add(a);
+        info.Environment["TMPDIR"] = tmp;
+        // Where the game's own data folder would be: it must not be made.
+        string own = Path.Combine(_dir, "xdg-data");
+        info.Environment["XDG_DATA_HOME"] = own;
+        info.Environment.Remove("VARNHOLD_DATA_DIR");
+        using Process p = Process.Start(info)!;
+        string stderr = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
 
-        var r = Run("simulate", "--replay", replay, "--out", Path.Combine(_dir, "r.json"));
-
-        Assert.True(r.code == 0, r.stderr);
-        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "varnhold-replay-*"));
+        Assert.True(p.ExitCode == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(_dir, "r.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Assert.False(Directory.Exists(own));
     }
 
     [Theory]
