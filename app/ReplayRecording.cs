@@ -35,6 +35,13 @@ public static class ReplayRecording
             Directory.CreateDirectory(folder);
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var recorder = new ReplayRecorder(engine, HeaderFor(engine, level, scene, startedUtc), stream);
+            if (recorder.StoppedBecause is not null)
+            {
+                // Not even the header could be written (a full disk): no recording, and no empty file left.
+                recorder.Dispose();
+                TryDelete(path);
+                return null;
+            }
             Prune(folder, KEEP);
             engine.Log.Info("Recording this run's input to " + path);
             return recorder;
@@ -78,6 +85,17 @@ public static class ReplayRecording
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

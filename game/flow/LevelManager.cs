@@ -74,6 +74,12 @@ public class LevelManager : Behaviour
     /// <summary>The line shown when the data folder cannot be made (a file in its place, a name too long, no permission).</summary>
     public const string NO_DATA_FOLDER_NOTICE = "The game cannot make its data folder: progress, replays and the log are not kept.";
 
+    /// <summary>The line shown when the player's settings cannot be written.</summary>
+    public const string SETTINGS_NOT_KEPT_NOTICE = "Your settings could not be saved: they last only until the game is closed.";
+
+    /// <summary>The line shown when the run's recording stopped because its file could not be written.</summary>
+    public const string RECORDING_STOPPED_NOTICE = "This run is no longer recorded: its replay file could not be written.";
+
     /// <summary>The line shown on the first screen after a damaged save was set aside; {0} is the name it was kept under.</summary>
     public const string SET_ASIDE_NOTICE = "Your save file was damaged: it is kept as {0} and the game starts afresh.";
 

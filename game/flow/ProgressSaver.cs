@@ -73,12 +73,13 @@ public sealed class ProgressSaver
 
     /// <summary>
     /// Shows <paramref name="notice"/> to the player until the next save (which replaces it with
-    /// its own outcome); nothing about saving changes. For what the launch found, such as a
-    /// damaged save that was set aside.
+    /// its own outcome), unless a line about progress is already shown, which matters more;
+    /// nothing about saving changes. For what the launch found (a damaged save set aside) and for
+    /// what else the game cannot keep (its settings, the run's recording).
     /// </summary>
     public void Tell(string notice)
     {
-        if (_blocked is null) _notice = notice;
+        _notice ??= notice;
     }
 
     private bool Finish(bool ok, string? notice)

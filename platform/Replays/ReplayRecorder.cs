@@ -57,6 +57,9 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     /// <summary>Why recording stopped before the run ended (a write failed, the disk is full, the frame limit), or null while it goes on.</summary>
     public string? StoppedBecause { get; private set; }
 
+    /// <summary>Raised once, with the reason, when the recording stops before the run ends.</summary>
+    public event Action<string>? Stopped;
+
     // A recording that cannot be written stops; the run it records plays on.
     private void Stop(string why)
     {
@@ -64,6 +67,7 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         StoppedBecause = why;
         _pendingCount = 0;
         _engine.Log.Warning("The recording of this run stopped after " + FramesRecorded + " frames: " + why + "; the game goes on unrecorded.");
+        Stopped?.Invoke(why);
     }
 
     /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>

@@ -33,17 +33,27 @@ public class ReplayRecordingTests
         Assert.Equal((2, 1, "{\"level\": 4}", "2026-01-02T03:04:05.000Z"), (header.Level, header.Seed, header.Save, header.Started));
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public static IEnumerable<object[]> InTheWay()
+    {
+        yield return new object[] { "a file" };
+        yield return new object[] { "a link to a folder outside" };
+        if (Varnhold.Tests.Files.SmallDisk.CanMount) yield return new object[] { "a full disk" };
+    }
+
     [Theory]
-    [InlineData("a file")]
-    [InlineData("a link to a folder outside")]
+    [MemberData(nameof(InTheWay))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_replay_that_cannot_be_made_in_the_data_folder_leaves_the_run_unrecorded_with_a_warning(string inTheWay)
     {
         using var temp = new TempEngine();
         Directory.CreateDirectory(temp.DataDir);
         string folder = temp.Engine.DataFolder.File(ReplayRecording.FOLDER);
         string outside = Path.Combine(temp.DataDir + "-outside");
+        using var disk = inTheWay == "a full disk" ? Varnhold.Tests.Files.SmallDisk.Mount(folder, 64) : null;
+        disk?.Fill();
         if (inTheWay == "a file") File.WriteAllText(folder, "in the way");
-        else
+        else if (inTheWay.Contains("link"))
         {
             // Older recordings there must be neither added to nor pruned.
             Directory.CreateDirectory(outside);
@@ -53,7 +63,8 @@ public class ReplayRecordingTests
         try
         {
             Assert.Null(ReplayRecording.Start(temp.Engine, null, null, DateTime.UtcNow));
-            Assert.Contains(temp.Engine.Log.Memory.Entries, e => e.Text.StartsWith("This run is not recorded: "));
+            Assert.Contains(temp.Engine.Log.Memory.Entries, e => e.Text.StartsWith(inTheWay == "a full disk" ? "The recording of this run stopped after 0 frames" : "This run is not recorded: "));
+            if (disk is not null) Assert.Empty(Directory.GetFiles(folder, "*" + ReplayRecording.EXTENSION)); // no empty recording left
             if (Directory.Exists(outside)) Assert.Equal(ReplayRecording.KEEP + 3, Directory.GetFiles(outside).Length);
         }
         finally

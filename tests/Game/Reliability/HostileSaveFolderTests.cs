@@ -208,6 +208,24 @@ public class HostileSaveFolderTests
         link.AssertOutsideUntouched();
     }
 
+    [Fact]
+    public void What_else_cannot_be_kept_is_told_unless_a_line_about_progress_is_showing()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.Launch();
+        ProgressSaver saver = f.Levels.Saver;
+
+        saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
+        Assert.Equal(LevelManager.SETTINGS_NOT_KEPT_NOTICE, saver.Notice);
+        f.Levels.SaveGame();
+        Assert.Null(saver.Notice); // until the next good save
+
+        saver.FileSystem = new FaultySaveFileSystem(SaveStep.Flush, () => DiskFault.Make("disk full"));
+        f.Levels.SaveGame();
+        saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE);
+        Assert.Equal(SaveProblem.DISK_FULL, saver.Notice); // progress matters more
+    }
+
     public static IEnumerable<object[]> FullDisks()
     {
         yield return new object[] { "the save file system failing a write" };

@@ -197,10 +197,16 @@ public sealed class SpecialFileTests : IDisposable
         {
             using var f = new EngineFixture();
             var recorder = new ReplayRecorder(f.Engine, new ReplayHeader { Seed = 1 }, output) { Source = new ScriptedPointer() };
+            var told = new List<string>();
+            recorder.Stopped += told.Add;
+            bool stoppedAtOnce = recorder.StoppedBecause is not null; // the header did not fit
             f.Engine.PointerSource = recorder;
 
             for (int i = 0; i < 4 * ReplayRecorder.FLUSH_EVERY_FRAMES; i++) recorder.Frame(1f / 60f);
             recorder.Dispose();
+
+            // Once, for the screen to say; a recording that never started is the launch's to report.
+            Assert.Equal(stoppedAtOnce ? Array.Empty<string?>() : new[] { recorder.StoppedBecause }, told);
 
             Assert.Equal(4 * ReplayRecorder.FLUSH_EVERY_FRAMES, f.Engine.Time.FrameCount);
             Assert.Contains("No space left on device", recorder.StoppedBecause);
