@@ -82,12 +82,17 @@ public static class SafeFile
     /// </summary>
     public static FileStream OpenLocked(string path)
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        FileStream fs;
+        try
         {
-            OpenPortable(path, Access.Read, checkOnly: true);
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            if (!_unixCalls) return LockPortable(path);
+            fs = Unix.Open(path, Access.ReadWriteCreate);
         }
-        FileStream fs = Unix.Open(path, Access.ReadWriteCreate);
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            _unixCalls = false;
+            return LockPortable(path);
+        }
         try
         {
             Unix.Lock(fs, path);
@@ -119,6 +124,12 @@ public static class SafeFile
                 // A clash of 48 random bits: draw again.
             }
         }
+    }
+
+    private static FileStream LockPortable(string path)
+    {
+        OpenPortable(path, Access.Read, checkOnly: true);
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
     }
 
     /// <summary>A fresh temporary name beside <paramref name="path"/>, as <see cref="CreateTemporary"/> makes.</summary>
@@ -159,9 +170,22 @@ public static class SafeFile
 
     private enum Access { Read, Append, ReadWriteCreate }
 
+    // Cleared when the C library lacks a call (an old or unusual libc): the portable way is used from then on.
+    private static bool _unixCalls = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
     private static FileStream Open(string path, Access access)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) return Unix.Open(path, access);
+        if (_unixCalls)
+        {
+            try
+            {
+                return Unix.Open(path, access);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                _unixCalls = false;
+            }
+        }
         return OpenPortable(path, access);
     }
 
