@@ -270,12 +270,12 @@ public sealed class HostileFilesCommandTests : IDisposable
     {
         string dir = Path.Combine(_dir, "closed");
         Directory.CreateDirectory(dir);
-        File.SetUnixFileMode(dir, (UnixFileMode)0x1FF); // 0777, so that the user the run drops to may work in it
         string save = Path.Combine(dir, "GameData.json");
         File.WriteAllText(save, SAVE);
         File.SetUnixFileMode(save, UnixFileMode.None);
 
-        // Root reads any file, so as root the run drops to user nobody first.
+        // Root reads any file through its capability to override file modes: as root the run is
+        // started without it (and without the one to read past them), still as root.
         var info = new ProcessStartInfo(Environment.IsPrivilegedProcess ? "setpriv" : SaveLoopProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -283,7 +283,7 @@ public sealed class HostileFilesCommandTests : IDisposable
         };
         if (Environment.IsPrivilegedProcess)
         {
-            foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", SaveLoopProcess.DotnetHost() }) info.ArgumentList.Add(a);
+            foreach (string a in new[] { "--bounding-set=-dac_override,-dac_read_search", SaveLoopProcess.DotnetHost() }) info.ArgumentList.Add(a);
         }
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "varnhold.dll"), "save-loop", "--data-dir", dir, "--saves", "2" }) info.ArgumentList.Add(a);
         info.Environment["HOME"] = dir;
