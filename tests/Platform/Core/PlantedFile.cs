@@ -47,8 +47,18 @@ public sealed class PlantedFile : IDisposable
         yield return LINK_NOWHERE;
         yield return FIFO;
         yield return FOLDER;
-        if (Environment.IsPrivilegedProcess && OperatingSystem.IsLinux()) yield return DEVICE;
+        if (CanMakeDevice.Value) yield return DEVICE;
     }
+
+    // Root in a container may lack the capability to make devices: tried once.
+    private static readonly Lazy<bool> CanMakeDevice = new(() =>
+    {
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux()) return false;
+        string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "varnhold-mknod-" + Guid.NewGuid().ToString("N"));
+        bool made = mknod(probe, 0x2000 | 0x1B6, 0x103) == 0;
+        if (made) File.Delete(probe);
+        return made;
+    });
 
     /// <summary>Makes <paramref name="kind"/> at <paramref name="path"/>, whose folder must exist.</summary>
     public static PlantedFile Make(string path, string kind)
@@ -122,7 +132,27 @@ public sealed class SmallDisk : IDisposable
 
     private SmallDisk(string path) => _path = path;
 
-    public static bool CanMount => Environment.IsPrivilegedProcess && OperatingSystem.IsLinux();
+    /// <summary>True where a tmpfs can be mounted (root on Linux with the capability to mount, tried once).</summary>
+    public static bool CanMount => Mountable.Value;
+
+    private static readonly Lazy<bool> Mountable = new(() =>
+    {
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux()) return false;
+        string probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "varnhold-mount-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Mount(probe, 16).Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            try { Directory.Delete(probe); } catch (IOException) { }
+        }
+    });
 
     /// <summary>Mounts a tmpfs of <paramref name="kilobytes"/> over <paramref name="path"/> (which it empties for as long as it is mounted).</summary>
     public static SmallDisk Mount(string path, int kilobytes)
