@@ -116,6 +116,14 @@ public static class EditVerb
         }
         using var session = new AppSession(common);
         Platform.Core.Engine engine = session.Engine;
+        // A new level is kept with the player's own levels, where the levels page finds it.
+        if (file is null)
+        {
+            file = LevelLibrary.NewPath(engine.DataFolder.Path, "level");
+            try { Directory.CreateDirectory(LevelLibrary.FolderIn(engine.DataFolder.Path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
+            editor.FileName = file;
+        }
         engine.Settings = PlayerSettings.Load(PlayerSettings.PathFor(common.ConfigDir), engine.Log);
         var host = new Platform.Desktop.DesktopHost(engine, new Platform.Desktop.DesktopOptions
         {
