@@ -13,10 +13,16 @@ namespace Varnhold.Platform.Replays;
 /// <see cref="FLUSH_EVERY_FRAMES"/> frames, so a crash loses at most a few seconds and a
 /// running game allocates nothing for its recording.
 /// </summary>
-public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource, IDisposable
+public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IGamepadSource, IDisposable
 {
     /// <summary>About five seconds at 60 frames a second.</summary>
     public const int FLUSH_EVERY_FRAMES = 300;
+
+    /// <summary>
+    /// The most frames one recording holds: an hour at 60 frames a second, as many as
+    /// <see cref="ReplayFile"/> reads back. A longer run stops being recorded there, and says so.
+    /// </summary>
+    public const int MAX_FRAMES = ReplayFile.MAX_FRAMES;
 
     // The longest frame line: fifteen numbers, none longer than a float's shortest round trip or a 64-bit mask.
     private const int LINE_BYTES = 320;
@@ -43,7 +49,30 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
         _engine = engine;
         _output = output;
         _ownsOutput = ownsOutput;
-        WriteHeader(header);
+        try
+        {
+            WriteHeader(header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Why recording stopped before the run ended (a write failed, the disk is full, the frame limit), or null while it goes on.</summary>
+    public string? StoppedBecause { get; private set; }
+
+    /// <summary>Raised once, with the reason, when the recording stops before the run ends.</summary>
+    public event Action<string>? Stopped;
+
+    // A recording that cannot be written stops; the run it records plays on.
+    private void Stop(string why)
+    {
+        if (StoppedBecause is not null) return;
+        StoppedBecause = why;
+        _pendingCount = 0;
+        _engine.Log.Warning("The recording of this run stopped after " + FramesRecorded + " frames: " + why + "; the game goes on unrecorded.");
+        Stopped?.Invoke(why);
     }
 
     /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>
@@ -92,7 +121,7 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
         {
             _inFrame = false;
         }
-        if (!_sampled || _disposed) return;
+        if (!_sampled || _disposed || StoppedBecause is not null) return;
         _pending[_pendingCount++] = _current with
         {
             KeysDown = _keysDown, KeysPressed = _keysPressed,
@@ -123,6 +152,9 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
         return mask;
     }
 
+    /// <summary>Typed text goes through unrecorded: only the level editor reads it, and the game's runs are what replays hold.</summary>
+    string ITextSource.TakeTyped() => KeySource is ITextSource text ? text.TakeTyped() : "";
+
     /// <summary>Read by the engine after the keys: passes the real gamepad on and keeps it.</summary>
     GamepadSample IGamepadSource.Sample()
     {
@@ -140,6 +172,13 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
             FramesMissed++;
             return s;
         }
+        if (StoppedBecause is not null) return s;
+        if (FramesRecorded >= MAX_FRAMES)
+        {
+            Flush();
+            Stop("it reached " + MAX_FRAMES + " frames, the most a replay holds");
+            return s;
+        }
         _current = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
             _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart, s.SecondaryPressed, Focused());
         _sampled = true;
@@ -149,10 +188,17 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
     /// <summary>Writes the frames kept so far to the file and pushes them to the disk.</summary>
     public void Flush()
     {
-        if (_disposed) return;
-        for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
-        _pendingCount = 0;
-        _output.Flush();
+        if (_disposed || StoppedBecause is not null) return;
+        try
+        {
+            for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
+            _pendingCount = 0;
+            _output.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
     }
 
     /// <summary>Writes what is left and closes the file.</summary>
@@ -161,7 +207,15 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, IGamepadSource,
         if (_disposed) return;
         Flush();
         _disposed = true;
-        if (_ownsOutput) _output.Dispose();
+        if (!_ownsOutput) return;
+        try
+        {
+            _output.Dispose();
+        }
+        catch (IOException)
+        {
+            // Only buffered bytes of a recording that already stopped can fail here.
+        }
     }
 
     private void WriteHeader(ReplayHeader header)

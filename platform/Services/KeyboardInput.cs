@@ -34,9 +34,13 @@ public sealed class KeyboardInput
     /// <summary>The keys that went down this frame.</summary>
     public IReadOnlySet<Key> Pressed => _pressed;
 
+    /// <summary>The characters typed since the last frame (empty from a source that gives none).</summary>
+    public string Typed { get; private set; } = "";
+
     /// <summary>Takes this frame's keys from the source.</summary>
     public void Read(IKeySource source)
     {
+        Typed = source is ITextSource text ? text.TakeTyped() : "";
         _before.Clear();
         _before.UnionWith(_down);
         _down.Clear();
