@@ -250,7 +250,7 @@ public sealed class SpecialFileTests : IDisposable
     public void A_replay_past_the_frame_limit_is_refused_where_the_limit_is_passed()
     {
         var text = new StringBuilder();
-        text.Append("{\"format\":\"").Append(ReplayHeader.FORMAT).Append("\",\"version\":").Append(ReplayHeader.VERSION)
+        text.Append("{\"format\":\"").Append(ReplayHeader.FORMAT).Append("\",\"version\":").Append(ReplayHeader.POINTER_ONLY_VERSION)
             .Append(",\"started\":\"2026-01-01T00:00:00.000Z\",\"level\":1,\"scene\":null,\"seed\":1,\"analytics\":false,\"screen\":[540,960],\"difficulty\":\"Normal\",\"uiScale\":1,\"save\":null}\n");
         for (int i = 0; i <= ReplayFile.MAX_FRAMES; i++) text.Append(i).Append(" 0.016666668 0 0 0 540 960 0\n");
 
