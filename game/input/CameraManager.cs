@@ -61,10 +61,11 @@ public class CameraManager : SingletonDestroyable<CameraManager>
     public float PivotDistance { get => _pivotDistance; set => _pivotDistance = value; }
 
     /// <summary>
-    /// Fits the pitch to the window: given the camera's position and the look point, the point the
-    /// camera turns toward instead (still only pitching). Null turns toward the look point itself.
+    /// Fits the pitch to the window: given the camera's position, where its slide is heading and
+    /// the look point, the point the camera turns toward instead (still only pitching). Null turns
+    /// toward the look point itself.
     /// </summary>
-    public Func<Vector3, Vector3, Vector3>? FramePoint { get; set; }
+    public Func<Vector3, Vector3, Vector3, Vector3>? FramePoint { get; set; }
 
     /// <summary>Nothing to join; there for the managers' uniform start-up.</summary>
     public virtual void RegisterEvents() { }
@@ -154,7 +155,7 @@ public class CameraManager : SingletonDestroyable<CameraManager>
         cam.Position = moved;
 
         // Lerp normalises its result, so the cut quaternion needs no normalising of its own.
-        Vector3 look = FramePoint is { } fit ? fit(moved, _targetPosition) : _targetPosition;
+        Vector3 look = FramePoint is { } fit ? fit(moved, goal, _targetPosition) : _targetPosition;
         cam.Rotation = Quaternion.Lerp(cam.Rotation, PitchOnly(look - moved), MathF.Min(PITCH_RATE * dt, 1f));
     }
 

@@ -59,7 +59,7 @@ public static class LevelCameras
         var at = new Vector3(0f, gameplay.Transform.Position.Y, allyZ - m.PivotDistance);
         Vector3 lookPoint = CameraManager.LookPoint(armyPivot.Transform.Position, enemyPivot.Transform.Position);
         gameplay.Transform.Position = at;
-        gameplay.Transform.Rotation = CameraManager.PitchToward(fit.FramePoint(at, lookPoint) - at);
+        gameplay.Transform.Rotation = CameraManager.PitchToward(fit.FramePoint(at, at, lookPoint) - at);
         finish.Transform.Position = at;
         finish.Transform.Rotation = gameplay.Transform.Rotation;
         return m;

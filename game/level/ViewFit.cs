@@ -30,6 +30,9 @@ public sealed class ViewFit : Behaviour
     public const float COUNTER_HEIGHT = 4.5f;
 
     private const int MAX_FLOORS_ONE_BY_ONE = 64;
+
+    /// <summary>The pitch range the rig must leave, as a share of half the field of view.</summary>
+    private const float PITCH_SLACK = 0.12f;
     private const float MIN_RIG = 0.25f;
     private const float MAX_RIG = 4f;
     private const float MAX_PITCH = 89f * EngineMath.DEGREE_TO_RADIANT;
@@ -154,8 +157,6 @@ public sealed class ViewFit : Behaviour
             break;
         }
         RigScale = rig;
-        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"View fitted to {width}x{height}: camera at {rig:0.##} of the level's height and distance, field of view {FieldOfView:0.#}"));
 
         if (Manager is not null) Manager.PivotDistance = rig * _lens.Distance;
         foreach (VirtualCamera? c in new[] { StartCamera, GameplayCamera, FinishCamera })
@@ -182,7 +183,8 @@ public sealed class ViewFit : Behaviour
         {
             float cz = at - d;
             (float lo, float hi) = PitchRange(need, h, cz);
-            if (lo > hi) return false;
+            // Some room to turn in, since the turn follows the slide with a lag.
+            if (hi - lo < halfFov * PITCH_SLACK) return false;
             // The steepest pitch brings the picture's bottom edge nearest; every floor that can be
             // in the picture there must still fit between its sides.
             float steep = MathF.Min(hi, MAX_PITCH);
@@ -212,7 +214,7 @@ public sealed class ViewFit : Behaviour
     /// push the army's island or a neighbour out of the free part of the picture; then the
     /// nearest pitch that keeps them in.
     /// </summary>
-    public Vector3 FramePoint(Vector3 camera, Vector3 look)
+    public Vector3 FramePoint(Vector3 camera, Vector3 goal, Vector3 look)
     {
         GameObject? island = ArmyManager.Instance?.CurrentIsland;
         string? id = island is null ? _homeId : Info?.IdOf(island);
@@ -220,6 +222,14 @@ public sealed class ViewFit : Behaviour
         Vector3 to = look - camera;
         float pitch = MathF.Atan2(-to.Y, MathF.Max(1e-4f, to.Z));
         (float lo, float hi) = PitchRange(need, camera.Y, camera.Z);
+        // Where the slide is heading counts too, so that the turn, which follows more slowly,
+        // is already on its way when the camera gets there.
+        (float goalLo, float goalHi) = PitchRange(need, goal.Y, goal.Z);
+        if (MathF.Max(lo, goalLo) <= MathF.Min(hi, goalHi))
+        {
+            lo = MathF.Max(lo, goalLo);
+            hi = MathF.Min(hi, goalHi);
+        }
         pitch = lo <= hi ? Math.Clamp(pitch, lo, hi) : (lo + hi) * 0.5f;
         pitch = Math.Clamp(pitch, -MAX_PITCH, MAX_PITCH);
         return camera + new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * 10f;
