@@ -192,7 +192,7 @@ public sealed class ViewLayout : Behaviour
         ScreenRect? all = null;
         foreach (GameObject panel in c.Panels)
             if (panel.ActiveSelf) all = Join(all, RectOf(panel));
-        if (all is null) return null;
+        // A base's capture bar shows also when nobody is left on the island to count.
         if (c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
         return all;
     }
