@@ -150,11 +150,16 @@ public sealed class ViewFit : Behaviour
 
         float low = MathF.Min(1f, TALL_ASPECT / aspect);
         float rig = MAX_RIG;
-        for (float s = MathF.Max(MIN_RIG, low); s <= MAX_RIG; s *= 1.02f)
+        // A tall window keeps the level's own camera wherever that frames everything.
+        if (low >= 1f && Fits(1f, t, spread, 0f)) rig = 1f;
+        else
         {
-            if (!Fits(s, t, spread)) continue;
-            rig = s;
-            break;
+            for (float s = MathF.Max(MIN_RIG, low); s <= MAX_RIG; s *= 1.02f)
+            {
+                if (!Fits(s, t, spread, PITCH_SLACK)) continue;
+                rig = s;
+                break;
+            }
         }
         RigScale = rig;
 
@@ -175,7 +180,7 @@ public sealed class ViewFit : Behaviour
     }
 
     /// <summary>True when a rig of scale <paramref name="s"/> can frame every island's needs and keep the level clear of the sides.</summary>
-    private bool Fits(float s, float t, float spread)
+    private bool Fits(float s, float t, float spread, float slack)
     {
         float h = s * _lens.Height, d = s * _lens.Distance;
         float halfFov = MathF.Atan(t);
@@ -184,7 +189,7 @@ public sealed class ViewFit : Behaviour
             float cz = at - d;
             (float lo, float hi) = PitchRange(need, h, cz);
             // Some room to turn in, since the turn follows the slide with a lag.
-            if (hi - lo < halfFov * PITCH_SLACK) return false;
+            if (hi - lo < halfFov * slack) return false;
             // The steepest pitch brings the picture's bottom edge nearest; every floor that can be
             // in the picture there must still fit between its sides.
             float steep = MathF.Min(hi, MAX_PITCH);
