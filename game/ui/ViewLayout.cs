@@ -96,21 +96,6 @@ public sealed class ViewLayout : Behaviour
         }
     }
 
-    /// <summary>The bottom of the pieces over the top of the view and the top of those over its bottom, in pixels.</summary>
-    public (float top, float bottom) FreeBand()
-    {
-        var rects = new List<ScreenRect>();
-        BandRects(rects);
-        float h = Engine.Screen.Height;
-        float top = 0f, bottom = h;
-        foreach (ScreenRect r in rects)
-        {
-            if (r.Center.Y < h * 0.5f) top = MathF.Max(top, r.Bottom);
-            else bottom = MathF.Min(bottom, r.Top);
-        }
-        return (top, bottom);
-    }
-
     private void Arrange()
     {
         if (!IsActiveAndEnabled) return;
@@ -200,8 +185,9 @@ public sealed class ViewLayout : Behaviour
     private static ScreenRect? Union(GameObject piece)
     {
         ScreenRect? all = RectOf(piece);
-        foreach (Transform child in piece.Transform.Children)
-            if (child.GameObject.ActiveSelf) all = Join(all, RectOf(child.GameObject));
+        Transform t = piece.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.ActiveSelf) all = Join(all, RectOf(t.GetChild(i).GameObject));
         return all;
     }
 
