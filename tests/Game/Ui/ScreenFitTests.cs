@@ -36,11 +36,12 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_hud_tap_to_play_and_end_screens_fit_and_the_hud_pieces_stay_apart(int width, int height, float ui)
+    public void The_hud_tap_to_play_hint_save_notice_and_end_screens_fit_and_the_hud_pieces_stay_apart(int width, int height, float ui)
     {
         using var f = new CanvasFixture(tutorialText: "Drag from your island toward the next one");
         Size(f.Engine, width, height, ui);
         Find(f.Engine, "TutorialHint", includeInactive: true).SetActive(true);
+        Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
         AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
 
@@ -75,6 +76,9 @@ public class ScreenFitTests
                 if (Find(root.Transform, name, includeInactive) is { } found) return found;
         throw new InvalidOperationException("no " + name);
     }
+
+    private static GameObject Find(GameObject under, string name) =>
+        Find(under.Transform, name, includeInactive: true) ?? throw new InvalidOperationException("no " + name + " under " + under.Name);
 
     private static GameObject? Find(Transform t, string name, bool includeInactive)
     {
