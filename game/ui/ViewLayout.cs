@@ -125,8 +125,8 @@ public sealed class ViewLayout : Behaviour
             float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, MIN_COUNTER_SCALE * ui, MAX_COUNTER_SCALE * ui);
             float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
             var ls = new Vector3(local, local, 1f);
-            foreach (GameObject panel in c.Panels) panel.Transform.LocalScale = ls;
-            if (c.Bar is not null) c.Bar.Transform.LocalScale = ls;
+            foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
+            if (c.Bar is not null) Rescale(c.Bar.Transform, ls);
             ys[i] = p.Y;
             _order.Add(i);
         }
@@ -149,6 +149,12 @@ public sealed class ViewLayout : Behaviour
             c.Shown = rect;
             _placed.Add(rect);
         }
+    }
+
+    // Only a real change is written, so a still picture leaves the transforms untouched.
+    private static void Rescale(Transform t, Vector3 scale)
+    {
+        if (t.LocalScale != scale) t.LocalScale = scale;
     }
 
     private void PlaceBar()
