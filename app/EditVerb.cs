@@ -135,11 +135,12 @@ public static class EditVerb
     private static string ReadText(string path, long limit)
     {
         var info = new FileInfo(path);
-        if (!info.Exists) throw new ScriptException(path + ": no such file");
-        if (info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
+        if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
+        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
-            return File.ReadAllText(path);
+            // Never through a link, into a FIFO or a device, whatever the length said.
+            return Varnhold.Platform.Core.SafeFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
