@@ -145,10 +145,11 @@ public sealed class PauseMenu
 
     private Button Value(GameObject page, string name, float y, Func<string> text)
     {
-        GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(300f, 60f));
+        GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(270f, 60f));
         TextLabel label = Text(go, text(), 28f, INK, bold: true);
         _values.Add((label, text));
-        // A clear plate, so the focus ring has a shape to stand round; a click on the value does nothing.
+        // A clear plate, so the focus ring has a shape to stand round, narrower than the gap between
+        // the - and + buttons so that ring and buttons stay apart; a click on the value does nothing.
         Rounded(go, new Color(1f, 1f, 1f, 0f), 30f);
         return go.AddComponent<Button>();
     }
