@@ -148,9 +148,9 @@ public sealed class PauseMenu
         GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(270f, 60f));
         TextLabel label = Text(go, text(), 28f, INK, bold: true);
         _values.Add((label, text));
-        // A clear plate, so the focus ring has a shape to stand round, narrower than the gap between
-        // the - and + buttons so that ring and buttons stay apart; a click on the value does nothing.
-        Rounded(go, new Color(1f, 1f, 1f, 0f), 30f);
+        // A plate in the card's own colour, unseen until the focus ring stands round it; narrower than
+        // the gap between the - and + buttons so that ring and buttons stay apart. A click on it does nothing.
+        Rounded(go, CARD, 30f);
         return go.AddComponent<Button>();
     }
 
