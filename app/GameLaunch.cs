@@ -91,6 +91,7 @@ public static class GameLaunch
     {
         AnimatorController.ContentFolder = catalog.ContentFolder;
         LevelScenes.Install(engine, catalog);
+        GameStateHash.Install(engine);
     }
 
     /// <summary>

@@ -52,6 +52,7 @@ public static class HeadlessRun
         physics.MultiThreaded = setup.MultiThreaded;
         physics.PersistentWorkers = setup.PersistentWorkers && Environment.GetEnvironmentVariable("VH_SLEEPY") != "1";
         physics.DirectContacts = setup.DirectContacts;
+        physics.RepeatableSolver = setup.RepeatableSolver;
     }
 
     private static BenchFigures Measure(Engine engine, StressDriver driver, StressLevel level, BenchOptions options, EngineSetup setup)

@@ -60,15 +60,23 @@ public sealed partial class Engine
         // Asked only when there are enough of them: the question starts Jitter2's pool, which a
         // small level stepping its physics on this thread never needs.
         int threads = n < MinParallelBehaviours ? 1 : UpdateThreads;
-        if (threads <= 1)
+        Physics.InSideBySideUpdates = true;
+        try
         {
-            RunGroups(0, _groupCount);
+            if (threads <= 1)
+            {
+                RunGroups(0, _groupCount);
+            }
+            else
+            {
+                _pieceCount = threads;
+                _runPiece ??= RunPiece;
+                Physics.RunOnWorkers(threads, _runPiece);
+            }
         }
-        else
+        finally
         {
-            _pieceCount = threads;
-            _runPiece ??= RunPiece;
-            Physics.RunOnWorkers(threads, _runPiece);
+            Physics.InSideBySideUpdates = false;
         }
         if (_parallelFailures.Count > 0) LogParallelFailures();
         ParallelUpdateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
