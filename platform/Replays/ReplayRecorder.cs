@@ -25,6 +25,10 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     private readonly Stream _output;
     private readonly bool _ownsOutput;
     private readonly ReplayFrame[] _pending = new ReplayFrame[FLUSH_EVERY_FRAMES];
+    // The state hash after each pending frame, written on a line of its own after the frame's.
+    private readonly ulong[] _pendingHash = new ulong[FLUSH_EVERY_FRAMES];
+    private readonly bool[] _pendingHashed = new bool[FLUSH_EVERY_FRAMES];
+    private int _sampledAt = -1;
     private readonly byte[] _line = new byte[LINE_BYTES];
     private int _pendingCount;
     private float _frameTime;
@@ -56,6 +60,7 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         _frameTime = deltaTime;
         _pausedAtStart = _engine.Paused;
         _inFrame = true;
+        _sampledAt = -1;
         try
         {
             _engine.Frame(deltaTime);
@@ -64,6 +69,13 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         {
             _inFrame = false;
         }
+        // The state the frame left, for a replay to compare with frame by frame.
+        if (_sampledAt >= 0)
+        {
+            _pendingHash[_sampledAt] = _engine.StateHash();
+            _pendingHashed[_sampledAt] = true;
+        }
+        if (_pendingCount == _pending.Length) Flush();
     }
 
     /// <summary>Read by the engine at the start of each frame: passes the real pointer on and keeps it.</summary>
@@ -75,10 +87,13 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             FramesMissed++;
             return s;
         }
+        // A second read in one frame (never the engine's way) must not run past the buffer.
+        if (_pendingCount == _pending.Length) Flush();
+        _sampledAt = _pendingCount;
+        _pendingHashed[_pendingCount] = false;
         _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
             _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart);
         FramesRecorded++;
-        if (_pendingCount == _pending.Length) Flush();
         return s;
     }
 
@@ -86,8 +101,13 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     public void Flush()
     {
         if (_disposed) return;
-        for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            WriteFrame(_pending[i]);
+            if (_pendingHashed[i]) WriteHash(_pendingHash[i]);
+        }
         _pendingCount = 0;
+        _sampledAt = -1;
         _output.Flush();
     }
 
@@ -148,6 +168,17 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         n += Put(f.ScreenHeight.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
         line[n++] = f.Paused ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)'\n';
+        _output.Write(line[..n]);
+    }
+
+    /// <summary>"h" and the frame's state hash in 16 hex digits, on the line after its frame.</summary>
+    private void WriteHash(ulong hash)
+    {
+        Span<byte> line = _line;
+        line[0] = (byte)'h';
+        line[1] = (byte)' ';
+        int n = 2 + Put(hash.TryFormat(line[2..], out int w, "x16", CultureInfo.InvariantCulture), w);
         line[n++] = (byte)'\n';
         _output.Write(line[..n]);
     }
