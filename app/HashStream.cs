@@ -10,8 +10,6 @@ namespace Varnhold.App;
 /// </summary>
 public sealed class HashStream
 {
-    public const string HEADER = "frame time hash";
-
     private readonly Engine _engine;
     private readonly int _every;
     private readonly TextWriter _output;
