@@ -21,7 +21,7 @@ public static class GameDataFile
     private static readonly string[] Keys = { "coin", "levelText", "lastLevelPlayed", "roadFeedback", "armyFeedback", "didLastLevelReached" };
 
     /// <summary>The record as one line of JSON, fields in declaration order, no whitespace.</summary>
-    public static string ToJson(GameData data) => Json.ToJson(data);
+    public static string ToJson(GameData data) => Json.ToJson(data, GameJsonContext.Shared.GameData);
 
     /// <summary>
     /// The record in <paramref name="text"/>. Keys may come in any order; all six must be there,

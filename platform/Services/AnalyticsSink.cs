@@ -45,7 +45,7 @@ public sealed class AnalyticsSink : IDisposable
         if (!WriteToFile) return;
         try
         {
-            string line = JsonSerializer.Serialize(e, Json.Options) + "\n";
+            string line = Json.ToJson(e, PlatformJsonContext.Shared.AnalyticsEvent) + "\n";
             string path = _folder.File(FILE_NAME);
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             // A line cut off by an earlier kill is closed first, so this one stays whole.
