@@ -22,6 +22,7 @@ public static class Cli
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),
         new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
+        new("icon", "write the game's icon as PNG, ICO and ICNS files", IconVerb.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>
