@@ -22,7 +22,7 @@ public static class ResourceObjectHelper
     {
         get => _resourcesRoot ??= ContentFolder.Locate()
             ?? throw new DirectoryNotFoundException("No \"" + ContentFolder.FOLDER_NAME + "\" folder found beside "
-                + AppContext.BaseDirectory + " or above " + Directory.GetCurrentDirectory());
+                + AppContext.BaseDirectory + " or above it");
         set => _resourcesRoot = value;
     }
 
