@@ -36,7 +36,7 @@ public static class AutoplayVerb
                              the pool's), whatever the level's size; the run comes out the same
           --hash-every N     before the outcome, write the game's state hash every N frames as
                              "frame time hash" lines (docs/simulate.md)
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --data-dir DIR     the save and log folder (default: a fresh one, removed afterwards)
           --help             show this help
         """ + "\n";
