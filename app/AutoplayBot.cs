@@ -43,6 +43,13 @@ public sealed class AutoplayBot
         _runner = new SimulationRunner(engine, _steps);
     }
 
+    /// <summary>Called after every frame the bot steps (a hash stream, for one).</summary>
+    public Action? AfterFrame
+    {
+        get => _runner.AfterFrame;
+        set => _runner.AfterFrame = value;
+    }
+
     /// <summary>The orders given so far, in time order.</summary>
     public IReadOnlyList<AutoplayMove> Moves => _moves;
 

@@ -31,15 +31,17 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
     private readonly Stream _output;
     private readonly bool _ownsOutput;
     private readonly ReplayFrame[] _pending = new ReplayFrame[FLUSH_EVERY_FRAMES];
+    // The state hash after each pending frame, written on a line of its own after the frame's.
+    private readonly ulong[] _pendingHash = new ulong[FLUSH_EVERY_FRAMES];
+    private readonly bool[] _pendingHashed = new bool[FLUSH_EVERY_FRAMES];
+    private int _sampledAt = -1;
     private readonly byte[] _line = new byte[LINE_BYTES];
     private int _pendingCount;
     private float _frameTime;
     private bool _pausedAtStart;
     private bool _inFrame;
     private bool _disposed;
-    // This frame's input as the engine reads it, kept until the frame is over.
-    private ReplayFrame _current;
-    private bool _sampled;
+    // This frame's keys and gamepad as the engine reads them, added to its record when the frame is over.
     private ulong _keysDown, _keysPressed;
     private GamepadSample _pad;
 
@@ -110,7 +112,7 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
         _frameTime = deltaTime;
         _pausedAtStart = _engine.Paused;
         _inFrame = true;
-        _sampled = false;
+        _sampledAt = -1;
         _keysDown = _keysPressed = 0;
         _pad = default;
         try
@@ -121,13 +123,18 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
         {
             _inFrame = false;
         }
-        if (!_sampled || _disposed || StoppedBecause is not null) return;
-        _pending[_pendingCount++] = _current with
+        if (_sampledAt >= 0)
         {
-            KeysDown = _keysDown, KeysPressed = _keysPressed,
-            PadDown = _pad.Down, PadPressed = _pad.Pressed, StickX = _pad.StickX, StickY = _pad.StickY,
-        };
-        FramesRecorded++;
+            // The keys and the gamepad are read after the pointer, so they join the frame's record here;
+            // and the state the frame left, for a replay to compare with frame by frame.
+            _pending[_sampledAt] = _pending[_sampledAt] with
+            {
+                KeysDown = _keysDown, KeysPressed = _keysPressed,
+                PadDown = _pad.Down, PadPressed = _pad.Pressed, StickX = _pad.StickX, StickY = _pad.StickY,
+            };
+            _pendingHash[_sampledAt] = _engine.StateHash();
+            _pendingHashed[_sampledAt] = true;
+        }
         if (_pendingCount == _pending.Length) Flush();
     }
 
@@ -179,9 +186,13 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
             Stop("it reached " + MAX_FRAMES + " frames, the most a replay holds");
             return s;
         }
-        _current = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
+        // A second read in one frame (never the engine's way) must not run past the buffer.
+        if (_pendingCount == _pending.Length) Flush();
+        _sampledAt = _pendingCount;
+        _pendingHashed[_pendingCount] = false;
+        _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
             _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart, s.SecondaryPressed, Focused());
-        _sampled = true;
+        FramesRecorded++;
         return s;
     }
 
@@ -191,8 +202,13 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
         if (_disposed || StoppedBecause is not null) return;
         try
         {
-            for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
+            for (int i = 0; i < _pendingCount; i++)
+            {
+                WriteFrame(_pending[i]);
+                if (_pendingHashed[i]) WriteHash(_pendingHash[i]);
+            }
             _pendingCount = 0;
+            _sampledAt = -1;
             _output.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -282,6 +298,17 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
         n += Put(f.StickX.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
         n += Put(f.StickY.TryFormat(line[n..], out w, default, inv), w);
+        line[n++] = (byte)'\n';
+        _output.Write(line[..n]);
+    }
+
+    /// <summary>"h" and the frame's state hash in 16 hex digits, on the line after its frame.</summary>
+    private void WriteHash(ulong hash)
+    {
+        Span<byte> line = _line;
+        line[0] = (byte)'h';
+        line[1] = (byte)' ';
+        int n = 2 + Put(hash.TryFormat(line[2..], out int w, "x16", CultureInfo.InvariantCulture), w);
         line[n++] = (byte)'\n';
         _output.Write(line[..n]);
     }
