@@ -119,7 +119,7 @@ public class ReplayWindowTests : IDisposable
                     .Step("send", (x, _) => x.Stroke(XTestInput.XK_RETURN), () => Input() is { IsKeyboardAiming: false })
                     .Step("pause", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => engine.Paused)
                     .Step("resume", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => !engine.Paused)
-                    .Step("walk", (_, _) => { }, () => engine.Time.TimeAsDouble > 2.5);
+                    .Step("walk", (_, _) => { }, () => engine.Time.TimeAsDouble > 2.5, waitFrames: 1200);
                 script.Attach(engine, host);
                 host.Run();
                 seen = script.Seen;

@@ -14,7 +14,7 @@ public sealed class WindowScript
 {
     public const int WAIT_FRAMES = 120;
 
-    private readonly List<(string name, Action<XTestInput, Func<string, (int x, int y)>> send, Func<bool> done)> _steps = new();
+    private readonly List<(string name, Action<XTestInput, Func<string, (int x, int y)>> send, Func<bool> done, int wait)> _steps = new();
     private readonly XTestInput _input;
     private readonly List<string> _seen = new();
     private int _frame, _sentAt, _step;
@@ -28,10 +28,13 @@ public sealed class WindowScript
     /// <summary>Window points of the things a step aims at, by name, in render pixels; set by the test.</summary>
     public Func<string, (int x, int y)> Points { get; set; } = _ => (20, 20);
 
-    /// <summary>A step: what to send (with a way to turn window points into screen points) and how to tell that it was acted on.</summary>
-    public WindowScript Step(string name, Action<XTestInput, Func<string, (int x, int y)>> send, Func<bool> done)
+    /// <summary>
+    /// A step: what to send (with a way to turn window points into screen points), how to tell that
+    /// it was acted on, and how many frames that may take.
+    /// </summary>
+    public WindowScript Step(string name, Action<XTestInput, Func<string, (int x, int y)>> send, Func<bool> done, int waitFrames = WAIT_FRAMES)
     {
-        _steps.Add((name, send, done));
+        _steps.Add((name, send, done, waitFrames));
         return this;
     }
 
@@ -70,7 +73,7 @@ public sealed class WindowScript
                 _step++;
                 _sentAt = 0;
             }
-            else if (_frame - _sentAt > WAIT_FRAMES)
+            else if (_frame - _sentAt > _steps[_step].wait)
             {
                 _seen.Add(_steps[_step].name + " never came");
                 host.RequestClose();
