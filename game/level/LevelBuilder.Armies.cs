@@ -60,6 +60,7 @@ public static partial class LevelBuilder
         ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
         ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
+        ai.WaitsForFirstOrder = context.Level.Tuning.OpponentStart == OpponentStart.FirstOrder;
 
         var fight = new GameObject("Fight Particle");
         fight.AddComponent<ParticleSystem>(p =>

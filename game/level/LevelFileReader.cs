@@ -15,7 +15,7 @@ public static class LevelFileReader
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
     private static readonly string[] TUNING_KEYS =
     {
-        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "soldierSpeed",
+        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "opponentStart", "soldierSpeed",
         "coinValue", "coinFlightTime", "doorHeight", "mouseThreshold",
     };
     private static readonly string[] CAMERA_KEYS = { "height", "distance", "fieldOfView", "blend" };
@@ -151,6 +151,7 @@ public static class LevelFileReader
             FlagstoneDelay = r.Float("flagstoneDelay", d.FlagstoneDelay),
             FlagstoneGap = r.Float("flagstoneGap", d.FlagstoneGap),
             AiDelay = r.Float("aiDelay", d.AiDelay),
+            OpponentStart = ReadOpponentStart(r),
             SoldierSpeed = r.Float("soldierSpeed", d.SoldierSpeed),
             CoinValue = r.Int("coinValue", d.CoinValue),
             CoinFlightTime = r.Float("coinFlightTime", d.CoinFlightTime),
@@ -159,6 +160,18 @@ public static class LevelFileReader
         };
         r.Finish(TUNING_KEYS);
         return t;
+    }
+
+    private static OpponentStart ReadOpponentStart(JsonObjectReader r)
+    {
+        string text = r.String("opponentStart", "play");
+        return text switch
+        {
+            "play" => OpponentStart.Play,
+            "firstOrder" => OpponentStart.FirstOrder,
+            _ => throw r.Fail(r.Child("opponentStart"), "must be \"play\" or \"firstOrder\" (got \"" +
+                                                       LevelFileException.Printable(text.Length <= 40 ? text : text[..40] + "…") + "\")"),
+        };
     }
 
     private static LevelCamera ReadCamera(JsonObjectReader? r)

@@ -134,6 +134,7 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         CameraManagerInstance.SetArmyCameraPivot(target);
         CameraManagerInstance.SetCameraPivot();
         UpdateIslandData(fromIsland!, toIsland, soldierType, soldierCount);
+        if (AIManager.Instance is { IsAlive: true } ai) ai.PlayerOrdered();
     }
 
     /// <summary>The opponent's order, for an explicit pair of islands; a refusal is only logged.</summary>
