@@ -15,6 +15,9 @@ public static class AutoplayVerb
 
     public const double MAX_SECONDS = 3600;
 
+    /// <summary>The longest reaction time: past it the bot would be an idle player by another name.</summary>
+    public const double MAX_REACTION = 60;
+
     public const string USAGE = """
         Usage: varnhold autoplay (--level N | --level-file FILE) [OPTIONS]
 
@@ -27,6 +30,8 @@ public static class AutoplayVerb
           --level N          the level at build index N
           --level-file FILE  one level file outside the build list
           --idle             tap to play and then do nothing (a player who never moves)
+          --reaction S       play like a person: wait S seconds from being free to order to
+                             ordering, and pick among equally good orders at random by the seed
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)
@@ -45,6 +50,7 @@ public static class AutoplayVerb
         double seconds = DEFAULT_SECONDS;
         int seed = SimulateCommand.DEFAULT_SEED, width = 540, height = 960;
         bool idle = false;
+        double reaction = 0;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -56,6 +62,7 @@ public static class AutoplayVerb
                 case "--level": level = reader.IntValue("a build index"); break;
                 case "--level-file": levelFile = reader.Value("a level file"); break;
                 case "--idle": idle = true; break;
+                case "--reaction": reaction = reader.NumberValue("a reaction time in seconds", 0, MAX_REACTION); break;
                 case "--seconds": seconds = reader.NumberValue("a game time in seconds", 1, MAX_SECONDS); break;
                 case "--seed": seed = reader.IntValue("a whole number"); break;
                 case "--content": contentDir = reader.Value("a folder"); break;
@@ -79,7 +86,7 @@ public static class AutoplayVerb
         AutoplayResult result;
         try
         {
-            result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle));
+            result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle, reaction));
         }
         finally
         {
@@ -103,7 +110,7 @@ public static class AutoplayVerb
         GameLaunch.Install(engine, catalog);
         if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
         else GameLaunch.Start(engine, level);
-        return new AutoplayBot(engine, settings.Idle).Play(settings.MaxSeconds);
+        return new AutoplayBot(engine, settings.Idle, settings.Reaction, settings.Seed).Play(settings.MaxSeconds);
     }
 
     private static void Write(AutoplayResult result, TextWriter stdout)
