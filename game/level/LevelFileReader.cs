@@ -10,7 +10,8 @@ namespace Varnhold.Level;
 /// </summary>
 public static class LevelFileReader
 {
-    private static readonly string[] TOP_KEYS = { "name", "armies", "islands", "tuning", "camera" };
+    private static readonly string[] TOP_KEYS = { "name", "armies", "islands", "tuning", "camera", "lessons" };
+    private static readonly string[] LESSON_KEYS = { "text", "to", "after", "whenEmpty" };
     private static readonly string[] ARMY_KEYS = { "ally", "enemy" };
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
     private static readonly string[] TUNING_KEYS =
@@ -78,6 +79,11 @@ public static class LevelFileReader
 
         LevelTuning tuning = ReadTuning(top.Object("tuning", required: false));
         LevelCamera camera = ReadCamera(top.Object("camera", required: false));
+        var lessons = new List<LevelLesson>();
+        List<JsonElement>? lessonItems = top.Array("lessons", required: false);
+        if (lessonItems is not null)
+            for (int i = 0; i < lessonItems.Count; i++)
+                lessons.Add(ReadLesson(new JsonObjectReader(file, "lessons[" + i + "]", lessonItems[i])));
         top.Finish(TOP_KEYS);
 
         var level = new LevelDefinition
@@ -89,6 +95,7 @@ public static class LevelFileReader
             Islands = islands,
             Tuning = tuning,
             Camera = camera,
+            Lessons = lessons,
         };
         LevelLimits.Check(level);
         return level;
@@ -160,6 +167,19 @@ public static class LevelFileReader
         };
         r.Finish(TUNING_KEYS);
         return t;
+    }
+
+    private static LevelLesson ReadLesson(JsonObjectReader r)
+    {
+        string text = r.String("text", "");
+        if (text.Length > LevelLesson.MAX_TEXT)
+            throw r.Fail(r.Child("text"), "must have at most " + LevelLesson.MAX_TEXT + " characters (got " + text.Length + ")");
+        string to = r.String("to");
+        int after = r.Int("after", 0);
+        if (after < 0) throw r.Fail(r.Child("after"), "must not be negative (got " + after + ")");
+        bool whenEmpty = r.Bool("whenEmpty", false);
+        r.Finish(LESSON_KEYS);
+        return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
     }
 
     private static OpponentStart ReadOpponentStart(JsonObjectReader r)
