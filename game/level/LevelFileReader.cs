@@ -16,7 +16,7 @@ public static class LevelFileReader
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
     private static readonly string[] TUNING_KEYS =
     {
-        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "opponentStart", "soldierSpeed",
+        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "opponentStart", "parSeconds", "soldierSpeed",
         "coinValue", "coinFlightTime", "doorHeight", "mouseThreshold",
     };
     private static readonly string[] CAMERA_KEYS = { "height", "distance", "fieldOfView", "blend" };
@@ -159,6 +159,7 @@ public static class LevelFileReader
             FlagstoneGap = r.Float("flagstoneGap", d.FlagstoneGap),
             AiDelay = r.Float("aiDelay", d.AiDelay),
             OpponentStart = ReadOpponentStart(r),
+            ParSeconds = r.Float("parSeconds", d.ParSeconds),
             SoldierSpeed = r.Float("soldierSpeed", d.SoldierSpeed),
             CoinValue = r.Int("coinValue", d.CoinValue),
             CoinFlightTime = r.Float("coinFlightTime", d.CoinFlightTime),

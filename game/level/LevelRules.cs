@@ -50,6 +50,7 @@ public static class LevelRules
             add("tuning.flagstoneSpeed", "must be above 0 (got " + Num(t.FlagstoneSpeed) + "): flagstones would never land");
         if (t.FlagstoneDelay < 0f)
             add("tuning.flagstoneDelay", "must not be negative (got " + Num(t.FlagstoneDelay) + ")");
+        if (t.ParSeconds <= 0f) add("tuning.parSeconds", "must be above 0 (got " + Num(t.ParSeconds) + ")");
         if (t.AiDelay < 0f) add("tuning.aiDelay", "must not be negative (got " + Num(t.AiDelay) + ")");
         if (t.SoldierSpeed <= 0f)
             add("tuning.soldierSpeed", "must be above 0 (got " + Num(t.SoldierSpeed) + "): soldiers would never arrive");

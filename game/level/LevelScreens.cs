@@ -198,8 +198,13 @@ public static class LevelScreens
         TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
+        GameObject levels = Element(card, "LevelsButton", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(104f, 40f));
+        Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.75f), 20f);
+        Text(Stretch(levels, "Label"), "LEVELS", 17f, Color.White, TextAlignment.Center, bold: true);
+        Button levelsButton = levels.AddComponent<Button>();
         return screen.AddComponent<UIWinController>(w =>
         {
+            w.LevelsButton = levelsButton;
             w.NextLevelText = next;
             w.WonLevelText = won;
             w.LevelName = levelName;

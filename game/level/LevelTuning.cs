@@ -24,6 +24,9 @@ public sealed class LevelTuning
     /// </summary>
     public OpponentStart OpponentStart { get; init; } = OpponentStart.Play;
 
+    /// <summary>Seconds of a quick win: the levels page gives three stars at or under it, two within twice it, one for any slower win.</summary>
+    public float ParSeconds { get; init; } = 60f;
+
     /// <summary>Walking speed of every soldier, units per second.</summary>
     public float SoldierSpeed { get; init; } = 6f;
 

@@ -28,7 +28,7 @@ public class LevelFileReaderTests
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [" + ISLAND + ", {\"id\": \"b\", \"x\": 0, \"z\": 30, \"owner\": \"Enemy\", \"sise\": 2}]}",
         "t.json: islands[1].sise: unknown key (known keys here: id, x, z, size, owner, soldiers, base, figures)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"flagstoneGapp\": 1}}",
-        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, opponentStart, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
+        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, opponentStart, parSeconds, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [{\"id\": \"a\", \"x\": \"3\", \"z\": 0, \"owner\": \"Ally\"}]}",
         "t.json: islands[0].x: must be a number (got the string \"3\")")]
     [InlineData("{\"armies\": {\"ally\": 1.5, \"enemy\": 1}, \"islands\": []}",
