@@ -94,7 +94,7 @@ public class LevelManager : Behaviour
         {
             int reached = _savedProgress.LastLevelPlayed;
             if (_heldProgress is null) reached = Math.Max(reached, _lastLevelPlayed);
-            if (_savedProgress.DidLastLevelReached || _didLastLevelReached || reached > _lastSceneBuildIndex) return _lastSceneBuildIndex;
+            if (_savedProgress.DidLastLevelReached || _didLastLevelReached || reached > _lastSceneBuildIndex) return Math.Max(1, _lastSceneBuildIndex);
             return Math.Clamp(reached, 1, Math.Max(1, _lastSceneBuildIndex));
         }
     }
