@@ -1,6 +1,7 @@
 using System.Globalization;
 using Varnhold.Level;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -84,12 +85,32 @@ public static class AutoplayVerb
 
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
         AutoplayResult result;
+        DataFolderLock? claim = null;
         try
         {
+            // A win saves into the folder: one another copy of the game holds is left alone.
+            if (dataDir is not null)
+            {
+                var data = new DataFolder(dataDir);
+                data.File(DataFolderLock.FILE_NAME);
+                if (data.Problem is not null)
+                {
+                    stderr.WriteLine("varnhold: the data folder " + data.Path + " cannot be made (" + data.Problem + ")");
+                    return Cli.EXIT_FAILED;
+                }
+                claim = data.Claim();
+                if (claim.HeldByAnother)
+                {
+                    stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + data.Path +
+                                     "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
+                    return Cli.EXIT_FAILED;
+                }
+            }
             result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle, reaction));
         }
         finally
         {
+            claim?.Dispose();
             if (dataDir is null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         Write(result, stdout);

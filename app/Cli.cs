@@ -95,5 +95,16 @@ public static class Cli
             stderr.WriteLine("varnhold: " + e.Message);
             return EXIT_FAILED;
         }
+        catch (Varnhold.Platform.Motion.AnimatorDataException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return EXIT_FAILED;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file the command had to write or read and could not (a report, a recording, a folder): said, never a stack trace.
+            stderr.WriteLine("varnhold: " + e.Message);
+            return EXIT_FAILED;
+        }
     }
 }

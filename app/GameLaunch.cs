@@ -23,6 +23,9 @@ public static class GameLaunch
     public static LevelCatalog LoadCatalog(string content, int? level)
     {
         LevelCatalog catalog = LevelCatalog.Load(content);
+        // Every island is built with its animator: a content folder without them cannot build a level.
+        string animators = Path.Combine(content, "animators");
+        if (!Directory.Exists(animators)) throw new LevelFileException(animators, "", "the animators folder is missing");
         if (level is not null && (level < 1 || level > catalog.LevelCount))
             throw new UsageException("--level must be a level's build index, 1 to " + catalog.LevelCount + ", got " + level);
         if (level is not null) catalog.LoadLevel(level.Value);

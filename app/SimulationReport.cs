@@ -155,7 +155,15 @@ public static partial class SimulationReport
     {
         string path = engine.DataFolder.File(SAVE_FILE);
         if (!File.Exists(path)) return null;
-        string text = File.ReadAllText(path);
+        string text;
+        try
+        {
+            text = SafeFile.ReadAllText(path, Varnhold.Managers.GameDataFile.MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(not read: " + e.Message + ")";
+        }
         try
         {
             return JsonNode.Parse(text);

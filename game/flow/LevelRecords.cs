@@ -23,6 +23,9 @@ public sealed class LevelRecords
     /// <summary>Most levels a file may list; far more than any build, so a damaged file cannot make the page enormous.</summary>
     public const int MAX_LEVELS = 10_000;
 
+    /// <summary>The largest records file read: far more than every level of a long build needs.</summary>
+    public const long MAX_BYTES = 1_000_000;
+
     private readonly SortedDictionary<int, LevelRecord> _records = new();
     private bool _stuck;
 
@@ -47,12 +50,19 @@ public sealed class LevelRecords
     public void Load(EngineLog log)
     {
         _records.Clear();
-        if (!File.Exists(Path)) return;
+        // Read as the save is read: a link is never followed, a file past the size limit is unreadable.
+        if (SafeFile.IsMissing(Path)) return;
         try
         {
-            foreach ((int level, LevelRecord record) in Parse(File.ReadAllText(Path))) _records[level] = record;
+            foreach ((int level, LevelRecord record) in Parse(SafeFile.ReadAllText(Path, MAX_BYTES))) _records[level] = record;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // Maybe fine and only closed to this user: left as it is, and nothing is written over it.
+            log.Warning("Records file " + Path + " may not be read (" + e.Message + "); left it as it is and keeping this run's records in memory only.");
+            _stuck = true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             _records.Clear();
             try
@@ -83,12 +93,13 @@ public sealed class LevelRecords
         _records[level] = next;
         if (_stuck)
         {
-            log.Warning("Records file " + Path + " not written: it could not be read nor set aside.");
+            log.Warning("Records file " + Path + " not written: the file there could not be read and is kept as it is.");
             return false;
         }
         try
         {
             GameDataFile.Write(Path, ToJson(), FileSystem);
+            GameDataFile.RemoveLeftTemporaries(Path);
             return true;
         }
         catch (SaveWriteException e)
