@@ -73,4 +73,12 @@ public class AutoplayCommandLineTests
         Assert.True(firsts.Distinct().Count() >= 2, string.Join("; ", firsts));
         Assert.Equal(firsts[0], First(1));
     }
+
+    [Fact]
+    public void A_player_who_reads_for_twenty_seconds_still_wins_the_first_level()
+    {
+        // Its opponent waits for the first order, so the race for the middle island cannot be lost by reading.
+        (int code, string stdout, _) = CliRun.Run("autoplay", "--level", "1", "--reaction", "20");
+        Assert.True(code == Cli.EXIT_OK, stdout);
+    }
 }
