@@ -114,6 +114,9 @@ public class LevelManager : Behaviour
         }
     }
 
+    /// <summary>The level number the next-level button leads to: the next one, or after a replay the one the save holds.</summary>
+    public int UpNextLevelText => _heldProgress?.LevelText ?? _levelText + 1;
+
     /// <summary>
     /// Plays level <paramref name="buildIndex"/> chosen on the levels page. The progress stays as
     /// the save holds it: a win there is recorded and saves the coins, but the level number stays,

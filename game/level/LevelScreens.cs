@@ -198,9 +198,10 @@ public static class LevelScreens
         TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
-        GameObject levels = Element(card, "LevelsButton", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(104f, 40f));
-        Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.75f), 20f);
-        Text(Stretch(levels, "Label"), "LEVELS", 17f, Color.White, TextAlignment.Center, bold: true);
+        // Under the card, clear of its title and its button.
+        GameObject levels = Element(card, "LevelsButton", new(0.5f, 1f), new(0.5f, 0f), new(0f, 18f), new(180f, 52f));
+        Rounded(levels, new Color(0.98f, 0.97f, 0.94f, 0.9f), 26f);
+        Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
         Button levelsButton = levels.AddComponent<Button>();
         return screen.AddComponent<UIWinController>(w =>
         {

@@ -77,7 +77,7 @@ public class UIWinController : Behaviour
         if (screenType != _screenType) return;
         if (EngineObject.Exists(_levelManagerInstance))
         {
-            if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + (_levelManagerInstance!.LevelText + 1);
+            if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + _levelManagerInstance!.UpNextLevelText;
             if (_wonLevelText is not null) _wonLevelText.Text = WonLine(_levelManagerInstance!.LevelText, _levelName);
         }
         else

@@ -33,6 +33,8 @@ public class ReplayAndRecordsTests
         Assert.True(f.Levels.IsReplaying);
         f.Levels.SaveGame(); // the replayed level is won
         Assert.Equal(saved, File.ReadAllText(f.SavePath));
+        Assert.Equal(replay, f.Levels.LevelText); // "Level 2 won"
+        Assert.Equal(wonFirst ? levelText + 1 : levelText, f.Levels.UpNextLevelText); // and up next, the level the save holds
 
         f.Levels.LoadNextScene();
         f.Step();
