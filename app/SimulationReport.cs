@@ -13,7 +13,7 @@ namespace Varnhold.App;
 /// <summary>
 /// The report of a simulation: one JSON object with the game's state at the end of the run, in
 /// this key order: buildIndex, levelText, time, state, screen, isGameStarted, islands, ally,
-/// enemy, coins, roads, analytics, haptics, log, save. Keys whose parts of the game are not in
+/// enemy, coins, roads, layout, analytics, haptics, log, save. Keys whose parts of the game are not in
 /// the build yet are left out rather than guessed.
 /// </summary>
 public static partial class SimulationReport
@@ -40,6 +40,7 @@ public static partial class SimulationReport
         report["enemy"] = Army(ai?.EnemyControlList.Count ?? 0, ai?.CurrentIsland, ai?.IsEnemyArmyMoving ?? false, ai?.MainEnemy, info);
         AddCoins(engine, report);
         report["roads"] = Roads(engine, islands, info);
+        report["layout"] = Layout(engine);
 
         var analytics = new JsonArray();
         foreach (AnalyticsEvent e in engine.Analytics.Events)
