@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varnhold.Managers;
+using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Ui;
 
@@ -49,6 +50,26 @@ public class MarchCounter : Behaviour
         return EngineObject.Exists(leader) ? army.AllyControlList.Count : null;
     }
 
+    /// <summary>The size an island counter would have where the leader is, by the view layout's own rule for an island of size 1.</summary>
+    private void SizeLikeIslandCounters()
+    {
+        Camera? cam = Engine.Cameras.CurrentMainCamera();
+        Canvas? canvas = Panel!.GetComponentInParent<Canvas>();
+        if (cam is null || canvas is null) return;
+        Vector3 at = Follow!.WorldPoint;
+        Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * ISLAND_HALF_SIDE);
+        Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * ISLAND_HALF_SIDE);
+        float ui = Engine.Settings.UiScale;
+        float scale = Math.Clamp(MathF.Abs(r.X - l.X) * ViewLayout.COUNTER_SHARE / ViewLayout.COUNTER_WIDTH,
+            ViewLayout.MIN_COUNTER_SCALE * ui, ViewLayout.MAX_COUNTER_SCALE * ui);
+        float local = scale / MathF.Max(1e-4f, canvas.ScaleFactor);
+        var ls = new Vector3(local, local, 1f);
+        if (Panel.Transform.LocalScale != ls) Panel.Transform.LocalScale = ls;
+    }
+
+    /// <summary>Half the side of an island of size 1: the counters are sized to the island they float over.</summary>
+    private const float ISLAND_HALF_SIDE = 8f;
+
     protected override void Update()
     {
         if (Panel is null || Follow is null || Text is null) return;
@@ -63,6 +84,7 @@ public class MarchCounter : Behaviour
         Transform t = leader.Transform;
         Follow.Target = t;
         Follow.WorldOffset = new Vector3(0f, FIGURE_HEIGHT * t.LocalScale.Y + HEAD_ROOM, 0f);
+        SizeLikeIslandCounters();
         string text = count.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Text.Text != text) Text.Text = text;
         if (!Panel.ActiveSelf) Panel.SetActive(true);
