@@ -170,7 +170,11 @@ public sealed class LevelsPage : Behaviour
     {
         var root = new GameObject("LevelsScreen");
         // Over the level's screens and the pause screen.
-        root.AddComponent<Canvas>(c => c.SortOrder = 110);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = 110;
+            c.FitInside = true;
+        });
         Image dim = Stretch(root, "Dim").AddComponent<Image>();
         dim.Color = DIM;
         dim.RaycastTarget = true;
