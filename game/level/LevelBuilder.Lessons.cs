@@ -34,7 +34,7 @@ public static partial class LevelBuilder
         // Over the bottom of the view, clear of the HUD; the first level's own hint sits at the same place and such a lesson has no line.
         var pill = UiPieces.Element(canvasObject, "LessonText", new(0.5f, 0f), new(0.5f, 0f), new(0f, 150f), new(480f, 56f));
         UiPieces.Rounded(pill, new Color(0.05f, 0.07f, 0.12f, 0.62f), 28f);
-        pointer.PillText = UiPieces.Text(UiPieces.Stretch(pill, "Text"), "", 21f, Color.White, TextAlignment.Center, bold: true);
+        pointer.PillText = UiPieces.Text(UiPieces.Stretch(pill, "Text"), "", 18f, Color.White, TextAlignment.Center, bold: true);
         pill.SetActive(false);
         pointer.Pill = pill;
     }
