@@ -36,7 +36,7 @@ public static class AutoplayVerb
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --data-dir DIR     the save and log folder (default: a fresh one, removed afterwards)
           --help             show this help
         """ + "\n";

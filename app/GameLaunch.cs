@@ -10,7 +10,7 @@ namespace Varnhold.App;
 /// <summary>Starts the game on an engine: the build list and level builder from the content folder, then the start scene.</summary>
 public static class GameLaunch
 {
-    /// <summary>The content folder named, else the one beside the program or above the current folder; null when there is none.</summary>
+    /// <summary>The content folder named, else the one beside the program or above its folder; null when there is none.</summary>
     public static string? LocateContent(string? contentDir)
     {
         string? content = contentDir ?? ContentFolder.Locate();
@@ -33,7 +33,7 @@ public static class GameLaunch
     }
 
     /// <summary>
-    /// The levels of the content folder found beside the program or above the current folder,
+    /// The levels of the content folder found beside the program or above its folder,
     /// with <paramref name="level"/> checked; false, with the reason written to
     /// <paramref name="stderr"/>, when there is no content folder or its files are broken.
     /// </summary>
@@ -44,7 +44,7 @@ public static class GameLaunch
         string? content = LocateContent(null);
         if (content is null)
         {
-            stderr.WriteLine("varnhold: no content folder found beside the program or above the current folder");
+            stderr.WriteLine("varnhold: no content folder found beside the program or above its folder");
             return false;
         }
         try

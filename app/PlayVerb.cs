@@ -24,7 +24,7 @@ public static class PlayVerb
                     stdout.Write(Cli.Usage);
                     return Cli.EXIT_OK;
                 case "--version":
-                    stdout.WriteLine("varnhold " + Cli.Version);
+                    stdout.WriteLine(Cli.VersionLine);
                     return Cli.EXIT_OK;
                 case "--level":
                     level = reader.IntValue("a level's build index");

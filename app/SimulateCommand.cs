@@ -41,7 +41,7 @@ public static class SimulateCommand
           --seed N           seed of the random numbers (default 1)
           --data-dir DIR     the save, log and analytics folder (default: the game's own)
           --no-analytics     switch the analytics off
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --out FILE         where to write the report (default: standard output)
           --record FILE      record the run's frames as a replay, as the window does
           --replay FILE      play a recorded run again: its launch, frame times and pointer

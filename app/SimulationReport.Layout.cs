@@ -29,7 +29,7 @@ public static partial class SimulationReport
         var bands = new List<ScreenRect>();
         view?.BandRects(bands);
         var hud = new JsonArray();
-        foreach (ScreenRect r in bands) hud.Add(Box(r));
+        foreach (ScreenRect r in bands) hud.Add((JsonNode)Box(r));
         layout["hud"] = hud;
 
         var islands = new JsonArray();
@@ -45,7 +45,7 @@ public static partial class SimulationReport
                 if (floor is null || !floor.IsAlive) continue;
                 IslandControl? control = floor.GetComponentInParent<IslandControl>();
                 ScreenRect? counter = control is not null && counters.TryGetValue(control.Transform, out ViewLayout.IslandCounters? set) ? set.Shown : null;
-                islands.Add(new JsonObject
+                islands.Add((JsonNode)new JsonObject
                 {
                     ["id"] = d.Id,
                     ["floor"] = cam is null ? null : Floor(cam, floor.Transform.Position, LevelGeometry.HalfSide(d)),

@@ -50,12 +50,12 @@ public static partial class SimulationReport
             item["name"] = e.Name;
             if (e.Value is double v) item["value"] = Math.Round(v, 4);
             item["time"] = Math.Round(e.Time, 4);
-            analytics.Add(item);
+            analytics.Add((JsonNode)item);
         }
         report["analytics"] = analytics;
         report["haptics"] = engine.Haptics.PulseCount;
         var log = new JsonArray();
-        foreach (LogEntry line in engine.Log.Memory.Entries) log.Add(line.Text);
+        foreach (LogEntry line in engine.Log.Memory.Entries) log.Add((JsonNode)line.Text);
         report["log"] = log;
         report["save"] = Save(engine);
         return report;
@@ -101,9 +101,9 @@ public static partial class SimulationReport
             IslandSubscriptionData? subs = i < data.IslandSubscriptionDataList.Count ? data.IslandSubscriptionDataList[i] : null;
             if (subs is not null)
                 foreach (IslandSubscriptionAngleData s in subs.SubscriptionList)
-                    neighbours.Add(new JsonObject { ["angle"] = s.Angle, ["id"] = Id(s.Island, info) });
+                    neighbours.Add((JsonNode)new JsonObject { ["angle"] = s.Angle, ["id"] = Id(s.Island, info) });
             island["neighbours"] = neighbours;
-            list.Add(island);
+            list.Add((JsonNode)island);
         }
         return list;
     }
@@ -142,7 +142,7 @@ public static partial class SimulationReport
                 if (s <= 0f || s >= length || (off - along * s).LengthSquared() > 1e-4f) continue;
                 landed[(p.X, p.Z)] = landed.GetValueOrDefault((p.X, p.Z)) + 1;
             }
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["from"] = Id(c.fromIsland, info),
                 ["to"] = Id(c.toIsland, info),

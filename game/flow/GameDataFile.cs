@@ -37,7 +37,7 @@ public static class GameDataFile
     private static readonly string[] Keys = { "coin", "levelText", "lastLevelPlayed", "roadFeedback", "armyFeedback", "didLastLevelReached" };
 
     /// <summary>The record as one line of JSON, fields in declaration order, no whitespace.</summary>
-    public static string ToJson(GameData data) => Json.ToJson(data);
+    public static string ToJson(GameData data) => Json.ToJson(data, GameJsonContext.Shared.GameData);
 
     /// <summary>The save file at <paramref name="path"/>: a regular file of at most <see cref="MAX_BYTES"/>, read whole.</summary>
     /// <exception cref="InvalidDataException">The file is no such record.</exception>

@@ -46,7 +46,7 @@ public sealed class AnalyticsSink : IDisposable
         if (_refused) return;
         try
         {
-            string line = JsonSerializer.Serialize(e, Json.Options) + "\n";
+            string line = Json.ToJson(e, PlatformJsonContext.Shared.AnalyticsEvent) + "\n";
             string path = _folder.File(FILE_NAME);
             // Never through a link or into a FIFO (which would hang the game), only the folder's own regular file.
             using FileStream fs = SafeFile.OpenAppend(path);
