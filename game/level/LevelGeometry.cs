@@ -62,6 +62,29 @@ public static class LevelGeometry
         return MathF.Max(gap * 1.04f, reach);
     }
 
+    /// <summary>
+    /// How far inside a floor's edge the outermost formation spot must lie: room for the soldier
+    /// standing there and for one more to pass it, so that a crowd walking by does not push it
+    /// over the edge.
+    /// </summary>
+    public const float FORMATION_EDGE = 1.5f;
+
+    /// <summary>How far from an island's centre the formation of an army of <paramref name="soldiers"/> reaches (its spots wrap after the last).</summary>
+    public static float FormationReach(int soldiers)
+    {
+        List<Vector3> spots = Varnhold.Data.PositionOffsetData.offsetList;
+        int used = Math.Clamp(soldiers, 0, spots.Count);
+        float reach = 0f;
+        for (int i = 0; i < used; i++) reach = MathF.Max(reach, new Vector2(spots[i].X, spots[i].Z).Length());
+        return reach;
+    }
+
+    /// <summary>The least island size whose floor holds the formation of an army of <paramref name="soldiers"/>.</summary>
+    public static float FormationSize(int soldiers) => (FormationReach(soldiers) + FORMATION_EDGE) / FLOOR_HALF_SIDE;
+
+    /// <summary>Units of road laid a second: one flagstone (two halves, each a delay apart) every gap.</summary>
+    public static float LayingSpeed(LevelTuning t) => t.FlagstoneDelay > 0f ? t.FlagstoneGap / (2f * t.FlagstoneDelay) : float.PositiveInfinity;
+
     /// <summary>Distance between two island centres on the ground.</summary>
     public static float Distance(IslandDefinition a, IslandDefinition b) =>
         Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
