@@ -108,7 +108,30 @@ public static class LevelGeometry
     /// at any distance (the caller compares with the reach). Floors that hold the ray's start are
     /// passed through, as the physics does.
     /// </summary>
-    public static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from)
+    public static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from) => FirstHits(level, from, 0f);
+
+    /// <summary>How near a neighbour ray may pass a floor's corner or edge before the rules cannot tell whether the physics ray meets it.</summary>
+    public const float RAY_GRAZE = 0.01f;
+
+    /// <summary>
+    /// The angles of the rays of <paramref name="from"/> whose first floor depends on less than
+    /// <see cref="RAY_GRAZE"/>: with every floor grown by it the ray meets another floor first (or
+    /// one at all) than with every floor shrunk by it. Such a ray grazes a corner, and whether
+    /// the physics ray meets that floor is a matter of rounding.
+    /// </summary>
+    public static List<RayHit> GrazingHits(LevelDefinition level, IslandDefinition from)
+    {
+        List<RayHit> grown = FirstHits(level, from, RAY_GRAZE), shrunk = FirstHits(level, from, -RAY_GRAZE);
+        var grazing = new List<RayHit>();
+        foreach (RayHit g in grown)
+        {
+            RayHit? s = shrunk.Find(h => h.Angle == g.Angle);
+            if (s is null || !ReferenceEquals(s.Value.Island, g.Island)) grazing.Add(g);
+        }
+        return grazing;
+    }
+
+    private static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from, float grow)
     {
         var hits = new List<RayHit>();
         var origin = new Vector2(from.X, from.Z);
@@ -120,7 +143,7 @@ public static class LevelGeometry
             foreach (IslandDefinition other in level.Islands)
             {
                 if (ReferenceEquals(other, from)) continue;
-                float h = HalfSide(other);
+                float h = HalfSide(other) + grow;
                 var min = new Vector2(other.X - h, other.Z - h);
                 var max = new Vector2(other.X + h, other.Z + h);
                 if (origin.X >= min.X && origin.X <= max.X && origin.Y >= min.Y && origin.Y <= max.Y) continue;

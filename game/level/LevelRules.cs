@@ -188,6 +188,9 @@ public static class LevelRules
                                           Num(from.Size) + " + 6 × " + Num(to.Size) + ")");
                 }
             }
+            foreach (LevelGeometry.RayHit graze in LevelGeometry.GrazingHits(level, from))
+                add(IslandName(graze.Island), "lies with a corner on the neighbour ray at angle " + Num(graze.Angle) + " from island \"" + from.Id +
+                                              "\", too near for the game to tell whether the ray meets it; move it so that the ray clearly meets its floor or misses it");
             if (!any && from.Owner == SoldierType.Ally && ReferenceEquals(from, level.Islands.LastOrDefault(i => i.Owner == SoldierType.Ally)))
                 add(IslandName(from), "holds the player's army but none of its neighbour rays meets an island, so the army can never move");
         }
