@@ -343,10 +343,15 @@ public abstract class BaseSoldierControl : Behaviour
         // or one line stood in one another's way. Each keeps its own lane across the road, those
         // beside it come in to its edge, so they arrive in the order they stand across it.
         var side = new Vector3(-along.Z, 0f, along.X);
-        float lane = Math.Clamp(Vector3.Dot(new Vector3(position.X, 0f, position.Z) - _road.Start, side), -ROAD_LANES, ROAD_LANES);
+        float across = Vector3.Dot(new Vector3(position.X, 0f, position.Z) - _road.Start, side);
+        float lane = Math.Clamp(across, -ROAD_LANES, ROAD_LANES);
         // Behind the road's start too: the army forms its lanes on its own floor before it comes
-        // to the edge, rather than crowding in beside the road's head and off the floor.
-        return _road.Start + along * (t + ROAD_LOOKAHEAD) + side * lane;
+        // to the edge, rather than crowding in beside the road's head and off the floor. A soldier
+        // out beside the lanes aims less far ahead, the farther out it stands, down to straight
+        // across: aiming far ahead, one at the floor's edge beside the road found every probe
+        // toward its aim over the water and went to and fro along the edge.
+        float ahead = MathF.Max(0f, ROAD_LOOKAHEAD - 2f * (MathF.Abs(across) - ROAD_LANES));
+        return _road.Start + along * (t + ahead) + side * lane;
     }
 
     /// <summary>Arrival: idle, target where it stands, body still, walk off.</summary>
