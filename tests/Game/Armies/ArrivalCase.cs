@@ -94,7 +94,7 @@ public sealed record ArrivalCase(
     /// </summary>
     public float Allowed(LevelTuning t)
     {
-        float walk = (Distance + 2f * FORMATION_REACH * MathF.Max(1f, LeaderScale)) / (Speed * HEADING_FACTOR);
+        float walk = (Distance + 2f * FORMATION_REACH) / (Speed * HEADING_FACTOR);
         float road = Distance - LevelGeometry.ROAD_START_FACTOR * FromSize - LevelGeometry.ROAD_END_FACTOR * ToSize;
         int stones = Math.Max(0, (int)MathF.Ceiling(road / Gap));
         float laid = 2f * stones * t.FlagstoneDelay + MathF.Abs(t.FlagstoneHeight) / t.FlagstoneSpeed;
@@ -134,9 +134,6 @@ public static class ArrivalRun
             try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
-
-    /// <summary>Called every frame of the walk with the frame's time since the order and the army; for looking into a case.</summary>
-    public static Action<float, IReadOnlyList<BaseSoldierControl>>? Watch;
 
     private static ArrivalOutcome Play(ArrivalCase c, LevelDefinition level, Engine engine)
     {
@@ -178,11 +175,7 @@ public static class ArrivalRun
         bool Moving() => c.Enemy ? AIManager.Instance.IsEnemyArmyMoving : ArmyManager.Instance.IsArmyMoving;
         bool Settled() => !Moving() && army.All(s => !s.IsAlive || !s.GameObject.ActiveSelf || !s.IsMovementActive);
         if (accepted)
-            while (engine.Time.TimeAsDouble - start < allowed && !Settled())
-            {
-                engine.RunFrames(1);
-                Watch?.Invoke((float)(engine.Time.TimeAsDouble - start), army);
-            }
+            while (engine.Time.TimeAsDouble - start < allowed && !Settled()) engine.RunFrames(1);
         float took = (float)(engine.Time.TimeAsDouble - start);
 
         float half = LevelGeometry.HalfSide(toDef);

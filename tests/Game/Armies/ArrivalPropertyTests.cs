@@ -41,6 +41,9 @@ public class ArrivalPropertyTests(ITestOutputHelper output)
     [InlineData("rows-22-diagonal.json", 2.6f, 1)]
     [InlineData("rows-22-diagonal.json", 5f, 2)]
     [InlineData("rows-22-diagonal-enemy.json", 5f, 1)]
+    // Shrunk from long runs: a soldier at the floor's corner beside where the road leaves it.
+    [InlineData("beside-the-road-start.json", 1f, 651)]
+    [InlineData("beside-the-road-start-enemy.json", 4.6f, 756)]
     public void Kept_cases_arrive(string file, float leaderScale, int seed)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Armies", "Arrivals", file);
