@@ -17,6 +17,9 @@ public sealed class RaylibKeySource : IKeySource
         (Key.Keypad8, KeyboardKey.Kp8), (Key.Keypad9, KeyboardKey.Kp9), (Key.KeypadEnter, KeyboardKey.KpEnter),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         (Key.LeftSuper, KeyboardKey.LeftSuper), (Key.RightSuper, KeyboardKey.RightSuper),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.N, KeyboardKey.N), (Key.S, KeyboardKey.S), (Key.Y, KeyboardKey.Y), (Key.F, KeyboardKey.F),
+        (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace),
     };
 
     public void Sample(ISet<Key> down, ISet<Key> pressed)

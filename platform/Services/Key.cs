@@ -30,4 +30,13 @@ public enum Key
     RightAlt,
     LeftSuper,
     RightSuper,
+    LeftControl,
+    RightControl,
+    N,
+    S,
+    Y,
+    F,
+    F5,
+    Delete,
+    Backspace,
 }

@@ -16,6 +16,9 @@ public sealed class KeyboardInput
     /// <summary>True when either Alt key is held.</summary>
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
 
+    /// <summary>True when either Control key is held.</summary>
+    public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
+
     /// <summary>True when either Super (Cmd, Windows) key is held.</summary>
     public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper);
 
