@@ -57,7 +57,8 @@ public class ArrivalPropertyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The old layout itself, rows 22 apart, played as a player would: the army takes the
+    /// The old layout itself, rows 22 apart (less its two hill islands, which a neighbour ray of
+    /// the other side's hill met exactly at a corner), played as a player would: the army takes the
     /// neutral island on the diagonal, grows with its recruits, and goes on along the other
     /// diagonal to the middle island; each order is carried out and every soldier that walks
     /// stands still on the island it was sent to.
@@ -67,6 +68,7 @@ public class ArrivalPropertyTests(ITestOutputHelper output)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Armies", "Arrivals", "rows-22-two-fronts.json");
         using var level = new BuiltLevel(File.ReadAllText(path));
+        LevelRules.Check(level.Level);
         foreach ((string from, string to) in new[] { ("home", "right"), ("right", "middle") })
         {
             Varnhold.Managers.IslandManager islands = level.Islands;
