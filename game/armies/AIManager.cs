@@ -22,8 +22,6 @@ public class AIManager : SingletonDestroyable<AIManager>
 {
     private const float GROWTH_CAP = 5f;
     private const float GROWTH_PER_SOLDIER = 0.1f;
-    private const float STRAGGLER_DISTANCE = 10f;
-    private const float FALLEN_BELOW = -0.5f;
 
     private GameObject? _mainEnemy;
     private bool _isAIActive;
@@ -55,27 +53,7 @@ public class AIManager : SingletonDestroyable<AIManager>
         set
         {
             _isEnemyArmyMoving = value;
-            if (value) return;
-            BringFallenSoldiers();
-            PickIslandAndStartEnemyArmyMovement();
-        }
-    }
-
-    /// <summary>
-    /// When the army arrives, a soldier more than 10 units off that has fallen into the water (a
-    /// crowd at a road's head can still push one over the edge) is put on its own spot, as the
-    /// player's army brings its own; one still walking on the ground is on its way.
-    /// </summary>
-    private void BringFallenSoldiers()
-    {
-        if (!EngineObject.Exists(_currentIsland)) return;
-        Vector3 island = _currentIsland!.Transform.Position;
-        foreach (EnemyControl soldier in _enemyControlList)
-        {
-            if (!soldier.IsAlive || !soldier.IsMovementActive) continue;
-            Vector3 at = soldier.Transform.Position;
-            if (at.Y > FALLEN_BELOW || Vector3.Distance(at, island) <= STRAGGLER_DISTANCE) continue;
-            soldier.Transform.Position = new Vector3(soldier.PositionToMove.X, island.Y, soldier.PositionToMove.Z);
+            if (!value) PickIslandAndStartEnemyArmyMovement();
         }
     }
 

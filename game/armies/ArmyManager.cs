@@ -21,9 +21,6 @@ namespace Varnhold.Managers;
 public class ArmyManager : SingletonDestroyable<ArmyManager>
 {
     private const float STRAGGLER_DISTANCE = 10f;
-
-    /// <summary>A soldier whose feet are this far under the ground has fallen into the water.</summary>
-    private const float FALLEN_BELOW = -0.5f;
     private const float GROWTH_CAP = 5f;
     private const float GROWTH_PER_SOLDIER = 0.2f;
 
@@ -111,15 +108,14 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
     }
 
     /// <summary>
-    /// Brings every soldier more than 10 units from the army's island that has lost its way to
-    /// it: one that has fallen from the ground (into the water) or stands still elsewhere. A
-    /// walking one goes to its own formation spot there, where it then stops, any other to the
-    /// island's centre. Soldiers still walking on the ground are on their way and are left to
-    /// come: when the first soldier enters the island the tail of a long column is still out on
-    /// the road, and brought all at once onto the centre (or even each onto its own spot, where
-    /// others were passing) they stood inside one another and the physics threw them apart,
-    /// some far out over the water where they stayed for good, others to the wrong side of the
-    /// spot they were walking for, where two of them stood nose to nose for ever.
+    /// Brings every soldier more than 10 units from the army's island that stands still elsewhere
+    /// to the island's centre. Walking soldiers are on their way and are left to come (one that
+    /// falls into the water on the way puts itself back on its spot): when the first soldier
+    /// enters the island the tail of a long column is still out on the road, and brought all at
+    /// once onto the centre (or even each onto its own spot, where others were passing) they
+    /// stood inside one another and the physics threw them apart, some far out over the water
+    /// where they stayed for good, others to the wrong side of the spot they were walking for,
+    /// where two of them stood nose to nose for ever.
     /// </summary>
     private void SetPositionsOfSoldiersBehind()
     {
@@ -127,12 +123,8 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         Vector3 islandPosition = _currentIsland!.Transform.Position;
         foreach (AllyControl soldier in _allyControlList)
         {
-            Vector3 at = soldier.Transform.Position;
-            if (Vector3.Distance(at, islandPosition) <= STRAGGLER_DISTANCE) continue;
-            if (soldier.IsMovementActive && at.Y > FALLEN_BELOW) continue;
-            soldier.Transform.Position = soldier.IsMovementActive
-                ? new Vector3(soldier.PositionToMove.X, islandPosition.Y, soldier.PositionToMove.Z)
-                : islandPosition;
+            if (soldier.IsMovementActive || Vector3.Distance(soldier.Transform.Position, islandPosition) <= STRAGGLER_DISTANCE) continue;
+            soldier.Transform.Position = islandPosition;
         }
     }
 

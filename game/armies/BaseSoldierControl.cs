@@ -21,6 +21,9 @@ public abstract class BaseSoldierControl : Behaviour
     private const int PROBES = 8;
     private const float MIN_SCALE = 1e-3f;
 
+    /// <summary>A soldier whose feet are this far under the ground has fallen into the water.</summary>
+    public const float FALLEN_BELOW = -0.5f;
+
     /// <summary>How far from height 0 a probe may meet the ground and still count it.</summary>
     public const float GROUND_LEVEL_TOLERANCE = 0.05f;
 
@@ -126,8 +129,24 @@ public abstract class BaseSoldierControl : Behaviour
     /// </summary>
     protected override bool UpdatesInParallel => true;
 
-    /// <summary>Before each physics step: the body keeps a soldier's size, however large the figure has grown.</summary>
-    protected override void FixedUpdate() => KeepBodySize();
+    /// <summary>
+    /// Before each physics step: the body keeps a soldier's size, however large the figure has
+    /// grown, and a walking soldier that has fallen into the water is put back on its spot. A
+    /// crowd, fast and large, can still push one over a floor's edge beside the road; down there
+    /// no probe finds ground and it would walk for ever.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        KeepBodySize();
+        if (_isMovementActive && Transform.Position.Y < FALLEN_BELOW) PutBackOnSpot();
+    }
+
+    private void PutBackOnSpot()
+    {
+        Transform.Position = _positionToMove;
+        _followsRoad = false;
+        if (_rigidbody is not null) _rigidbody.Velocity = Vector3.Zero;
+    }
 
     protected override void Update()
     {

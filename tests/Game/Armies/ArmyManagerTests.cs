@@ -73,11 +73,12 @@ public class ArmyManagerTests
     }
 
     // Of the soldiers more than 10 from the island when the army stops moving, those still
-    // walking on the ground come by themselves; one fallen into the water is put on its spot.
+    // walking come by themselves; one walking that has fallen into the water puts itself back on
+    // its spot before the next physics step.
     [Theory]
     [InlineData(0f, false)]
     [InlineData(-3f, true)]
-    public void Walking_soldiers_far_behind_come_by_themselves_and_fallen_ones_are_brought(float height, bool brought)
+    public void Walking_soldiers_far_behind_come_by_themselves_and_fallen_ones_go_back_to_their_spots(float height, bool onSpot)
     {
         using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
         level.Play();
@@ -89,7 +90,11 @@ public class ArmyManagerTests
         soldier.Transform.Position = away;
         level.Army.IsArmyMoving = true;
         level.Army.IsArmyMoving = false;
-        Assert.Equal(brought ? spot : away, soldier.Transform.Position);
+        Assert.Equal(away, soldier.Transform.Position);
+        level.Engine.RunFrames(1);
+        float fromSpot = Vector3.Distance(soldier.Transform.Position, spot);
+        if (onSpot) Assert.True(fromSpot < 0.1f, "at " + soldier.Transform.Position);
+        else Assert.True(fromSpot > 10f, "at " + soldier.Transform.Position);
     }
 
     // The leader's height before → after a punch and the growth step. The cap is tested before

@@ -44,8 +44,9 @@ public class ArrivalPropertyTests(ITestOutputHelper output)
     // Shrunk from long runs: a soldier at the floor's corner beside where the road leaves it.
     [InlineData("beside-the-road-start.json", 1f, 651)]
     [InlineData("beside-the-road-start-enemy.json", 4.6f, 756)]
-    // A fast crowd at a small island's road start pushes one soldier into the water.
+    // A fast crowd at the road's start pushes one soldier into the water.
     [InlineData("pushed-off-beside-the-road-enemy.json", 2f, 383)]
+    [InlineData("pushed-off-beside-the-road.json", 2.8f, 469)]
     public void Kept_cases_arrive(string file, float leaderScale, int seed)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Armies", "Arrivals", file);
