@@ -207,7 +207,8 @@ public class RoadManager : SingletonDestroyable<RoadManager>
         // A flagstone takes part in the physics once it lies in the road: dropping through the
         // soldiers waiting at the road's head it lifted them onto its top, and from there onto
         // one another's heads, where they walked on and never came down to their spots.
-        if (_flagstoneHeight != 0f) SetSolid(flagstone, false);
+        // (The level's templates come with their colliders off, so that a copy is registered once.)
+        SetSolid(flagstone, _flagstoneHeight == 0f);
         GameObject? particle = _wallParticle is null ? null : Instantiate(_wallParticle, position + Vector3.UnitY, rotation, flagstone.Transform);
         _flagstoneList.Add(new RoadData(flagstone, particle));
     }
