@@ -1,6 +1,7 @@
 using System.Globalization;
 using Varnhold.Level;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -30,7 +31,7 @@ public static class AutoplayVerb
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --data-dir DIR     the save and log folder (default: a fresh one, removed afterwards)
           --help             show this help
         """ + "\n";
@@ -77,12 +78,32 @@ public static class AutoplayVerb
 
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
         AutoplayResult result;
+        DataFolderLock? claim = null;
         try
         {
+            // A win saves into the folder: one another copy of the game holds is left alone.
+            if (dataDir is not null)
+            {
+                var data = new DataFolder(dataDir);
+                data.File(DataFolderLock.FILE_NAME);
+                if (data.Problem is not null)
+                {
+                    stderr.WriteLine("varnhold: the data folder " + data.Path + " cannot be made (" + data.Problem + ")");
+                    return Cli.EXIT_FAILED;
+                }
+                claim = data.Claim();
+                if (claim.HeldByAnother)
+                {
+                    stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + data.Path +
+                                     "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
+                    return Cli.EXIT_FAILED;
+                }
+            }
             result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle));
         }
         finally
         {
+            claim?.Dispose();
             if (dataDir is null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         Write(result, stdout);

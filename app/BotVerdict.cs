@@ -38,7 +38,7 @@ public static class BotVerdict
         start.FileName = self;
         // Started as "dotnet varnhold.dll", the program is the library beside this one.
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(BotVerdict).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BotVerdict).Assembly.GetName().Name + ".dll"));
         foreach (string a in new[] { "autoplay", "--level-file", file, "--seconds", SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         if (idle) start.ArgumentList.Add("--idle");

@@ -116,6 +116,14 @@ public static class EditVerb
         }
         using var session = new AppSession(common);
         Platform.Core.Engine engine = session.Engine;
+        // A new level is kept with the player's own levels, where the levels page finds it.
+        if (file is null)
+        {
+            file = LevelLibrary.NewPath(engine.DataFolder.Path, "level");
+            try { Directory.CreateDirectory(LevelLibrary.FolderIn(engine.DataFolder.Path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
+            editor.FileName = file;
+        }
         engine.Settings = PlayerSettings.Load(PlayerSettings.PathFor(common.ConfigDir), engine.Log);
         var host = new Platform.Desktop.DesktopHost(engine, new Platform.Desktop.DesktopOptions
         {
@@ -135,11 +143,12 @@ public static class EditVerb
     private static string ReadText(string path, long limit)
     {
         var info = new FileInfo(path);
-        if (!info.Exists) throw new ScriptException(path + ": no such file");
-        if (info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
+        if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
+        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
-            return File.ReadAllText(path);
+            // Never through a link, into a FIFO or a device, whatever the length said.
+            return Varnhold.Platform.Core.SafeFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,6 +5,7 @@ using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Replays;
+using Varnhold.Platform.Services;
 using Zorvane.Core.ResourceObjectRepository.Utility;
 
 namespace Varnhold.App;
@@ -40,7 +41,7 @@ public static class SimulateCommand
           --seed N           seed of the random numbers (default 1)
           --data-dir DIR     the save, log and analytics folder (default: the game's own)
           --no-analytics     switch the analytics off
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --out FILE         where to write the report (default: standard output)
           --record FILE      record the run's frames as a replay, as the window does
           --replay FILE      play a recorded run again: its launch, frame times and pointer
@@ -82,6 +83,8 @@ public static class SimulateCommand
             }
         }
         if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
+        CheckOutput("--out", output);
+        CheckOutput("--record", record);
         if (replayFile is not null)
         {
             if (level is not null || levelFile is not null || scriptFile is not null || seconds is not null || seedGiven || noAnalytics || record is not null)
@@ -119,7 +122,7 @@ public static class SimulateCommand
             AppSession.ClaimDataFolder(engine);
             GameLaunch.Install(engine, catalog);
             using ReplayRecorder? recorder = record is null ? null
-                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), File.Create(record));
+                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), CreateRecording(record));
             Launch(engine, level, fileLevel);
             new SimulationRunner(engine, script.Steps, recorder).RunUntil(runFor);
             engine.Quit();
@@ -139,8 +142,19 @@ public static class SimulateCommand
         JsonObject report = SimulationReport.Build(engine);
         report["endStateHash"] = EndStateHash.Of(report);
         string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (output is null) stdout.WriteLine(text);
-        else File.WriteAllText(output, text + "\n");
+        if (output is null)
+        {
+            stdout.WriteLine(text);
+            return;
+        }
+        try
+        {
+            File.WriteAllText(output, text + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--out: the report cannot be written to " + output + " (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>
@@ -164,7 +178,7 @@ public static class SimulateCommand
                     stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
                     return Cli.EXIT_FAILED;
                 }
-                catalog = LevelCatalog.Load(content);
+                catalog = GameLaunch.LoadCatalog(content, null);
                 if (replay.Header.Level is int n && (n < 1 || n > catalog.LevelCount))
                     throw new ReplayFileException(replayFile, 1, 1, "the header's level " + n + " is not a build index of this game, 1 to " + catalog.LevelCount);
             }
@@ -183,11 +197,6 @@ public static class SimulateCommand
         // A replay never touches the player's own save unless told to: by default it runs in a folder of its own.
         string? scratch = dataDir is null ? Path.Combine(Path.GetTempPath(), "varnhold-replay-" + Guid.NewGuid().ToString("N")) : null;
         string folder = dataDir ?? scratch!;
-        Directory.CreateDirectory(folder);
-        string save = Path.Combine(folder, SimulationReport.SAVE_FILE);
-        if (replay.Header.Save is null) File.Delete(save);
-        else File.WriteAllText(save, replay.Header.Save);
-
         ReplayHeader h = replay.Header;
         var engine = new Engine(new EngineOptions
         {
@@ -199,30 +208,33 @@ public static class SimulateCommand
         });
         try
         {
-            using (var file = new FileLogSink(engine.DataFolder.File("varnhold.log")))
+            FileLogSink? file = null;
+            try
             {
-                try
+                // The folder is claimed before anything is written to it: a replay puts its own save
+                // there, so it is never played in a folder another copy of the game holds.
+                if (!ClaimForTool(engine, stderr)) return Cli.EXIT_FAILED;
+                PutSave(engine, h.Save);
+                file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
+                engine.Log.AddSink(file);
+                // The player's settings that change how the game plays, as they were.
+                engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
+                engine.Settings.UiScale = h.UiScale;
+                if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
+                else
                 {
-                    engine.Log.AddSink(file);
-                    AppSession.ClaimDataFolder(engine);
-                    // The player's settings that change how the game plays, as they were.
-                    engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
-                    engine.Settings.UiScale = h.UiScale;
-                    if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
-                    else
-                    {
-                        GameLaunch.Install(engine, catalog!);
-                        GameLaunch.Start(engine, h.Level);
-                    }
-                    ReplayPlayer.Play(engine, replay);
-                    engine.Quit();
-                    WriteReport(engine, output, stdout);
+                    GameLaunch.Install(engine, catalog!);
+                    GameLaunch.Start(engine, h.Level);
                 }
-                finally
-                {
-                    engine.Dispose();
-                    engine.DataFolder.Lock?.Dispose();
-                }
+                ReplayPlayer.Play(engine, replay);
+                engine.Quit();
+                WriteReport(engine, output, stdout);
+            }
+            finally
+            {
+                engine.Dispose();
+                engine.DataFolder.Lock?.Dispose();
+                file?.Dispose();
             }
         }
         finally
@@ -231,6 +243,58 @@ public static class SimulateCommand
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
         return Cli.EXIT_OK;
+    }
+
+    /// <summary>
+    /// Claims the data folder for a tool that writes a save of its own into it: false, with the
+    /// reason on <paramref name="stderr"/>, when another copy of the game holds it or it cannot be made.
+    /// </summary>
+    public static bool ClaimForTool(Engine engine, TextWriter stderr)
+    {
+        DataFolder folder = engine.DataFolder;
+        folder.File(DataFolderLock.FILE_NAME);
+        if (folder.Problem is not null)
+        {
+            stderr.WriteLine("varnhold: the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")");
+            return false;
+        }
+        DataFolderLock claim = folder.Claim();
+        if (claim.HeldByAnother)
+        {
+            stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + folder.Path +
+                             "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
+            return false;
+        }
+        return true;
+    }
+
+    // The save the recorded run started from, put where the launch reads it (replacing whatever is there, never through a link).
+    private static void PutSave(Engine engine, string? save)
+    {
+        string path = engine.DataFolder.File(SimulationReport.SAVE_FILE);
+        if (save is null) File.Delete(path);
+        else GameDataFile.Write(path, save);
+    }
+
+    private static FileStream CreateRecording(string path)
+    {
+        try
+        {
+            return File.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--record: the replay cannot be made at " + path + " (" + e.Message + ")", e);
+        }
+    }
+
+    /// <summary>Refuses an --out or --record that names a folder or sits in a folder that is not there, before the run rather than after it.</summary>
+    public static void CheckOutput(string option, string? path)
+    {
+        if (path is null) return;
+        if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
     }
 
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>

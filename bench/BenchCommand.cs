@@ -51,7 +51,7 @@ public static class BenchCommand
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
           --seed N         seed of the random numbers (default 1)
-          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --content DIR    the content folder (default: beside the program, else above its folder)
           --help           show this help
         """ + "\n";
 

@@ -46,6 +46,8 @@ public sealed class EditorView : Behaviour
     private TextLabel? _status;
     private string _shownText = "";
     private string? _selected;
+    private string? _typing;
+    private string _typed = "";
     private string? _dragging;
     private Vector2 _dragOffset;
     private GameObject? _dragVisual;
@@ -115,11 +117,11 @@ public sealed class EditorView : Behaviour
         float y = 24f;
         Line(panel, "Title", ref y, () => "LEVEL EDITOR", 22f, INK, bold: true);
         Line(panel, "File", ref y, () => "File: " + Short(_session!.SavePath ?? "(none: cannot save)", 40), 14f, DIM_INK);
-        Line(panel, "Name", ref y, () => "Name: " + (LevelString("name") is { Length: > 0 } n ? n : "(none)"), 16f, INK);
+        Row(panel, ref y, ("NameButton", () => "Name: " + Field("name", LevelString("name") is { Length: > 0 } n ? n : "(none)"), 352f, () => BeginTyping("name")));
         Line(panel, "Armies", ref y, () => "Armies: you " + Army("ally") + ", opponent " + Army("enemy") +
                                           (Editor.ArmiesFollow ? " (follow the islands)" : ""), 15f, INK);
         y += 6f;
-        Line(panel, "Island", ref y, () => _selected is null ? "No island selected (click one)" : "Island \"" + _selected + "\"", 17f, INK, bold: true);
+        Row(panel, ref y, ("IdButton", () => _selected is null ? "No island selected (click one)" : "Island id: " + Field("id", _selected), 352f, () => BeginTyping("id")));
         Row(panel, ref y, ("OwnerButton", () => "Owner: " + IslandString("owner", "?"), 230f, CycleOwner),
             ("BaseButton", () => IslandBool("base") ? "Base: yes" : "Base: no", 110f, ToggleBase));
         Stepper(panel, ref y, "Soldiers", () => "Soldiers " + IslandInt("soldiers"), () => StepSoldiers(-1), () => StepSoldiers(1));
@@ -137,7 +139,8 @@ public sealed class EditorView : Behaviour
             ("RedoButton", () => "Redo", 80f, () => Act(() => Editor.Redo(), "nothing to redo")),
             ("SaveButton", () => "Save", 80f, Save), ("PlayButton", () => "Play (F5)", 100f, Play));
         Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 160f, AskBot), ("FrameButton", () => "Frame (F)", 120f, Frame));
-        Line(panel, "Verdict", ref y, () => _verdict, 14f, GOOD);
+        Line(panel, "Verdict", ref y, () => _verdict.Split("; ")[0], 14f, GOOD);
+        Line(panel, "IdleVerdict", ref y, () => _verdict.Contains("; ") ? Upper(_verdict.Split("; ")[1]) : "", 14f, GOOD);
         y += 4f;
         Line(panel, "ProblemsTitle", ref y, () => Editor.IsPlayable ? "No broken rules: the level can be played" : "Broken rules (" + Editor.Problems.Count + "):",
             15f, INK, bold: true);
@@ -151,7 +154,7 @@ public sealed class EditorView : Behaviour
         _status = Text(Element(canvas, "Status", new(0f, 0f), new(0f, 0.5f), new(12f, 700f), new(860f, 24f)),
             "", 15f, INK, TextAlignment.Left);
         Text(Element(canvas, "Keys", new(0f, 0f), new(0f, 0.5f), new(12f, 16f), new(880f, 22f)),
-            "Drag islands (Alt: off the grid)  N add  Del delete  Ctrl+Z/Y undo/redo  Ctrl+S save  F5 play, Esc back", 13f, DIM_INK, TextAlignment.Left);
+            "Drag islands (Alt: off the grid)  N add  Del delete  Ctrl+Z/Y undo/redo  Ctrl+S save  F5 play, Esc back  Click a name to type it", 13f, DIM_INK, TextAlignment.Left);
     }
 
     private void Line(GameObject panel, string name, ref float y, Func<string> text, float size, Color color, bool bold = false)
@@ -194,6 +197,46 @@ public sealed class EditorView : Behaviour
         y += 42f;
     }
 
+    // ---- typing a name ----
+
+    /// <summary>The field being typed into shows what has been typed so far, with a caret.</summary>
+    private string Field(string field, string value) => _typing == field ? _typed + "_" : value;
+
+    private void BeginTyping(string field)
+    {
+        if (field == "id" && _selected is null) { Say("Select an island first"); return; }
+        _typing = field;
+        _typed = field == "id" ? _selected! : LevelString("name");
+        Say("Type the " + (field == "id" ? "island's id" : "level's name") + "; Enter keeps it, Escape drops it");
+    }
+
+    /// <summary>While a name is typed, the keys type it: Backspace takes a character back, Enter keeps it, Escape drops it.</summary>
+    private void Type(KeyboardInput keys)
+    {
+        _typed += keys.Typed;
+        if (keys.WasPressed(Key.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
+        int limit = _typing == "id" ? LevelLimits.MAX_ID_LENGTH : 60;
+        if (_typed.Length > limit) _typed = _typed[..limit];
+        if (keys.WasPressed(Key.Escape))
+        {
+            _typing = null;
+            Say("");
+        }
+        else if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter))
+        {
+            string field = _typing!, text = _typed.Trim();
+            _typing = null;
+            Say("");
+            if (field == "name") Act(() => Editor.SetLevel(new JsonObject { ["name"] = text }));
+            else if (_selected is not null)
+            {
+                string id = _selected;
+                Act(() => Editor.Rename(id, text));
+                if (Editor.Document.Island(text) is not null) _selected = text;
+            }
+        }
+    }
+
     // ---- reading the level ----
 
     private JsonObject? SelectedIsland => _selected is null ? null : Editor.Document.Island(_selected);
@@ -212,6 +255,8 @@ public sealed class EditorView : Behaviour
     private bool IslandBool(string key) => SelectedIsland?[key] is JsonValue v && v.TryGetValue(out bool b) && b;
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Upper(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     private static string Short(string s, int length) => s.Length <= length ? s : "…" + s[^(length - 1)..];
 
@@ -402,6 +447,11 @@ public sealed class EditorView : Behaviour
     private void HandleKeys()
     {
         KeyboardInput keys = Engine.Keys;
+        if (_typing is not null)
+        {
+            Type(keys);
+            return;
+        }
 
         if (keys.Control && keys.WasPressed(Key.Z)) Act(() => Editor.Undo(), "nothing to undo");
         else if (keys.Control && keys.WasPressed(Key.Y)) Act(() => Editor.Redo(), "nothing to redo");

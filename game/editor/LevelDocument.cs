@@ -166,7 +166,7 @@ public sealed class LevelDocument
         }
     }
 
-    private static string Quote(string s) => JsonSerializer.Serialize(s, WRITE);
+    private static string Quote(string s) => JsonValue.Create(s).ToJsonString(WRITE);
 
     /// <summary>A number as a level file writes it: the shortest text that reads back the same float.</summary>
     public static JsonNode Number(float value)

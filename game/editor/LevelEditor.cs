@@ -97,7 +97,7 @@ public sealed class LevelEditor
     {
         if (id.Length == 0) throw new EditorException("an island needs an id");
         if (_document.Island(id) is not null) throw new EditorException("island \"" + id + "\" already exists");
-        Change(d => d.Islands.Add(new JsonObject
+        Change(d => d.Islands.Add((JsonNode)new JsonObject
         {
             ["id"] = id,
             ["x"] = LevelDocument.Number(x),
@@ -128,7 +128,7 @@ public sealed class LevelEditor
         copy["id"] = newId;
         copy["x"] = LevelDocument.Number(x);
         copy["z"] = LevelDocument.Number(z);
-        Change(d => d.Islands.Add(copy));
+        Change(d => d.Islands.Add((JsonNode)copy));
     }
 
     /// <summary>Gives an island another id.</summary>

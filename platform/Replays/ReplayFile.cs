@@ -13,6 +13,12 @@ public sealed class ReplayFile
     /// <summary>The largest screen side a frame may give, as a window could have.</summary>
     public const int MAX_SCREEN_SIDE = 16384;
 
+    /// <summary>The most frames a replay holds: an hour of play at 60 frames a second.</summary>
+    public const int MAX_FRAMES = 216_000;
+
+    /// <summary>The largest replay file read: the header and <see cref="MAX_FRAMES"/> of the longest frame lines.</summary>
+    public const long MAX_BYTES = 40_000_000;
+
     private ReplayFile(ReplayHeader header, ReplayFrame[] frames)
     {
         Header = header;
@@ -29,7 +35,7 @@ public sealed class ReplayFile
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,6 +57,8 @@ public sealed class ReplayFile
             string line = lines[i].TrimEnd('\r');
             // The file ends with a newline, so its last piece is empty.
             if (line.Length == 0 && i == lines.Length - 1) break;
+            if (frames.Count == MAX_FRAMES)
+                throw new ReplayFileException(name, i + 1, 1, "a replay holds at most " + MAX_FRAMES + " frames (an hour at 60 frames a second); this one has more");
             ReplayFrame f = ReadFrame(line, i + 1, name);
             if (f.Frame < lastFrame)
                 throw new ReplayFileException(name, i + 1, 1, "frame " + f.Frame + " comes after frame " + lastFrame + "; frames never go back");

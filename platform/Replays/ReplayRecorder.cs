@@ -18,6 +18,12 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     /// <summary>About five seconds at 60 frames a second.</summary>
     public const int FLUSH_EVERY_FRAMES = 300;
 
+    /// <summary>
+    /// The most frames one recording holds: an hour at 60 frames a second, as many as
+    /// <see cref="ReplayFile"/> reads back. A longer run stops being recorded there, and says so.
+    /// </summary>
+    public const int MAX_FRAMES = ReplayFile.MAX_FRAMES;
+
     // The longest frame line: eight numbers, none longer than a float's shortest round trip.
     private const int LINE_BYTES = 160;
 
@@ -38,7 +44,30 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         _engine = engine;
         _output = output;
         _ownsOutput = ownsOutput;
-        WriteHeader(header);
+        try
+        {
+            WriteHeader(header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Why recording stopped before the run ended (a write failed, the disk is full, the frame limit), or null while it goes on.</summary>
+    public string? StoppedBecause { get; private set; }
+
+    /// <summary>Raised once, with the reason, when the recording stops before the run ends.</summary>
+    public event Action<string>? Stopped;
+
+    // A recording that cannot be written stops; the run it records plays on.
+    private void Stop(string why)
+    {
+        if (StoppedBecause is not null) return;
+        StoppedBecause = why;
+        _pendingCount = 0;
+        _engine.Log.Warning("The recording of this run stopped after " + FramesRecorded + " frames: " + why + "; the game goes on unrecorded.");
+        Stopped?.Invoke(why);
     }
 
     /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>
@@ -75,6 +104,13 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             FramesMissed++;
             return s;
         }
+        if (StoppedBecause is not null) return s;
+        if (FramesRecorded >= MAX_FRAMES)
+        {
+            Flush();
+            Stop("it reached " + MAX_FRAMES + " frames, the most a replay holds");
+            return s;
+        }
         _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
             _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart);
         FramesRecorded++;
@@ -85,10 +121,17 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     /// <summary>Writes the frames kept so far to the file and pushes them to the disk.</summary>
     public void Flush()
     {
-        if (_disposed) return;
-        for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
-        _pendingCount = 0;
-        _output.Flush();
+        if (_disposed || StoppedBecause is not null) return;
+        try
+        {
+            for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
+            _pendingCount = 0;
+            _output.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
     }
 
     /// <summary>Writes what is left and closes the file.</summary>
@@ -97,7 +140,15 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         if (_disposed) return;
         Flush();
         _disposed = true;
-        if (_ownsOutput) _output.Dispose();
+        if (!_ownsOutput) return;
+        try
+        {
+            _output.Dispose();
+        }
+        catch (IOException)
+        {
+            // Only buffered bytes of a recording that already stopped can fail here.
+        }
     }
 
     private void WriteHeader(ReplayHeader header)
