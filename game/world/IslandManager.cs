@@ -129,7 +129,7 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         connection!.isAnySoldierMoving = true;
         armyManager!.IsArmyMoving = true;
         Vector3 target = toIsland!.Transform.Position;
-        armyManager.TriggerArmyMovement(target);
+        armyManager.TriggerArmyMovement(target, RoadManager.Line(fromIsland!, toIsland!));
         armyManager.CurrentIsland = toIsland;
         CameraManagerInstance.SetArmyCameraPivot(target);
         CameraManagerInstance.SetCameraPivot();
@@ -160,7 +160,7 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         LayRoadOnFirstUse(connection!, fromIsland!, toIsland!);
         connection!.isAnySoldierMoving = true;
         aIManager!.IsEnemyArmyMoving = true;
-        aIManager.TriggerEnemyMovement(toIsland!);
+        aIManager.TriggerEnemyMovement(toIsland!, RoadManager.Line(fromIsland!, toIsland!));
         CameraManagerInstance.SetEnemyCameraPivot(toIsland!.Transform.Position);
         CameraManagerInstance.SetCameraPivot();
         UpdateIslandData(fromIsland!, toIsland, soldierType, soldierCount);
