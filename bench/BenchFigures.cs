@@ -97,6 +97,7 @@ public sealed class BenchFigures
             o["renderSortMs"] = Round(r.SortMs);
             o["renderWorldMs"] = Round(r.WorldMs);
             o["renderUiMs"] = Round(r.UiMs);
+            o["renderAaMs"] = Round(r.AaMs);
             o["renderSwapMs"] = Round(r.SwapMs);
             o["triangles"] = Math.Round(r.Triangles);
         }
@@ -123,7 +124,7 @@ public sealed class BenchFigures
         if (Render is { } r)
         {
             w.WriteLine("  window frame           simulation " + Ms(r.SimMs) + ", sorting " + Ms(r.SortMs) + ", world " + Ms(r.WorldMs) +
-                        ", interface " + Ms(r.UiMs) + ", swap " + Ms(r.SwapMs) + " (medians)");
+                        ", interface " + Ms(r.UiMs) + ", antialiasing " + Ms(r.AaMs) + ", swap " + Ms(r.SwapMs) + " (medians)");
             w.WriteLine("  world triangles        " + Math.Round(r.Triangles) + " a frame");
         }
         if (Screenshot is not null) w.WriteLine("  screenshot             " + Screenshot);

@@ -43,6 +43,7 @@ public static class WindowedRun
         var sort = new FrameSamples(total);
         var world = new FrameSamples(total);
         var ui = new FrameSamples(total);
+        var aa = new FrameSamples(total);
         var swap = new FrameSamples(total);
         long last = 0, firstMeasured = 0;
         host.FrameDrawn += () =>
@@ -59,6 +60,7 @@ public static class WindowedRun
                 sort.Add(stats.SortMs);
                 world.Add(stats.WorldMs);
                 ui.Add(stats.UiMs);
+                aa.Add(stats.AaMs);
                 swap.Add(host.LastFrameTiming.SwapMs);
             }
             else if (frame == warmUp) firstMeasured = now;
@@ -71,7 +73,7 @@ public static class WindowedRun
         figures.Fps = frameMs.Count / seconds;
         figures.DrawCalls = drawCalls.Median;
         figures.RenderFrameMsMedian = frameMs.Median;
-        figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, swap.Median, triangles.Median);
+        figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, aa.Median, swap.Median, triangles.Median);
         if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
     }
 }

@@ -69,8 +69,10 @@ public sealed class Renderer : IDisposable
         long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
         Rlgl.DrawRenderBatchActive();
+        long aaStart = Stopwatch.GetTimestamp();
+        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
         _fxaa?.End(ref _stats);
-        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
     }
 
     public void Dispose()
