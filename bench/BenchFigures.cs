@@ -57,11 +57,16 @@ public sealed class BenchFigures
     /// <summary>With a window: the frame split into its parts.</summary>
     public WindowFigures? Render { get; set; }
 
+    /// <summary>With a shipped level: how the bot's game stood when the run ended, and the figures (animated soldiers) on the board then.</summary>
+    public string? Outcome { get; set; }
+    public int? LevelSoldiers { get; set; }
+
     /// <summary>With a window and a screenshot asked for: where the last frame's picture was written.</summary>
     public string? Screenshot { get; set; }
 
     public JsonObject ToJson()
     {
+        if (Frames == 0) return WindowJson(new JsonObject { ["setup"] = Setup });
         var o = new JsonObject
         {
             ["soldiers"] = Soldiers,
@@ -88,6 +93,13 @@ public sealed class BenchFigures
         var stages = new JsonObject();
         foreach (KeyValuePair<string, double> stage in PhysicsStages) stages[stage.Key] = Round(stage.Value);
         o["physicsStages"] = stages;
+        return WindowJson(o);
+    }
+
+    private JsonObject WindowJson(JsonObject o)
+    {
+        if (Outcome is not null) o["outcome"] = Outcome;
+        if (LevelSoldiers is not null) o["figures"] = LevelSoldiers;
         if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
         if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
         if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
@@ -108,6 +120,12 @@ public sealed class BenchFigures
     /// <summary>The figures as lines of a table for a person.</summary>
     public void WriteTable(TextWriter w)
     {
+        if (Frames == 0)
+        {
+            w.WriteLine(Setup + (Outcome is null ? "" : ": " + Outcome + " when the run ended, " + LevelSoldiers + " figures on the board"));
+            WriteWindow(w);
+            return;
+        }
         w.WriteLine(Setup + ": " + Soldiers + " soldiers, " + Frames + " frames measured");
         w.WriteLine("  simulation per frame   median " + Ms(SimMsMedian) + ", 95th percentile " + Ms(SimMsP95));
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
@@ -120,6 +138,11 @@ public sealed class BenchFigures
                     " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
         w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
+        WriteWindow(w);
+    }
+
+    private void WriteWindow(TextWriter w)
+    {
         if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame");
         if (Render is { } r)
         {

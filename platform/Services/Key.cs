@@ -30,4 +30,5 @@ public enum Key
     RightAlt,
     LeftSuper,
     RightSuper,
+    F3,
 }
