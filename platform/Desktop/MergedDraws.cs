@@ -48,31 +48,57 @@ internal sealed unsafe class MergedDraws : IDisposable
         _indices = 0;
     }
 
+    /// <summary>Copies in a batch from which their vertices are moved and their faces sorted side by side.</summary>
+    public const int PARALLEL_FROM_COPIES = 256;
+
+    private const int COPIES_A_PIECE = 128;
+
+    /// <summary>Threads the side-by-side work may use at most; 1 keeps it on the calling thread.</summary>
+    public int Parallelism { get; set; } = Environment.ProcessorCount;
+
+    // The batch being worked on side by side: every copy's vertices in the world, and which of its faces show.
+    private Vector3[] _moved = new Vector3[1024];
+    private bool[] _shows = new bool[1024];
+    private DrawBatch? _pieceBatch;
+    private Action<int>? _piece;
+
     /// <summary>Adds every copy of the batch in its material's colour; draws what is held first when it would not fit.</summary>
     public void Add(DrawBatch batch, RlMaterial lit, ref RenderStats stats)
     {
         BuiltMesh m = batch.Mesh;
-        int nv = m.Positions.Length, ni = m.Indices.Length;
+        int nv = m.Positions.Length, ni = m.Indices.Length, faces = ni / 3;
         Color c = batch.Material.Color;
-        Vector3[] positions = m.Positions;
         int[] indices = m.Indices;
         Color[]? colors = m.Colors;
         byte r = RaylibConvert.ToByte(c.R), g = RaylibConvert.ToByte(c.G), b = RaylibConvert.ToByte(c.B), a = RaylibConvert.ToByte(c.A);
-        Matrix4x4[] transforms = batch.Transforms;
+
+        // A figure's part comes in thousands of copies: moving their vertices into the world and
+        // telling which faces turn away is most of the work, and each copy's is its own, so it runs
+        // in pieces side by side first; what goes where in the merged meshes then follows in order.
+        if (_moved.Length < batch.Count * nv) _moved = new Vector3[Math.Max(batch.Count * nv, _moved.Length * 2)];
+        if (_shows.Length < batch.Count * faces) _shows = new bool[Math.Max(batch.Count * faces, _shows.Length * 2)];
+        _pieceBatch = batch;
+        if (batch.Count >= PARALLEL_FROM_COPIES && Parallelism > 1)
+        {
+            _piece ??= piece => Prepare(_pieceBatch!, piece * COPIES_A_PIECE, Math.Min((piece + 1) * COPIES_A_PIECE, _pieceBatch!.Count));
+            Parallel.For(0, (batch.Count + COPIES_A_PIECE - 1) / COPIES_A_PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _piece);
+        }
+        else Prepare(batch, 0, batch.Count);
+        _pieceBatch = null;
+
         for (int copy = 0; copy < batch.Count; copy++)
         {
             if (_vertices + nv > CHUNK_VERTICES || _indices + ni > CHUNK_INDICES) Draw(lit, ref stats);
             Mesh target = Chunk();
-            // Column order: each row of the GPU matrix gives one world coordinate.
-            ref readonly Matrix4x4 t = ref transforms[copy];
             float* vp = target.Vertices + _vertices * 3;
             byte* cp = target.Colors + _vertices * 4;
+            int from = copy * nv;
             for (int v = 0; v < nv; v++)
             {
-                Vector3 p = positions[v];
-                vp[0] = t.M11 * p.X + t.M12 * p.Y + t.M13 * p.Z + t.M14;
-                vp[1] = t.M21 * p.X + t.M22 * p.Y + t.M23 * p.Z + t.M24;
-                vp[2] = t.M31 * p.X + t.M32 * p.Y + t.M33 * p.Z + t.M34;
+                Vector3 p = _moved[from + v];
+                vp[0] = p.X;
+                vp[1] = p.Y;
+                vp[2] = p.Z;
                 vp += 3;
                 if (colors is null)
                 {
@@ -90,16 +116,13 @@ internal sealed unsafe class MergedDraws : IDisposable
             // Faces turned away from the camera are left out here rather than after the vertex work;
             // vertices only they use are then never fetched.
             ushort* ip = target.Indices + _indices;
-            float* wp = target.Vertices;
-            int start = _vertices, kept = 0;
-            for (int i = 0; i < ni; i += 3)
+            int start = _vertices, kept = 0, shows = copy * faces;
+            for (int f = 0, i = 0; f < faces; f++, i += 3)
             {
-                int ia = start + indices[i], ib = start + indices[i + 1], ic = start + indices[i + 2];
-                Vector3 pa = At(wp, ia), pb = At(wp, ib), pc = At(wp, ic);
-                if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), _eye - pa) <= 0f) continue;
-                ip[kept] = (ushort)ia;
-                ip[kept + 1] = (ushort)ib;
-                ip[kept + 2] = (ushort)ic;
+                if (!_shows[shows + f]) continue;
+                ip[kept] = (ushort)(start + indices[i]);
+                ip[kept + 1] = (ushort)(start + indices[i + 1]);
+                ip[kept + 2] = (ushort)(start + indices[i + 2]);
                 kept += 3;
             }
             _vertices += nv;
@@ -107,7 +130,37 @@ internal sealed unsafe class MergedDraws : IDisposable
         }
     }
 
-    private static Vector3 At(float* positions, int vertex) => new(positions[vertex * 3], positions[vertex * 3 + 1], positions[vertex * 3 + 2]);
+    /// <summary>Copies <paramref name="from"/> to <paramref name="to"/> of the batch: their vertices in the world, and which faces show.</summary>
+    private void Prepare(DrawBatch batch, int from, int to)
+    {
+        BuiltMesh m = batch.Mesh;
+        Vector3[] positions = m.Positions;
+        int[] indices = m.Indices;
+        int nv = positions.Length, faces = indices.Length / 3;
+        Matrix4x4[] transforms = batch.Transforms;
+        Vector3 eye = _eye;
+        for (int copy = from; copy < to; copy++)
+        {
+            // Column order: each row of the GPU matrix gives one world coordinate.
+            ref readonly Matrix4x4 t = ref transforms[copy];
+            int first = copy * nv;
+            for (int v = 0; v < nv; v++)
+            {
+                Vector3 p = positions[v];
+                _moved[first + v] = new Vector3(
+                    t.M11 * p.X + t.M12 * p.Y + t.M13 * p.Z + t.M14,
+                    t.M21 * p.X + t.M22 * p.Y + t.M23 * p.Z + t.M24,
+                    t.M31 * p.X + t.M32 * p.Y + t.M33 * p.Z + t.M34);
+            }
+            int shows = copy * faces;
+            for (int f = 0, i = 0; f < faces; f++, i += 3)
+            {
+                Vector3 pa = _moved[first + indices[i]], pb = _moved[first + indices[i + 1]], pc = _moved[first + indices[i + 2]];
+                _shows[shows + f] = !(Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) <= 0f);
+            }
+        }
+    }
+
 
     /// <summary>Draws what is held, if anything, and starts the next merged mesh.</summary>
     public void Draw(RlMaterial lit, ref RenderStats stats)
