@@ -57,6 +57,7 @@ public static class BenchCommand
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
+          --draw-threads N  threads the window's renderer spreads its own work over (default: every core; 1 keeps it on the game's thread)
           --seed N         seed of the random numbers (default 1)
           --content DIR    the content folder (default: beside the program, else above the current folder)
           --help           show this help
@@ -217,6 +218,7 @@ public static class BenchCommand
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--level": o.Level = Int(a, Value("a level's build index"), 1, 10000); break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
+                case "--draw-threads": o.DrawThreads = Int(a, Value("a number of threads"), 1, 256); break;
                 case "--update-threads": o.UpdateThreads = Int(a, Value("a number of threads"), 1, 64); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;
                 case "--content": o.ContentFolder = Value("a folder"); break;

@@ -66,6 +66,9 @@ public sealed class BenchOptions
     /// <summary>Measure the process's CPU time with the window playing, paused and minimised instead.</summary>
     public bool Idle { get; set; }
 
+    /// <summary>Threads the window's renderer may spread its own work over; 0 for every core.</summary>
+    public int DrawThreads { get; set; }
+
     /// <summary>The window shows the frame-time figures in its corner (F3 in the game).</summary>
     public bool FrameStats { get; set; }
 

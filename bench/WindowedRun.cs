@@ -42,6 +42,7 @@ public static class WindowedRun
             PointerSource = player?.Pointer,
             BeforeFrame = player is null ? null : step => player.BeforeFrame(step),
             ShowFrameStats = options.FrameStats,
+            DrawThreads = options.DrawThreads,
         });
         var frameMs = new FrameSamples(total);
         var drawCalls = new FrameSamples(total);

@@ -89,7 +89,10 @@ public sealed partial class DesktopHost : IGameWindow
             }
             Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing,
                 fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa,
-                merging: _options.Instancing && _options.MergeSmallMeshes);
+                merging: _options.Instancing && _options.MergeSmallMeshes)
+            {
+                DrawThreads = _options.DrawThreads > 0 ? _options.DrawThreads : Environment.ProcessorCount,
+            };
             Loop();
         }
         finally

@@ -39,6 +39,12 @@ public sealed class DesktopOptions
     /// </summary>
     public bool MergeSmallMeshes { get; init; } = true;
 
+    /// <summary>
+    /// Threads the renderer's side-by-side work (each renderer's matrix and sight, a large batch's
+    /// vertices) may use; 0 for every core, 1 keeps it all on the game's thread. The picture is the same.
+    /// </summary>
+    public int DrawThreads { get; init; }
+
     /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
 

@@ -37,6 +37,13 @@ public sealed class Renderer : IDisposable
         if (fxaa) _fxaa = new FxaaPass();
     }
 
+    /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
+    public int DrawThreads
+    {
+        get => _world.Queue.Parallelism;
+        set => _world.Parallelism = Math.Max(1, value);
+    }
+
     /// <summary>Where the UI's TTF fonts are read from.</summary>
     public string FontFolder { get; }
 

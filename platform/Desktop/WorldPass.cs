@@ -55,6 +55,16 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 
     public MeshLibrary Meshes { get; }
+
+    /// <summary>Threads the queue's first pass and the merged draws may use.</summary>
+    public int Parallelism
+    {
+        set
+        {
+            Queue.Parallelism = value;
+            if (_merged is not null) _merged.Parallelism = value;
+        }
+    }
     public RenderQueue Queue { get; } = new();
 
     /// <summary>Direction toward the sun, in world space.</summary>
