@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
 
 namespace Varnhold.App;
 
@@ -18,6 +19,23 @@ public static partial class SimulationReport
     {
         CanvasManager? canvas = engine.FindObjectOfType<CanvasManager>();
         report["screen"] = canvas?.ActiveScreen.ToString();
+        report["ending"] = engine.FindObjectOfType<GameManager>()?.Ending.ToString();
+        report["card"] = CardTexts(canvas);
+    }
+
+    /// <summary>The texts of the card shown over the level (tap to play, win or lose), top to bottom; empty while none is.</summary>
+    private static JsonArray CardTexts(CanvasManager? canvas)
+    {
+        var texts = new JsonArray();
+        Behaviour? card = canvas is null ? null
+            : canvas.UIWinController is { IsActiveAndEnabled: true } win ? win
+            : canvas.UILoseController is { IsActiveAndEnabled: true } lose ? lose
+            : canvas.UITTPController is { IsActiveAndEnabled: true } ttp ? ttp
+            : null;
+        if (card is null) return texts;
+        foreach (TextLabel label in card.GameObject.GetComponentsInChildren<TextLabel>())
+            if (!string.IsNullOrEmpty(label.Text)) texts.Add(label.Text);
+        return texts;
     }
 
     /// <summary>The coin total and what this level has brought so far.</summary>
@@ -28,6 +46,7 @@ public static partial class SimulationReport
         {
             ["total"] = coins?.CoinAmount ?? 0f,
             ["level"] = coins?.CurrentLevelCoinAmount ?? 0f,
+            ["flying"] = coins?.FlyingCoinAmount ?? 0f,
         };
     }
 }

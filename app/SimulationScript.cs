@@ -61,14 +61,14 @@ public sealed class SimulationScript
             long line = (e.LineNumber ?? 0) + 1, pos = (e.BytePositionInLine ?? 0) + 1;
             throw new ScriptException(file + ": line " + line + ", position " + pos + ": not valid JSON");
         }
-        var places = Places.Find(bytes);
+        var places = ScriptPlaces.Find(bytes);
         using (doc)
         {
             return Read(doc.RootElement, file, places);
         }
     }
 
-    private static SimulationScript Read(JsonElement root, string file, Places places)
+    private static SimulationScript Read(JsonElement root, string file, ScriptPlaces places)
     {
         ScriptException Fail(string path, string what)
         {
@@ -113,7 +113,7 @@ public sealed class SimulationScript
         return new SimulationScript { ScreenWidth = width, ScreenHeight = height, Steps = steps };
     }
 
-    private static ScriptStep ReadStep(JsonElement s, int index, Func<string, string, ScriptException> fail, Places places)
+    private static ScriptStep ReadStep(JsonElement s, int index, Func<string, string, ScriptException> fail, ScriptPlaces places)
     {
         string at = "steps[" + index + "]";
         if (s.ValueKind != JsonValueKind.Object) throw fail(at, "a step is an object with \"at\" and \"do\"");
@@ -162,68 +162,4 @@ public sealed class SimulationScript
         text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? "\\u" + ((int)c).ToString("x4") : c.ToString())) : text;
 
     private static string Num(double d) => d.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Where each value of the script starts, by path (<c>steps[2].at</c>), as line and position.</summary>
-    private sealed class Places
-    {
-        private readonly Dictionary<string, long> _offsets = new(StringComparer.Ordinal);
-        private readonly List<long> _lineStarts = new() { 0 };
-
-        private Places(byte[] bytes)
-        {
-            // Line starts found once, so that placing each of many steps stays cheap.
-            for (int i = 0; i < bytes.Length; i++)
-                if (bytes[i] == '\n') _lineStarts.Add(i + 1);
-        }
-
-        public static Places Find(byte[] bytes)
-        {
-            var places = new Places(bytes);
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-            var path = new List<string>();
-            var arrayIndex = new Stack<int>();
-            string? pendingName = null;
-            while (reader.Read())
-            {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName:
-                        pendingName = reader.GetString();
-                        continue;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        if (reader.TokenType == JsonTokenType.EndArray) arrayIndex.Pop();
-                        if (path.Count > 0) path.RemoveAt(path.Count - 1);
-                        continue;
-                }
-                // A value starts here: name it by its place in the tree.
-                string name;
-                if (pendingName is not null) name = (path.Count > 0 && path[^1].Length > 0 ? path[^1] + "." : "") + pendingName;
-                else if (arrayIndex.Count > 0)
-                {
-                    int k = arrayIndex.Pop() + 1;
-                    arrayIndex.Push(k);
-                    name = path[^1] + "[" + k + "]";
-                }
-                else name = "";
-                pendingName = null;
-                places._offsets.TryAdd(name, reader.TokenStartIndex);
-                if (reader.TokenType == JsonTokenType.StartObject) path.Add(name);
-                else if (reader.TokenType == JsonTokenType.StartArray)
-                {
-                    path.Add(name);
-                    arrayIndex.Push(-1);
-                }
-            }
-            return places;
-        }
-
-        public (int line, int position) Of(string path)
-        {
-            long offset = _offsets.TryGetValue(path, out long o) ? o : 0;
-            int found = _lineStarts.BinarySearch(offset);
-            int line = found >= 0 ? found : ~found - 1;
-            return (line + 1, (int)(offset - _lineStarts[line]) + 1);
-        }
-    }
 }

@@ -277,12 +277,21 @@ public class AIManager : SingletonDestroyable<AIManager>
         CheckWinState();
     }
 
+    /// <summary>
+    /// The opponent's army is wiped out: the win screen, the player's cheer, and the level won as
+    /// a taken base wins it: saved for the next level, with its completion event. Only the first
+    /// empty-list check ends the level.
+    /// </summary>
     private void CheckWinState()
     {
         if (_enemyControlList.Count > 0) return;
+        bool ends = GameManager.Instance.ClaimEnding(LevelEnding.FightWon);
         GameManager.Instance.SwitchState(StateType.Menu, new object[] { ScreenType.Win });
         ArmyManager.Instance.WhenWinWithFight();
         ArmyManager.Instance.DeactivateFightParticle();
+        if (!ends) return;
+        LevelManager.Instance?.SaveGame();
+        GameManager.Instance.Win();
     }
 
     /// <summary>Every soldier of the army plays "Victory" after the player's army has been wiped out.</summary>
@@ -299,6 +308,7 @@ public class AIManager : SingletonDestroyable<AIManager>
     /// </summary>
     public void WhenLose()
     {
+        GameManager.Instance.ClaimEnding(LevelEnding.BaseLost);
         BaseCaptureFinale.Play(_enemyControlList, StartHeroFinale);
     }
 

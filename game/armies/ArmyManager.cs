@@ -245,12 +245,19 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         CheckLoseState();
     }
 
+    /// <summary>
+    /// The army is wiped out: the lose screen, the opponent's cheer, and the level reported lost
+    /// like a fallen base, so that a lost fight sends its fail event too. The check runs after
+    /// every casualty; only the first empty-list check ends the level.
+    /// </summary>
     private void CheckLoseState()
     {
         if (_allyControlList.Count > 0) return;
+        bool ends = GameManager.Instance.ClaimEnding(LevelEnding.FightLost);
         GameManager.Instance.SwitchState(StateType.Menu, new object[] { ScreenType.Lose });
         AIManager.Instance.WhenLoseWithFight();
         DeactivateFightParticle();
+        if (ends) GameManager.Instance.Lose();
     }
 
     /// <summary>Every soldier of the army plays "Victory" after the enemy army has been wiped out.</summary>
@@ -268,8 +275,9 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
     /// </summary>
     public void WhenWin()
     {
+        bool ends = GameManager.Instance.ClaimEnding(LevelEnding.BaseTaken);
         BaseCaptureFinale.Play(_allyControlList, StartHeroFinale);
-        LevelManager.Instance?.SaveGame();
+        if (ends) LevelManager.Instance?.SaveGame();
     }
 
     private void StartHeroFinale(GameObject hero)

@@ -15,12 +15,32 @@ public class GameManager : SingletonDestroyable<GameManager>
 {
     private bool _isGameStarted;
     private GameState? _gameState;
+    private LevelEnding _ending;
+    private bool _isEndingReported;
 
     /// <summary>True while the play state is active; every gameplay rule reads it before it reacts.</summary>
     public bool IsGameStarted { get => _isGameStarted; set => _isGameStarted = value; }
 
     /// <summary>The state machine, made at start-up.</summary>
     public GameState? GameState { get => _gameState; set => _gameState = value; }
+
+    /// <summary>How the level ended, or <see cref="LevelEnding.None"/> while it is being played.</summary>
+    public LevelEnding Ending => _ending;
+
+    /// <summary>True for the two endings the player wins.</summary>
+    public static bool IsWon(LevelEnding ending) => ending is LevelEnding.FightWon or LevelEnding.BaseTaken;
+
+    /// <summary>
+    /// Records how the level ends and returns true for the first ending only. A fight can empty
+    /// both armies at once and a base can fall while soldiers still die elsewhere; whichever
+    /// comes first decides the level, and everything after it is only the show that follows.
+    /// </summary>
+    public bool ClaimEnding(LevelEnding ending)
+    {
+        if (_ending != LevelEnding.None || ending == LevelEnding.None) return false;
+        _ending = ending;
+        return true;
+    }
 
     /// <summary>
     /// Brings the managers up before the first frame. The island registry must exist before the
@@ -80,20 +100,36 @@ public class GameManager : SingletonDestroyable<GameManager>
     /// <summary>
     /// The player won: the win screen, the completion event and the leader's rigid body taken
     /// away. After a fight the game is already in the menu state; the event is sent all the same.
+    /// A level reports one result: a second call, or a win after the level was lost, does nothing.
     /// </summary>
     public void Win()
     {
+        ClaimEnding(LevelEnding.BaseTaken);
+        if (!BeginReport(won: true)) return;
         SwitchState(StateType.Menu, new object[] { ScreenType.Win });
         if (TryGetCurrentLevel(out int level)) EventManager.Instance.SendLevelCompleteEvent(level);
         RemoveRigidbody(ArmyManager.Instance.MainCharacter);
     }
 
-    /// <summary>The player lost: the lose screen, the fail event and the enemy leader's rigid body taken away.</summary>
+    /// <summary>The player lost: the lose screen, the fail event and the enemy leader's rigid body taken away. Reported once, like a win.</summary>
     public void Lose()
     {
+        ClaimEnding(LevelEnding.BaseLost);
+        if (!BeginReport(won: false)) return;
         SwitchState(StateType.Menu, new object[] { ScreenType.Lose });
         if (TryGetCurrentLevel(out int level)) EventManager.Instance.SendLevelFailEvent(level);
         RemoveRigidbody(AIManager.Instance.MainEnemy);
+    }
+
+    private bool BeginReport(bool won)
+    {
+        if (_isEndingReported || IsWon(_ending) != won)
+        {
+            Log.Info("Level already ended (" + _ending + "); " + (won ? "win" : "loss") + " not reported again " + this);
+            return false;
+        }
+        _isEndingReported = true;
+        return true;
     }
 
     /// <summary>The winning leader stops being pushed about by the physics once the level is over.</summary>

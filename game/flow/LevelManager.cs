@@ -171,10 +171,13 @@ public class LevelManager : Behaviour
         Engine.Scenes.LoadScene(_lastLevelPlayed);
     }
 
-    /// <summary>Writes the save for the level that comes next: the coin total, and the level number and index one higher.</summary>
+    /// <summary>
+    /// Writes the save for the level that comes next: the coin total, with the coins of the level
+    /// still flying to the counter, and the level number and index one higher.
+    /// </summary>
     public void SaveGame()
     {
-        SaveGame(CoinManager.Instance.CoinAmount, _levelText + 1, _lastLevelPlayed + 1, _didLastLevelReached);
+        SaveGame(CoinManager.Instance.OwnedCoinAmount, _levelText + 1, _lastLevelPlayed + 1, _didLastLevelReached);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -184,9 +187,13 @@ public class LevelManager : Behaviour
         _saver.Save(SaveFilePath, data, Engine.Log);
     }
 
-    /// <summary>Goes on to the next level: the next build index while the levels last, then one drawn at random.</summary>
+    /// <summary>
+    /// Goes on to the next level: the next build index while the levels last, then one drawn at
+    /// random. Coins of the level still in the air are banked first: they were earned and saved.
+    /// </summary>
     public void LoadNextScene()
     {
+        CoinManager.Instance.BankFlyingCoins();
         if (!_didLastLevelReached)
         {
             if (_lastSceneBuildIndex == Engine.Scenes.ActiveScene.BuildIndex)

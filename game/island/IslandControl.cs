@@ -343,11 +343,23 @@ public partial class IslandControl : Behaviour
             {
                 color = ColorType.Rim;
             }
-            MeshRenderer? renderer = figure.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-            if (renderer is not null) ColorManager.Instance.ColorizeRenderer(renderer, color);
+            RecolourFigure(figure, color);
         }
         if (soldierType == SoldierType.Enemy) AIManager.Instance.MakeMainEnemyBigger(_soldierList.Count);
         else if (soldierType == SoldierType.Ally) ArmyManager.Instance.MakeMainCharacterBigger(_soldierList.Count);
+    }
+
+    /// <summary>
+    /// Gives a recruit its new side's colour in every part dressed like its body (arms and legs
+    /// too), leaving the parts of other colours, such as the head, as they are.
+    /// </summary>
+    private static void RecolourFigure(GameObject figure, ColorType color)
+    {
+        List<MeshRenderer> parts = figure.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        if (parts.Count == 0) return;
+        var dress = parts[0].Material;
+        foreach (MeshRenderer part in parts)
+            if (ReferenceEquals(part.Material, dress)) ColorManager.Instance.ColorizeRenderer(part, color);
     }
 
     /// <summary>

@@ -175,10 +175,31 @@ public static partial class LevelBuilder
                     : new Vector3(TOWER_WIDTH, 1.4f, TOWER_WIDTH);
                 piece.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
                 piece.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.Mass = TOWER_MASS; });
+                if (level == 1) Banner(context, piece, island.Owner, roof);
                 parts.Add(piece);
             }
         }
         return parts;
+    }
+
+    /// <summary>
+    /// A banner on a tower's roof in the side's colour, carrying the side's mark (the player's
+    /// shield, the opponent's spike) so that the castles tell the sides apart without their
+    /// colours, as the soldiers and counters do. It hangs under the roof piece and falls with it.
+    /// </summary>
+    private static void Banner(LevelBuildContext context, GameObject roofPiece, SoldierType side, Material cloth)
+    {
+        Vector3 roofScale = roofPiece.Transform.LocalScale;
+        var banner = new GameObject("Banner", roofPiece.Transform);
+        // Undo the roof's squat scale so that the banner keeps its own proportions.
+        banner.Transform.LocalScale = new Vector3(1f / roofScale.X, 1f / roofScale.Y, 1f / roofScale.Z);
+        banner.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        Part(banner, "Pole", MeshShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.08f, 1.4f, 0.08f), context.Palette.Stone);
+        Part(banner, "Cloth", MeshShape.Cube, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.9f, 0.62f, 0.05f), cloth);
+        if (side == SoldierType.Ally)
+            Part(banner, "Shield", MeshShape.Cube, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.28f, 0.4f, 0.09f), context.Palette.Arrow);
+        else
+            Part(banner, "Spike", MeshShape.Cone, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.24f, 0.44f, 0.09f), context.Palette.Arrow);
     }
 
     private static ParticleSystem Burst(Transform parent, string name, Color colour, int count, float speed)

@@ -59,18 +59,13 @@ public static class LevelCameras
         return m;
     }
 
-    /// <summary>The z of the side's base (else its first island); 0 for a side the level lacks, which the level rules refuse anyway.</summary>
-    private static float HomeZ(LevelDefinition level, SoldierType side)
-    {
-        IslandDefinition? first = null;
-        foreach (IslandDefinition i in level.Islands)
-        {
-            if (i.Owner != side) continue;
-            if (i.IsBase) return i.Z;
-            first ??= i;
-        }
-        return first?.Z ?? 0f;
-    }
+    /// <summary>
+    /// The z of the island the side's army stands on at the start: the last island the side owns
+    /// in file order, as the army managers pick it (soldiers placed elsewhere are brought there).
+    /// Picking the base instead left the camera far behind an army that starts on another of its
+    /// side's islands. 0 for a side the level lacks, which the level rules refuse anyway.
+    /// </summary>
+    private static float HomeZ(LevelDefinition level, SoldierType side) => LevelBuilder.HomeOf(level, side)?.Z ?? 0f;
 
     private static GameObject Pivot(Engine engine, string name, float z)
     {

@@ -42,17 +42,17 @@ public static class LevelScreens
     /// (the enemy's share of the starting armies); a <paramref name="tutorialText"/> adds a hint
     /// that shows once play starts and goes at the first press.
     /// </summary>
-    public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null)
+    public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null, string levelName = "")
     {
         var root = new GameObject(engine, "Canvas");
         root.AddComponent<Canvas>();
 
         UIHudController hud = BuildHud(root, startFill, out GameObject hudCoin);
-        UITTPController ttp = BuildTapToPlay(root, tutorialText);
+        UITTPController ttp = BuildTapToPlay(root, tutorialText, levelName);
         UITutorialController tutorial = new GameObject(engine, "Tutorial", root.Transform).AddComponent<UITutorialController>();
         UIFeedbackController feedback = BuildFeedback(root);
         GameObject flyingCoin = BuildFlyingCoin(root);
-        UIWinController win = BuildWin(root);
+        UIWinController win = BuildWin(root, levelName);
         UILoseController lose = BuildLose(root);
         UISaveNoticeController.Build(root);
 
@@ -63,7 +63,9 @@ public static class LevelScreens
         c.UITTPController = ttp;
         c.UITutorialController = tutorial;
         c.UIFeedbackController = feedback;
-        c.CoinSpeed = tuning.CoinFlightTime;
+        // A critically damped flight covers its way in about three smooth times, so a coin takes
+        // about the level's flight time to reach the counter.
+        c.CoinSpeed = tuning.CoinFlightTime / 3f;
         c.CoinToMove = flyingCoin;
         c.CoinMovePosition = hudCoin;
         return c;
@@ -117,7 +119,7 @@ public static class LevelScreens
         Icon(Element(badge, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(32f, 32f)), icon, color);
     }
 
-    private static UITTPController BuildTapToPlay(GameObject root, string? tutorialText)
+    private static UITTPController BuildTapToPlay(GameObject root, string? tutorialText, string levelName)
     {
         // Buttons are named for what they do ("Play…", "Next…", "Retry…"): scripts tap them by name.
         GameObject screen = Stretch(root, "PlayScreen");
@@ -126,12 +128,15 @@ public static class LevelScreens
         GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 236f));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
         band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
-        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -184f), new(500f, 72f)),
+        TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
-        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -126f), new(36f, 36f)), "arrow", Gold);
-        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -84f), new(500f, 52f)),
+        if (levelName.Length > 0)
+            Text(Element(screen, "LevelName", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -150f), new(500f, 32f)),
+                levelName, 24f, new Color(1f, 1f, 1f, 0.9f), TextAlignment.Center, bold: true);
+        Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -116f), new(36f, 36f)), "arrow", Gold);
+        Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -78f), new(500f, 52f)),
             TAP_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);
-        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -38f), new(520f, 34f)),
+        Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -34f), new(520f, 34f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 
         GameObject? hint = null;
@@ -177,21 +182,27 @@ public static class LevelScreens
         return coin;
     }
 
-    private static UIWinController BuildWin(GameObject root)
+    private static UIWinController BuildWin(GameObject root, string levelName)
     {
         GameObject screen = EndScreen(root, "WinScreen", out CanvasGroup group, out GameObject card);
-        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
+        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 58f), new(400f, 70f)),
             "VICTORY!", 54f, DarkGold, TextAlignment.Center, bold: true);
-        Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 142f), new(72f, 72f)), "shield", ALLY_COLOR);
-        TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 214f), new(400f, 50f)),
+        TextLabel won = Text(Element(card, "WonText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 106f), new(400f, 32f)),
+            "", 22f, Ink, TextAlignment.Center);
+        Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 156f), new(56f, 56f)), "shield", ALLY_COLOR);
+        Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
+            UIWinController.UP_NEXT, 17f, new Color(Ink.R, Ink.G, Ink.B, 0.7f), TextAlignment.Center, bold: true);
+        TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 232f), new(400f, 44f)),
             "Level: ", 34f, Ink, TextAlignment.Center, bold: true);
-        Icon(Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 278f), new(50f, 50f)), "coin", Gold);
-        TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 278f), new(170f, 56f)),
+        Icon(Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 290f), new(50f, 50f)), "coin", Gold);
+        TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
         return screen.AddComponent<UIWinController>(w =>
         {
             w.NextLevelText = next;
+            w.WonLevelText = won;
+            w.LevelName = levelName;
             w.NextLevelButton = button;
             w.CanvasGroup = group;
             w.MoneyText = money;
@@ -204,13 +215,14 @@ public static class LevelScreens
         Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 62f), new(400f, 70f)),
             "DEFEAT", 54f, SideColors.Enemy, TextAlignment.Center, bold: true);
         Icon(Element(card, "Spike", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f), new(80f, 80f)), "spike", SideColors.Enemy);
-        Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
-            "Your army has fallen.", 28f, Ink, TextAlignment.Center);
+        TextLabel message = Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
+            UILoseController.ARMY_FELL, 28f, Ink, TextAlignment.Center);
         Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);
         return screen.AddComponent<UILoseController>(l =>
         {
             l.CanvasGroup = group;
             l.RetryButton = button;
+            l.MessageText = message;
         });
     }
 

@@ -23,6 +23,15 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     /// <summary>A flying coin closer than this (in screen pixels) to the counter has arrived.</summary>
     public const float COIN_ARRIVAL_DISTANCE = 10f;
 
+    /// <summary>At most this many coin images fly at once; a larger capture shares its coins among them.</summary>
+    public const int STREAM_IMAGES = 8;
+
+    /// <summary>Seconds between two coins of a stream setting off, for a short stream.</summary>
+    private const float STREAM_GAP = 0.1f;
+
+    /// <summary>A long stream is squeezed so that its last coin sets off this many seconds after the first.</summary>
+    private const float STREAM_SPREAD = 0.4f;
+
     private const string _levelPrefix = "Level: ";
 
     private ScreenType _activeScreen;
@@ -35,7 +44,9 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     private UIFeedbackController? _uIFeedbackController;
     private int _collectedCoinAmount;
     private float _coinSpeed;
-    private Vector3 _coinVelocity;
+    private readonly List<CoinFlight> _flights = new();
+    private bool _isEndScreenEntered;
+    private readonly List<GameObject> _coinImages = new();
     private Vector3 _coinInitializePosition;
     private GameObject? _coinToMove;
     private GameObject? _coinMovePosition;
@@ -76,7 +87,7 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     /// <summary>Coins still to fly.</summary>
     public int CollectedCoinAmount => _collectedCoinAmount;
 
-    /// <summary>Smooth time of one coin's flight in seconds; the level sets it.</summary>
+    /// <summary>Smooth time of one coin's flight in seconds (a flight takes about three of them); the level sets it.</summary>
     public float CoinSpeed { get => _coinSpeed; set => _coinSpeed = value; }
 
     /// <summary>The flying coin image; the level sets it.</summary>
@@ -122,6 +133,8 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
         if (next == _activeScreen) return;
         DeactivateScreen?.Invoke(_activeScreen);
         _activeScreen = next;
+        // Coins still flying go on behind an end screen, hidden with the HUD.
+        if (next is ScreenType.Win or ScreenType.Lose) _isEndScreenEntered = true;
         if (next == ScreenType.Win) Engine.Sounds.Play(SoundCue.Win);
         else if (next == ScreenType.Lose) Engine.Sounds.Play(SoundCue.Loss);
         ActivateScreen?.Invoke(next);
@@ -135,13 +148,19 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
 
     /// <summary>
     /// The player's army took an island that held <paramref name="coinCount"/> neutral soldiers:
-    /// that many coins fly, on top of any still in the air, and the flight starts over from the
-    /// army's new island.
+    /// that many coins fly to the counter as one stream, on top of any still in the air, and the
+    /// whole stream starts over from the army's new island. The coins belong to the player from
+    /// now on; they are banked as they land.
     /// </summary>
     public void CoinHasBeenCollected(int coinCount)
     {
         SetCoinToMovePosition();
-        if (coinCount > 0) _collectedCoinAmount += coinCount;
+        if (coinCount > 0)
+        {
+            (_coinManagerInstance ?? CoinManager.Instance).AddFlyingCoins(coinCount);
+            _collectedCoinAmount += coinCount;
+        }
+        LaunchStream();
         Activate2DGO();
     }
 
@@ -157,32 +176,95 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     }
 
     /// <summary>
-    /// One frame of the coin's flight to the counter. An arriving coin is banked, the counter is
-    /// rewritten and squeezed, and the next coin sets off from the army's island. The velocity is
-    /// carried over from coin to coin, and the flight goes on behind the end screens.
+    /// Shares the coins still to fly among up to <see cref="STREAM_IMAGES"/> coin images that set
+    /// off from the army's island one after another, so that a capture's coins land together
+    /// within about a flight time and a half instead of one flight after another.
+    /// </summary>
+    private void LaunchStream()
+    {
+        if (_coinToMove is null) return;
+        int images = Math.Min(_collectedCoinAmount, STREAM_IMAGES);
+        float gap = images > 1 ? MathF.Min(STREAM_GAP, STREAM_SPREAD / (images - 1)) : 0f;
+        double now = Engine.Time.TimeAsDouble;
+        _flights.Clear();
+        for (int k = 0; k < images; k++)
+        {
+            GameObject image = CoinImage(k);
+            PlaceOnScreen(image, _coinInitializePosition);
+            int coins = _collectedCoinAmount / images + (k < _collectedCoinAmount % images ? 1 : 0);
+            _flights.Add(new CoinFlight(image, now + k * gap, coins));
+            if (k > 0) image.SetActive(false);
+        }
+        for (int k = images; k < _coinImages.Count; k++) _coinImages[k].SetActive(false);
+    }
+
+    /// <summary>The k-th coin image of a stream: the level's own first, copies of it after that, made once and reused.</summary>
+    private GameObject CoinImage(int k)
+    {
+        if (_coinImages.Count == 0) _coinImages.Add(_coinToMove!);
+        while (_coinImages.Count <= k)
+        {
+            GameObject copy = GameObject.Instantiate(_coinToMove!, _coinToMove!.Transform.Parent);
+            copy.Name = _coinToMove!.Name + _coinImages.Count;
+            copy.SetActive(false);
+            _coinImages.Add(copy);
+        }
+        return _coinImages[k];
+    }
+
+    /// <summary>
+    /// One frame of the coins' flight to the counter. Each coin of the stream smooths toward the
+    /// counter with its own velocity; an arriving coin banks the coins it carries, the counter is
+    /// rewritten and squeezed. The flight goes on behind the end screens, where the coins are
+    /// hidden with the HUD but still bank as they land.
     /// </summary>
     private void MoveCoin()
     {
         if (_collectedCoinAmount < 1 || _coinToMove is null || _coinMovePosition is null) return;
         Vector3 target = ScreenPointOf(_coinMovePosition);
-        Vector3 moved = EngineMath.SmoothDamp(ScreenPointOf(_coinToMove), target, ref _coinVelocity, _coinSpeed, Engine.Time.DeltaTime);
-        PlaceOnScreen(_coinToMove, moved);
-        if (Vector3.Distance(moved, target) >= COIN_ARRIVAL_DISTANCE) return;
+        double now = Engine.Time.TimeAsDouble;
+        bool shown = !_isEndScreenEntered;
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            CoinFlight flight = _flights[i];
+            if (flight.LaunchAt > now) continue;
+            if (flight.Image.ActiveSelf != shown) flight.Image.SetActive(shown);
+            Vector3 moved = EngineMath.SmoothDamp(ScreenPointOf(flight.Image), target, ref flight.Velocity, _coinSpeed, Engine.Time.DeltaTime);
+            PlaceOnScreen(flight.Image, moved);
+            if (Vector3.Distance(moved, target) >= COIN_ARRIVAL_DISTANCE) continue;
 
-        _collectedCoinAmount--;
-        _coinToMove.SetActive(false);
-        SetCoinToMovePosition();
-        _coinManagerInstance?.AddCoin(1);
-        Engine.Sounds.Play(SoundCue.Coin);
-        UpdateCoinText?.Invoke();
-        _uIHudController?.PlayCoinImageSqueezeAnimation();
-        Activate2DGO();
+            _flights.RemoveAt(i--);
+            _collectedCoinAmount = Math.Max(0, _collectedCoinAmount - flight.Coins);
+            flight.Image.SetActive(false);
+            PlaceOnScreen(flight.Image, _coinInitializePosition);
+            _coinManagerInstance?.AddCoin(flight.Coins);
+            Engine.Sounds.Play(SoundCue.Coin);
+            UpdateCoinText?.Invoke();
+            _uIHudController?.PlayCoinImageSqueezeAnimation();
+        }
+        if (_flights.Count == 0) _collectedCoinAmount = 0;
     }
 
-    /// <summary>Shows the coin while coins remain to fly.</summary>
+    /// <summary>Shows the stream's first coin while coins remain to fly and the HUD is up.</summary>
     private void Activate2DGO()
     {
-        if (_coinToMove is not null && !_coinToMove.ActiveSelf && _collectedCoinAmount > 0) _coinToMove.SetActive(true);
+        if (_coinToMove is not null && !_coinToMove.ActiveSelf && _collectedCoinAmount > 0 && !_isEndScreenEntered) _coinToMove.SetActive(true);
+    }
+
+    /// <summary>One coin image of a stream on its way to the counter.</summary>
+    private sealed class CoinFlight
+    {
+        public readonly GameObject Image;
+        public readonly double LaunchAt;
+        public readonly int Coins;
+        public Vector3 Velocity;
+
+        public CoinFlight(GameObject image, double launchAt, int coins)
+        {
+            Image = image;
+            LaunchAt = launchAt;
+            Coins = coins;
+        }
     }
 
     /// <summary>Puts the coin on the screen point of the army's island.</summary>

@@ -7,13 +7,18 @@ namespace Varnhold.UI;
 
 /// <summary>
 /// The hint panel of the canvas. It slides in with a refused order's hint and out at the next
-/// press or when play ends. A hint kind shown twice in one level is marked as learned in the
+/// press, after three seconds, or when play ends. A hint kind shown twice in one level is marked as learned in the
 /// level manager and is not shown again.
 /// </summary>
 public class UIFeedbackController : Behaviour
 {
     /// <summary>A kind shown this many times in one level is learned.</summary>
     public const int LEARNED_AFTER = 2;
+
+    /// <summary>An open hint closes by itself after this many seconds of play, so that it never lingers over what comes next.</summary>
+    public const float HINT_SECONDS = 3f;
+
+    private double _openedAt;
 
     private int _armyIsMovingFeedbackCount;
     private int _roadIsBeingUsedFeedbackCount;
@@ -50,6 +55,7 @@ public class UIFeedbackController : Behaviour
     {
         if (_feedbackText is not null) _feedbackText.Text = feedbackText;
         _isFeedbackActivated = true;
+        _openedAt = Engine.Time.TimeAsDouble;
         _animator?.SetTrigger("Open");
         LevelManager? levels = LevelManager.Instance;
         if (feedbackText == NotificationManager.ARMY_STILL_MOVING)
@@ -76,9 +82,10 @@ public class UIFeedbackController : Behaviour
         DeactivateFeedback();
     }
 
-    /// <summary>The next press anywhere closes an open hint.</summary>
+    /// <summary>The next press anywhere closes an open hint, and so do three seconds without one.</summary>
     private void DeactivateFeedback()
     {
-        if (_isFeedbackActivated && Engine.Pointer.PressedThisFrame) CloseFeedback();
+        if (!_isFeedbackActivated) return;
+        if (Engine.Pointer.PressedThisFrame || Engine.Time.TimeAsDouble - _openedAt >= HINT_SECONDS) CloseFeedback();
     }
 }

@@ -5,10 +5,17 @@ using Varnhold.Platform.Ui;
 
 namespace Varnhold.UI;
 
-/// <summary>The lose screen: a fade-in and the retry button.</summary>
+/// <summary>The lose screen: why the level was lost, a fade-in and the retry button.</summary>
 public class UILoseController : Behaviour
 {
+    /// <summary>The card's line when the player's army was wiped out.</summary>
+    public const string ARMY_FELL = "Your army has fallen.";
+
+    /// <summary>The card's line when the opponent took the player's base.</summary>
+    public const string BASE_TAKEN = "Your base has been taken.";
+
     private bool _isScreenActivated;
+    private TextLabel? _messageText;
     private ScreenType _screenType;
     private CanvasGroup? _canvasGroup;
     private Button? _retryButton;
@@ -19,6 +26,9 @@ public class UILoseController : Behaviour
 
     /// <summary>The screen's group, faded in; the level sets it.</summary>
     public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
+
+    /// <summary>Says why the level was lost; the level sets it.</summary>
+    public TextLabel? MessageText { get => _messageText; set => _messageText = value; }
 
     /// <summary>The retry button; the level sets it.</summary>
     public Button? RetryButton { get => _retryButton; set => _retryButton = value; }
@@ -48,6 +58,8 @@ public class UILoseController : Behaviour
     public void ManageScreen(ScreenType screenType)
     {
         if (screenType != _screenType) return;
+        if (_messageText is not null)
+            _messageText.Text = GameManager.Instance.Ending == LevelEnding.BaseLost ? BASE_TAKEN : ARMY_FELL;
         GameObject.SetActive(true);
         _isScreenActivated = true;
     }

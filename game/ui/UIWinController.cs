@@ -5,10 +5,15 @@ using Varnhold.Platform.Ui;
 
 namespace Varnhold.UI;
 
-/// <summary>The win screen: the next level's number, the coins won, a fade-in and the next-level button.</summary>
+/// <summary>The win screen: the level won, the next level's number, the coins won, a fade-in and the next-level button.</summary>
 public class UIWinController : Behaviour
 {
+    /// <summary>The caption over the next level's number, so that it does not read as the level just beaten.</summary>
+    public const string UP_NEXT = "UP NEXT";
+
     private bool _isScreenActivated;
+    private TextLabel? _wonLevelText;
+    private string _levelName = "";
     private ScreenType _screenType;
     private TextLabel? _nextLevelText;
     private Button? _nextLevelButton;
@@ -23,6 +28,12 @@ public class UIWinController : Behaviour
 
     /// <summary>Shows the number of the level that comes next; the level sets it.</summary>
     public TextLabel? NextLevelText { get => _nextLevelText; set => _nextLevelText = value; }
+
+    /// <summary>Names the level just won; the level sets it.</summary>
+    public TextLabel? WonLevelText { get => _wonLevelText; set => _wonLevelText = value; }
+
+    /// <summary>The name of the level being played, or empty; the level sets it.</summary>
+    public string LevelName { get => _levelName; set => _levelName = value ?? ""; }
 
     /// <summary>The next-level button; the level sets it.</summary>
     public Button? NextLevelButton { get => _nextLevelButton; set => _nextLevelButton = value; }
@@ -63,6 +74,7 @@ public class UIWinController : Behaviour
         if (EngineObject.Exists(_levelManagerInstance))
         {
             if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + (_levelManagerInstance!.LevelText + 1);
+            if (_wonLevelText is not null) _wonLevelText.Text = WonLine(_levelManagerInstance!.LevelText, _levelName);
         }
         else
         {
@@ -71,13 +83,17 @@ public class UIWinController : Behaviour
         WhenScreenActivated();
     }
 
+    /// <summary>"Level 3 won: Crossroads", or without the name for a level that has none.</summary>
+    public static string WonLine(int levelText, string levelName) =>
+        "Level " + levelText + " won" + (levelName.Length > 0 ? ": " + levelName : "");
+
     private void WhenScreenActivated()
     {
         _isScreenActivated = true;
         GameObject.SetActive(true);
-        // Written once: coins that still arrive behind the screen do not change it.
+        // Written once, with the coins still flying: they are the player's, and Next banks them.
         if (_moneyText is not null && _coinManagerInstance is not null)
-            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.CurrentLevelCoinAmount);
+            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.EarnedLevelCoinAmount);
     }
 
     /// <summary>Goes on to the next level.</summary>

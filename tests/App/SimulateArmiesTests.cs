@@ -108,9 +108,15 @@ public class SimulateArmiesTests : IDisposable
         Assert.Equal("Menu", (string?)r["state"]);
         Assert.Equal(screen, (string?)r["screen"]);
         Assert.False((bool)r["isGameStarted"]!);
-        // Straight to the screen: no completion or fail event, and nothing saved.
-        Assert.Equal(new[] { "start Level 1" }, Events(r));
-        Assert.Null(r["save"]);
+        // A fight ends the level as a fallen base does: one completion or fail event, and a won
+        // level is saved for the next one, with its coins.
+        Assert.Equal(new[] { "start Level 1", (screen == "Win" ? "complete" : "fail") + " Level 1" }, Events(r));
+        if (screen == "Win")
+        {
+            Assert.Equal(2, (int)r["save"]!["lastLevelPlayed"]!);
+            Assert.Equal(2, (int)r["save"]!["levelText"]!);
+        }
+        else Assert.Null(r["save"]);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class SimulateCommandTests : IDisposable
 {
     private static readonly string[] KEY_ORDER =
     {
-        "buildIndex", "levelText", "time", "state", "screen", "isGameStarted", "islands", "ally", "enemy", "coins", "roads",
+        "buildIndex", "levelText", "time", "state", "screen", "ending", "card", "isGameStarted", "islands", "ally", "enemy", "coins", "roads",
         "analytics", "haptics", "log", "save", "endStateHash",
     };
 

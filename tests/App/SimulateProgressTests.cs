@@ -128,8 +128,75 @@ public class SimulateProgressTests : IDisposable
         Assert.Equal("Hud", (string?)r["screen"]);
         Assert.Equal(2, (int)r["ally"]!["count"]!);
         Assert.Equal((0.0, 0.0), Coins(r));
-        // A fight that empties the army goes straight to the lose screen: no fail event, and nothing is saved.
-        Assert.Equal(new[] { "start Level 1", "start Level 1" }, Events(r));
+        // A fight that empties the army loses the level: one fail event, and nothing is saved.
+        Assert.Equal(new[] { "start Level 1", "fail Level 1", "start Level 1" }, Events(r));
         Assert.Null(r["save"]);
+    }
+
+    // Each way a level can end, played through the launch path with the level manager: the
+    // player's army marches once (angle), and the level ends by a fight or by a fallen base.
+    public static TheoryData<string, string, int, float, string, string> Endings => new()
+    {
+        // The player's 6 beat the opponent's 3 on their base, after taking a meadow of 2 (10 coins).
+        { "fight won", """
+            { "name": "Clash", "armies": { "ally": 6, "enemy": 3 }, "islands": [
+              { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 6, "base": true },
+              { "id": "meadow", "x": 0, "z": 24, "owner": "Unbiased", "soldiers": 2 },
+              { "id": "keep", "x": 0, "z": 48, "owner": "Enemy", "soldiers": 3, "base": true } ],
+              "tuning": { "aiDelay": 1000, "coinValue": 5 } }
+            """, 0, 14f, "FightWon", "Level 1 won: Clash" },
+        // The player's 3 walk into the opponent's 5.
+        { "fight lost", """
+            { "name": "Folly", "armies": { "ally": 3, "enemy": 5 }, "islands": [
+              { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 3, "base": true },
+              { "id": "meadow", "x": 0, "z": 24, "owner": "Unbiased", "soldiers": 1 },
+              { "id": "keep", "x": 0, "z": 48, "owner": "Enemy", "soldiers": 5, "base": true } ],
+              "tuning": { "aiDelay": 1000, "coinValue": 5 } }
+            """, 0, 14f, "FightLost", "" },
+        // The opponent's army camps away from its base; the player takes the meadow and the empty base.
+        { "base taken", RAID, 0, 21f, "BaseTaken", "Level 1 won: Raid" },
+        // The player's army camps away from its own base; the opponent walks in and fills it.
+        { "base lost", """
+            { "name": "Away", "armies": { "ally": 3, "enemy": 3 }, "islands": [
+              { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 0, "base": true },
+              { "id": "camp", "x": -24, "z": -24, "owner": "Ally", "soldiers": 3 },
+              { "id": "keep", "x": 0, "z": 24, "owner": "Enemy", "soldiers": 3, "base": true } ],
+              "tuning": { "aiDelay": 0.5 } }
+            """, -1, 25f, "BaseLost", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Every_ending_reports_once_and_a_win_is_saved_and_resumed_with_its_coins(
+        string how, string level, int angle, float seconds, string ending, string wonLine)
+    {
+        string steps = """{"at": 0.5, "do": "play"}""";
+        // The second march goes on from the first island reached; a negative angle stays put.
+        if (angle >= 0) steps += $$""", {"at": 1.0, "do": "swipe", "angle": {{angle}}}, {"at": 5.0, "do": "swipe", "angle": {{angle}}}""";
+        JsonObject r = Simulate(level, null, seconds, steps);
+
+        Assert.Equal(ending, (string?)r["ending"]);
+        bool won = ending is "FightWon" or "BaseTaken";
+        Assert.Equal(won ? "Win" : "Lose", (string?)r["screen"]);
+        Assert.Equal(new[] { "start Level 1", (won ? "complete" : "fail") + " Level 1" }, Events(r));
+        string[] card = r["card"]!.AsArray().Select(t => (string)t!).ToArray();
+        string save = Path.Combine(Data, "GameData.json");
+        if (!won)
+        {
+            Assert.Contains(ending == "BaseLost" ? "Your base has been taken." : "Your army has fallen.", card);
+            Assert.False(File.Exists(save), how + " must not save");
+            return;
+        }
+        Assert.Contains(wonLine, card);
+        Assert.Contains("Level: 2", card);
+        // The win card and the save count every coin of the level: the meadow's two, five each.
+        Assert.Contains("+10", card);
+        Assert.Equal("""{"coin":10,"levelText":2,"lastLevelPlayed":2,"roadFeedback":false,"armyFeedback":false,"didLastLevelReached":false}""",
+            File.ReadAllText(save));
+
+        // Launched again, the game goes on from level 2 with the coins won.
+        JsonObject again = Simulate(level, null, 1f, """{"at": 0.5, "do": "play"}""");
+        Assert.Equal(2, (int)again["buildIndex"]!);
+        Assert.Equal((10.0, 0.0), Coins(again));
     }
 }

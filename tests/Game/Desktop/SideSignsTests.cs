@@ -73,4 +73,28 @@ public class SideSignsTests
         Assert.Equal(2, level.Engine.FindGameObjectsWithTag("Ally").Count);
         Assert.Equal(2, level.Engine.FindGameObjectsWithTag("Enemy").Count);
     }
+
+    [Theory]
+    [InlineData(SidePalette.Standard)]
+    [InlineData(SidePalette.ColourBlind)]
+    public void Castle_banners_fly_their_side_s_colour_and_shape(SidePalette palette)
+    {
+        string[] bases = { "c 0 0 Ally base", "f 0 30 Empty", "k 0 -30 Enemy base" };
+        using BuiltLevel level = Build(s => s.Palette = palette, bases);
+
+        foreach ((string id, string mark, string other, Material? cloth) in new[]
+        {
+            ("c", "Shield", "Spike", level.Colors.BlueMaterial), ("k", "Spike", "Shield", level.Colors.RedMaterial),
+        })
+        {
+            List<Transform> banners = level.Island(id).CastleParts.Select(p => p.Transform.Find("Banner")).OfType<Transform>().ToList();
+            Assert.NotEmpty(banners);
+            foreach (Transform banner in banners)
+            {
+                Assert.Equal(cloth!.Color, banner.Find("Cloth")!.GameObject.GetComponent<MeshRenderer>()!.Material!.Color);
+                Assert.NotNull(banner.Find(mark));
+                Assert.Null(banner.Find(other));
+            }
+        }
+    }
 }

@@ -13,7 +13,7 @@ public class SoundCueTests
 
     // What the game asks to hear in a few moments of play ("+" for more than once).
     [Theory]
-    [InlineData("march to a neutral island", "FlagstoneLanding+ Capture Coin")]
+    [InlineData("march to a neutral island", "FlagstoneLanding+ Capture Coin+")]
     [InlineData("fill the opponent's base", "Pop+ Win")]
     [InlineData("the opponent fills the player's base", "Pop Loss")]
     [InlineData("fight on the opponent's island", "FlagstoneLanding+ Fight Pop+ Win")]

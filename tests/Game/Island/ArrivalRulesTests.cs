@@ -84,6 +84,15 @@ public class ArrivalRulesTests
             Assert.Contains(control, side == SoldierType.Ally ? level.Army.AllyControlList.Cast<BaseSoldierControl>() : level.AI.EnemyControlList);
         }
         Assert.Equal(8, side == SoldierType.Ally ? level.Army.AllyControlList.Count : level.AI.EnemyControlList.Count);
+        // Every part dressed like the body takes the side's colour; the head keeps its skin.
+        var colours = Varnhold.Managers.ColorManager.Instance;
+        Material? dress = side == SoldierType.Ally ? colours.BlueMaterial : colours.RedMaterial;
+        foreach (GameObject figure in figures)
+        {
+            foreach (string part in new[] { "Body", "ArmL", "ArmR", "LegL", "LegR" })
+                Assert.Same(dress, figure.Transform.Find(part)!.GameObject.GetComponent<MeshRenderer>()!.Material);
+            Assert.NotSame(dress, figure.Transform.Find("Head")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+        }
 
         // The figures swell, shrink away and are gone within 0.8 s; the leader grows instead:
         // by 0.2 a recruit for the player, 0.1 for the opponent, after a half-second punch.
@@ -95,8 +104,7 @@ public class ArrivalRulesTests
         float grown = side == SoldierType.Ally ? 1.6f : 1.3f;
         Assert.Equal(grown, leader.Transform.LocalScale.Y, 3);
 
-        // Only the player earns: the three soldiers' coins fly to the counter one after another,
-        // five apiece in this level.
+        // Only the player earns: the three soldiers' coins fly to the counter, five apiece in this level.
         level.Seconds(10f);
         Assert.Equal(side == SoldierType.Ally ? 15f : 0f, Varnhold.Managers.CoinManager.Instance.CurrentLevelCoinAmount);
     }

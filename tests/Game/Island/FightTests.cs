@@ -61,10 +61,10 @@ public class FightTests
         level.Seconds(2.5f);
         Assert.Equal(alliesLeft, level.Army.AllyControlList.Count);
         Assert.Equal(enemiesLeft, level.AI.EnemyControlList.Count);
-        // One army is gone: straight to the win or lose screen, without the level's end events.
+        // One army is gone: the win or lose screen, and the level ends as a fallen base ends it.
         Assert.Equal(StateType.Menu, level.State);
         Assert.False(fight.ActiveSelf);
-        Assert.DoesNotContain(level.Lines, l => l.StartsWith("Already in", StringComparison.Ordinal));
+        Assert.Equal(alliesLeft > 0 ? Varnhold.Managers.LevelEnding.FightWon : Varnhold.Managers.LevelEnding.FightLost, level.Game.Ending);
     }
 
     [Fact]
@@ -100,6 +100,11 @@ public class FightTests
         Assert.Empty(level.Army.AllyControlList);
         Assert.Empty(level.AI.EnemyControlList);
         Assert.Equal(StateType.Menu, level.State);
-        Assert.Equal(1, level.Count("Already in Menu state!"));
+        // The first empty army decides the level; the second check's screen switch is refused,
+        // as is the ending's own switch to the screen already shown.
+        Assert.Equal(Varnhold.Managers.LevelEnding.FightLost, level.Game.Ending);
+        Assert.Equal(2, level.Count("Already in Menu state!"));
+        // Two events are attempted, the start and one ending (there is no level manager here to number them).
+        Assert.Equal(2, level.Count("LevelManager is missing; no level event sent"));
     }
 }

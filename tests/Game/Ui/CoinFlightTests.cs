@@ -97,4 +97,59 @@ public class CoinFlightTests
         Assert.Equal(5, squeezes);
         Assert.Equal(10f, f.Coins.CoinAmount);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void The_coins_of_one_capture_land_together_within_a_flight_time_and_a_half(int captured)
+    {
+        using var f = new CanvasFixture(coinValue: 5f, coinSpeed: 1f);
+        f.Coins.CoinAmount = 100f;
+        f.Coins.Initialize();
+        f.Canvas.CoinHasBeenCollected(captured);
+
+        Fly(f, 1.5f);
+
+        Assert.Equal(0, f.Canvas.CollectedCoinAmount);
+        Assert.Equal(100f + 5f * captured, f.Coins.CoinAmount);
+        Assert.Equal(0f, f.Coins.FlyingCoinAmount);
+    }
+
+    [Fact]
+    public void A_win_while_coins_fly_saves_and_shows_them_all()
+    {
+        using var f = new CanvasFixture(coinValue: 5f, coinSpeed: 1f);
+        f.Coins.CoinAmount = 100f;
+        f.Coins.Initialize();
+        f.Canvas.ChangeScreen(new object[] { Framework.Enums.ScreenType.Hud });
+        f.Canvas.CoinHasBeenCollected(3);
+        f.Engine.RunSeconds(0.1f);
+        Assert.Equal(100f, f.Coins.CoinAmount); // none has landed yet
+
+        f.Levels!.SaveGame();
+        f.Canvas.ChangeScreen(new object[] { Framework.Enums.ScreenType.Win });
+
+        Assert.StartsWith("""{"coin":115,""", File.ReadAllText(Path.Combine(f.DataDir, "GameData.json")));
+        Assert.Equal("+15", f.Text("MoneyText"));
+        // Behind the card the coins finish their flight hidden, and still bank.
+        Fly(f, 1.5f);
+        Assert.False(f.Canvas.CoinToMove!.ActiveSelf);
+        Assert.Equal(115f, f.Coins.CoinAmount);
+    }
+
+    [Fact]
+    public void Going_on_before_the_coins_land_banks_them()
+    {
+        using var f = new CanvasFixture(coinValue: 5f, coinSpeed: 1f);
+        f.Coins.CoinAmount = 100f;
+        f.Coins.Initialize();
+        f.Canvas.CoinHasBeenCollected(3);
+        f.Engine.RunSeconds(0.1f);
+
+        f.Levels!.LoadNextScene();
+
+        Assert.Equal(115f, f.Coins.CoinAmount);
+        Assert.Equal(0f, f.Coins.FlyingCoinAmount);
+    }
 }

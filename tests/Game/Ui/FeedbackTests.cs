@@ -115,6 +115,22 @@ public class FeedbackTests
         Assert.False(animator.GetBool("Close")); // no second close waiting to fire
     }
 
+    [Fact]
+    public void A_hint_nobody_presses_away_closes_by_itself_after_three_seconds()
+    {
+        using var f = new CanvasFixture();
+        Animator animator = PanelAnimator(f);
+        NotificationManager.RoadIsBeingUsedFeedback();
+
+        f.Engine.RunSeconds(2.9f);
+        Assert.True(f.Canvas.UIFeedbackController!.IsFeedbackActivated);
+        Assert.True(animator.IsInState("Open"));
+        f.Engine.RunSeconds(0.2f);
+        Assert.False(f.Canvas.UIFeedbackController.IsFeedbackActivated);
+        f.Engine.RunSeconds(0.6f);
+        Assert.True(animator.IsInState("Closed"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

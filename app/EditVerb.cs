@@ -1,0 +1,107 @@
+using Varnhold.Editor;
+using Varnhold.Level;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>edit [FILE]</c>: the level editor. With <c>--script</c> it applies editor actions headless
+/// and writes the level to <c>--out</c> at each <c>save</c> step; the editor's verdict on the level
+/// (playable, or the rules it breaks in <c>validate</c>'s words) is printed at the end.
+/// </summary>
+public static class EditVerb
+{
+    public const string USAGE = """
+        Usage: varnhold edit [FILE] [--script F --out LEVEL.json]
+
+        Opens the level editor on FILE (a level file; a new level without one). With --script,
+        applies the editor actions of F headless (docs/editor.md) and writes the level to --out
+        at each "save" step, then prints whether the level can be played or the rules it breaks.
+
+        Options:
+          --script F       editor actions to apply, as JSON: {"steps": [...]}
+          --out FILE       where a save step writes the level (needed with --script)
+          --help           show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Guard(USAGE, stderr, () => Edit(args, stdout, stderr));
+
+    private static int Edit(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var reader = new ArgReader(args);
+        string? file = null, script = null, output = null;
+        while (reader.MoveNext())
+        {
+            if (!reader.IsOption)
+            {
+                if (file is not null) throw new UsageException("edit takes one level file, not \"" + reader.Current + "\" too");
+                file = reader.Current;
+            }
+            else if (reader.Current == "--help")
+            {
+                stdout.Write(USAGE);
+                return Cli.EXIT_OK;
+            }
+            else if (reader.Current == "--script") script = reader.Value("a script file");
+            else if (reader.Current == "--out") output = reader.Value("a level file to write");
+            else throw reader.Unknown("edit");
+        }
+        if (script is null)
+        {
+            stderr.WriteLine("varnhold: edit opens the editor in a window with no --script; that is not in this build yet. Use --script F --out LEVEL.json.");
+            return Cli.EXIT_FAILED;
+        }
+        if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
+
+        LevelEditor editor;
+        try
+        {
+            editor = file is null
+                ? new LevelEditor(fileName: output)
+                : LevelEditor.Open(ReadText(file, LevelLimits.MAX_CHARACTERS * 4L), file);
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Cli.EXIT_FAILED;
+        }
+        editor.FileName = output;
+
+        EditorScript steps;
+        try
+        {
+            steps = EditorScript.Parse(ReadText(script, EditorScript.MAX_BYTES), script);
+            steps.Apply(editor, () => editor.Save(output));
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return Cli.EXIT_FAILED;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("varnhold: " + output + " could not be written (" + e.Message + ")");
+            return Cli.EXIT_FAILED;
+        }
+
+        if (editor.IsPlayable) stdout.WriteLine("playable " + output + " (" + editor.Document.Islands.Count + " islands)");
+        else foreach (LevelFileException p in editor.Problems) stdout.WriteLine(p.Message);
+        return Cli.EXIT_OK;
+    }
+
+    /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before it is read.</summary>
+    private static string ReadText(string path, long limit)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new ScriptException(path + ": no such file");
+        if (info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+        }
+    }
+}

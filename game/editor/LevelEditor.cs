@@ -1,0 +1,294 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Varnhold.Enums;
+using Varnhold.Level;
+
+namespace Varnhold.Editor;
+
+/// <summary>
+/// What the level editor does to a level, whoever drives it (the window or a script): add, move,
+/// copy, change and delete islands, change the level's own values, undo and redo every change,
+/// and tell what rules the level breaks in the words of <c>validate</c>. A change that would
+/// make the file unreadable (a wrong type, a bad owner) is refused and leaves the level as it
+/// was; a level that breaks a rule can still be saved, as a draft, but not played.
+/// </summary>
+public sealed class LevelEditor
+{
+    private LevelDocument _document;
+    private readonly List<string> _undo = new();
+    private readonly List<string> _redo = new();
+    private bool _armiesFollow = true;
+    private List<LevelFileException>? _problems;
+
+    /// <summary>A level from nothing, or the document of an opened file.</summary>
+    public LevelEditor(LevelDocument? document = null, string fileName = "level.json")
+    {
+        _document = document ?? LevelDocument.New();
+        FileName = fileName;
+    }
+
+    /// <summary>Opens a level's text; a file that is not a level is refused with the reader's message.</summary>
+    public static LevelEditor Open(string text, string fileName)
+    {
+        LevelFileReader.Parse(text, fileName);
+        try
+        {
+            return new LevelEditor(LevelDocument.Parse(text), fileName);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException(fileName, "", "not valid JSON (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>The name messages give the level by, as <c>validate</c> would name its file.</summary>
+    public string FileName { get; set; }
+
+    /// <summary>The level as it stands.</summary>
+    public LevelDocument Document => _document;
+
+    /// <summary>How many changes can be undone, and redone.</summary>
+    public int UndoDepth => _undo.Count;
+    public int RedoDepth => _redo.Count;
+
+    /// <summary>
+    /// True while the armies' sizes follow the soldiers on the islands the sides stand on; a
+    /// change of the armies themselves stops that for the rest of the session.
+    /// </summary>
+    public bool ArmiesFollow => _armiesFollow;
+
+    /// <summary>The level's text as it would be saved.</summary>
+    public string Text => _document.ToText();
+
+    /// <summary>Every rule the level breaks, in <c>validate</c>'s words and order; empty for a playable level.</summary>
+    public IReadOnlyList<LevelFileException> Problems => _problems ??= Judge();
+
+    /// <summary>True when the level breaks no rule and can be played.</summary>
+    public bool IsPlayable => Problems.Count == 0;
+
+    /// <summary>The level as the game reads it; null while it breaks a rule of the file format.</summary>
+    public LevelDefinition? Definition
+    {
+        get
+        {
+            try { return LevelFileReader.Parse(Text, FileName); }
+            catch (LevelFileException) { return null; }
+        }
+    }
+
+    /// <summary>The problems that concern one island (by its id) or one field (by its key path).</summary>
+    public IEnumerable<LevelFileException> ProblemsAt(string where) =>
+        Problems.Where(p => p.Where == where || p.Where.StartsWith(where + ".", StringComparison.Ordinal));
+
+    private List<LevelFileException> Judge()
+    {
+        try
+        {
+            return LevelRules.Problems(LevelFileReader.Parse(Text, FileName));
+        }
+        catch (LevelFileException e)
+        {
+            return new List<LevelFileException> { e };
+        }
+    }
+
+    /// <summary>Adds an empty island of size 1 at (x, z).</summary>
+    public void Add(string id, float x, float z)
+    {
+        if (id.Length == 0) throw new EditorException("an island needs an id");
+        if (_document.Island(id) is not null) throw new EditorException("island \"" + id + "\" already exists");
+        Change(d => d.Islands.Add(new JsonObject
+        {
+            ["id"] = id,
+            ["x"] = LevelDocument.Number(x),
+            ["z"] = LevelDocument.Number(z),
+            ["owner"] = "Empty",
+        }));
+    }
+
+    /// <summary>Moves an island's centre to (x, z).</summary>
+    public void Move(string id, float x, float z)
+    {
+        Find(id);
+        Change(d =>
+        {
+            JsonObject island = d.Island(id)!;
+            island["x"] = LevelDocument.Number(x);
+            island["z"] = LevelDocument.Number(z);
+        });
+    }
+
+    /// <summary>A copy of an island under a new id at (x, z), with its owner, soldiers, size and base mark.</summary>
+    public void Copy(string id, string newId, float x, float z)
+    {
+        JsonObject source = Find(id);
+        if (newId.Length == 0) throw new EditorException("an island needs an id");
+        if (_document.Island(newId) is not null) throw new EditorException("island \"" + newId + "\" already exists");
+        var copy = (JsonObject)source.DeepClone();
+        copy["id"] = newId;
+        copy["x"] = LevelDocument.Number(x);
+        copy["z"] = LevelDocument.Number(z);
+        Change(d => d.Islands.Add(copy));
+    }
+
+    /// <summary>Gives an island another id.</summary>
+    public void Rename(string id, string newId)
+    {
+        Find(id);
+        if (newId == id) return;
+        if (newId.Length == 0) throw new EditorException("an island needs an id");
+        if (_document.Island(newId) is not null) throw new EditorException("island \"" + newId + "\" already exists");
+        Change(d => d.Island(id)!["id"] = newId);
+    }
+
+    /// <summary>Removes an island.</summary>
+    public void Delete(string id)
+    {
+        Find(id);
+        Change(d => d.Islands.Remove(d.Island(id)));
+    }
+
+    /// <summary>
+    /// Sets keys of an island (x, z, size, owner, soldiers, base, figures), each as the level file
+    /// writes it. A value equal to the key's default is left out of the file; a new soldier count
+    /// without figures of its own lets the builder place the figures again.
+    /// </summary>
+    public void SetIsland(string id, JsonObject values)
+    {
+        Find(id);
+        foreach (KeyValuePair<string, JsonNode?> kv in values)
+        {
+            if (kv.Key == "id") continue;
+            if (Array.IndexOf(LevelDocument.ISLAND_ORDER, kv.Key) < 0)
+                throw new EditorException("\"" + kv.Key + "\" is not a key of an island (" + string.Join(", ", LevelDocument.ISLAND_ORDER.Skip(1)) + ")");
+        }
+        Change(d =>
+        {
+            JsonObject island = d.Island(id)!;
+            foreach (KeyValuePair<string, JsonNode?> kv in values)
+            {
+                if (kv.Key == "id") continue;
+                if (IsDefault(kv.Key, kv.Value)) island.Remove(kv.Key);
+                else LevelDocument.Place(island, kv.Key, kv.Value?.DeepClone(), LevelDocument.ISLAND_ORDER);
+            }
+            if (values.ContainsKey("soldiers") && !values.ContainsKey("figures")) island.Remove("figures");
+        });
+    }
+
+    /// <summary>Sets the level's own values: <c>name</c>, and keys of <c>armies</c>, <c>tuning</c> or <c>camera</c>.</summary>
+    public void SetLevel(JsonObject values)
+    {
+        foreach (KeyValuePair<string, JsonNode?> kv in values)
+        {
+            if (kv.Key is not ("name" or "armies" or "tuning" or "camera"))
+                throw new EditorException("\"" + kv.Key + "\" is not a value of the level (name, armies, tuning, camera)");
+            if (kv.Key != "name" && kv.Value is not JsonObject)
+                throw new EditorException("\"" + kv.Key + "\" takes an object of its keys");
+        }
+        Change(d =>
+        {
+            foreach (KeyValuePair<string, JsonNode?> kv in values)
+            {
+                if (kv.Key == "name")
+                {
+                    d.SetTop("name", kv.Value?.DeepClone() ?? "");
+                    continue;
+                }
+                JsonObject section = d.Section(kv.Key);
+                foreach (KeyValuePair<string, JsonNode?> field in (JsonObject)kv.Value!)
+                    section[field.Key] = field.Value?.DeepClone();
+                if (kv.Key == "armies") _armiesFollow = false;
+            }
+        });
+    }
+
+    /// <summary>Takes the last change back; false when there is none.</summary>
+    public bool Undo()
+    {
+        if (_undo.Count == 0) return false;
+        _redo.Add(Text);
+        Restore(_undo[^1]);
+        _undo.RemoveAt(_undo.Count - 1);
+        return true;
+    }
+
+    /// <summary>Makes the last undone change again; false when there is none.</summary>
+    public bool Redo()
+    {
+        if (_redo.Count == 0) return false;
+        _undo.Add(Text);
+        Restore(_redo[^1]);
+        _redo.RemoveAt(_redo.Count - 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the level to <paramref name="path"/>, broken rules and all (a draft): a temporary file
+    /// beside it, flushed to the disk, then put in its place, so that a save never leaves half a file.
+    /// </summary>
+    public void Save(string path) => LevelFileWriter.Write(path, Text);
+
+    private void Restore(string text)
+    {
+        _document = LevelDocument.Parse(text);
+        _problems = null;
+    }
+
+    private JsonObject Find(string id) =>
+        _document.Island(id) ?? throw new EditorException("there is no island \"" + id + "\"");
+
+    /// <summary>
+    /// Makes one change on a copy, keeps it only if the file still reads, and puts the level as it
+    /// was on the undo history.
+    /// </summary>
+    private void Change(Action<LevelDocument> change)
+    {
+        string before = Text;
+        LevelDocument next = _document.Clone();
+        bool follow = _armiesFollow;
+        change(next);
+        if (_armiesFollow) FollowArmies(next);
+        string text = next.ToText();
+        try
+        {
+            LevelFileReader.Parse(text, FileName);
+        }
+        catch (LevelFileException e)
+        {
+            _armiesFollow = follow;
+            throw new EditorException(e.Message);
+        }
+        if (text == before) return;
+        _undo.Add(before);
+        _redo.Clear();
+        _document = next;
+        _problems = null;
+    }
+
+    /// <summary>Each army is as large as the soldiers on the island its side stands on: the last one the side owns.</summary>
+    private static void FollowArmies(LevelDocument d)
+    {
+        int ally = 0, enemy = 0;
+        foreach (JsonNode? n in d.Islands)
+        {
+            if (n is not JsonObject island) continue;
+            string owner = island["owner"] is JsonValue o && o.TryGetValue(out string? s) ? s : "";
+            int soldiers = island["soldiers"] is JsonValue v && v.TryGetValue(out int c) ? c : 0;
+            if (owner == nameof(SoldierType.Ally)) ally = soldiers;
+            else if (owner == nameof(SoldierType.Enemy)) enemy = soldiers;
+        }
+        JsonObject armies = d.Section("armies");
+        if (!SameInt(armies["ally"], ally)) armies["ally"] = ally;
+        if (!SameInt(armies["enemy"], enemy)) armies["enemy"] = enemy;
+    }
+
+    private static bool SameInt(JsonNode? node, int value) => node is JsonValue v && v.TryGetValue(out int i) && i == value;
+
+    private static bool IsDefault(string key, JsonNode? value) => key switch
+    {
+        "size" => value is JsonValue v && v.TryGetValue(out double d) && d == 1.0,
+        "soldiers" => value is JsonValue v && v.TryGetValue(out double d) && d == 0.0,
+        "base" => value is JsonValue v && v.TryGetValue(out bool b) && !b,
+        _ => false,
+    };
+}
