@@ -58,7 +58,7 @@ public sealed class Renderer : IDisposable
     /// <summary>The sorted contents of the last frame, for diagnostics.</summary>
     public RenderQueue Queue => _world.Queue;
 
-    /// <summary>Text drawn in the window's top left corner over everything, not smoothed; null for none.</summary>
+    /// <summary>Text drawn in the window's bottom left corner over everything, not smoothed; null for none.</summary>
     public string? Overlay { get; set; }
 
     /// <summary>

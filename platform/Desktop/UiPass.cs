@@ -139,7 +139,7 @@ internal sealed unsafe class UiPass : IDisposable
     }
 
     /// <summary>
-    /// A line of text in the top left corner, white on a dark band, straight onto the window after
+    /// A line of text in the bottom left corner (clear of the game's counters along the top), white on a dark band, straight onto the window after
     /// the antialiasing pass so that it stays crisp: the frame-time figures.
     /// </summary>
     public void DrawOverlay(string text, int width, int height, float dpiScale, ref RenderStats stats)
@@ -149,9 +149,10 @@ internal sealed unsafe class UiPass : IDisposable
         var screen = ScreenSpace.Begin(width, height, depth: 1f);
         sbyte* utf8 = Encode(text);
         Vector2 extent = Raylib.MeasureTextEx(font, utf8, size, 0f);
-        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, MathF.Ceiling(extent.X + 2f * pad), MathF.Ceiling(size + 2f * pad)), new RlColor(0, 0, 0, 170));
+        float band = MathF.Ceiling(size + 2f * pad), top = height - band;
+        Raylib.DrawRectangleRec(new Rectangle(0f, top, MathF.Ceiling(extent.X + 2f * pad), band), new RlColor(0, 0, 0, 170));
         Rlgl.DrawRenderBatchActive();
-        Raylib.DrawTextEx(font, utf8, new Vector2(MathF.Round(pad), MathF.Round(pad)), size, 0f, RlColor.White);
+        Raylib.DrawTextEx(font, utf8, new Vector2(MathF.Round(pad), MathF.Round(top + pad)), size, 0f, RlColor.White);
         screen.End();
         stats.DrawCalls += 2;
     }
