@@ -209,7 +209,7 @@ public sealed partial class DesktopHost : IGameWindow
     public const int UNFOCUSED_FPS = 30;
 
     /// <summary>A paused picture is drawn again after this long even when nothing about it seems to change.</summary>
-    public const double REDRAW_QUIET_AFTER_SECONDS = 5;
+    public const double REDRAW_QUIET_AFTER_SECONDS = 30;
 
     /// <summary>Frames the engine stepped without drawing, because the picture would not have changed or could not be seen.</summary>
     public int QuietFrames { get; private set; }

@@ -48,19 +48,64 @@ internal sealed unsafe class MergedDraws : IDisposable
         _indices = 0;
     }
 
-    /// <summary>Copies in a batch from which their vertices are moved and their faces sorted side by side.</summary>
-    public const int PARALLEL_FROM_COPIES = 256;
+    /// <summary>Copies of small meshes in a frame from which their vertices are moved and their faces sorted side by side.</summary>
+    public const int PARALLEL_FROM_COPIES = 1024;
 
     private const int COPIES_A_PIECE = 128;
 
     /// <summary>Threads the side-by-side work may use at most; 1 keeps it on the calling thread.</summary>
     public int Parallelism { get; set; } = Environment.ProcessorCount;
 
-    // The batch being worked on side by side: every copy's vertices in the world, and which of its faces show.
+    // Every merged copy of the frame: its vertices in the world, and which of its faces show; each
+    // batch's part starts where Prepare put it.
     private Vector3[] _moved = new Vector3[1024];
     private bool[] _shows = new bool[1024];
-    private DrawBatch? _pieceBatch;
-    private Action<int>? _piece;
+    private readonly Dictionary<DrawBatch, (int Vertices, int Faces)> _prepared = new(ReferenceEqualityComparer.Instance);
+    private Piece[] _pieces = new Piece[64];
+    private int _pieceCount;
+    private Action<int>? _runPiece;
+
+    private readonly record struct Piece(DrawBatch Batch, int From, int To, int Vertices, int Faces);
+
+    /// <summary>
+    /// Before the frame's batches are added: moves every copy of the batches this class takes into
+    /// the world and tells which faces turn away. A figure's part comes in thousands of copies and
+    /// each copy's work is its own, so with many copies it runs in pieces side by side, all batches
+    /// at once; what goes where in the merged meshes then follows in order as they are added.
+    /// </summary>
+    public void Prepare(IReadOnlyList<DrawBatch> batches)
+    {
+        _prepared.Clear();
+        _pieceCount = 0;
+        int vertices = 0, faces = 0, copies = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            DrawBatch b = batches[i];
+            if (!Takes(b.Mesh) || b.Count == 0) continue;
+            int nv = b.Mesh.Positions.Length, nf = b.Mesh.Indices.Length / 3;
+            _prepared[b] = (vertices, faces);
+            for (int from = 0; from < b.Count; from += COPIES_A_PIECE)
+            {
+                if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+                _pieces[_pieceCount++] = new Piece(b, from, Math.Min(from + COPIES_A_PIECE, b.Count), vertices + from * nv, faces + from * nf);
+            }
+            vertices += b.Count * nv;
+            faces += b.Count * nf;
+            copies += b.Count;
+        }
+        if (_moved.Length < vertices) _moved = new Vector3[Math.Max(vertices, _moved.Length * 2)];
+        if (_shows.Length < faces) _shows = new bool[Math.Max(faces, _shows.Length * 2)];
+        if (copies >= PARALLEL_FROM_COPIES && Parallelism > 1)
+        {
+            _runPiece ??= i => Run(in _pieces[i]);
+            Parallel.For(0, _pieceCount, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _runPiece);
+        }
+        else
+        {
+            for (int i = 0; i < _pieceCount; i++) Run(in _pieces[i]);
+        }
+        Array.Clear(_pieces, 0, _pieceCount);
+    }
 
     /// <summary>Adds every copy of the batch in its material's colour; draws what is held first when it would not fit.</summary>
     public void Add(DrawBatch batch, RlMaterial lit, ref RenderStats stats)
@@ -71,20 +116,8 @@ internal sealed unsafe class MergedDraws : IDisposable
         int[] indices = m.Indices;
         Color[]? colors = m.Colors;
         byte r = RaylibConvert.ToByte(c.R), g = RaylibConvert.ToByte(c.G), b = RaylibConvert.ToByte(c.B), a = RaylibConvert.ToByte(c.A);
-
-        // A figure's part comes in thousands of copies: moving their vertices into the world and
-        // telling which faces turn away is most of the work, and each copy's is its own, so it runs
-        // in pieces side by side first; what goes where in the merged meshes then follows in order.
-        if (_moved.Length < batch.Count * nv) _moved = new Vector3[Math.Max(batch.Count * nv, _moved.Length * 2)];
-        if (_shows.Length < batch.Count * faces) _shows = new bool[Math.Max(batch.Count * faces, _shows.Length * 2)];
-        _pieceBatch = batch;
-        if (batch.Count >= PARALLEL_FROM_COPIES && Parallelism > 1)
-        {
-            _piece ??= piece => Prepare(_pieceBatch!, piece * COPIES_A_PIECE, Math.Min((piece + 1) * COPIES_A_PIECE, _pieceBatch!.Count));
-            Parallel.For(0, (batch.Count + COPIES_A_PIECE - 1) / COPIES_A_PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _piece);
-        }
-        else Prepare(batch, 0, batch.Count);
-        _pieceBatch = null;
+        if (!_prepared.TryGetValue(batch, out (int Vertices, int Faces) at))
+            throw new InvalidOperationException("A batch of " + batch.Material.Name + " was added to the merged draws without being prepared for the frame");
 
         for (int copy = 0; copy < batch.Count; copy++)
         {
@@ -92,7 +125,7 @@ internal sealed unsafe class MergedDraws : IDisposable
             Mesh target = Chunk();
             float* vp = target.Vertices + _vertices * 3;
             byte* cp = target.Colors + _vertices * 4;
-            int from = copy * nv;
+            int from = at.Vertices + copy * nv;
             for (int v = 0; v < nv; v++)
             {
                 Vector3 p = _moved[from + v];
@@ -116,7 +149,7 @@ internal sealed unsafe class MergedDraws : IDisposable
             // Faces turned away from the camera are left out here rather than after the vertex work;
             // vertices only they use are then never fetched.
             ushort* ip = target.Indices + _indices;
-            int start = _vertices, kept = 0, shows = copy * faces;
+            int start = _vertices, kept = 0, shows = at.Faces + copy * faces;
             for (int f = 0, i = 0; f < faces; f++, i += 3)
             {
                 if (!_shows[shows + f]) continue;
@@ -130,20 +163,20 @@ internal sealed unsafe class MergedDraws : IDisposable
         }
     }
 
-    /// <summary>Copies <paramref name="from"/> to <paramref name="to"/> of the batch: their vertices in the world, and which faces show.</summary>
-    private void Prepare(DrawBatch batch, int from, int to)
+    /// <summary>One piece of a batch's copies: their vertices in the world, and which faces show.</summary>
+    private void Run(in Piece piece)
     {
-        BuiltMesh m = batch.Mesh;
-        Vector3[] positions = m.Positions;
-        int[] indices = m.Indices;
+        DrawBatch batch = piece.Batch;
+        Vector3[] positions = batch.Mesh.Positions;
+        int[] indices = batch.Mesh.Indices;
         int nv = positions.Length, faces = indices.Length / 3;
         Matrix4x4[] transforms = batch.Transforms;
         Vector3 eye = _eye;
-        for (int copy = from; copy < to; copy++)
+        for (int copy = piece.From; copy < piece.To; copy++)
         {
             // Column order: each row of the GPU matrix gives one world coordinate.
             ref readonly Matrix4x4 t = ref transforms[copy];
-            int first = copy * nv;
+            int first = piece.Vertices + (copy - piece.From) * nv;
             for (int v = 0; v < nv; v++)
             {
                 Vector3 p = positions[v];
@@ -152,7 +185,7 @@ internal sealed unsafe class MergedDraws : IDisposable
                     t.M21 * p.X + t.M22 * p.Y + t.M23 * p.Z + t.M24,
                     t.M31 * p.X + t.M32 * p.Y + t.M33 * p.Z + t.M34);
             }
-            int shows = copy * faces;
+            int shows = piece.Faces + (copy - piece.From) * faces;
             for (int f = 0, i = 0; f < faces; f++, i += 3)
             {
                 Vector3 pa = _moved[first + indices[i]], pb = _moved[first + indices[i + 1]], pc = _moved[first + indices[i + 2]];
@@ -160,7 +193,6 @@ internal sealed unsafe class MergedDraws : IDisposable
             }
         }
     }
-
 
     /// <summary>Draws what is held, if anything, and starts the next merged mesh.</summary>
     public void Draw(RlMaterial lit, ref RenderStats stats)

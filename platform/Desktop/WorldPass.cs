@@ -100,6 +100,7 @@ internal sealed unsafe class WorldPass : IDisposable
         IReadOnlyList<DrawBatch> batches = Queue.Batches;
         int sinceFlush = 0;
         _merged?.BeginFrame(frame, eye);
+        _merged?.Prepare(batches);
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch b = batches[i];

@@ -101,13 +101,16 @@ public class InstancingScreenshotTests
             }
         }
         // Pebbles between the rows, enough copies of one mesh that their vertices are moved side by side.
-        for (int row = 0; row < 5; row++)
-            for (int i = 0; i < 64; i++)
+        for (int row = 0; row < 10; row++)
+            for (int i = 0; i < MergedPebblesPerRow; i++)
             {
-                var at = new Vector3(i * 0.28f - 9f, 0.08f, row * 2f - 2f);
-                Shape(engine, MeshShape.Cube, at, new Vector3(0.16f), EngineMath.TurnY(i * 23f), gold, shadow: false);
+                var at = new Vector3(i * 0.165f - 9f, 0.08f, row - 2.5f);
+                Shape(engine, MeshShape.Cube, at, new Vector3(0.1f), EngineMath.TurnY(i * 23f), gold, shadow: false);
             }
     }
+
+    /// <summary>Ten rows of these make more copies than the merged draws prepare on one thread.</summary>
+    private const int MergedPebblesPerRow = 110;
 
     private static void Shape(Engine engine, MeshShape shape, Vector3 at, Vector3 scale, Quaternion rotation, Material material, bool shadow)
     {
