@@ -40,8 +40,8 @@ public sealed class DesktopOptions
     public bool MergeSmallMeshes { get; init; } = true;
 
     /// <summary>
-    /// Threads the renderer's side-by-side work (each renderer's matrix and sight, a large batch's
-    /// vertices) may use; 0 for every core, 1 keeps it all on the game's thread. The picture is the same.
+    /// Threads the renderer's side-by-side work (each renderer's matrix and sight when there are
+    /// many) may use; 0 for every core, 1 keeps it all on the game's thread. The picture is the same.
     /// </summary>
     public int DrawThreads { get; init; }
 

@@ -48,90 +48,31 @@ internal sealed unsafe class MergedDraws : IDisposable
         _indices = 0;
     }
 
-    /// <summary>Copies of small meshes in a frame from which their vertices are moved and their faces sorted side by side.</summary>
-    public const int PARALLEL_FROM_COPIES = 1024;
-
-    private const int COPIES_A_PIECE = 128;
-
-    /// <summary>Threads the side-by-side work may use at most; 1 keeps it on the calling thread.</summary>
-    public int Parallelism { get; set; } = Environment.ProcessorCount;
-
-    // Every merged copy of the frame: its vertices in the world, and which of its faces show; each
-    // batch's part starts where Prepare put it.
-    private Vector3[] _moved = new Vector3[1024];
-    private bool[] _shows = new bool[1024];
-    private readonly Dictionary<DrawBatch, (int Vertices, int Faces)> _prepared = new(ReferenceEqualityComparer.Instance);
-    private Piece[] _pieces = new Piece[64];
-    private int _pieceCount;
-    private Action<int>? _runPiece;
-
-    private readonly record struct Piece(DrawBatch Batch, int From, int To, int Vertices, int Faces);
-
-    /// <summary>
-    /// Before the frame's batches are added: moves every copy of the batches this class takes into
-    /// the world and tells which faces turn away. A figure's part comes in thousands of copies and
-    /// each copy's work is its own, so with many copies it runs in pieces side by side, all batches
-    /// at once; what goes where in the merged meshes then follows in order as they are added.
-    /// </summary>
-    public void Prepare(IReadOnlyList<DrawBatch> batches)
-    {
-        _prepared.Clear();
-        _pieceCount = 0;
-        int vertices = 0, faces = 0, copies = 0;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            DrawBatch b = batches[i];
-            if (!Takes(b.Mesh) || b.Count == 0) continue;
-            int nv = b.Mesh.Positions.Length, nf = b.Mesh.Indices.Length / 3;
-            _prepared[b] = (vertices, faces);
-            for (int from = 0; from < b.Count; from += COPIES_A_PIECE)
-            {
-                if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-                _pieces[_pieceCount++] = new Piece(b, from, Math.Min(from + COPIES_A_PIECE, b.Count), vertices + from * nv, faces + from * nf);
-            }
-            vertices += b.Count * nv;
-            faces += b.Count * nf;
-            copies += b.Count;
-        }
-        if (_moved.Length < vertices) _moved = new Vector3[Math.Max(vertices, _moved.Length * 2)];
-        if (_shows.Length < faces) _shows = new bool[Math.Max(faces, _shows.Length * 2)];
-        if (copies >= PARALLEL_FROM_COPIES && Parallelism > 1)
-        {
-            _runPiece ??= i => Run(in _pieces[i]);
-            Parallel.For(0, _pieceCount, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _runPiece);
-        }
-        else
-        {
-            for (int i = 0; i < _pieceCount; i++) Run(in _pieces[i]);
-        }
-        Array.Clear(_pieces, 0, _pieceCount);
-    }
-
     /// <summary>Adds every copy of the batch in its material's colour; draws what is held first when it would not fit.</summary>
     public void Add(DrawBatch batch, RlMaterial lit, ref RenderStats stats)
     {
         BuiltMesh m = batch.Mesh;
-        int nv = m.Positions.Length, ni = m.Indices.Length, faces = ni / 3;
+        int nv = m.Positions.Length, ni = m.Indices.Length;
         Color c = batch.Material.Color;
+        Vector3[] positions = m.Positions;
         int[] indices = m.Indices;
         Color[]? colors = m.Colors;
         byte r = RaylibConvert.ToByte(c.R), g = RaylibConvert.ToByte(c.G), b = RaylibConvert.ToByte(c.B), a = RaylibConvert.ToByte(c.A);
-        if (!_prepared.TryGetValue(batch, out (int Vertices, int Faces) at))
-            throw new InvalidOperationException("A batch of " + batch.Material.Name + " was added to the merged draws without being prepared for the frame");
-
+        Matrix4x4[] transforms = batch.Transforms;
         for (int copy = 0; copy < batch.Count; copy++)
         {
             if (_vertices + nv > CHUNK_VERTICES || _indices + ni > CHUNK_INDICES) Draw(lit, ref stats);
             Mesh target = Chunk();
+            // Column order: each row of the GPU matrix gives one world coordinate.
+            ref readonly Matrix4x4 t = ref transforms[copy];
             float* vp = target.Vertices + _vertices * 3;
             byte* cp = target.Colors + _vertices * 4;
-            int from = at.Vertices + copy * nv;
             for (int v = 0; v < nv; v++)
             {
-                Vector3 p = _moved[from + v];
-                vp[0] = p.X;
-                vp[1] = p.Y;
-                vp[2] = p.Z;
+                Vector3 p = positions[v];
+                vp[0] = t.M11 * p.X + t.M12 * p.Y + t.M13 * p.Z + t.M14;
+                vp[1] = t.M21 * p.X + t.M22 * p.Y + t.M23 * p.Z + t.M24;
+                vp[2] = t.M31 * p.X + t.M32 * p.Y + t.M33 * p.Z + t.M34;
                 vp += 3;
                 if (colors is null)
                 {
@@ -149,13 +90,16 @@ internal sealed unsafe class MergedDraws : IDisposable
             // Faces turned away from the camera are left out here rather than after the vertex work;
             // vertices only they use are then never fetched.
             ushort* ip = target.Indices + _indices;
-            int start = _vertices, kept = 0, shows = at.Faces + copy * faces;
-            for (int f = 0, i = 0; f < faces; f++, i += 3)
+            float* wp = target.Vertices;
+            int start = _vertices, kept = 0;
+            for (int i = 0; i < ni; i += 3)
             {
-                if (!_shows[shows + f]) continue;
-                ip[kept] = (ushort)(start + indices[i]);
-                ip[kept + 1] = (ushort)(start + indices[i + 1]);
-                ip[kept + 2] = (ushort)(start + indices[i + 2]);
+                int ia = start + indices[i], ib = start + indices[i + 1], ic = start + indices[i + 2];
+                Vector3 pa = At(wp, ia), pb = At(wp, ib), pc = At(wp, ic);
+                if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), _eye - pa) <= 0f) continue;
+                ip[kept] = (ushort)ia;
+                ip[kept + 1] = (ushort)ib;
+                ip[kept + 2] = (ushort)ic;
                 kept += 3;
             }
             _vertices += nv;
@@ -163,36 +107,7 @@ internal sealed unsafe class MergedDraws : IDisposable
         }
     }
 
-    /// <summary>One piece of a batch's copies: their vertices in the world, and which faces show.</summary>
-    private void Run(in Piece piece)
-    {
-        DrawBatch batch = piece.Batch;
-        Vector3[] positions = batch.Mesh.Positions;
-        int[] indices = batch.Mesh.Indices;
-        int nv = positions.Length, faces = indices.Length / 3;
-        Matrix4x4[] transforms = batch.Transforms;
-        Vector3 eye = _eye;
-        for (int copy = piece.From; copy < piece.To; copy++)
-        {
-            // Column order: each row of the GPU matrix gives one world coordinate.
-            ref readonly Matrix4x4 t = ref transforms[copy];
-            int first = piece.Vertices + (copy - piece.From) * nv;
-            for (int v = 0; v < nv; v++)
-            {
-                Vector3 p = positions[v];
-                _moved[first + v] = new Vector3(
-                    t.M11 * p.X + t.M12 * p.Y + t.M13 * p.Z + t.M14,
-                    t.M21 * p.X + t.M22 * p.Y + t.M23 * p.Z + t.M24,
-                    t.M31 * p.X + t.M32 * p.Y + t.M33 * p.Z + t.M34);
-            }
-            int shows = piece.Faces + (copy - piece.From) * faces;
-            for (int f = 0, i = 0; f < faces; f++, i += 3)
-            {
-                Vector3 pa = _moved[first + indices[i]], pb = _moved[first + indices[i + 1]], pc = _moved[first + indices[i + 2]];
-                _shows[shows + f] = !(Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) <= 0f);
-            }
-        }
-    }
+    private static Vector3 At(float* positions, int vertex) => new(positions[vertex * 3], positions[vertex * 3 + 1], positions[vertex * 3 + 2]);
 
     /// <summary>Draws what is held, if anything, and starts the next merged mesh.</summary>
     public void Draw(RlMaterial lit, ref RenderStats stats)

@@ -56,14 +56,10 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public MeshLibrary Meshes { get; }
 
-    /// <summary>Threads the queue's first pass and the merged draws may use.</summary>
+    /// <summary>Threads the queue's first pass may use.</summary>
     public int Parallelism
     {
-        set
-        {
-            Queue.Parallelism = value;
-            if (_merged is not null) _merged.Parallelism = value;
-        }
+        set => Queue.Parallelism = value;
     }
     public RenderQueue Queue { get; } = new();
 
@@ -100,7 +96,6 @@ internal sealed unsafe class WorldPass : IDisposable
         IReadOnlyList<DrawBatch> batches = Queue.Batches;
         int sinceFlush = 0;
         _merged?.BeginFrame(frame, eye);
-        _merged?.Prepare(batches);
         for (int i = 0; i < batches.Count; i++)
         {
             DrawBatch b = batches[i];

@@ -100,7 +100,7 @@ public class InstancingScreenshotTests
                 else Shape(engine, MeshShape.Sphere, at, new Vector3(0.7f), turn, gold, shadow: true);
             }
         }
-        // Pebbles between the rows, enough copies of one mesh that their vertices are moved side by side.
+        // Pebbles between the rows: a batch of over a thousand copies of one small mesh.
         for (int row = 0; row < 10; row++)
             for (int i = 0; i < MergedPebblesPerRow; i++)
             {
@@ -109,7 +109,6 @@ public class InstancingScreenshotTests
             }
     }
 
-    /// <summary>Ten rows of these make more copies than the merged draws prepare on one thread.</summary>
     private const int MergedPebblesPerRow = 110;
 
     private static void Shape(Engine engine, MeshShape shape, Vector3 at, Vector3 scale, Quaternion rotation, Material material, bool shadow)
