@@ -51,6 +51,7 @@ public sealed class ArgReader
         }
         if (_next >= _args.Length || (_args[_next].StartsWith("--", StringComparison.Ordinal) && _args[_next].Length > 2))
             throw new UsageException($"{Current} needs {what}");
+        if (_args[_next].Length == 0) throw new UsageException($"{Current} needs {what}, not an empty word");
         return _args[_next++];
     }
 

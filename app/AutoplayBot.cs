@@ -46,6 +46,13 @@ public sealed class AutoplayBot
     /// <summary>The pointer the bot's swipes drive; a window's loop reads it instead of the mouse.</summary>
     public Varnhold.Platform.Services.IPointerSource Pointer => _runner.Pointer;
 
+    /// <summary>Called after every frame the bot steps (a hash stream, for one).</summary>
+    public Action? AfterFrame
+    {
+        get => _runner.AfterFrame;
+        set => _runner.AfterFrame = value;
+    }
+
     /// <summary>The orders given so far, in time order.</summary>
     public IReadOnlyList<AutoplayMove> Moves => _moves;
 

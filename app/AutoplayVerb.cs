@@ -1,6 +1,8 @@
 using System.Globalization;
 using Varnhold.Level;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -30,7 +32,11 @@ public static class AutoplayVerb
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --threads N|all    step the physics and the soldiers' updates on N threads (or all of
+                             the pool's), whatever the level's size; the run comes out the same
+          --hash-every N     before the outcome, write the game's state hash every N frames as
+                             "frame time hash" lines (docs/simulate.md)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --data-dir DIR     the save and log folder (default: a fresh one, removed afterwards)
           --help             show this help
         """ + "\n";
@@ -45,6 +51,8 @@ public static class AutoplayVerb
         double seconds = DEFAULT_SECONDS;
         int seed = SimulateCommand.DEFAULT_SEED, width = 540, height = 960;
         bool idle = false;
+        int? threads = null;
+        int hashEvery = 0;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -59,6 +67,8 @@ public static class AutoplayVerb
                 case "--seconds": seconds = reader.NumberValue("a game time in seconds", 1, MAX_SECONDS); break;
                 case "--seed": seed = reader.IntValue("a whole number"); break;
                 case "--content": contentDir = reader.Value("a folder"); break;
+                case "--threads": threads = ThreadsValue(reader); break;
+                case "--hash-every": hashEvery = HashEveryValue(reader); break;
                 case "--data-dir": dataDir = reader.Value("a folder"); break;
                 case "--screen":
                     string text = reader.Value("a size WIDTHxHEIGHT such as 540x960");
@@ -77,12 +87,38 @@ public static class AutoplayVerb
 
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
         AutoplayResult result;
+        DataFolderLock? claim = null;
         try
         {
-            result = PlayLevel(catalog, level, fileLevel, new AutoplaySettings(folder, seed, width, height, seconds, idle));
+            // A win saves into the folder: one another copy of the game holds is left alone.
+            if (dataDir is not null)
+            {
+                var data = new DataFolder(dataDir);
+                data.File(DataFolderLock.FILE_NAME);
+                if (data.Problem is not null)
+                {
+                    stderr.WriteLine("varnhold: the data folder " + data.Path + " cannot be made (" + data.Problem + ")");
+                    return Cli.EXIT_FAILED;
+                }
+                claim = data.Claim();
+                if (claim.HeldByAnother)
+                {
+                    stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + data.Path +
+                                     "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
+                    return Cli.EXIT_FAILED;
+                }
+            }
+            var settings = new AutoplaySettings(folder, seed, width, height, seconds, idle)
+            {
+                Threads = threads,
+                HashEvery = hashEvery,
+                Hashes = hashEvery > 0 ? stdout : null,
+            };
+            result = PlayLevel(catalog, level, fileLevel, settings);
         }
         finally
         {
+            claim?.Dispose();
             if (dataDir is null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         Write(result, stdout);
@@ -92,6 +128,8 @@ public static class AutoplayVerb
     /// <summary>Plays one level with the bot on a fresh engine: level N of the catalog after the start scene, or a level file on its own.</summary>
     public static AutoplayResult PlayLevel(LevelCatalog catalog, int? level, LevelDefinition? fileLevel, AutoplaySettings settings)
     {
+        // The physics pool is the process's: set before the engine asks it anything.
+        if (settings.Threads is int threads) PhysicsWorld.WorkerThreads = threads;
         using var engine = new Engine(new EngineOptions
         {
             Seed = settings.Seed,
@@ -99,11 +137,37 @@ public static class AutoplayVerb
             AnalyticsEnabled = false,
             ScreenWidth = settings.ScreenWidth,
             ScreenHeight = settings.ScreenHeight,
+            UpdateThreads = settings.Threads ?? 0,
+            ThreadsAtAnySize = settings.Threads is not null,
         });
         GameLaunch.Install(engine, catalog);
         if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
         else GameLaunch.Start(engine, level);
-        return new AutoplayBot(engine, settings.Idle).Play(settings.MaxSeconds);
+        var bot = new AutoplayBot(engine, settings.Idle);
+        if (settings.HashEvery > 0 && settings.Hashes is { } output)
+        {
+            var stream = new HashStream(engine, settings.HashEvery, output);
+            bot.AfterFrame = stream.AfterFrame;
+        }
+        return bot.Play(settings.MaxSeconds);
+    }
+
+    /// <summary>A number of frames between two hashes, 1 or more.</summary>
+    internal static int HashEveryValue(ArgReader reader)
+    {
+        int n = reader.IntValue("a number of frames");
+        if (n < 1) throw new UsageException("--hash-every must be 1 or more frames, got " + n);
+        return n;
+    }
+
+    /// <summary>A thread count from 1 to 256, or "all" for every thread of the physics pool's default size.</summary>
+    internal static int ThreadsValue(ArgReader reader)
+    {
+        string text = reader.Value("a number of threads or all");
+        if (text == "all") return PhysicsWorld.DefaultWorkerThreads;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1 || n > 256)
+            throw new UsageException("--threads must be a number of threads from 1 to 256, or all, got \"" + text + "\"");
+        return n;
     }
 
     private static void Write(AutoplayResult result, TextWriter stdout)

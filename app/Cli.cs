@@ -23,6 +23,7 @@ public static class Cli
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),
         new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
+        new("icon", "write the game's icon as PNG, ICO and ICNS files", IconVerb.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>
@@ -30,11 +31,31 @@ public static class Cli
     {
         get
         {
-            string v = typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            string v = InformationalVersion;
             int plus = v.IndexOf('+');
             return plus >= 0 ? v[..plus] : v;
         }
     }
+
+    /// <summary>
+    /// The git commit the program was built from, which the build puts after a "+" in the
+    /// informational version; null for a build made outside a git checkout.
+    /// </summary>
+    public static string? Commit
+    {
+        get
+        {
+            string v = InformationalVersion;
+            int plus = v.IndexOf('+');
+            return plus >= 0 && plus < v.Length - 1 ? v[(plus + 1)..] : null;
+        }
+    }
+
+    /// <summary>What <c>--version</c> prints: "varnhold 0.1.0 (commit 96e882b…)".</summary>
+    public static string VersionLine => "varnhold " + Version + " (commit " + (Commit ?? "unknown") + ")";
+
+    private static string InformationalVersion =>
+        typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     public static string Usage
     {
@@ -54,7 +75,7 @@ public static class Cli
             w.WriteLine("  --level N        start at level N (build index), as if the save had named it");
             w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             w.WriteLine("  --help           show this help");
-            w.WriteLine("  --version        show the version");
+            w.WriteLine("  --version        show the version and the commit it was built from");
             return w.ToString();
         }
     }
@@ -92,6 +113,17 @@ public static class Cli
         }
         catch (DisplayUnavailableException e)
         {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return EXIT_FAILED;
+        }
+        catch (Varnhold.Platform.Motion.AnimatorDataException e)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return EXIT_FAILED;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file the command had to write or read and could not (a report, a recording, a folder): said, never a stack trace.
             stderr.WriteLine("varnhold: " + e.Message);
             return EXIT_FAILED;
         }

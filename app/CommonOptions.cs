@@ -8,7 +8,7 @@ public sealed class CommonOptions
     public const string HELP = """
           --data-dir DIR   keep the save, log and analytics files in DIR (also VARNHOLD_DATA_DIR)
           --config-dir DIR keep settings.json in DIR (also VARNHOLD_CONFIG_DIR)
-          --window WxH     window size in pixels (default: as last closed, else 540x960)
+          --window WxH     window size in pixels (default: as last closed, else 16:9 at 2/3 of the monitor)
           --fullscreen     cover the screen with a borderless window
           --seed N         seed of the random numbers (default: from the clock)
           --no-analytics   switch the analytics off

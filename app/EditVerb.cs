@@ -1,5 +1,6 @@
 using Varnhold.Editor;
 using Varnhold.Level;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -29,6 +30,7 @@ public static class EditVerb
     private static int Edit(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var reader = new ArgReader(args);
+        var common = new CommonOptions();
         string? file = null, script = null, output = null;
         while (reader.MoveNext())
         {
@@ -44,13 +46,9 @@ public static class EditVerb
             }
             else if (reader.Current == "--script") script = reader.Value("a script file");
             else if (reader.Current == "--out") output = reader.Value("a level file to write");
-            else throw reader.Unknown("edit");
+            else if (!common.TryRead(reader)) throw reader.Unknown("edit");
         }
-        if (script is null)
-        {
-            stderr.WriteLine("varnhold: edit opens the editor in a window with no --script; that is not in this build yet. Use --script F --out LEVEL.json.");
-            return Cli.EXIT_FAILED;
-        }
+        if (script is null) return Window(file, common, stderr);
         if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
 
         LevelEditor editor;
@@ -89,15 +87,68 @@ public static class EditVerb
         return Cli.EXIT_OK;
     }
 
+    /// <summary>
+    /// The editor in a window, on <paramref name="file"/> (made on the first save when it does not
+    /// exist yet). A file that is not a level opens as a message over a new level, and is not
+    /// saved over unless the designer saves.
+    /// </summary>
+    private static int Window(string? file, CommonOptions common, TextWriter stderr)
+    {
+        string? content = GameLaunch.LocateContent(null);
+        if (content is null)
+        {
+            stderr.WriteLine("varnhold: no content folder found beside the program or above the current folder");
+            return Cli.EXIT_FAILED;
+        }
+        Platform.Motion.AnimatorController.ContentFolder = content;
+        LevelEditor editor = new(fileName: file ?? "new level");
+        string? notice = null;
+        if (file is not null && File.Exists(file))
+        {
+            try
+            {
+                editor = LevelEditor.Open(ReadText(file, LevelLimits.MAX_CHARACTERS * 4L), file);
+            }
+            catch (Exception e) when (e is LevelFileException or ScriptException)
+            {
+                notice = "Not opened: " + e.Message;
+            }
+        }
+        using var session = new AppSession(common);
+        Platform.Core.Engine engine = session.Engine;
+        // A new level is kept with the player's own levels, where the levels page finds it.
+        if (file is null)
+        {
+            file = LevelLibrary.NewPath(engine.DataFolder.Path, "level");
+            try { Directory.CreateDirectory(LevelLibrary.FolderIn(engine.DataFolder.Path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
+            editor.FileName = file;
+        }
+        engine.Settings = PlayerSettings.Load(PlayerSettings.PathFor(common.ConfigDir), engine.Log);
+        var host = new Platform.Desktop.DesktopHost(engine, new Platform.Desktop.DesktopOptions
+        {
+            Size = common.Window,
+            SizeAsked = common.WindowAsked,
+            Fullscreen = common.Fullscreen,
+            Settings = engine.Settings,
+            Sound = false,
+        });
+        EditorSession editing = EditorSession.Start(engine, editor, file, BotVerdict.Judge, notice);
+        editing.Quit = host.RequestClose;
+        host.Run();
+        return Cli.EXIT_OK;
+    }
+
     /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before it is read.</summary>
     private static string ReadText(string path, long limit)
     {
         var info = new FileInfo(path);
-        if (!info.Exists) throw new ScriptException(path + ": no such file");
-        if (info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
+        if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
+        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
-            return File.ReadAllText(path);
+            // Never through a link, into a FIFO or a device, whatever the length said.
+            return Varnhold.Platform.Core.SafeFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

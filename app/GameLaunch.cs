@@ -10,7 +10,7 @@ namespace Varnhold.App;
 /// <summary>Starts the game on an engine: the build list and level builder from the content folder, then the start scene.</summary>
 public static class GameLaunch
 {
-    /// <summary>The content folder named, else the one beside the program or above the current folder; null when there is none.</summary>
+    /// <summary>The content folder named, else the one beside the program or above its folder; null when there is none.</summary>
     public static string? LocateContent(string? contentDir)
     {
         string? content = contentDir ?? ContentFolder.Locate();
@@ -23,6 +23,9 @@ public static class GameLaunch
     public static LevelCatalog LoadCatalog(string content, int? level)
     {
         LevelCatalog catalog = LevelCatalog.Load(content);
+        // Every island is built with its animator: a content folder without them cannot build a level.
+        string animators = Path.Combine(content, "animators");
+        if (!Directory.Exists(animators)) throw new LevelFileException(animators, "", "the animators folder is missing");
         if (level is not null && (level < 1 || level > catalog.LevelCount))
             throw new UsageException("--level must be a level's build index, 1 to " + catalog.LevelCount + ", got " + level);
         if (level is not null) catalog.LoadLevel(level.Value);
@@ -30,7 +33,7 @@ public static class GameLaunch
     }
 
     /// <summary>
-    /// The levels of the content folder found beside the program or above the current folder,
+    /// The levels of the content folder found beside the program or above its folder,
     /// with <paramref name="level"/> checked; false, with the reason written to
     /// <paramref name="stderr"/>, when there is no content folder or its files are broken.
     /// </summary>
@@ -41,7 +44,7 @@ public static class GameLaunch
         string? content = LocateContent(null);
         if (content is null)
         {
-            stderr.WriteLine("varnhold: no content folder found beside the program or above the current folder");
+            stderr.WriteLine("varnhold: no content folder found beside the program or above its folder");
             return false;
         }
         try
@@ -91,6 +94,7 @@ public static class GameLaunch
     {
         AnimatorController.ContentFolder = catalog.ContentFolder;
         LevelScenes.Install(engine, catalog);
+        GameStateHash.Install(engine);
     }
 
     /// <summary>

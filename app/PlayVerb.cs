@@ -1,7 +1,9 @@
 using Varnhold.Desktop;
 using Varnhold.Level;
+using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Replays;
 
 namespace Varnhold.App;
 
@@ -22,7 +24,7 @@ public static class PlayVerb
                     stdout.Write(Cli.Usage);
                     return Cli.EXIT_OK;
                 case "--version":
-                    stdout.WriteLine("varnhold " + Cli.Version);
+                    stdout.WriteLine(Cli.VersionLine);
                     return Cli.EXIT_OK;
                 case "--level":
                     level = reader.IntValue("a level's build index");
@@ -63,7 +65,13 @@ public static class PlayVerb
             Sound = true,
             Recorder = recorder,
         });
-        using (new DesktopControls(engine, host, () => PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)))
+        // What the game cannot keep is told on screen, under the progress line's rules.
+        if (recorder is not null)
+            recorder.Stopped += why => { if (recorder.FramesRecorded < ReplayRecorder.MAX_FRAMES) LevelManager.Instance?.Saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE); };
+        using (new DesktopControls(engine, host, () =>
+               {
+                   if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
+               }))
             host.Run();
         // The window's size, place and fullscreen as it was closed.
         PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);

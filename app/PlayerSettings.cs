@@ -19,16 +19,18 @@ public static class PlayerSettings
         return settings;
     }
 
-    /// <summary>Writes the settings; a folder that cannot be written is logged, never fatal.</summary>
-    public static void Save(string path, GameSettings settings, EngineLog log)
+    /// <summary>Writes the settings and returns whether they reached the file; a folder that cannot be written is logged, never fatal.</summary>
+    public static bool Save(string path, GameSettings settings, EngineLog log)
     {
         try
         {
             SettingsFile.Save(path, settings);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning(path + ": the settings cannot be written (" + e.Message + ")");
+            return false;
         }
     }
 }

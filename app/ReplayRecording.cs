@@ -1,4 +1,5 @@
 using System.Globalization;
+using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Replays;
 
@@ -27,9 +28,20 @@ public static class ReplayRecording
         string path = Path.Combine(folder, startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + EXTENSION);
         try
         {
+            // The recordings stay in the data folder: a link in place of the folder would have them
+            // made, and older files pruned, wherever it points.
+            if (new DirectoryInfo(folder).LinkTarget is not null || (File.Exists(folder) && !Directory.Exists(folder)))
+                throw new UnsafeFileException(folder, "is a link or a file, not a folder of the data folder");
             Directory.CreateDirectory(folder);
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var recorder = new ReplayRecorder(engine, HeaderFor(engine, level, scene, startedUtc), stream);
+            if (recorder.StoppedBecause is not null)
+            {
+                // Not even the header could be written (a full disk): no recording, and no empty file left.
+                recorder.Dispose();
+                TryDelete(path);
+                return null;
+            }
             Prune(folder, KEEP);
             engine.Log.Info("Recording this run's input to " + path);
             return recorder;
@@ -56,14 +68,49 @@ public static class ReplayRecording
             ScreenHeight = engine.Options.ScreenHeight,
             Difficulty = engine.Settings.Difficulty.ToString(),
             UiScale = engine.Settings.UiScale,
-            Save = File.Exists(save) ? File.ReadAllText(save) : null,
+            Save = SaveText(save),
         };
+    }
+
+    // The save as the launch will read it: a file it cannot read at all (a link, a FIFO, too
+    // large) is none, as the run then starts from the defaults; damaged text is kept, so that the
+    // replay sets it aside as the run did.
+    private static string? SaveText(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return SafeFile.ReadAllText(path, GameDataFile.MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>; their names sort by start time.</summary>
     public static void Prune(string folder, int keep)
     {
-        string[] files = Directory.GetFiles(folder, "*" + EXTENSION);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*" + EXTENSION);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
         Array.Sort(files, StringComparer.Ordinal);
         for (int i = 0; i < files.Length - keep; i++)
         {

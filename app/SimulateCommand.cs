@@ -4,7 +4,9 @@ using Varnhold.Level;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Physics;
 using Varnhold.Platform.Replays;
+using Varnhold.Platform.Services;
 using Zorvane.Core.ResourceObjectRepository.Utility;
 
 namespace Varnhold.App;
@@ -26,7 +28,7 @@ public static class SimulateCommand
 
     public const string USAGE = """
         Usage: varnhold simulate [--level N | --level-file FILE] [--script FILE] [--seconds S] [OPTIONS]
-               varnhold simulate --replay FILE [--data-dir DIR] [--content DIR] [--out FILE]
+               varnhold simulate --replay FILE [--hash-every N] [--data-dir DIR] [--content DIR] [--out FILE]
 
         Plays headless at the fixed frame step of 1/60 s and writes a JSON report of the game at the
         end: islands, armies, state and screen, roads, analytics events, haptic pulses, every log
@@ -40,11 +42,18 @@ public static class SimulateCommand
           --seed N           seed of the random numbers (default 1)
           --data-dir DIR     the save, log and analytics folder (default: the game's own)
           --no-analytics     switch the analytics off
-          --content DIR      the content folder (default: beside the program, else above the current folder)
+          --content DIR      the content folder (default: beside the program, else above its folder)
           --out FILE         where to write the report (default: standard output)
           --record FILE      record the run's frames as a replay, as the window does
+          --hash-every N     write the game's state hash every N frames to standard output as
+                             "frame time hash" lines while the run goes (the report then goes
+                             only to --out, when given)
+          --threads N|all    step the physics and the soldiers' updates on N threads (or all of
+                             the pool's), whatever the level's size; the run comes out the same
           --replay FILE      play a recorded run again: its launch, frame times and pointer
-                             (its save is written to the data folder, by default a fresh one)
+                             (its save is written to the data folder, by default a fresh one);
+                             says at which frame, if any, the run parted from its recording
+                             (exit code 1 when it did)
           --help             show this help
         """ + "\n";
 
@@ -59,6 +68,8 @@ public static class SimulateCommand
         double? seconds = null;
         int seed = DEFAULT_SEED;
         bool noAnalytics = false;
+        int hashEvery = 0;
+        int? threads = null;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -78,15 +89,19 @@ public static class SimulateCommand
                 case "--content": contentDir = reader.Value("a folder"); break;
                 case "--out": output = reader.Value("a file name"); break;
                 case "--no-analytics": noAnalytics = true; break;
+                case "--hash-every": hashEvery = AutoplayVerb.HashEveryValue(reader); break;
+                case "--threads": threads = AutoplayVerb.ThreadsValue(reader); break;
                 default: throw reader.Unknown("simulate");
             }
         }
         if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
+        CheckOutput("--out", output);
+        CheckOutput("--record", record);
         if (replayFile is not null)
         {
-            if (level is not null || levelFile is not null || scriptFile is not null || seconds is not null || seedGiven || noAnalytics || record is not null)
-                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --data-dir, --content and --out go with it");
-            return Replay(replayFile, dataDir, contentDir, output, stdout, stderr);
+            if (level is not null || levelFile is not null || scriptFile is not null || seconds is not null || seedGiven || noAnalytics || record is not null || threads is not null)
+                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --hash-every, --data-dir, --content and --out go with it");
+            return Replay(replayFile, dataDir, contentDir, output, hashEvery, stdout, stderr);
         }
         if (record is not null && levelFile is not null) throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
 
@@ -104,6 +119,8 @@ public static class SimulateCommand
             return Cli.EXIT_FAILED;
 
         double runFor = seconds ?? (script.Steps.Count > 0 ? script.Steps[^1].At + SECONDS_AFTER_SCRIPT : 10);
+        // The physics pool is the process's: set before the engine asks it anything.
+        if (threads is int t) PhysicsWorld.WorkerThreads = t;
         var engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -111,6 +128,8 @@ public static class SimulateCommand
             AnalyticsEnabled = !noAnalytics,
             ScreenWidth = script.ScreenWidth,
             ScreenHeight = script.ScreenHeight,
+            UpdateThreads = threads ?? 0,
+            ThreadsAtAnySize = threads is not null,
         });
         using var file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
         try
@@ -119,11 +138,14 @@ public static class SimulateCommand
             AppSession.ClaimDataFolder(engine);
             GameLaunch.Install(engine, catalog);
             using ReplayRecorder? recorder = record is null ? null
-                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), File.Create(record));
+                : new ReplayRecorder(engine, ReplayRecording.HeaderFor(engine, level, null, DateTime.UtcNow), CreateRecording(record));
             Launch(engine, level, fileLevel);
-            new SimulationRunner(engine, script.Steps, recorder).RunUntil(runFor);
+            var runner = new SimulationRunner(engine, script.Steps, recorder);
+            if (hashEvery > 0) runner.AfterFrame = new HashStream(engine, hashEvery, stdout).AfterFrame;
+            runner.RunUntil(runFor);
             engine.Quit();
-            WriteReport(engine, output, stdout);
+            // With a hash stream on standard output, the report goes only to a file.
+            if (hashEvery == 0 || output is not null) WriteReport(engine, output, stdout);
         }
         finally
         {
@@ -134,20 +156,44 @@ public static class SimulateCommand
     }
 
     /// <summary>The report with its end-state hash, to <paramref name="output"/> or standard output.</summary>
-    private static void WriteReport(Engine engine, string? output, TextWriter stdout)
+    private static void WriteReport(Engine engine, string? output, TextWriter stdout, ReplayCheck? check = null)
     {
         JsonObject report = SimulationReport.Build(engine);
         report["endStateHash"] = EndStateHash.Of(report);
+        report["stateHash"] = StateHasher.Format(engine.StateHash());
+        if (check is not null) report["replay"] = ReplayReport(check);
         string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (output is null) stdout.WriteLine(text);
-        else File.WriteAllText(output, text + "\n");
+        if (output is null)
+        {
+            stdout.WriteLine(text);
+            return;
+        }
+        try
+        {
+            File.WriteAllText(output, text + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--out: the report cannot be written to " + output + " (" + e.Message + ")", e);
+        }
     }
+
+    /// <summary>How the replay compared with its recording: frames played and compared, and where it parted (the replay's frame, from 1), if it did.</summary>
+    private static JsonObject ReplayReport(ReplayCheck check) => new()
+    {
+        ["frames"] = check.FramesPlayed,
+        ["framesCompared"] = check.FramesCompared,
+        ["partedAtFrame"] = check.Parted ? check.PartedAt + 1 : null,
+        ["partedAtTime"] = check.Parted ? Math.Round(check.PartedTime, 4) : null,
+        ["recordedHash"] = check.RecordedHash is ulong r ? StateHasher.Format(r) : null,
+        ["playedHash"] = check.PlayedHash is ulong p ? StateHasher.Format(p) : null,
+    };
 
     /// <summary>
     /// Plays a recorded run: the engine made as the run's was, its save put back in the data
     /// folder, the same launch, then every frame with its own frame time and pointer.
     /// </summary>
-    private static int Replay(string replayFile, string? dataDir, string? contentDir, string? output, TextWriter stdout, TextWriter stderr)
+    private static int Replay(string replayFile, string? dataDir, string? contentDir, string? output, int hashEvery, TextWriter stdout, TextWriter stderr)
     {
         ReplayFile replay;
         LevelCatalog? catalog = null;
@@ -164,7 +210,7 @@ public static class SimulateCommand
                     stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
                     return Cli.EXIT_FAILED;
                 }
-                catalog = LevelCatalog.Load(content);
+                catalog = GameLaunch.LoadCatalog(content, null);
                 if (replay.Header.Level is int n && (n < 1 || n > catalog.LevelCount))
                     throw new ReplayFileException(replayFile, 1, 1, "the header's level " + n + " is not a build index of this game, 1 to " + catalog.LevelCount);
             }
@@ -183,12 +229,8 @@ public static class SimulateCommand
         // A replay never touches the player's own save unless told to: by default it runs in a folder of its own.
         string? scratch = dataDir is null ? Path.Combine(Path.GetTempPath(), "varnhold-replay-" + Guid.NewGuid().ToString("N")) : null;
         string folder = dataDir ?? scratch!;
-        Directory.CreateDirectory(folder);
-        string save = Path.Combine(folder, SimulationReport.SAVE_FILE);
-        if (replay.Header.Save is null) File.Delete(save);
-        else File.WriteAllText(save, replay.Header.Save);
-
         ReplayHeader h = replay.Header;
+        ReplayCheck? check = null;
         var engine = new Engine(new EngineOptions
         {
             Seed = h.Seed,
@@ -199,30 +241,34 @@ public static class SimulateCommand
         });
         try
         {
-            using (var file = new FileLogSink(engine.DataFolder.File("varnhold.log")))
+            FileLogSink? file = null;
+            try
             {
-                try
+                // The folder is claimed before anything is written to it: a replay puts its own save
+                // there, so it is never played in a folder another copy of the game holds.
+                if (!ClaimForTool(engine, stderr)) return Cli.EXIT_FAILED;
+                PutSave(engine, h.Save);
+                file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
+                engine.Log.AddSink(file);
+                // The player's settings that change how the game plays, as they were.
+                engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
+                engine.Settings.UiScale = h.UiScale;
+                if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
+                else
                 {
-                    engine.Log.AddSink(file);
-                    AppSession.ClaimDataFolder(engine);
-                    // The player's settings that change how the game plays, as they were.
-                    engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
-                    engine.Settings.UiScale = h.UiScale;
-                    if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
-                    else
-                    {
-                        GameLaunch.Install(engine, catalog!);
-                        GameLaunch.Start(engine, h.Level);
-                    }
-                    ReplayPlayer.Play(engine, replay);
-                    engine.Quit();
-                    WriteReport(engine, output, stdout);
+                    GameLaunch.Install(engine, catalog!);
+                    GameLaunch.Start(engine, h.Level);
                 }
-                finally
-                {
-                    engine.Dispose();
-                    engine.DataFolder.Lock?.Dispose();
-                }
+                Action? stream = hashEvery > 0 ? new HashStream(engine, hashEvery, stdout).AfterFrame : null;
+                check = ReplayPlayer.Play(engine, replay, stream);
+                engine.Quit();
+                if (hashEvery == 0 || output is not null) WriteReport(engine, output, stdout, check);
+            }
+            finally
+            {
+                engine.Dispose();
+                engine.DataFolder.Lock?.Dispose();
+                file?.Dispose();
             }
         }
         finally
@@ -230,7 +276,65 @@ public static class SimulateCommand
             if (scratch is not null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
+        if (check is { Parted: true })
+        {
+            stderr.WriteLine("varnhold: " + replayFile + ": the run parted from its recording at frame " + (check.PartedAt + 1) + " of " +
+                             check.FramesPlayed + " (game time " + check.PartedTime.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " s)");
+            return Cli.EXIT_FAILED;
+        }
         return Cli.EXIT_OK;
+    }
+
+    /// <summary>
+    /// Claims the data folder for a tool that writes a save of its own into it: false, with the
+    /// reason on <paramref name="stderr"/>, when another copy of the game holds it or it cannot be made.
+    /// </summary>
+    public static bool ClaimForTool(Engine engine, TextWriter stderr)
+    {
+        DataFolder folder = engine.DataFolder;
+        folder.File(DataFolderLock.FILE_NAME);
+        if (folder.Problem is not null)
+        {
+            stderr.WriteLine("varnhold: the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")");
+            return false;
+        }
+        DataFolderLock claim = folder.Claim();
+        if (claim.HeldByAnother)
+        {
+            stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + folder.Path +
+                             "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
+            return false;
+        }
+        return true;
+    }
+
+    // The save the recorded run started from, put where the launch reads it (replacing whatever is there, never through a link).
+    private static void PutSave(Engine engine, string? save)
+    {
+        string path = engine.DataFolder.File(SimulationReport.SAVE_FILE);
+        if (save is null) File.Delete(path);
+        else GameDataFile.Write(path, save);
+    }
+
+    private static FileStream CreateRecording(string path)
+    {
+        try
+        {
+            return File.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("--record: the replay cannot be made at " + path + " (" + e.Message + ")", e);
+        }
+    }
+
+    /// <summary>Refuses an --out or --record that names a folder or sits in a folder that is not there, before the run rather than after it.</summary>
+    public static void CheckOutput(string option, string? path)
+    {
+        if (path is null) return;
+        if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
     }
 
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>

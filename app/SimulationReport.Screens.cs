@@ -34,7 +34,7 @@ public static partial class SimulationReport
             : null;
         if (card is null) return texts;
         foreach (TextLabel label in card.GameObject.GetComponentsInChildren<TextLabel>())
-            if (!string.IsNullOrEmpty(label.Text)) texts.Add(label.Text);
+            if (!string.IsNullOrEmpty(label.Text)) texts.Add((JsonNode)label.Text);
         return texts;
     }
 

@@ -13,7 +13,7 @@ namespace Varnhold.App;
 /// <summary>
 /// The report of a simulation: one JSON object with the game's state at the end of the run, in
 /// this key order: buildIndex, levelText, time, state, screen, isGameStarted, islands, ally,
-/// enemy, coins, roads, analytics, haptics, log, save. Keys whose parts of the game are not in
+/// enemy, coins, roads, layout, analytics, haptics, log, save. Keys whose parts of the game are not in
 /// the build yet are left out rather than guessed.
 /// </summary>
 public static partial class SimulationReport
@@ -40,6 +40,7 @@ public static partial class SimulationReport
         report["enemy"] = Army(ai?.EnemyControlList.Count ?? 0, ai?.CurrentIsland, ai?.IsEnemyArmyMoving ?? false, ai?.MainEnemy, info);
         AddCoins(engine, report);
         report["roads"] = Roads(engine, islands, info);
+        report["layout"] = Layout(engine);
 
         var analytics = new JsonArray();
         foreach (AnalyticsEvent e in engine.Analytics.Events)
@@ -49,12 +50,12 @@ public static partial class SimulationReport
             item["name"] = e.Name;
             if (e.Value is double v) item["value"] = Math.Round(v, 4);
             item["time"] = Math.Round(e.Time, 4);
-            analytics.Add(item);
+            analytics.Add((JsonNode)item);
         }
         report["analytics"] = analytics;
         report["haptics"] = engine.Haptics.PulseCount;
         var log = new JsonArray();
-        foreach (LogEntry line in engine.Log.Memory.Entries) log.Add(line.Text);
+        foreach (LogEntry line in engine.Log.Memory.Entries) log.Add((JsonNode)line.Text);
         report["log"] = log;
         report["save"] = Save(engine);
         return report;
@@ -100,9 +101,9 @@ public static partial class SimulationReport
             IslandSubscriptionData? subs = i < data.IslandSubscriptionDataList.Count ? data.IslandSubscriptionDataList[i] : null;
             if (subs is not null)
                 foreach (IslandSubscriptionAngleData s in subs.SubscriptionList)
-                    neighbours.Add(new JsonObject { ["angle"] = s.Angle, ["id"] = Id(s.Island, info) });
+                    neighbours.Add((JsonNode)new JsonObject { ["angle"] = s.Angle, ["id"] = Id(s.Island, info) });
             island["neighbours"] = neighbours;
-            list.Add(island);
+            list.Add((JsonNode)island);
         }
         return list;
     }
@@ -141,7 +142,7 @@ public static partial class SimulationReport
                 if (s <= 0f || s >= length || (off - along * s).LengthSquared() > 1e-4f) continue;
                 landed[(p.X, p.Z)] = landed.GetValueOrDefault((p.X, p.Z)) + 1;
             }
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["from"] = Id(c.fromIsland, info),
                 ["to"] = Id(c.toIsland, info),
@@ -155,7 +156,15 @@ public static partial class SimulationReport
     {
         string path = engine.DataFolder.File(SAVE_FILE);
         if (!File.Exists(path)) return null;
-        string text = File.ReadAllText(path);
+        string text;
+        try
+        {
+            text = SafeFile.ReadAllText(path, Varnhold.Managers.GameDataFile.MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(not read: " + e.Message + ")";
+        }
         try
         {
             return JsonNode.Parse(text);

@@ -54,6 +54,9 @@ public sealed class SimulationRunner
     /// <summary>The pointer the script drives; the engine reads it as it would the mouse.</summary>
     public IPointerSource Pointer => _pointer;
 
+    /// <summary>Called after every frame the runner steps, for a stream of state hashes.</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of game time have passed since the engine started.</summary>
     public void RunUntil(double seconds)
     {
@@ -63,6 +66,7 @@ public sealed class SimulationRunner
             PrepareFrame(step);
             if (_recorder is null) _engine.Frame((float)step);
             else _recorder.Frame((float)step);
+            AfterFrame?.Invoke();
         }
     }
 

@@ -13,6 +13,9 @@ namespace Varnhold.App;
 /// </summary>
 public sealed class SimulationScript
 {
+    /// <summary>The largest script file read: room for some 200,000 steps, far past any run's need.</summary>
+    public const long MAX_BYTES = 16_000_000;
+
     /// <summary>The step kinds and the fields each needs besides "at" and "do".</summary>
     public static readonly IReadOnlyDictionary<string, string[]> KINDS = new Dictionary<string, string[]>
     {
@@ -38,7 +41,7 @@ public sealed class SimulationScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -18,7 +18,7 @@ public static class ValidateCommand
         and every level file in the content folder.
 
         Options:
-          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --content DIR    the content folder (default: beside the program, else above its folder)
           --help           show this help
         """ + "\n";
 

@@ -59,7 +59,7 @@ public static class BenchCommand
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
           --draw-threads N  threads the window's renderer spreads its own work over (default: every core; 1 keeps it on the game's thread)
           --seed N         seed of the random numbers (default 1)
-          --content DIR    the content folder (default: beside the program, else above the current folder)
+          --content DIR    the content folder (default: beside the program, else above its folder)
           --help           show this help
         """ + "\n";
 

@@ -40,6 +40,9 @@ public sealed class BenchFigures
     /// <summary>Game seconds per wall second of simulation.</summary>
     public double Speedup { get; init; }
 
+    /// <summary>The engine's state hash after the last frame: the same for the same setup on any number of threads.</summary>
+    public string StateHash { get; init; } = "";
+
     /// <summary>The physics steps part by part, mean milliseconds a frame: poses in, Jitter2's whole step, its own stages by its names, poses out.</summary>
     public IReadOnlyList<KeyValuePair<string, double>> PhysicsStages { get; init; } = [];
 
@@ -84,6 +87,7 @@ public sealed class BenchFigures
             ["gameBytesPerFrame"] = Math.Round(GameBytesPerFrame, 1),
             ["gameBytesMedian"] = Math.Round(GameBytesMedian, 1),
             ["speedup"] = Math.Round(Speedup, 1),
+            ["stateHash"] = StateHash,
             ["raysPerFrame"] = Math.Round(RaysPerFrame),
             ["walkingSoldiers"] = Math.Round(WalkingSoldiers),
             ["orders"] = Orders,
@@ -137,6 +141,7 @@ public sealed class BenchFigures
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +
                     " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
+        w.WriteLine("  state at the end       " + StateHash);
         w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
         WriteWindow(w);
     }

@@ -43,7 +43,7 @@ public sealed class BenchOptions
     /// <summary>Threads the soldiers and animators update on, the game's included; 0 leaves the engine's own choice.</summary>
     public int UpdateThreads { get; set; }
 
-    /// <summary>The content folder; found beside the program or above the current folder when not given.</summary>
+    /// <summary>The content folder; found beside the program or above its folder when not given.</summary>
     public string? ContentFolder { get; set; }
 
     /// <summary>Window size of the windowed runs.</summary>

@@ -52,6 +52,7 @@ public static class HeadlessRun
         physics.MultiThreaded = setup.MultiThreaded;
         physics.PersistentWorkers = setup.PersistentWorkers && Environment.GetEnvironmentVariable("VH_SLEEPY") != "1";
         physics.DirectContacts = setup.DirectContacts;
+        physics.RepeatableSolver = setup.RepeatableSolver;
     }
 
     private static BenchFigures Measure(Engine engine, StressDriver driver, StressLevel level, BenchOptions options, EngineSetup setup)
@@ -150,6 +151,7 @@ public static class HeadlessRun
             GameBytesMedian = gameFrameBytes.Median,
             PhysicsBytesPerFrame = (double)jitterBytes / frames,
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
+            StateHash = StateHasher.Format(engine.StateHash()),
             PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", syncSum / frames), new KeyValuePair<string, double>("JitterStep", jitterSum / frames) }
                 .Concat(stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)))
                 .Concat(treeSums.Select((sum, s) => new KeyValuePair<string, double>("BroadPhase." + ((Jitter2.Collision.DynamicTree.Timings)s), sum / frames)))

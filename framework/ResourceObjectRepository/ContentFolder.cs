@@ -2,8 +2,9 @@ namespace Zorvane.Core.ResourceObjectRepository.Utility;
 
 /// <summary>
 /// Finds the game's <c>content/</c> folder: next to the executable first (an installed or
-/// published game), else the nearest one above the current directory (a run from the source
-/// tree, where tests and <c>dotnet run</c> start several folders down).
+/// published game), else the nearest one above the executable's folder (a build in the source
+/// tree, several folders down). The working directory plays no part, so the game started from
+/// any folder finds its own content and never a stranger's.
 /// </summary>
 public static class ContentFolder
 {
@@ -12,8 +13,8 @@ public static class ContentFolder
 
     private const string BUILD_FILE = "build.json";
 
-    /// <summary>The content folder, or null when none can be found.</summary>
-    public static string? Locate() => Locate(AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+    /// <summary>The content folder of the running program, or null when none can be found.</summary>
+    public static string? Locate() => Locate(AppContext.BaseDirectory, AppContext.BaseDirectory);
 
     /// <summary>
     /// The content folder next to <paramref name="baseDirectory"/>, else the first folder at or

@@ -11,6 +11,9 @@ namespace Zorvane.Core.ResourceObjectRepository.Utility;
 /// </summary>
 public static class ResourceObjectHelper
 {
+    /// <summary>Why the loader is not for the natively compiled game: it reads any T by reflection.</summary>
+    internal const string REFLECTION_JSON = "Reads JSON assets of any type by reflection; not for the natively compiled game.";
+
     private static string? _resourcesRoot;
 
     /// <summary>The resources folder; found with <see cref="ContentFolder.Locate()"/> on first use unless set. Setting null looks it up again.</summary>
@@ -19,7 +22,7 @@ public static class ResourceObjectHelper
     {
         get => _resourcesRoot ??= ContentFolder.Locate()
             ?? throw new DirectoryNotFoundException("No \"" + ContentFolder.FOLDER_NAME + "\" folder found beside "
-                + AppContext.BaseDirectory + " or above " + Directory.GetCurrentDirectory());
+                + AppContext.BaseDirectory + " or above it");
         set => _resourcesRoot = value;
     }
 
@@ -28,6 +31,8 @@ public static class ResourceObjectHelper
     /// its subfolders), in ordinal order of their paths. A missing folder holds no assets.
     /// </summary>
     /// <exception cref="InvalidDataException">A <c>.json</c> file under the path cannot be read as T; the message names the file.</exception>
+    [RequiresUnreferencedCode(REFLECTION_JSON)]
+    [RequiresDynamicCode(REFLECTION_JSON)]
     public static IEnumerable<T> GetAllInstancesFromResources<T>(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -47,6 +52,8 @@ public static class ResourceObjectHelper
         return items;
     }
 
+    [RequiresUnreferencedCode(REFLECTION_JSON)]
+    [RequiresDynamicCode(REFLECTION_JSON)]
     private static T ReadJson<T>(string file)
     {
         try

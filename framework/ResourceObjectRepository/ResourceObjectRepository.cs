@@ -1,8 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Zorvane.Core.ResourceObjectRepository.Utility;
 
 namespace Zorvane.Core.ResourceObjectRepository;
 
 /// <summary>Every asset of one type under one path of the resources folder, loaded once on first use.</summary>
+[RequiresUnreferencedCode(ResourceObjectHelper.REFLECTION_JSON)]
+[RequiresDynamicCode(ResourceObjectHelper.REFLECTION_JSON)]
 public class ResourceObjectRepository<T>
 {
     private List<T>? _items;

@@ -34,7 +34,11 @@ public sealed class PauseMenu
         _root = new GameObject(engine, "PauseScreen");
         GameObject.DontDestroyOnLoad(_root);
         // Above the level's canvas and its counters.
-        _root.AddComponent<Canvas>(c => c.SortOrder = 100);
+        _root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = 100;
+            c.FitInside = true;
+        });
         Image dim = Stretch(_root, "Dim").AddComponent<Image>();
         dim.Color = DIM;
         dim.RaycastTarget = true;
@@ -74,6 +78,9 @@ public sealed class PauseMenu
             "Colours and opponent apply from the next start of a level", 17f, INK);
         BackButton = PageButton(_settingsPage, "BackButton", "Back", 690f, QUIT);
 
+        // At a large interface size a page is made smaller rather than cut by the window.
+        Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
+        Varnhold.Level.LevelScreens.Fit(_settingsPage, 32f);
         _root.SetActive(false);
     }
 

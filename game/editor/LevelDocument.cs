@@ -166,12 +166,29 @@ public sealed class LevelDocument
         }
     }
 
-    private static string Quote(string s) => JsonSerializer.Serialize(s, WRITE);
+    private static string Quote(string s) => JsonValue.Create(s).ToJsonString(WRITE);
 
     /// <summary>A number as a level file writes it: the shortest text that reads back the same float.</summary>
     public static JsonNode Number(float value)
     {
-        if (value == MathF.Round(value) && MathF.Abs(value) < 1e7f) return JsonValue.Create((int)value);
-        return JsonNode.Parse(value.ToString("R", CultureInfo.InvariantCulture))!;
+        // Made from text, as a value read from a file is, so that it reads back as any number type.
+        string text = value == MathF.Round(value) && MathF.Abs(value) < 1e7f
+            ? ((int)value).ToString(CultureInfo.InvariantCulture)
+            : value.ToString("R", CultureInfo.InvariantCulture);
+        return JsonNode.Parse(text)!;
+    }
+
+    /// <summary>A whole number as a level file writes it.</summary>
+    public static JsonNode Number(int value) => JsonNode.Parse(value.ToString(CultureInfo.InvariantCulture))!;
+
+    /// <summary>The number a value holds, whatever number type it was made from; null for anything else.</summary>
+    public static double? NumberOf(JsonNode? node)
+    {
+        if (node is not JsonValue v) return null;
+        if (v.TryGetValue(out double d)) return d;
+        if (v.TryGetValue(out int i)) return i;
+        if (v.TryGetValue(out float f)) return f;
+        if (v.TryGetValue(out long l)) return l;
+        return null;
     }
 }

@@ -97,7 +97,7 @@ public sealed class LevelEditor
     {
         if (id.Length == 0) throw new EditorException("an island needs an id");
         if (_document.Island(id) is not null) throw new EditorException("island \"" + id + "\" already exists");
-        Change(d => d.Islands.Add(new JsonObject
+        Change(d => d.Islands.Add((JsonNode)new JsonObject
         {
             ["id"] = id,
             ["x"] = LevelDocument.Number(x),
@@ -128,7 +128,7 @@ public sealed class LevelEditor
         copy["id"] = newId;
         copy["x"] = LevelDocument.Number(x);
         copy["z"] = LevelDocument.Number(z);
-        Change(d => d.Islands.Add(copy));
+        Change(d => d.Islands.Add((JsonNode)copy));
     }
 
     /// <summary>Gives an island another id.</summary>
@@ -273,21 +273,21 @@ public sealed class LevelEditor
         {
             if (n is not JsonObject island) continue;
             string owner = island["owner"] is JsonValue o && o.TryGetValue(out string? s) ? s : "";
-            int soldiers = island["soldiers"] is JsonValue v && v.TryGetValue(out int c) ? c : 0;
+            int soldiers = (int)(LevelDocument.NumberOf(island["soldiers"]) ?? 0);
             if (owner == nameof(SoldierType.Ally)) ally = soldiers;
             else if (owner == nameof(SoldierType.Enemy)) enemy = soldiers;
         }
         JsonObject armies = d.Section("armies");
-        if (!SameInt(armies["ally"], ally)) armies["ally"] = ally;
-        if (!SameInt(armies["enemy"], enemy)) armies["enemy"] = enemy;
+        if (!SameInt(armies["ally"], ally)) armies["ally"] = LevelDocument.Number(ally);
+        if (!SameInt(armies["enemy"], enemy)) armies["enemy"] = LevelDocument.Number(enemy);
     }
 
-    private static bool SameInt(JsonNode? node, int value) => node is JsonValue v && v.TryGetValue(out int i) && i == value;
+    private static bool SameInt(JsonNode? node, int value) => LevelDocument.NumberOf(node) == value;
 
     private static bool IsDefault(string key, JsonNode? value) => key switch
     {
-        "size" => value is JsonValue v && v.TryGetValue(out double d) && d == 1.0,
-        "soldiers" => value is JsonValue v && v.TryGetValue(out double d) && d == 0.0,
+        "size" => LevelDocument.NumberOf(value) == 1.0,
+        "soldiers" => LevelDocument.NumberOf(value) == 0.0,
         "base" => value is JsonValue v && v.TryGetValue(out bool b) && !b,
         _ => false,
     };

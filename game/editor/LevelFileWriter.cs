@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Varnhold.Platform.Core;
 
 namespace Varnhold.Editor;
 
@@ -14,11 +14,10 @@ public static class LevelFileWriter
     public static void Write(string path, string text)
     {
         string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full) ?? ".";
-        string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant() + ".tmp");
+        string? temp = null;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (FileStream stream = SafeFile.CreateTemporary(full, out temp))
             {
                 byte[] bytes = new UTF8Encoding(false).GetBytes(text);
                 stream.Write(bytes, 0, bytes.Length);
@@ -28,7 +27,8 @@ public static class LevelFileWriter
         }
         catch
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (temp is not null)
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
     }

@@ -8,7 +8,8 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     private DiskSaveFileSystem() { }
 
-    public Stream CreateTemporary(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    // Made new or not at all: an existing file (or a link) under the name is never opened.
+    public Stream CreateTemporary(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     public void Write(Stream file, byte[] bytes) => file.Write(bytes, 0, bytes.Length);
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
@@ -11,8 +12,23 @@ namespace Varnhold.Managers;
 /// </summary>
 public static class GameDataFile
 {
-    /// <summary>Suffix of the temporary file a save writes before it replaces the old one.</summary>
-    public const string TEMP_SUFFIX = ".tmp";
+    /// <summary>Suffix of the temporary file a save writes before it replaces the old one (after a random part: <c>GameData.json.3f9a0c12b7d4.tmp</c>).</summary>
+    public const string TEMP_SUFFIX = SafeFile.TEMPORARY_SUFFIX;
+
+    /// <summary>
+    /// The largest save file read. The game writes about 130 bytes; anything near this size is
+    /// not a save, and is set aside without being read.
+    /// </summary>
+    public const long MAX_BYTES = 4096;
+
+    /// <summary>
+    /// The highest level number a save holds. Every win adds one, so a number up to this stays
+    /// far from the 32-bit limit; a save above it is refused as damaged, and the count stops here.
+    /// </summary>
+    public const int MAX_LEVEL_TEXT = 1_000_000_000;
+
+    /// <summary>The most characters of a value quoted in a message about it, so that one huge value cannot flood the log.</summary>
+    public const int QUOTE_CHARACTERS = 40;
 
     /// <summary>Suffix of the name an unreadable save is moved to; a number follows when that name is taken.</summary>
     public const string UNREADABLE_SUFFIX = ".unreadable";
@@ -21,7 +37,13 @@ public static class GameDataFile
     private static readonly string[] Keys = { "coin", "levelText", "lastLevelPlayed", "roadFeedback", "armyFeedback", "didLastLevelReached" };
 
     /// <summary>The record as one line of JSON, fields in declaration order, no whitespace.</summary>
-    public static string ToJson(GameData data) => Json.ToJson(data);
+    public static string ToJson(GameData data) => Json.ToJson(data, GameJsonContext.Shared.GameData);
+
+    /// <summary>The save file at <paramref name="path"/>: a regular file of at most <see cref="MAX_BYTES"/>, read whole.</summary>
+    /// <exception cref="InvalidDataException">The file is no such record.</exception>
+    /// <exception cref="IOException">The file cannot be read, or is a link, FIFO, device or folder, or is too large.</exception>
+    /// <exception cref="UnauthorizedAccessException">The game may not read the file.</exception>
+    public static GameData Read(string path) => Parse(SafeFile.ReadAllText(path, MAX_BYTES));
 
     /// <summary>
     /// The record in <paramref name="text"/>. Keys may come in any order; all six must be there,
@@ -86,6 +108,7 @@ public static class GameDataFile
         if (data.coin < 0f)
             return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", below 0";
         if (data.levelText < 1) return "key \"levelText\" is " + data.levelText + ", below 1";
+        if (data.levelText > MAX_LEVEL_TEXT) return "key \"levelText\" is " + data.levelText + ", above " + MAX_LEVEL_TEXT;
         return null;
     }
 
@@ -99,7 +122,9 @@ public static class GameDataFile
     public static void Write(string path, string text, ISaveFileSystem? files = null)
     {
         files ??= DiskSaveFileSystem.Instance;
-        string temp = path + TEMP_SUFFIX;
+        // A new name each time, made with an exclusive create: a file planted under a known
+        // name (a link to elsewhere, a FIFO) can neither be written through nor block saving.
+        string temp = SafeFile.TemporaryName(path);
         SaveStep step = SaveStep.CreateTemporary;
         try
         {
@@ -123,6 +148,32 @@ public static class GameDataFile
             throw new SaveWriteException(step, e);
         }
     }
+
+    /// <summary>
+    /// Removes temporary files of <paramref name="path"/> left by a copy that was killed mid-save.
+    /// Called after a save of this copy has replaced the file, so that none of them is one still
+    /// being written by this copy; removing a name never touches what a link in its place points to.
+    /// </summary>
+    public static void RemoveLeftTemporaries(string path)
+    {
+        foreach (string t in SafeFile.TemporariesOf(path))
+        {
+            try
+            {
+                File.Delete(t);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The temporary files of <paramref name="path"/> in its folder now.</summary>
+    public static IReadOnlyList<string> Temporaries(string path) => SafeFile.TemporariesOf(path);
+
+    /// <summary><paramref name="raw"/> as a message quotes it: whole when short, else its start and its length.</summary>
+    public static string Quote(string raw) =>
+        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
 
     /// <summary>
     /// Moves the file at <paramref name="path"/> to the first free name of
@@ -151,8 +202,8 @@ public static class GameDataFile
     {
         if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a number", v);
         if (!v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", which is not a finite 32-bit number");
-        if (f < 0f) throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", below 0");
+            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a finite 32-bit number");
+        if (f < 0f) throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", below 0");
         // -0 reads as 0, so the counter never shows "-0".
         return f == 0f ? 0f : f;
     }
@@ -161,7 +212,7 @@ public static class GameDataFile
     {
         if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a whole number", v);
         if (!v.TryGetInt32(out int i))
-            throw new InvalidDataException("key \"" + key + "\" is " + v.GetRawText() + ", which is not a 32-bit whole number");
+            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a 32-bit whole number");
         return i;
     }
 
@@ -173,7 +224,7 @@ public static class GameDataFile
     };
 
     private static InvalidDataException WrongType(string key, string expected, JsonElement v) =>
-        new("key \"" + key + "\" must be " + expected + ", found " + Describe(v.ValueKind) + " " + v.GetRawText());
+        new("key \"" + key + "\" must be " + expected + ", found " + Describe(v.ValueKind) + " " + Quote(v.GetRawText()));
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

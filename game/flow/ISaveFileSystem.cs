@@ -7,7 +7,7 @@ namespace Varnhold.Managers;
 /// </summary>
 public interface ISaveFileSystem
 {
-    /// <summary>Makes (or empties) the temporary file and opens it for writing, shared with nobody.</summary>
+    /// <summary>Makes the temporary file, which must not exist yet, and opens it for writing, shared with nobody.</summary>
     Stream CreateTemporary(string path);
 
     /// <summary>Writes <paramref name="bytes"/> to the temporary file.</summary>

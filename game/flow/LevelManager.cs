@@ -68,6 +68,21 @@ public class LevelManager : Behaviour
     /// <summary>The line shown when an unreadable save could not be set aside, so that nothing may be saved over it.</summary>
     public const string STUCK_SAVE_NOTICE = "Your save file could not be read or set aside: progress will not be saved over it.";
 
+    /// <summary>The line shown when the game may not read the save file: it is left where it is, and nothing is saved over it.</summary>
+    public const string FORBIDDEN_SAVE_NOTICE = "The game may not read your save file: it is left as it is, and progress will not be saved this time.";
+
+    /// <summary>The line shown when the data folder cannot be made (a file in its place, a name too long, no permission).</summary>
+    public const string NO_DATA_FOLDER_NOTICE = "The game cannot make its data folder: progress, replays and the log are not kept.";
+
+    /// <summary>The line shown when the player's settings cannot be written.</summary>
+    public const string SETTINGS_NOT_KEPT_NOTICE = "Your settings could not be saved: they last only until the game is closed.";
+
+    /// <summary>The line shown when the run's recording stopped because its file could not be written.</summary>
+    public const string RECORDING_STOPPED_NOTICE = "This run is no longer recorded: its replay file could not be written.";
+
+    /// <summary>The line shown on the first screen after a damaged save was set aside; {0} is the name it was kept under.</summary>
+    public const string SET_ASIDE_NOTICE = "Your save file was damaged: it is kept as {0} and the game starts afresh.";
+
     /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
     public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
@@ -100,6 +115,11 @@ public class LevelManager : Behaviour
         _lastSceneBuildIndex = Engine.Scenes.SceneCountInBuildSettings - 1;
         if (Engine.DataFolder.HeldByAnotherCopy) _saver.Block(SECOND_COPY_NOTICE);
         GameData data = LoadGame();
+        if (!Engine.DataFolder.Make())
+        {
+            Engine.Log.Warning("The data folder " + Engine.DataFolder.Path + " cannot be made (" + Engine.DataFolder.Problem + "); nothing this run makes is kept.");
+            _saver.Tell(NO_DATA_FOLDER_NOTICE);
+        }
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
         _currentLevel = data.lastLevelPlayed;
@@ -138,12 +158,21 @@ public class LevelManager : Behaviour
     private GameData LoadGame()
     {
         string path = SaveFilePath;
-        if (!File.Exists(path)) return DefaultData();
+        // A link is never followed, and one that points nowhere is a save that is not there: a
+        // later save replaces the link itself, never what it points to.
+        if (SafeFile.IsMissing(path)) return DefaultData();
         try
         {
-            return GameDataFile.Parse(File.ReadAllText(path));
+            return GameDataFile.Read(path);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // The file may be fine and only closed to this user: it stays where it is, and nothing is written over it.
+            Engine.Log.Warning("Save file " + path + " may not be read (" + e.Message + "); left it as it is, started from the defaults and saving nothing this run.");
+            _saver.Block(FORBIDDEN_SAVE_NOTICE);
+            return DefaultData();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             SetAsideUnreadable(path, e.Message);
             return DefaultData();
@@ -156,6 +185,7 @@ public class LevelManager : Behaviour
         {
             string moved = GameDataFile.MoveAside(path);
             Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); moved it to " + moved + " and started from the defaults.");
+            _saver.Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, SET_ASIDE_NOTICE, Path.GetFileName(moved)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,7 +207,7 @@ public class LevelManager : Behaviour
     /// </summary>
     public void SaveGame()
     {
-        SaveGame(CoinManager.Instance.OwnedCoinAmount, _levelText + 1, _lastLevelPlayed + 1, _didLastLevelReached);
+        SaveGame(CoinManager.Instance.OwnedCoinAmount, NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -186,6 +216,9 @@ public class LevelManager : Behaviour
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);
         _saver.Save(SaveFilePath, data, Engine.Log);
     }
+
+    // The shown number stops at the most a save holds rather than run past it.
+    private static int NextLevelText(int levelText) => Math.Min(levelText, GameDataFile.MAX_LEVEL_TEXT - 1) + 1;
 
     /// <summary>
     /// Goes on to the next level: the next build index while the levels last, then one drawn at
@@ -212,7 +245,7 @@ public class LevelManager : Behaviour
         }
         int r = DrawRandomLevel();
         _currentLevel = r;
-        _levelText++;
+        _levelText = NextLevelText(_levelText);
         _lastLevelPlayed = r;
         Engine.Scenes.LoadScene(r);
     }

@@ -67,7 +67,19 @@ public sealed class ProgressSaver
             log.Warning("Save file " + path + " could not be written (" + e.Message + "); the earlier save is kept.");
             return Finish(false, SaveProblem.PlayerText(e));
         }
+        GameDataFile.RemoveLeftTemporaries(path);
         return Finish(true, null);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="notice"/> to the player until the next save (which replaces it with
+    /// its own outcome), unless a line about progress is already shown, which matters more;
+    /// nothing about saving changes. For what the launch found (a damaged save set aside) and for
+    /// what else the game cannot keep (its settings, the run's recording).
+    /// </summary>
+    public void Tell(string notice)
+    {
+        _notice ??= notice;
     }
 
     private bool Finish(bool ok, string? notice)

@@ -31,6 +31,7 @@ public class CameraManager : SingletonDestroyable<CameraManager>
     private VirtualCamera? _virtualCameraGameplay;
     private VirtualCamera? _virtualCameraStart;
     private VirtualCamera? _virtualCameraFinish;
+    private float _pivotDistance = PIVOT_DISTANCE;
 
     /// <summary>The scene's main camera, for pointer rays and screen projections.</summary>
     public Camera? MainCamera => _mainCamera;
@@ -55,6 +56,16 @@ public class CameraManager : SingletonDestroyable<CameraManager>
 
     /// <summary>The point the gameplay camera pitches toward.</summary>
     public Vector3 TargetPosition => _targetPosition;
+
+    /// <summary>How far (in z) the gameplay camera stays behind its pivot; <see cref="PIVOT_DISTANCE"/> unless the view is fitted to the window.</summary>
+    public float PivotDistance { get => _pivotDistance; set => _pivotDistance = value; }
+
+    /// <summary>
+    /// Fits the pitch to the window: given the camera's position, where its slide is heading and
+    /// the look point, the point the camera turns toward instead (still only pitching). Null turns
+    /// toward the look point itself.
+    /// </summary>
+    public Func<Vector3, Vector3, Vector3, Vector3>? FramePoint { get; set; }
 
     /// <summary>Nothing to join; there for the managers' uniform start-up.</summary>
     public virtual void RegisterEvents() { }
@@ -139,12 +150,13 @@ public class CameraManager : SingletonDestroyable<CameraManager>
         Transform cam = _virtualCameraGameplay.Transform;
         float dt = Engine.Time.DeltaTime;
         Vector3 c = cam.Position;
-        var goal = new Vector3(c.X, c.Y, _cameraPivot.Transform.Position.Z - PIVOT_DISTANCE);
+        var goal = new Vector3(c.X, c.Y, _cameraPivot.Transform.Position.Z - _pivotDistance);
         Vector3 moved = EngineMath.SmoothDamp(c, goal, ref _cameraVelocity, SLIDE_SMOOTH_TIME, dt);
         cam.Position = moved;
 
         // Lerp normalises its result, so the cut quaternion needs no normalising of its own.
-        cam.Rotation = Quaternion.Lerp(cam.Rotation, PitchOnly(_targetPosition - moved), MathF.Min(PITCH_RATE * dt, 1f));
+        Vector3 look = FramePoint is { } fit ? fit(moved, goal, _targetPosition) : _targetPosition;
+        cam.Rotation = Quaternion.Lerp(cam.Rotation, PitchOnly(look - moved), MathF.Min(PITCH_RATE * dt, 1f));
     }
 
     /// <summary>Where the gameplay camera looks, from the two pivots: half the army's point plus three tenths of the enemy's.</summary>

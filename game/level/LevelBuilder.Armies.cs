@@ -7,6 +7,7 @@ using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
 using Varnhold.Platform.Ui;
+using Varnhold.UI;
 
 namespace Varnhold.Level;
 
@@ -44,16 +45,33 @@ public static partial class LevelBuilder
     {
         Transform root = control.Transform;
         var canvasObject = new GameObject("Counters", root);
-        canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
+        Canvas canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
+        CanvasGroup group = canvasObject.AddComponent<CanvasGroup>();
         control.AllyCanvasData = Counter(canvasObject.Transform, "Ally Counter", root, new Color(0.16f, 0.33f, 0.78f), "shield");
         control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike");
         control.UnbiasedCanvasData = Counter(canvasObject.Transform, "Neutral Counter", root, new Color(0.45f, 0.42f, 0.36f), null);
         control.CaptureParticle = Burst(root, "Capture Particle", new Color(1f, 0.86f, 0.3f), 40, 5f);
         control.CollideParticle = Burst(root, "Collide Particle", new Color(0.95f, 0.95f, 0.9f), 30, 7f);
-        if (!island.IsBase) return;
-        control.CaptureFillImage = CaptureBar(canvasObject.Transform, root, island.Owner);
-        control.CastleParts = Castle(context, island, root);
+        if (island.IsBase)
+        {
+            control.CaptureFillImage = CaptureBar(canvasObject.Transform, root, island.Owner);
+            control.CastleParts = Castle(context, island, root);
+        }
+        ViewLayoutOf(context.Info!.GameObject).AddCounters(new ViewLayout.IslandCounters
+        {
+            Island = root,
+            HalfSide = LevelGeometry.HalfSide(island),
+            Offset = new Vector3(0, COUNTER_HEIGHT, 0),
+            Canvas = canvas,
+            Group = group,
+            Panels = new[] { control.AllyCanvasData.gameObject!, control.EnemyCanvasData.gameObject!, control.UnbiasedCanvasData.gameObject! },
+            Bar = control.CaptureFillImage?.Transform.Parent?.GameObject,
+        });
     }
+
+    /// <summary>The scene's view layout, on the level object, made at the first need.</summary>
+    internal static ViewLayout ViewLayoutOf(GameObject level) =>
+        level.GetComponent<ViewLayout>() ?? level.AddComponent<ViewLayout>();
 
     static partial void BuildSceneExtras(LevelBuildContext context)
     {

@@ -41,8 +41,19 @@ public sealed class LevelCatalog
             throw new LevelFileException(path, "", e.Message.StartsWith(path) ? e.Message[(path.Length + 2)..] : e.Message);
         }
         if (list.Count < 2) throw new LevelFileException(path, "scenes", "needs the start scene and at least one level");
+        // A level is read from the content folder only: an entry naming a file elsewhere
+        // (a rooted path, "../") could make the game read any file on the machine.
+        string root = Path.GetFullPath(contentFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        for (int i = 1; i < list.Count; i++)
+        {
+            string entry = list.Scenes[i];
+            if (entry.Length == 0 || Path.IsPathRooted(entry) || !Path.GetFullPath(Path.Combine(contentFolder, entry)).StartsWith(root, StringComparison.Ordinal))
+                throw new LevelFileException(path, "scenes[" + i + "]", "must name a level file inside the content folder, got \"" + Shorten(entry) + "\"");
+        }
         return new LevelCatalog(contentFolder, list);
     }
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
 
     /// <summary>Number of levels (build indices 1..N).</summary>
     public int LevelCount => BuildList.Count - 1;

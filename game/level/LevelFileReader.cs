@@ -33,7 +33,8 @@ public static class LevelFileReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Up to four bytes a character: the character limit is checked once the text is read.
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, 4L * LevelLimits.MAX_CHARACTERS);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,6 +35,15 @@ public static class LevelScreens
     /// <summary>The call to tap on the tap-to-play screen.</summary>
     public const string TAP_TO_PLAY = "TAP TO PLAY";
 
+    /// <summary>Height of the HUD's band along the top, in design pixels: the coin counter, the level badge and the balance bar below them.</summary>
+    public const float HUD_BAND_HEIGHT = 140f;
+
+    /// <summary>The band's height once the balance bar has moved up beside the counter and the badge.</summary>
+    public const float ONE_ROW_BAND_HEIGHT = 80f;
+
+    /// <summary>Height of the tap-to-play band along the bottom, in design pixels.</summary>
+    public const float TAP_BAND_HEIGHT = 236f;
+
     /// <summary>
     /// Makes the canvas in the active scene and hands its pieces to the scene's screen manager
     /// (made if the scene has none). <paramref name="tuning"/>
@@ -45,10 +54,12 @@ public static class LevelScreens
     public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null, string levelName = "")
     {
         var root = new GameObject(engine, "Canvas");
-        root.AddComponent<Canvas>();
+        // The whole design size always fits in the window, whatever its shape.
+        root.AddComponent<Canvas>(c => c.FitInside = true);
+        ViewLayout view = engine.FindObjectOfType<ViewLayout>() ?? new GameObject(engine, "ViewLayout").AddComponent<ViewLayout>();
 
-        UIHudController hud = BuildHud(root, startFill, out GameObject hudCoin);
-        UITTPController ttp = BuildTapToPlay(root, tutorialText, levelName);
+        UIHudController hud = BuildHud(root, view, startFill, out GameObject hudCoin);
+        UITTPController ttp = BuildTapToPlay(root, view, tutorialText, levelName);
         UITutorialController tutorial = new GameObject(engine, "Tutorial", root.Transform).AddComponent<UITutorialController>();
         UIFeedbackController feedback = BuildFeedback(root);
         GameObject flyingCoin = BuildFlyingCoin(root);
@@ -71,12 +82,18 @@ public static class LevelScreens
         return c;
     }
 
-    private static UIHudController BuildHud(GameObject root, float startFill, out GameObject coinIcon)
+    private static UIHudController BuildHud(GameObject root, ViewLayout view, float startFill, out GameObject coinIcon)
     {
         GameObject hud = Stretch(root, "Hud");
         CanvasGroup group = hud.AddComponent<CanvasGroup>();
+        // The HUD's own band along the top: as wide as the window, scaled down when the window
+        // (at a large interface size) is narrower than the pieces need.
+        GameObject strip = Element(hud, "HudBand", new(0f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, HUD_BAND_HEIGHT));
+        UiRect stripRect = strip.GetComponent<UiRect>()!;
+        stripRect.AnchorMax = new(1f, 0f);
+        stripRect.FitSize = new(Canvas.DEFAULT_REFERENCE_RESOLUTION.X, HUD_BAND_HEIGHT);
 
-        GameObject counter = Element(hud, "CoinCounter", new(0f, 0f), new(0f, 0f), new(16f, 16f), new(176f, 60f));
+        GameObject counter = Element(strip, "CoinCounter", new(0f, 0f), new(0f, 0f), new(16f, 16f), new(176f, 60f));
         Rounded(counter, Pill, 30f);
         GameObject icon = Element(counter, "CoinIcon", new(0f, 0.5f), new(0.5f, 0.5f), new(32f, 0f), new(46f, 46f));
         Icon(icon, "coin", Gold);
@@ -85,7 +102,7 @@ public static class LevelScreens
         GameObject coinText = Element(counter, "CoinText", new(0f, 0.5f), new(0f, 0.5f), new(64f, 0f), new(104f, 52f));
         Text(coinText, "0", 30f, Color.White, TextAlignment.Left, bold: true);
 
-        GameObject badge = Element(hud, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
+        GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
         Rounded(badge, Pill, 30f);
         Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
             "LEVEL", 17f, new Color(1f, 1f, 1f, 0.75f), TextAlignment.Left, bold: true);
@@ -93,12 +110,17 @@ public static class LevelScreens
             "1", 30f, Color.White, TextAlignment.Right, bold: true);
 
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
-        GameObject bar = Element(hud, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
+        GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
         Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
         Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
+        view.AddBand(counter);
+        view.AddBand(badge);
+        view.AddBand(bar);
+        view.HudBand = strip;
+        view.HudBar = bar;
 
         return hud.AddComponent<UIHudController>(h =>
         {
@@ -119,15 +141,16 @@ public static class LevelScreens
         Icon(Element(badge, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(32f, 32f)), icon, color);
     }
 
-    private static UITTPController BuildTapToPlay(GameObject root, string? tutorialText, string levelName)
+    private static UITTPController BuildTapToPlay(GameObject root, ViewLayout view, string? tutorialText, string levelName)
     {
         // Buttons are named for what they do ("Play…", "Next…", "Retry…"): scripts tap them by name.
         GameObject screen = Stretch(root, "PlayScreen");
         Button button = screen.AddComponent<Button>();
 
-        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 236f));
+        GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, TAP_BAND_HEIGHT));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
         band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+        view.AddBand(band);
         TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
         if (levelName.Length > 0)
@@ -139,6 +162,8 @@ public static class LevelScreens
         Text(Element(screen, "HowTo", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -34f), new(520f, 34f)),
             "Press, drag toward an island, let go", 21f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Center);
 
+        FitPieces(screen, 20f);
+
         GameObject? hint = null;
         if (tutorialText is not null)
         {
@@ -148,6 +173,8 @@ public static class LevelScreens
             Icon(Element(hint, "Arrow", new(0f, 0.5f), new(0.5f, 0.5f), new(34f, 0f), new(34f, 34f)), "arrow", Gold);
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
                 tutorialText, 21f, Color.White, TextAlignment.Left);
+            Fit(hint, 40f);
+            view.AddBand(hint);
             hint.AddComponent<Tutorial>();
             hint.SetActive(false);
         }
@@ -164,6 +191,7 @@ public static class LevelScreens
     {
         // The animator slides the panel from below the screen up to where it is placed here.
         GameObject holder = Element(root, "Feedback", new(0.5f, 1f), new(0.5f, 1f), new(0f, -36f), new(520f, 84f));
+        Fit(holder, 20f);
         GameObject panel = Stretch(holder, "Panel");
         Rounded(panel, new Color(0.08f, 0.09f, 0.13f, 0.88f), 22f);
         GameObject stripe = Element(panel, "Stripe", new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(8f, 56f));
@@ -235,6 +263,7 @@ public static class LevelScreens
         dim.Color = Dim;
         dim.RaycastTarget = true; // the sea under the screen must not take orders any more
         card = Element(screen, "Card", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 460f));
+        Fit(card, 32f);
         Rounded(card, Card, 30f);
         screen.SetActive(false);
         return screen;
@@ -246,6 +275,40 @@ public static class LevelScreens
         Rounded(go, color, 39f);
         Text(Stretch(go, "Label"), label, 36f, Color.White, TextAlignment.Center, bold: true);
         return go.AddComponent<Button>();
+    }
+
+    /// <summary>Height in pixels of the HUD's band along the top of a window of this size at this interface size.</summary>
+    public static float TopBandHeight(int width, int height, float uiScale)
+    {
+        (float scale, float fit, bool oneRow) = Hud(width, height, uiScale);
+        return (oneRow ? ONE_ROW_BAND_HEIGHT : HUD_BAND_HEIGHT) * scale * fit;
+    }
+
+    /// <summary>Height in pixels of the tap-to-play band along the bottom.</summary>
+    public static float BottomBandHeight(int width, int height, float uiScale) => TAP_BAND_HEIGHT * Hud(width, height, uiScale).scale;
+
+    private static (float scale, float fit, bool oneRow) Hud(int width, int height, float uiScale)
+    {
+        Vector2 design = Canvas.DEFAULT_REFERENCE_RESOLUTION;
+        float scale = MathF.Min(width / design.X, height / design.Y) * uiScale;
+        if (!(scale > 0f)) return (1f, 1f, false);
+        float canvasWidth = width / scale, canvasHeight = height / scale;
+        float fit = Math.Clamp(MathF.Min(canvasWidth / design.X, canvasHeight / HUD_BAND_HEIGHT), 0.01f, 1f);
+        return (scale, fit, fit >= 1f && canvasWidth >= ViewLayout.ONE_ROW_WIDTH);
+    }
+
+    /// <summary>Lets every piece of fixed size directly under <paramref name="parent"/> shrink to the window (<see cref="Fit"/>).</summary>
+    internal static void FitPieces(GameObject parent, float room)
+    {
+        foreach (Transform child in parent.Transform.Children)
+            if (child.GameObject.GetComponent<UiRect>() is { } r && r.AnchorMin == r.AnchorMax) Fit(child.GameObject, room);
+    }
+
+    /// <summary>Lets a piece shrink, keeping its shape, where the window leaves it less than its size plus <paramref name="room"/>.</summary>
+    internal static void Fit(GameObject go, float room)
+    {
+        UiRect r = go.GetComponent<UiRect>()!;
+        r.FitSize = r.Size + new Vector2(room, room);
     }
 
     private static Image Icon(GameObject go, string icon, Color color) => go.AddComponent<Image>(i =>

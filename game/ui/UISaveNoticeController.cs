@@ -43,6 +43,7 @@ public class UISaveNoticeController : Behaviour
             r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
             r.Pivot = new Vector2(0.5f, 0f);
             r.Size = new Vector2(500f, 84f);
+            r.FitSize = new Vector2(520f, 84f);
         });
         panel.Transform.LocalPosition = new Vector3(0f, 140f, 0f);
         panel.AddComponent<Image>(i =>

@@ -66,7 +66,7 @@ public sealed class CameraBrain
     /// active camera tagged "MainCamera": the UI and the brain ask every frame, and the search
     /// builds a list each time.
     /// </summary>
-    internal Camera? CurrentMainCamera()
+    public Camera? CurrentMainCamera()
     {
         Camera? c = _mainCache;
         if (c is not null && c.IsAlive && c.GameObject.IsAlive && c.GameObject.ActiveInHierarchy && c.CompareTag("MainCamera")) return c;

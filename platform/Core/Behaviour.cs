@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Varnhold.Platform.Physics;
 
 namespace Varnhold.Platform.Core;
@@ -8,6 +9,9 @@ namespace Varnhold.Platform.Core;
 /// start-up before the first frame, every frame, every physics step, trigger enter and leave,
 /// destruction and application quit.
 /// </summary>
+// The engine asks each class once which hooks it overrides, by reflection; the annotation keeps
+// every subclass's methods listed for that in the natively compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

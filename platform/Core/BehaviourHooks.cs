@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Varnhold.Platform.Core;
@@ -16,6 +17,10 @@ internal readonly record struct BehaviourHooks(bool Update, bool FixedUpdate)
     /// True when a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the
     /// hook. A method that only hides it (declared with "new") is not one the engine would call.
     /// </summary>
+    // Behaviour keeps every method of its subclasses visible to reflection (see its annotation),
+    // so each base class the walk reaches has its methods listed, also in the native build.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour's annotation keeps every subclass's methods.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Behaviour's annotation keeps every subclass's methods.")]
     private static bool Overrides(Type type, string hook)
     {
         const BindingFlags DECLARED = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -67,6 +68,9 @@ internal static class Cloner
         return obj;
     }
 
+    // A list field's own type is the list made for the copy; every such list type is one the
+    // component's code constructs, so its parameterless constructor is there in the native build.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> of a declared field; its constructor is kept.")]
     private static void RemapFields(Component copy, CloneMap map)
     {
         foreach (FieldInfo f in Fields(copy.GetType()))
@@ -90,6 +94,9 @@ internal static class Cloner
         }
     }
 
+    // Component keeps every field of its subclasses visible to reflection (see its annotation).
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component's annotation keeps every subclass's fields.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component's annotation keeps every subclass's fields.")]
     private static FieldInfo[] Fields(Type t)
     {
         lock (FieldCache)

@@ -1,8 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Varnhold.Platform.Core;
 
 /// <summary>A part of a scene object. Behaviours, colliders, renderers and UI pieces are components.</summary>
+// Cloning copies and remaps every field by reflection; the annotation keeps every subclass's
+// fields listed for that in the natively compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

@@ -24,7 +24,7 @@ public sealed partial class Engine
     private Action<int>? _runPiece;
     private int _pieceCount;
     private readonly object _failureLock = new();
-    private readonly List<(int group, Behaviour behaviour, Exception error)> _parallelFailures = new();
+    private readonly List<(int place, Behaviour behaviour, Exception error)> _parallelFailures = new();
 
     /// <summary>Threads the side-by-side updates run on (the game's own included): as the options chose, else every thread of the physics pool.</summary>
     public int UpdateThreads => Math.Min(Options.UpdateThreads > 0 ? Options.UpdateThreads : int.MaxValue, PhysicsWorld.PoolThreads);
@@ -60,15 +60,23 @@ public sealed partial class Engine
         // Asked only when there are enough of them: the question starts Jitter2's pool, which a
         // small level stepping its physics on this thread never needs.
         int threads = n < MinParallelBehaviours ? 1 : UpdateThreads;
-        if (threads <= 1)
+        Physics.InSideBySideUpdates = true;
+        try
         {
-            RunGroups(0, _groupCount);
+            if (threads <= 1)
+            {
+                RunGroups(0, _groupCount);
+            }
+            else
+            {
+                _pieceCount = threads;
+                _runPiece ??= RunPiece;
+                Physics.RunOnWorkers(threads, _runPiece);
+            }
         }
-        else
+        finally
         {
-            _pieceCount = threads;
-            _runPiece ??= RunPiece;
-            Physics.RunOnWorkers(threads, _runPiece);
+            Physics.InSideBySideUpdates = false;
         }
         if (_parallelFailures.Count > 0) LogParallelFailures();
         ParallelUpdateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
@@ -127,7 +135,7 @@ public sealed partial class Engine
                 try { b.Update(); }
                 catch (Exception e)
                 {
-                    lock (_failureLock) _parallelFailures.Add((g, b, e));
+                    lock (_failureLock) _parallelFailures.Add((i, b, e));
                 }
             }
         }
@@ -135,8 +143,10 @@ public sealed partial class Engine
 
     private void LogParallelFailures()
     {
-        // Logged here, on the game's thread, in object order whatever thread met them first.
-        _parallelFailures.Sort(static (a, b) => a.group.CompareTo(b.group));
+        // Logged here, on the game's thread, in object order and each object's behaviours in
+        // their order, whatever thread met them first (by place in the grouped list: a sort by
+        // object alone would not keep two failures of one object in order).
+        _parallelFailures.Sort(static (a, b) => a.place.CompareTo(b.place));
         foreach ((int _, Behaviour b, Exception e) in _parallelFailures) LogHookFailure(b, e);
         _parallelFailures.Clear();
     }

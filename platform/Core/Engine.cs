@@ -49,6 +49,11 @@ public sealed partial class Engine : IDisposable
         Haptics = new HapticsRecorder();
         Cameras = new CameraBrain(this);
         Ui = new UiSystem(this);
+        if (Options.ThreadsAtAnySize)
+        {
+            MinParallelBehaviours = 0;
+            Physics.WorkersFromBodies = 0;
+        }
     }
 
     /// <summary>The engine running on this thread.</summary>

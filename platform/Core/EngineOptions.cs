@@ -12,6 +12,13 @@ public sealed class EngineOptions
     /// </summary>
     public int UpdateThreads { get; init; }
 
+    /// <summary>
+    /// Spreads the side-by-side updates and the physics steps over the threads whatever the
+    /// scene's size, where a small scene would keep them on the game's thread: for checking that
+    /// a run comes out the same on any number of threads.
+    /// </summary>
+    public bool ThreadsAtAnySize { get; init; }
+
     /// <summary>The frame step of headless runs, 1/60 s.</summary>
     public float FrameStep { get; init; } = 1f / 60f;
 

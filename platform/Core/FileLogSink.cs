@@ -62,30 +62,62 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             if (_writer is null)
             {
+                if (_refused) return;
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
                 RotateIfNeeded();
-                var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                // Never through a link or into a FIFO: only the data folder's own regular file.
+                FileStream stream = SafeFile.OpenAppend(_path);
                 // A line cut off by a kill is closed first, so that this run's first line stays whole.
-                if (stream.Length > 0 && !EndsWithNewline(_path)) _writer.WriteLine();
+                bool cut = stream.Length > 0 && !EndsWithNewline(stream);
+                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                if (cut) _writer.WriteLine();
             }
             _writer.WriteLine(line);
+            _failing = false;
         }
-        catch (IOException)
+        catch (UnsafeFileException e)
         {
-            // A log that cannot be written must never stop the game.
+            // A file put in the way stays refused for the run; the console still has every line.
+            _refused = true;
+            _writer = null;
+            Console.Error.WriteLine("varnhold: no log file is kept in this run: " + e.Message);
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A log that cannot be written must never stop the game; said once per stretch of failures.
+            DropWriter();
+            if (!_failing) Console.Error.WriteLine("varnhold: the log file " + _path + " cannot be written (" + e.Message + ")");
+            _failing = true;
         }
     }
 
-    private static bool EndsWithNewline(string path)
+    private bool _refused;
+    private bool _failing;
+
+    /// <summary>True once a link or special file was found where the log belongs: nothing is written to it for the rest of the run.</summary>
+    public bool Refused => _refused;
+
+    private void DropWriter()
     {
-        using var check = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (check.Length == 0) return true;
-        check.Seek(-1, SeekOrigin.End);
-        return check.ReadByte() == '\n';
+        Stream? stream = _writer?.BaseStream;
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed is lost with the disk; the file itself is closed below.
+            stream?.Dispose();
+        }
+        _writer = null;
+    }
+
+    private static bool EndsWithNewline(FileStream stream)
+    {
+        stream.Seek(-1, SeekOrigin.End);
+        bool newline = stream.ReadByte() == '\n';
+        stream.Seek(0, SeekOrigin.End);
+        return newline;
     }
 
     private void RotateIfNeeded()
@@ -103,7 +135,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose()
     {
         FlushRepeats();
-        _writer?.Dispose();
-        _writer = null;
+        DropWriter();
     }
 }

@@ -70,7 +70,16 @@ public sealed partial class DesktopHost
         }
         WindowSize wanted = _options.SizeAsked ? _options.Size : new WindowSize(s.WindowWidth, s.WindowHeight);
         (int, int)? place = s.WindowX is int x && s.WindowY is int y ? (x, y) : null;
-        (WindowSize size, (int x, int y)? position) = WindowPlacement.Fit(wanted, place, Monitors());
+        List<MonitorArea> monitors = Monitors();
+        if (!_options.SizeAsked && WindowPlacement.IsFirstRun(s) && monitors.Count > 0)
+        {
+            // Nothing saved yet: a landscape window sized to the monitor the window opened on.
+            int current = Raylib.GetCurrentMonitor();
+            (WindowSize first, (int, int) centred) = WindowPlacement.FirstRun(monitors[current >= 0 && current < monitors.Count ? current : 0]);
+            wanted = first;
+            place = centred;
+        }
+        (WindowSize size, (int x, int y)? position) = WindowPlacement.Fit(wanted, place, monitors);
         if (size != wanted)
             _engine.Log.Info("The saved window size " + wanted + " fits no monitor; opening at " + size);
         if (size != _options.Size) Raylib.SetWindowSize(size.Width, size.Height);

@@ -54,17 +54,58 @@ internal sealed unsafe class FontCache : IDisposable
             return Raylib.GetFontDefault();
         }
         int[] codepoints = _codepoints ??= Codepoints();
-        Font font = Raylib.LoadFontEx(path, BASE_SIZES[slot], codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        Font? loaded = Rasterise(path, BASE_SIZES[slot], codepoints);
+        if (loaded is not Font font)
         {
             _missing[style] = true;
             _log.Warning("Font " + path + " could not be read; text is drawn in raylib's built-in font");
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         _fonts[index] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The font at one size, as raylib's LoadFontEx makes it (the glyphs rasterised into one atlas
+    /// with 4 pixels between them), except that the atlas's mipmaps are made on the CPU before it
+    /// goes to the GPU. Mesa's software renderer takes a tenth of a second for its first
+    /// glGenerateMipmap, which was most of the text's share of the start-up.
+    /// </summary>
+    private static Font? Rasterise(string path, int size, int[] codepoints)
+    {
+        const int PADDING = 4;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, PADDING, 0);
+        Raylib.ImageMipmaps(&atlas);
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = PADDING,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return null;
     }
 
     /// <summary>Printable ASCII, Latin-1, and the typographic marks and arrows the game's texts use.</summary>

@@ -4,7 +4,7 @@ using Varnhold.Platform.Services;
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>The real keyboard: the keys the game listens to, held and pressed since the last frame.</summary>
-public sealed class RaylibKeySource : IKeySource
+public sealed class RaylibKeySource : IKeySource, ITextSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] MAP =
     {
@@ -16,8 +16,20 @@ public sealed class RaylibKeySource : IKeySource
         (Key.Keypad4, KeyboardKey.Kp4), (Key.Keypad6, KeyboardKey.Kp6), (Key.Keypad7, KeyboardKey.Kp7),
         (Key.Keypad8, KeyboardKey.Kp8), (Key.Keypad9, KeyboardKey.Kp9), (Key.KeypadEnter, KeyboardKey.KpEnter),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-        (Key.LeftSuper, KeyboardKey.LeftSuper), (Key.RightSuper, KeyboardKey.RightSuper), (Key.F3, KeyboardKey.F3),
+        (Key.LeftSuper, KeyboardKey.LeftSuper), (Key.RightSuper, KeyboardKey.RightSuper),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.N, KeyboardKey.N), (Key.S, KeyboardKey.S), (Key.Y, KeyboardKey.Y), (Key.F, KeyboardKey.F),
+        (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace), (Key.F3, KeyboardKey.F3),
     };
+
+    /// <summary>The characters raylib queued since the last frame; control characters are left out.</summary>
+    public string TakeTyped()
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        return typed.ToString();
+    }
 
     public void Sample(ISet<Key> down, ISet<Key> pressed)
     {

@@ -1,3 +1,5 @@
+using Varnhold.Platform.Settings;
+
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>A monitor's place and size on the desktop, in screen coordinates.</summary>
@@ -12,6 +14,34 @@ public static class WindowPlacement
 {
     /// <summary>How much of the window's top edge must be on a monitor to keep the saved place.</summary>
     public const int VISIBLE_GRIP = 64;
+
+    /// <summary>A first run's window: this share of the monitor's height.</summary>
+    public const float FIRST_RUN_HEIGHT_SHARE = 2f / 3f;
+
+    /// <summary>
+    /// The monitor's share that stands for its work area (raylib does not report the panels and
+    /// task bars round it), so that a first run's window never reaches under them.
+    /// </summary>
+    public const float WORK_AREA_SHARE = 0.9f;
+
+    /// <summary>
+    /// A first run's window on <paramref name="monitor"/>: landscape, 16:9, about two thirds of
+    /// the monitor's height, never larger than its work area, and centred on it.
+    /// </summary>
+    public static (WindowSize size, (int x, int y) position) FirstRun(MonitorArea monitor)
+    {
+        float h = monitor.Height * FIRST_RUN_HEIGHT_SHARE;
+        float w = h * 16f / 9f;
+        float fit = MathF.Min(1f, MathF.Min(monitor.Width * WORK_AREA_SHARE / w, monitor.Height * WORK_AREA_SHARE / h));
+        int width = Math.Clamp((int)MathF.Round(w * fit), WindowSize.MIN_SIDE, WindowSize.MAX_SIDE);
+        int height = Math.Clamp((int)MathF.Round(h * fit), WindowSize.MIN_SIDE, WindowSize.MAX_SIDE);
+        return (new WindowSize(width, height), (monitor.X + (monitor.Width - width) / 2, monitor.Y + (monitor.Height - height) / 2));
+    }
+
+    /// <summary>True for settings that no closed window has written back yet: no place and the default size.</summary>
+    public static bool IsFirstRun(GameSettings s) =>
+        s.WindowX is null && s.WindowY is null &&
+        s.WindowWidth == GameSettings.DEFAULT_WINDOW_WIDTH && s.WindowHeight == GameSettings.DEFAULT_WINDOW_HEIGHT;
 
     /// <summary>The size and place to open with.</summary>
     public static (WindowSize size, (int x, int y)? position) Fit(WindowSize saved, (int x, int y)? savedPosition,

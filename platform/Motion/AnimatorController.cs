@@ -155,6 +155,9 @@ public sealed class AnimatorController
         return Loaded.GetOrAdd(full, loaded);
     }
 
+    /// <summary>The largest animator file read; the shipped ones are a few kilobytes.</summary>
+    public const long MAX_BYTES = 1_000_000;
+
     /// <summary>Reads the file at <paramref name="path"/> afresh, without sharing.</summary>
     public static AnimatorController ReadFile(string path)
     {
@@ -162,7 +165,7 @@ public sealed class AnimatorController
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

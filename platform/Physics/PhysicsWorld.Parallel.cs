@@ -84,9 +84,10 @@ public sealed partial class PhysicsWorld
     /// <summary>True while behaviours update on several threads.</summary>
     internal bool InParallelQueries => _parallelQueries;
 
-    /// <summary>Sets a body's velocity while no other thread wakes or changes a body through the world.</summary>
-    internal void SetVelocityInTurn(PhysicsBody pb, Vector3 velocity)
-    {
-        lock (_queryLock) pb.Body.Velocity = velocity.ToJitter();
-    }
+    /// <summary>
+    /// True while the behaviours that update side by side run, on however many threads (one
+    /// included, so that what they do comes out the same either way): a sleeping body given a
+    /// velocity then wakes at the next step rather than at once.
+    /// </summary>
+    public bool InSideBySideUpdates { get; internal set; }
 }

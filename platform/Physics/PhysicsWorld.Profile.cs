@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The threads Jitter2's pool has unless told otherwise: nine tenths of the processors.</summary>
+    public static int DefaultWorkerThreads => Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+
     /// <summary>
     /// Works out soldier contacts directly (the default); off, Jitter2 tests every pair itself.
     /// For comparisons and for tests that hold the two against each other.
@@ -46,6 +49,16 @@ public sealed partial class PhysicsWorld
     {
         get => _triggerFilter.DirectContacts is not null;
         set => _triggerFilter.DirectContacts = value ? _world : null;
+    }
+
+    /// <summary>
+    /// Jitter2's repeatable solver (the default); off, its regular one, which is quicker but takes
+    /// contacts in an order that differs from run to run even on one thread. For comparisons.
+    /// </summary>
+    internal bool RepeatableSolver
+    {
+        get => _world.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => _world.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
 
     /// <summary>Steps Jitter2 on its worker threads (the default); off, on the calling thread alone. For comparisons.</summary>
@@ -59,10 +72,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal const int WORKERS_FROM_BODIES = 600;
 
+    /// <summary>Rigid bodies from which sleeping workers are woken for a step; 0 always steps on them.</summary>
+    internal int WorkersFromBodies { get; set; } = WORKERS_FROM_BODIES;
+
     private int _rigidBodies;
 
     /// <summary>Whether the next step runs on Jitter2's workers.</summary>
-    internal bool StepsOnWorkers => MultiThreaded && (PersistentWorkers || _rigidBodies >= WORKERS_FROM_BODIES);
+    internal bool StepsOnWorkers => MultiThreaded && (PersistentWorkers || _rigidBodies >= WorkersFromBodies);
 
     /// <summary>Stopwatch ticks spent in physics steps (poses in, the step, poses out) since the counters were last reset.</summary>
     internal long StepTicks { get; private set; }

@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World { Gravity = DEFAULT_GRAVITY.ToJitter() };
         _world.BroadPhaseFilter = _triggerFilter;
+        // Jitter2's regular solver takes contacts in whatever order its threads (and the history of
+        // its broad phase) hand them over, so two runs of the same inputs drift apart within
+        // seconds; this one solves them in a repeatable order, on any number of threads.
+        _world.SolveMode = SolveMode.Deterministic;
         _triggerFilter.DirectContacts = _world;
         _threadRays = new PerThread<ThreadRays>(MakeThreadRays);
         // Made once: a delegate made per cast would allocate on every ray.
@@ -165,6 +169,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static void ApplyPendingForces(PhysicsBody pb, Rigidbody rb, float dt)
     {
+        if (rb._wakePending)
+        {
+            rb._wakePending = false;
+            pb.Body.Velocity = rb._velocity.ToJitter();
+        }
         if (rb._pendingForce == Vector3.Zero && rb._pendingVelocityChange == Vector3.Zero) return;
         Vector3 dv = rb._pendingForce * (dt / rb.Mass) + rb._pendingVelocityChange;
         rb._pendingForce = Vector3.Zero;

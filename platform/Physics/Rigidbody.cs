@@ -16,7 +16,7 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the spin lost per step.</summary>
     private const float ANGULAR_DAMPING = 0.001f;
 
-    private Vector3 _velocity;
+    internal Vector3 _velocity;
     private Vector3 _angularVelocity;
     private bool _useGravity = true;
     private bool _isKinematic;
@@ -30,20 +30,32 @@ public sealed class Rigidbody : Component
     internal bool _duplicate;
     internal Vector3 _pendingForce;
     internal Vector3 _pendingVelocityChange;
+    // A velocity given to this sleeping body by a side-by-side update, for the next step to set.
+    internal bool _wakePending;
 
     /// <summary>Linear velocity in world units per second. A kinematic body keeps the value but is moved by its transform only.</summary>
     public Vector3 Velocity
     {
-        get => _body is not null && !_isKinematic ? _body.Body.Velocity.ToNumerics() : _velocity;
+        get => _body is not null && !_isKinematic && !_wakePending ? _body.Body.Velocity.ToNumerics() : _velocity;
         set
         {
             CheckFinite(value, nameof(Velocity));
             _velocity = value;
             if (_body is null || _isKinematic) return;
-            // A sleeping body is woken through the world's shared lists, which side-by-side
-            // updates must not touch at the same time; an awake one only takes the value.
-            if (_body.Body.IsActive || !Engine.Physics.InParallelQueries) _body.Body.Velocity = value.ToJitter();
-            else Engine.Physics.SetVelocityInTurn(_body, value);
+            // A sleeping body is woken through the world's shared lists, and the order bodies wake
+            // in decides where Jitter2 keeps them. Side by side, threads would wake them in the
+            // order they happen to come, so there the body takes its velocity at the next step,
+            // in the world's order of bodies, whatever the number of threads; an awake one only
+            // takes the value.
+            if (_body.Body.IsActive || !Engine.Physics.InSideBySideUpdates)
+            {
+                _wakePending = false;
+                _body.Body.Velocity = value.ToJitter();
+            }
+            else
+            {
+                _wakePending = true;
+            }
         }
     }
 
@@ -128,7 +140,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
-    public bool IsSleeping => _body is not null && !_isKinematic && !_body.Body.IsActive;
+    public bool IsSleeping => _body is not null && !_isKinematic && !_body.Body.IsActive && !_wakePending;
 
     /// <summary>
     /// Adds a force to a dynamic body. Forces and accelerations act over the next physics step;
@@ -197,6 +209,7 @@ public sealed class Rigidbody : Component
 
     private void ApplyMotion(RigidBody body)
     {
+        _wakePending = false;
         _pendingForce = Vector3.Zero;
         _pendingVelocityChange = Vector3.Zero;
         if (_isKinematic)
@@ -218,7 +231,8 @@ public sealed class Rigidbody : Component
     internal void RememberMotion(RigidBody body)
     {
         if (_isKinematic) return;
-        _velocity = body.Velocity.ToNumerics();
+        if (!_wakePending) _velocity = body.Velocity.ToNumerics();
+        _wakePending = false;
         _angularVelocity = body.AngularVelocity.ToNumerics();
     }
 

@@ -6,21 +6,35 @@ namespace Varnhold.Platform.Replays;
 
 /// <summary>
 /// A replay read back: its header and its frames. The file is a JSON header line followed by one
-/// line per frame, "frame dt x y down width height paused", numbers in invariant form.
+/// line per frame, "frame dt x y down width height paused", numbers in invariant form, each
+/// followed by a line "h HASH" with the state hash the frame left (16 hex digits).
 /// </summary>
 public sealed class ReplayFile
 {
     /// <summary>The largest screen side a frame may give, as a window could have.</summary>
     public const int MAX_SCREEN_SIDE = 16384;
 
-    private ReplayFile(ReplayHeader header, ReplayFrame[] frames)
+    /// <summary>The most frames a replay holds: an hour of play at 60 frames a second.</summary>
+    public const int MAX_FRAMES = 216_000;
+
+    /// <summary>The largest replay file read: the header and <see cref="MAX_FRAMES"/> of the longest frame lines, each with its hash line.</summary>
+    public const long MAX_BYTES = 40_000_000;
+
+    private ReplayFile(ReplayHeader header, ReplayFrame[] frames, ulong?[] hashes)
     {
         Header = header;
         Frames = frames;
+        Hashes = hashes;
     }
 
     public ReplayHeader Header { get; }
     public IReadOnlyList<ReplayFrame> Frames { get; }
+
+    /// <summary>
+    /// The state hash recorded after each frame (one per frame, in the same order), or null for
+    /// a frame recorded without one: a "h HASH" line after a frame's line gives it.
+    /// </summary>
+    public IReadOnlyList<ulong?> Hashes { get; }
 
     /// <summary>Reads a replay file.</summary>
     /// <exception cref="ReplayFileException">The file is missing or broken; the message gives the line and character.</exception>
@@ -29,7 +43,7 @@ public sealed class ReplayFile
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,19 +59,31 @@ public sealed class ReplayFile
         string[] lines = text.Split('\n');
         ReplayHeader header = ReadHeader(lines[0].TrimEnd('\r'), name);
         var frames = new List<ReplayFrame>(lines.Length);
+        var hashes = new List<ulong?>(lines.Length);
         int lastFrame = int.MinValue;
         for (int i = 1; i < lines.Length; i++)
         {
             string line = lines[i].TrimEnd('\r');
             // The file ends with a newline, so its last piece is empty.
             if (line.Length == 0 && i == lines.Length - 1) break;
+            if (line.StartsWith('h'))
+            {
+                if (hashes.Count == 0 || hashes[^1] is not null)
+                    throw new ReplayFileException(name, i + 1, 1, "a hash line follows the line of the frame it belongs to, once; this one follows " +
+                                                                  (hashes.Count == 0 ? "the header" : "another hash line"));
+                hashes[^1] = ReadHash(line, i + 1, name);
+                continue;
+            }
+            if (frames.Count == MAX_FRAMES)
+                throw new ReplayFileException(name, i + 1, 1, "a replay holds at most " + MAX_FRAMES + " frames (an hour at 60 frames a second); this one has more");
             ReplayFrame f = ReadFrame(line, i + 1, name);
             if (f.Frame < lastFrame)
                 throw new ReplayFileException(name, i + 1, 1, "frame " + f.Frame + " comes after frame " + lastFrame + "; frames never go back");
             lastFrame = f.Frame;
             frames.Add(f);
+            hashes.Add(null);
         }
-        return new ReplayFile(header, frames.ToArray());
+        return new ReplayFile(header, frames.ToArray(), hashes.ToArray());
     }
 
     private static ReplayHeader ReadHeader(string line, string name)
@@ -168,6 +194,15 @@ public sealed class ReplayFile
         int h = ReadInt(line, fields[6], "height", 1, MAX_SCREEN_SIDE, lineNumber, name);
         bool paused = ReadInt(line, fields[7], "paused", 0, 1, lineNumber, name) == 1;
         return new ReplayFrame(frame, dt, x, y, down, w, h, paused);
+    }
+
+    private static ulong ReadHash(string line, int lineNumber, string name)
+    {
+        // "h" and one space, then 16 hex digits.
+        if (line.Length != 18 || line[1] != ' ' ||
+            !ulong.TryParse(line.AsSpan(2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash))
+            throw new ReplayFileException(name, lineNumber, Math.Min(line.Length, 3), "a hash line is \"h\", a space and 16 hex digits, got \"" + Short(line.AsSpan()) + "\"");
+        return hash;
     }
 
     private static int ReadInt(string line, (int start, int length) f, string what, int min, int max, int lineNumber, string name)

@@ -5,14 +5,18 @@ namespace Varnhold.Platform.Replays;
 /// <summary>
 /// Drives an engine from a replay's frames: each frame sets the recorded screen size and pause,
 /// and is stepped by its recorded frame time (not the fixed step) with its recorded pointer.
+/// After each frame the engine's state hash is compared with the one recorded there.
 /// </summary>
 public static class ReplayPlayer
 {
     /// <summary>Plays every frame; says in the log where the run parted from the recording, if it did.</summary>
-    public static ReplayPointer Play(Engine engine, ReplayFile replay)
+    public static ReplayCheck Play(Engine engine, ReplayFile replay, Action? afterFrame = null)
     {
         var pointer = new ReplayPointer(replay.Frames);
         engine.PointerSource = pointer;
+        int compared = 0, parted = -1, partedFrame = 0;
+        double partedTime = 0;
+        ulong? recorded = null, played = null;
         for (int i = 0; i < replay.Frames.Count; i++)
         {
             ReplayFrame f = replay.Frames[i];
@@ -21,12 +25,42 @@ public static class ReplayPlayer
             engine.Screen.Height = f.ScreenHeight;
             engine.Paused = f.Paused;
             engine.Frame(f.DeltaTime);
+            afterFrame?.Invoke();
+            if (replay.Hashes[i] is not ulong want) continue;
+            compared++;
+            if (parted >= 0) continue;
+            ulong have = engine.StateHash();
+            if (have == want && pointer.FirstMismatch < 0) continue;
+            parted = pointer.FirstMismatch >= 0 ? pointer.FirstMismatch : i;
+            partedFrame = engine.Time.FrameCount;
+            partedTime = engine.Time.TimeAsDouble;
+            if (parted == i)
+            {
+                recorded = want;
+                played = have;
+            }
         }
         engine.Paused = false;
         if (pointer.FirstMismatch >= 0)
             engine.Log.Warning("The replay's frame " + (pointer.FirstMismatch + 1) + " was recorded at engine frame " +
                                replay.Frames[pointer.FirstMismatch].Frame + " but played at " + pointer.MismatchEngineFrame +
                                "; the run has parted from the recording from there");
-        return pointer;
+        else if (parted >= 0)
+            engine.Log.Warning("The replay's frame " + (parted + 1) + " left the game in another state than recorded (hash " +
+                               StateHasher.Format(played!.Value) + ", recorded " + StateHasher.Format(recorded!.Value) +
+                               "); the run has parted from the recording from there");
+        if (parted < 0 && pointer.FirstMismatch >= 0)
+        {
+            parted = pointer.FirstMismatch;
+            partedFrame = pointer.MismatchEngineFrame;
+        }
+        return new ReplayCheck(replay.Frames.Count, compared)
+        {
+            PartedAt = parted,
+            PartedEngineFrame = partedFrame,
+            PartedTime = partedTime,
+            RecordedHash = recorded,
+            PlayedHash = played,
+        };
     }
 }

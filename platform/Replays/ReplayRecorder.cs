@@ -18,6 +18,12 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     /// <summary>About five seconds at 60 frames a second.</summary>
     public const int FLUSH_EVERY_FRAMES = 300;
 
+    /// <summary>
+    /// The most frames one recording holds: an hour at 60 frames a second, as many as
+    /// <see cref="ReplayFile"/> reads back. A longer run stops being recorded there, and says so.
+    /// </summary>
+    public const int MAX_FRAMES = ReplayFile.MAX_FRAMES;
+
     // The longest frame line: eight numbers, none longer than a float's shortest round trip.
     private const int LINE_BYTES = 160;
 
@@ -25,6 +31,10 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
     private readonly Stream _output;
     private readonly bool _ownsOutput;
     private readonly ReplayFrame[] _pending = new ReplayFrame[FLUSH_EVERY_FRAMES];
+    // The state hash after each pending frame, written on a line of its own after the frame's.
+    private readonly ulong[] _pendingHash = new ulong[FLUSH_EVERY_FRAMES];
+    private readonly bool[] _pendingHashed = new bool[FLUSH_EVERY_FRAMES];
+    private int _sampledAt = -1;
     private readonly byte[] _line = new byte[LINE_BYTES];
     private int _pendingCount;
     private float _frameTime;
@@ -38,7 +48,30 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         _engine = engine;
         _output = output;
         _ownsOutput = ownsOutput;
-        WriteHeader(header);
+        try
+        {
+            WriteHeader(header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Why recording stopped before the run ended (a write failed, the disk is full, the frame limit), or null while it goes on.</summary>
+    public string? StoppedBecause { get; private set; }
+
+    /// <summary>Raised once, with the reason, when the recording stops before the run ends.</summary>
+    public event Action<string>? Stopped;
+
+    // A recording that cannot be written stops; the run it records plays on.
+    private void Stop(string why)
+    {
+        if (StoppedBecause is not null) return;
+        StoppedBecause = why;
+        _pendingCount = 0;
+        _engine.Log.Warning("The recording of this run stopped after " + FramesRecorded + " frames: " + why + "; the game goes on unrecorded.");
+        Stopped?.Invoke(why);
     }
 
     /// <summary>Where the pointer really comes from: the mouse in a window, a scripted pointer headless.</summary>
@@ -56,6 +89,7 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         _frameTime = deltaTime;
         _pausedAtStart = _engine.Paused;
         _inFrame = true;
+        _sampledAt = -1;
         try
         {
             _engine.Frame(deltaTime);
@@ -64,6 +98,13 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         {
             _inFrame = false;
         }
+        // The state the frame left, for a replay to compare with frame by frame.
+        if (_sampledAt >= 0)
+        {
+            _pendingHash[_sampledAt] = _engine.StateHash();
+            _pendingHashed[_sampledAt] = true;
+        }
+        if (_pendingCount == _pending.Length) Flush();
     }
 
     /// <summary>Read by the engine at the start of each frame: passes the real pointer on and keeps it.</summary>
@@ -75,20 +116,42 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
             FramesMissed++;
             return s;
         }
+        if (StoppedBecause is not null) return s;
+        if (FramesRecorded >= MAX_FRAMES)
+        {
+            Flush();
+            Stop("it reached " + MAX_FRAMES + " frames, the most a replay holds");
+            return s;
+        }
+        // A second read in one frame (never the engine's way) must not run past the buffer.
+        if (_pendingCount == _pending.Length) Flush();
+        _sampledAt = _pendingCount;
+        _pendingHashed[_pendingCount] = false;
         _pending[_pendingCount++] = new ReplayFrame(frame, _frameTime, s.Position.X, s.Position.Y, s.IsDown,
             _engine.Screen.Width, _engine.Screen.Height, _pausedAtStart);
         FramesRecorded++;
-        if (_pendingCount == _pending.Length) Flush();
         return s;
     }
 
     /// <summary>Writes the frames kept so far to the file and pushes them to the disk.</summary>
     public void Flush()
     {
-        if (_disposed) return;
-        for (int i = 0; i < _pendingCount; i++) WriteFrame(_pending[i]);
-        _pendingCount = 0;
-        _output.Flush();
+        if (_disposed || StoppedBecause is not null) return;
+        try
+        {
+            for (int i = 0; i < _pendingCount; i++)
+            {
+                WriteFrame(_pending[i]);
+                if (_pendingHashed[i]) WriteHash(_pendingHash[i]);
+            }
+            _pendingCount = 0;
+            _sampledAt = -1;
+            _output.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop("the file could not be written (" + e.Message + ")");
+        }
     }
 
     /// <summary>Writes what is left and closes the file.</summary>
@@ -97,7 +160,15 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         if (_disposed) return;
         Flush();
         _disposed = true;
-        if (_ownsOutput) _output.Dispose();
+        if (!_ownsOutput) return;
+        try
+        {
+            _output.Dispose();
+        }
+        catch (IOException)
+        {
+            // Only buffered bytes of a recording that already stopped can fail here.
+        }
     }
 
     private void WriteHeader(ReplayHeader header)
@@ -148,6 +219,17 @@ public sealed class ReplayRecorder : IPointerSource, IDisposable
         n += Put(f.ScreenHeight.TryFormat(line[n..], out w, default, inv), w);
         line[n++] = (byte)' ';
         line[n++] = f.Paused ? (byte)'1' : (byte)'0';
+        line[n++] = (byte)'\n';
+        _output.Write(line[..n]);
+    }
+
+    /// <summary>"h" and the frame's state hash in 16 hex digits, on the line after its frame.</summary>
+    private void WriteHash(ulong hash)
+    {
+        Span<byte> line = _line;
+        line[0] = (byte)'h';
+        line[1] = (byte)' ';
+        int n = 2 + Put(hash.TryFormat(line[2..], out int w, "x16", CultureInfo.InvariantCulture), w);
         line[n++] = (byte)'\n';
         _output.Write(line[..n]);
     }

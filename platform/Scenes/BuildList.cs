@@ -13,9 +13,21 @@ public sealed class BuildList
     public IReadOnlyList<string> Scenes { get; }
     public int Count => Scenes.Count;
 
+    /// <summary>The largest build list read; the shipped one is a few hundred bytes.</summary>
+    public const long MAX_BYTES = 1_000_000;
+
+    /// <exception cref="InvalidDataException">The file cannot be read (a link, FIFO, device, too large) or is no build list.</exception>
     public static BuildList Load(string path)
     {
-        string text = File.ReadAllText(path);
+        string text;
+        try
+        {
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException(path + ": cannot be read (" + e.Message + ")", e);
+        }
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);

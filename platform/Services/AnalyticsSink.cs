@@ -43,30 +43,41 @@ public sealed class AnalyticsSink : IDisposable
         if (!IsInitialized) return;
         _events.Add(e);
         if (!WriteToFile) return;
+        if (_refused) return;
         try
         {
-            string line = JsonSerializer.Serialize(e, Json.Options) + "\n";
+            string line = Json.ToJson(e, PlatformJsonContext.Shared.AnalyticsEvent) + "\n";
             string path = _folder.File(FILE_NAME);
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Never through a link or into a FIFO (which would hang the game), only the folder's own regular file.
+            using FileStream fs = SafeFile.OpenAppend(path);
             // A line cut off by an earlier kill is closed first, so this one stays whole.
             if (fs.Length > 0)
             {
-                using var check = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                check.Seek(-1, SeekOrigin.End);
-                if (check.ReadByte() != '\n') fs.WriteByte((byte)'\n');
+                fs.Seek(-1, SeekOrigin.End);
+                bool closed = fs.ReadByte() == '\n';
+                fs.Seek(0, SeekOrigin.End);
+                if (!closed) fs.WriteByte((byte)'\n');
             }
             byte[] bytes = Encoding.UTF8.GetBytes(line);
             fs.Write(bytes, 0, bytes.Length);
+            _failing = false;
         }
-        catch (IOException ex)
+        catch (UnsafeFileException ex)
         {
-            _engine.Log.Warning("Analytics event not written: " + ex.Message);
+            // A file put in the way stays refused for the run; the events are kept in memory.
+            _refused = true;
+            _engine.Log.Warning("Analytics are not written to a file in this run: " + ex.Message);
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Warning("Analytics event not written: " + ex.Message);
+            // Said once per stretch of failures (a full disk would otherwise warn at every event).
+            if (!_failing) _engine.Log.Warning("Analytics event not written: " + ex.Message);
+            _failing = true;
         }
     }
+
+    private bool _refused;
+    private bool _failing;
 
     public void Dispose() { }
 }

@@ -19,11 +19,36 @@ public sealed class DataFolder
     /// <summary>Claims the folder for this copy of the game (once; later calls return the same lock).</summary>
     public DataFolderLock Claim() => Lock ??= DataFolderLock.Acquire(Path);
 
-    /// <summary>The path of a file in the folder (the folder is made on first use).</summary>
+    /// <summary>
+    /// Why the folder could not be made the last time it was asked for (a file in its place or
+    /// above it, a name too long, no permission), or null while it could.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>
+    /// The path of a file in the folder (the folder is made on first use). A folder that cannot
+    /// be made is noted in <see cref="Problem"/> and the path is given all the same: whatever
+    /// opens the file then fails as for any file that cannot be written, and the game plays on.
+    /// </summary>
     public string File(string name)
     {
-        Directory.CreateDirectory(Path);
+        Make();
         return System.IO.Path.Combine(Path, name.TrimStart('/', '\\'));
+    }
+
+    /// <summary>Makes the folder when it is not there yet; false, with <see cref="Problem"/> saying why, when it cannot be made.</summary>
+    public bool Make()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path);
+            Problem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Problem = e.Message;
+        }
+        return Problem is null;
     }
 
     /// <summary>The folder the environment names, else the platform's default.</summary>

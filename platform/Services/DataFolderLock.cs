@@ -1,4 +1,5 @@
 using System.Text;
+using Varnhold.Platform.Core;
 
 namespace Varnhold.Platform.Services;
 
@@ -44,13 +45,14 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Never through a link or into a FIFO: the lock file is only ever a regular file of this folder.
+            file = SafeFile.OpenLocked(path);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             return new DataFolderLock(path, null, heldByAnother: true, problem: null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return new DataFolderLock(path, null, heldByAnother: false, problem: e.Message);
         }
@@ -79,7 +81,14 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Lets go of the folder.</summary>
     public void Dispose()
     {
-        _file?.Dispose();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing is left to write (the file is unbuffered); letting go cannot fail the run.
+        }
         _file = null;
     }
 }

@@ -1,10 +1,15 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Varnhold.Platform.Services;
 
-/// <summary>The JSON serializer for plain records: public fields and properties, in declaration order, on one line.</summary>
+/// <summary>
+/// The JSON settings for plain records: public fields and properties, in declaration order, on one
+/// line. Records are written through source-generated type information (a context made with
+/// <see cref="ContextOptions"/>), so the natively compiled build needs no reflection to write them.
+/// </summary>
 public static class Json
 {
     public static readonly JsonSerializerOptions Options = new()
@@ -15,9 +20,9 @@ public static class Json
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    public static readonly JsonSerializerOptions Indented = new(Options) { WriteIndented = true };
+    /// <summary>A fresh copy of <see cref="Options"/> for a source-generated context to bind.</summary>
+    public static JsonSerializerOptions ContextOptions() => new(Options);
 
-    public static string ToJson<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, indented ? Indented : Options);
-
-    public static T? FromJson<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
+    /// <summary><paramref name="value"/> as one line of JSON, through its generated type information.</summary>
+    public static string ToJson<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
 }

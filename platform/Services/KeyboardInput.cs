@@ -16,12 +16,19 @@ public sealed class KeyboardInput
     /// <summary>True when either Alt key is held.</summary>
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
 
+    /// <summary>True when either Control key is held.</summary>
+    public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
+
     /// <summary>True when either Super (Cmd, Windows) key is held.</summary>
     public bool Super => IsDown(Key.LeftSuper) || IsDown(Key.RightSuper);
+
+    /// <summary>The characters typed since the last frame (empty from a source that gives none).</summary>
+    public string Typed { get; private set; } = "";
 
     /// <summary>Takes this frame's keys from the source.</summary>
     public void Read(IKeySource source)
     {
+        Typed = source is ITextSource text ? text.TakeTyped() : "";
         _before.Clear();
         _before.UnionWith(_down);
         _down.Clear();

@@ -1,10 +1,21 @@
 namespace Varnhold.Platform.Services;
 
 /// <summary>Keys driven by a test or script: hold, release, or tap (down for the next frame only).</summary>
-public sealed class ScriptedKeys : IKeySource
+public sealed class ScriptedKeys : IKeySource, ITextSource
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _taps = new();
+    private string _typed = "";
+
+    /// <summary>Types <paramref name="text"/>, seen in the next frame.</summary>
+    public void Type(string text) => _typed += text;
+
+    public string TakeTyped()
+    {
+        string t = _typed;
+        _typed = "";
+        return t;
+    }
 
     /// <summary>Holds a key from the next frame on.</summary>
     public void Hold(Key key) => _held.Add(key);

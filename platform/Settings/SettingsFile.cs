@@ -11,17 +11,24 @@ namespace Varnhold.Platform.Settings;
 /// </summary>
 public static class SettingsFile
 {
+    /// <summary>The largest settings file read; the game writes about 300 bytes.</summary>
+    public const long MAX_BYTES = 16_384;
+
+    /// <summary>The most characters of a value quoted in a problem, so that one huge value cannot flood the log.</summary>
+    public const int QUOTE_CHARACTERS = 40;
+
     /// <summary>The settings in <paramref name="path"/>, and what was wrong with it (empty when nothing was).</summary>
     public static GameSettings Load(string path, out List<string> problems)
     {
         problems = new List<string>();
         var settings = new GameSettings();
-        if (!File.Exists(path)) return settings;
+        if (Varnhold.Platform.Core.SafeFile.IsMissing(path)) return settings;
 
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Only a regular file of the config folder, never through a link, a FIFO or a device.
+            text = Varnhold.Platform.Core.SafeFile.ReadAllText(path, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,7 +75,7 @@ public static class SettingsFile
                     case "showFrameStats": reader.Bool(v, p.Name, x => settings.ShowFrameStats = x); break;
                     case "uiScale": reader.Float(v, p.Name, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE, x => settings.UiScale = x); break;
                     // A newer version's setting is kept out of the way rather than refused.
-                    default: problems.Add(path + ": unknown setting \"" + p.Name + "\" ignored"); break;
+                    default: problems.Add(path + ": unknown setting \"" + Quote(p.Name) + "\" ignored"); break;
                 }
             }
         }
@@ -80,8 +87,26 @@ public static class SettingsFile
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp";
-        using (FileStream stream = File.Create(temp))
+        // A new file under a name no one can guess: a link or FIFO planted beside the settings is never written through.
+        FileStream stream = Varnhold.Platform.Core.SafeFile.CreateTemporary(path, out string temp);
+        try
+        {
+            using (stream)
+            {
+                Write(stream, s);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private static void Write(Stream stream, GameSettings s)
+    {
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
@@ -100,8 +125,10 @@ public static class SettingsFile
             w.WriteBoolean("showFrameStats", s.ShowFrameStats);
             w.WriteEndObject();
         }
-        File.Move(temp, path, overwrite: true);
     }
+
+    private static string Quote(string raw) =>
+        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
 
     /// <summary>An enum value as the file writes it: "colourBlind".</summary>
     public static string Name<T>(T value) where T : struct, Enum
@@ -123,7 +150,7 @@ public static class SettingsFile
     private sealed class Reader(string path, List<string> problems)
     {
         private void Bad(string key, string wanted, JsonElement v) =>
-            problems.Add(path + ": \"" + key + "\" must be " + wanted + ", got " + v.GetRawText() + "; its default is used");
+            problems.Add(path + ": \"" + key + "\" must be " + wanted + ", got " + Quote(v.GetRawText()) + "; its default is used");
 
         public void Int(JsonElement v, string key, int min, int max, Action<int> set)
         {

@@ -45,6 +45,14 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
+    /// When true the scale is the largest that keeps the whole reference resolution inside the
+    /// window (the smaller of the width and height ratios) and <see cref="MatchWidthOrHeight"/>
+    /// is not used: a layout made for the reference size is never cut by a window of another
+    /// shape, and a wide window does not blow it up by its width.
+    /// </summary>
+    public bool FitInside { get; set; }
+
+    /// <summary>
     /// Screen pixels per reference pixel for the engine's current window. The blend is taken
     /// between the logarithms of the width and height ratios, so a window twice as wide and half
     /// as high keeps a scale of 1 at the default match instead of growing. The player's interface
@@ -56,6 +64,7 @@ public sealed class Canvas : Component
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (FitInside) return MathF.Min(screenWidth / _referenceResolution.X, screenHeight / _referenceResolution.Y);
         float logWidth = MathF.Log2(screenWidth / _referenceResolution.X);
         float logHeight = MathF.Log2(screenHeight / _referenceResolution.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _matchWidthOrHeight);

@@ -41,6 +41,18 @@ internal static class UiLayout
         Vector2 size = parent.RectSize * (anchorMax - anchorMin) + sizeDelta;
         Vector3 ls = t.LocalScale;
         Vector2 scale = parent.Scale * new Vector2(ls.X, ls.Y);
+        if (r is not null && r.FitSize.X > 0f && r.FitSize.Y > 0f)
+        {
+            Vector2 room = parent.RectSize - new Vector2(2f * r.FitMargin);
+            float fit = Math.Clamp(MathF.Min(room.X / r.FitSize.X, room.Y / r.FitSize.Y), 0.01f, 1f);
+            if (fit < 1f)
+            {
+                // A stretched axis keeps spanning its anchors once scaled.
+                if (anchorMax.X > anchorMin.X) size.X /= fit;
+                if (anchorMax.Y > anchorMin.Y) size.Y /= fit;
+                scale *= fit;
+            }
+        }
         Vector2 rectMin = -pivot * size;
 
         if (parts.Panel is not null)

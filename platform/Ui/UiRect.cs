@@ -23,6 +23,7 @@ public sealed class UiRect : Component
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _size = new(100f, 100f);
+    private Vector2 _fitSize;
 
     /// <summary>Where the rectangle's top-left corner is tied to, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
@@ -55,6 +56,22 @@ public sealed class UiRect : Component
         get => _size;
         set => _size = Checked(value, nameof(Size));
     }
+
+    /// <summary>
+    /// The room the element needs, in reference pixels; (0, 0), the default, turns fitting off.
+    /// Where the parent's rectangle less <see cref="FitMargin"/> on every side is smaller on
+    /// either axis, the element and its children are scaled down evenly until they fit (on top of
+    /// the local scale), so a card or a panel is made smaller instead of being cut. An axis with
+    /// its anchors apart still spans them after the scale.
+    /// </summary>
+    public Vector2 FitSize
+    {
+        get => _fitSize;
+        set => _fitSize = Checked(value, nameof(FitSize));
+    }
+
+    /// <summary>The room kept free on every side of the parent when fitting, in reference pixels.</summary>
+    public float FitMargin { get; set; }
 
     /// <summary>The pivot's offset from the anchor point: the transform's local x and y.</summary>
     public Vector2 AnchoredPosition

@@ -40,6 +40,13 @@ public sealed class UiSystem
     /// <summary>The button a held press began on, if it may still be clicked.</summary>
     public Button? PressedButton => _pressed;
 
+    /// <summary>
+    /// Raised before every layout of the canvases (the frame's pointer pass, the draw list, a
+    /// button query), with the main camera where it is for that layout: the place to size or
+    /// hide elements that follow the world, so that what is drawn and what is pressed agree.
+    /// </summary>
+    public event Action? LayingOut;
+
     /// <summary>The list last built by <see cref="BuildDrawList"/>.</summary>
     public UiDrawList DrawList => _drawList;
 
@@ -120,6 +127,11 @@ public sealed class UiSystem
 
     private void RunPass()
     {
+        if (LayingOut is { } laying)
+        {
+            try { laying(); }
+            catch (Exception e) { _engine.Log.Error("Interface layout hook failed: " + e); }
+        }
         _hitCount = 0;
         _passCamera = _engine.Cameras.CurrentMainCamera();
         CollectRootCanvases();

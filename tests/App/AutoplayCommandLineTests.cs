@@ -12,6 +12,10 @@ public class AutoplayCommandLineTests
     [InlineData(new[] { "autoplay", "--level", "99" }, "--level must be a level's build index, 1 to ")]
     [InlineData(new[] { "autoplay", "--level", "1", "--screen", "wide" }, "--screen: ")]
     [InlineData(new[] { "autoplay", "--level", "1", "--seconds", "0" }, "--seconds")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--threads", "0" }, "--threads must be a number of threads from 1 to 256, or all, got \"0\"")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--threads", "most" }, "--threads must be")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--hash-every", "0" }, "--hash-every must be 1 or more frames, got 0")]
+    [InlineData(new[] { "simulate", "--level", "1", "--hash-every", "-3" }, "--hash-every must be 1 or more frames")]
     [InlineData(new[] { "screenshot", "--at", "1", "--out", "a.png", "--script", "s.json" }, "--script needs --level N")]
     public void AWrongCommandLineIsRefusedWithWhatIsWrong(string[] args, string message)
     {

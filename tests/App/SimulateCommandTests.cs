@@ -8,7 +8,7 @@ public class SimulateCommandTests : IDisposable
     private static readonly string[] KEY_ORDER =
     {
         "buildIndex", "levelText", "time", "state", "screen", "ending", "card", "isGameStarted", "islands", "ally", "enemy", "coins", "roads",
-        "analytics", "haptics", "log", "save", "endStateHash",
+        "layout", "analytics", "haptics", "log", "save", "endStateHash", "stateHash", "replay",
     };
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "varnhold-simulate", Guid.NewGuid().ToString("N"));

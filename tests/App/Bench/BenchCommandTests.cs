@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Varnhold.App;
+using Varnhold.Tests.Windowed;
 using static Varnhold.Tests.CommandLine.CliRun;
 
 namespace Varnhold.Tests.Bench;

@@ -19,11 +19,13 @@ public class CliTests
     }
 
     [Fact]
-    public void VersionIsThePackageVersion()
+    public void VersionIsThePackageVersionAndTheCommit()
     {
         (int code, string stdout, _) = Run("--version");
         Assert.Equal(Cli.EXIT_OK, code);
-        Assert.Equal("varnhold 0.1.0" + Environment.NewLine, stdout);
+        // A checkout's build carries its commit; a build from an unpacked source folder says it has none.
+        Assert.Matches(@"^varnhold 0\.1\.0 \(commit ([0-9a-f]{40}|unknown)\)\r?\n$", stdout);
+        Assert.Equal(Cli.VersionLine + Environment.NewLine, stdout);
     }
 
     [Fact]

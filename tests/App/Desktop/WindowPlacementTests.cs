@@ -32,4 +32,29 @@ public class WindowPlacementTests
         Assert.Equal(size, s.ToString());
         Assert.Equal(position, p is (int x, int y) ? x + "," + y : "-");
     }
+
+    // A monitor as "x,y,w,h"; the first run's window and where it is centred.
+    [Theory]
+    [InlineData("0,0,1920,1080", "1280x720", "320,180")]
+    [InlineData("0,0,3440,1440", "1707x960", "866,240")]
+    [InlineData("1920,0,2560,1440", "1707x960", "2346,240")]
+    [InlineData("0,0,1280,1024", "1152x648", "64,188")]        // 16:9 at two thirds would be too wide: held to the work area
+    [InlineData("0,0,1080,1920", "972x547", "54,686")]          // a monitor turned upright still gets a landscape window
+    public void A_first_run_opens_a_landscape_window_two_thirds_of_the_monitor_high(string monitor, string size, string position)
+    {
+        (WindowSize s, (int x, int y) p) = WindowPlacement.FirstRun(Monitors(monitor)[0]);
+
+        Assert.Equal(size, s.ToString());
+        Assert.Equal(position, p.x + "," + p.y);
+    }
+
+    [Theory]
+    [InlineData(540, 960, null, true)]
+    [InlineData(540, 960, 10, false)]      // closed once at the default size: the saved window wins
+    [InlineData(800, 600, null, false)]
+    public void Only_settings_no_window_has_written_back_count_as_a_first_run(int width, int height, int? x, bool first)
+    {
+        var s = new Varnhold.Platform.Settings.GameSettings { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = x };
+        Assert.Equal(first, WindowPlacement.IsFirstRun(s));
+    }
 }

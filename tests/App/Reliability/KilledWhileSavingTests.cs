@@ -95,7 +95,7 @@ public partial class KilledWhileSavingTests
                     else inStartUp++;
                     if (run.LastSaved is not null) afterSave++;
                     confirmed = run.LastSaved ?? known;
-                    if (File.Exists(Path.Combine(dir, "GameData.json" + GameDataFile.TEMP_SUFFIX))) temporaries++;
+                    if (GameDataFile.Temporaries(Path.Combine(dir, "GameData.json")).Count > 0) temporaries++;
                 }
 
                 // The killed copy's lock does not block the next one.
@@ -123,7 +123,7 @@ public partial class KilledWhileSavingTests
                 Assert.Equal(known + 1f, last.LastSaved);
                 startedPids.Add(last.Id);
             }
-            Assert.False(File.Exists(Path.Combine(dir, "GameData.json" + GameDataFile.TEMP_SUFFIX)));
+            Assert.Empty(GameDataFile.Temporaries(Path.Combine(dir, "GameData.json")));
             int cutAnalytics = CheckAnalytics(Path.Combine(dir, AnalyticsSink.FILE_NAME), startedPids, kills);
             int cutLog = CheckLog(Path.Combine(dir, "varnhold.log"), startedPids, kills);
             return new LaneReport(kills, afterSave, inStartUp, readConfirmed, readNext, temporaries, cutAnalytics, cutLog);

@@ -96,7 +96,7 @@ public sealed class SaveLoopProcess : IDisposable
         _firstSave.Set();
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? self = Environment.ProcessPath;
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;

@@ -37,6 +37,10 @@ public class ReplayFileTests : IDisposable
     [InlineData(HEADER + "\n1 0.0166 0 0 2 540 960 0\n", "r:2:14: down must be a whole number from 0 to 1")]
     [InlineData(HEADER + "\n1 0.0166 0 0 0 540 99999 0\n", "r:2:20: height must be a whole number from 1 to 16384")]
     [InlineData(HEADER + "\n5 0.0166 0 0 0 540 960 0\n4 0.0166 0 0 0 540 960 0\n", "r:3:1: frame 4 comes after frame 5")]
+    [InlineData(HEADER + "\nh 0123456789abcdef\n", "r:2:1: a hash line follows the line of the frame it belongs to, once; this one follows the header")]
+    [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960 0\nh 0123456789abcdef\nh 0123456789abcdef\n", "r:4:1: a hash line follows the line of the frame it belongs to, once; this one follows another hash line")]
+    [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960 0\nh 0123456789abcdeg\n", "r:3:3: a hash line is \"h\", a space and 16 hex digits")]
+    [InlineData(HEADER + "\n1 0.0166 0 0 0 540 960 0\nh 123\n", "r:3:3: a hash line is")]
     public void A_broken_replay_is_refused_with_its_line_and_character(string text, string expected)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text, "r"));
@@ -84,9 +88,11 @@ public class ReplayFileTests : IDisposable
         temp.Engine.PointerSource = recorder;
         pointer.Press(x, y);
         recorder.Frame(dt);
+        ulong first = temp.Engine.StateHash();
         temp.Engine.Paused = true;
         pointer.Release(y, x);
         recorder.Frame(dt);
+        ulong second = temp.Engine.StateHash();
         recorder.Dispose();
 
         ReplayFile back = ReplayFile.Parse(System.Text.Encoding.UTF8.GetString(stream.ToArray()), "m");
@@ -96,6 +102,8 @@ public class ReplayFileTests : IDisposable
             new ReplayFrame(0, dt, x, y, true, 333, 777, false),
             new ReplayFrame(1, dt, y, x, false, 333, 777, true),
         }, back.Frames);
+        // Each frame carries the state hash it left, for the replay to compare with.
+        Assert.Equal(new ulong?[] { first, second }, back.Hashes);
     }
 
     [Fact]

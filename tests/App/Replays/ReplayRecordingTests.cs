@@ -33,14 +33,43 @@ public class ReplayRecordingTests
         Assert.Equal((2, 1, "{\"level\": 4}", "2026-01-02T03:04:05.000Z"), (header.Level, header.Seed, header.Save, header.Started));
     }
 
-    [Fact]
-    public void A_replay_that_cannot_be_made_leaves_the_run_unrecorded_with_a_warning()
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public static IEnumerable<object[]> InTheWay()
+    {
+        yield return new object[] { "a file" };
+        yield return new object[] { "a link to a folder outside" };
+        if (Varnhold.Tests.Files.SmallDisk.CanMount) yield return new object[] { "a full disk" };
+    }
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_replay_that_cannot_be_made_in_the_data_folder_leaves_the_run_unrecorded_with_a_warning(string inTheWay)
     {
         using var temp = new TempEngine();
         Directory.CreateDirectory(temp.DataDir);
-        // A file where the folder should be.
-        File.WriteAllText(temp.Engine.DataFolder.File(ReplayRecording.FOLDER), "in the way");
-        Assert.Null(ReplayRecording.Start(temp.Engine, null, null, DateTime.UtcNow));
-        Assert.Contains(temp.Engine.Log.Memory.Entries, e => e.Text.StartsWith("This run is not recorded: "));
+        string folder = temp.Engine.DataFolder.File(ReplayRecording.FOLDER);
+        string outside = Path.Combine(temp.DataDir + "-outside");
+        using var disk = inTheWay == "a full disk" ? Varnhold.Tests.Files.SmallDisk.Mount(folder, 64) : null;
+        disk?.Fill();
+        if (inTheWay == "a file") File.WriteAllText(folder, "in the way");
+        else if (inTheWay.Contains("link"))
+        {
+            // Older recordings there must be neither added to nor pruned.
+            Directory.CreateDirectory(outside);
+            for (int i = 0; i < ReplayRecording.KEEP + 3; i++) File.WriteAllText(Path.Combine(outside, "2020010" + (i % 10) + "-0000" + i.ToString("00") + "-000.replay"), "x");
+            Directory.CreateSymbolicLink(folder, outside);
+        }
+        try
+        {
+            Assert.Null(ReplayRecording.Start(temp.Engine, null, null, DateTime.UtcNow));
+            Assert.Contains(temp.Engine.Log.Memory.Entries, e => e.Text.StartsWith(inTheWay == "a full disk" ? "The recording of this run stopped after 0 frames" : "This run is not recorded: "));
+            if (disk is not null) Assert.Empty(Directory.GetFiles(folder, "*" + ReplayRecording.EXTENSION)); // no empty recording left
+            if (Directory.Exists(outside)) Assert.Equal(ReplayRecording.KEEP + 3, Directory.GetFiles(outside).Length);
+        }
+        finally
+        {
+            if (Directory.Exists(outside)) Directory.Delete(outside, true);
+        }
     }
 }

@@ -62,6 +62,66 @@ public class ReplayRoundTripTests : IDisposable
         // The replay is stepped by the recorded frame times, so it ends at the same game time too.
         Assert.Equal((double)first["time"]!, (double)replayed["time"]!);
         Assert.DoesNotContain(replayed["log"]!.AsArray(), l => ((string)l!).Contains("parted from the recording"));
+        // Every frame was held against the state hash recorded after it.
+        JsonObject check = replayed["replay"]!.AsObject();
+        Assert.Equal(ReplayFile.Load(recording).Frames.Count, (int)check["framesCompared"]!);
+        Assert.True((int)check["frames"]! > 60);
+        Assert.Null(check["partedAtFrame"]);
+        Assert.Equal((string)first["stateHash"]!, (string)replayed["stateHash"]!);
+    }
+
+    /// <summary>
+    /// A recording whose run can no longer be played as it was: a frame's recorded hash changed
+    /// (the state after it is recorded otherwise), or the pointer of the swipe moved away from the
+    /// army's island (the game then takes no order). The replay says at which frame the run parted
+    /// first, in its report, its log and on standard error, and exits with 1.
+    /// </summary>
+    [Theory]
+    [InlineData("hash")]
+    [InlineData("pointer")]
+    public void A_replay_names_the_first_frame_where_the_run_parts_from_its_recording(string change)
+    {
+        string recording = Path.Combine(_dir, "run.replay"), changed = Path.Combine(_dir, "changed.replay");
+        Simulate("recorded", "--script", Script(SWIPE_FORWARD), "--level", "1", "--seconds", "4", "--seed", "7",
+            "--data-dir", Path.Combine(_dir, "a"), "--record", recording);
+        string[] lines = File.ReadAllLines(recording);
+        int frameLines = 0, expected = -1;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string[] f = lines[i].Split(' ');
+            if (f[0] == "h")
+            {
+                // The 100th frame's hash, one digit changed.
+                if (change == "hash" && frameLines == 100)
+                {
+                    lines[i] = "h " + (f[1][0] == '0' ? '1' : '0') + f[1][1..];
+                    expected = 100;
+                }
+                continue;
+            }
+            frameLines++;
+            if (change == "pointer" && f[4] == "1")
+            {
+                // Every held frame of the swipe a screen's width to the side.
+                f[2] = (float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture) - 540f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                lines[i] = string.Join(' ', f);
+                if (expected < 0) expected = frameLines;
+            }
+        }
+        Assert.True(expected > 0, "nothing changed in the recording");
+        File.WriteAllLines(changed, lines);
+
+        string output = Path.Combine(_dir, "parted.json");
+        var err = new StringWriter();
+        int code = Cli.Run(new[] { "simulate", "--replay", changed, "--out", output }, new StringWriter(), err);
+        Assert.Equal(Cli.EXIT_FAILED, code);
+        JsonObject check = JsonNode.Parse(File.ReadAllText(output))!["replay"]!.AsObject();
+        int parted = (int)check["partedAtFrame"]!;
+        if (change == "hash") Assert.Equal(expected, parted);
+        // The state follows the pointer within a few frames of the first changed one.
+        else Assert.InRange(parted, expected, expected + 10);
+        Assert.Contains("the run parted from its recording at frame " + parted + " of ", err.ToString());
+        Assert.Contains(JsonNode.Parse(File.ReadAllText(output))!["log"]!.AsArray(), l => ((string)l!).Contains("The replay's frame " + parted + " left the game in another state"));
     }
 
     [Fact]

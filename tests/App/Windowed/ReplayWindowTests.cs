@@ -79,5 +79,10 @@ public class ReplayWindowTests : IDisposable
         JsonObject replayed = JsonNode.Parse(File.ReadAllText(output))!.AsObject();
         Assert.Equal(EndStateHash.Of(recorded), (string)replayed["endStateHash"]!);
         Assert.Equal((double)recorded["time"]!, (double)replayed["time"]!);
+        // Frame for frame: the state after every frame of the window's run, hashed as it was played,
+        // is the state the replay reaches after that frame.
+        Assert.All(replay.Hashes, h => Assert.NotNull(h));
+        Assert.Equal(frames, (int)replayed["replay"]!["framesCompared"]!);
+        Assert.Null(replayed["replay"]!["partedAtFrame"]);
     }
 }

@@ -12,12 +12,15 @@ namespace Varnhold.Tests.Flow;
 public sealed class LaunchFixture : IDisposable
 {
     private readonly int _levels;
+    private readonly bool _ownsDataDir;
 
-    public LaunchFixture(int levels = 5, int seed = 1)
+    /// <param name="dataDir">A data folder of the test's own (which may be one that cannot be made); else a fresh one.</param>
+    public LaunchFixture(int levels = 5, int seed = 1, string? dataDir = null)
     {
         _levels = levels;
-        DataDir = Path.Combine(Path.GetTempPath(), "varnhold-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-tests", Guid.NewGuid().ToString("N"));
+        if (dataDir is null) Directory.CreateDirectory(DataDir);
+        _ownsDataDir = dataDir is null;
         Engine = MakeEngine(seed);
     }
 
@@ -65,6 +68,7 @@ public sealed class LaunchFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownsDataDir)
+            try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -26,7 +26,7 @@ public class SaveFileTests
 
         Assert.Equal(WON_LEVEL_3, File.ReadAllText(f.SavePath));
         Assert.Equal(3, f.Levels.LevelText); // the save is for the next level; memory is left alone
-        Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+        Assert.Empty(GameDataFile.Temporaries(f.SavePath));
 
         f.Restart();
         f.Launch();
@@ -109,20 +109,23 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void A_save_that_cannot_make_its_temporary_file_leaves_the_old_save_whole()
+    public void Something_under_a_guessable_temporary_name_neither_stops_a_save_nor_is_touched()
     {
         using var f = new LaunchFixture(levels: 5);
         f.Launch();
         f.Levels.SaveGame();
-        string before = File.ReadAllText(f.SavePath);
-        // Something in the way of the temporary file: the save must fail before it touches the old one.
-        Directory.CreateDirectory(f.SavePath + GameDataFile.TEMP_SUFFIX);
+        // The temporary file's name is new each time, so nothing can be put in its way beforehand.
+        string planted = f.SavePath + ".tmp";
+        Directory.CreateDirectory(planted);
+        File.WriteAllText(Path.Combine(planted, "keep"), "x");
         CoinManager.Instance.CoinAmount = 99f;
 
         f.Levels.SaveGame();
 
-        Assert.Equal(before, File.ReadAllText(f.SavePath));
-        Assert.Contains(f.Engine.Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Save file " + f.SavePath + " could not be written"));
+        Assert.True(f.Levels.Saver.LastSaveSucceeded);
+        Assert.Contains("\"coin\":99", File.ReadAllText(f.SavePath));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(planted, "keep")));
+        Assert.Empty(GameDataFile.Temporaries(f.SavePath));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public class CameraStartTests
         Assert.Same(level.Floor(stands), level.Army.CurrentIsland);
         CameraManager cameras = CameraManager.Instance;
         Assert.Equal(z, cameras.ArmyCameraPivot!.Transform.Position.Z);
-        Assert.Equal(z - CameraManager.PIVOT_DISTANCE, cameras.VirtualCameraGameplay!.Transform.Position.Z, 3);
+        // As far back as the view fitted to the window keeps it.
+        Assert.Equal(z - cameras.PivotDistance, cameras.VirtualCameraGameplay!.Transform.Position.Z, 3);
     }
 }

@@ -147,7 +147,7 @@ public class BadSaveFileTests
         SaveRecords.Record.Sample(r =>
         {
             GameDataFile.Write(f.SavePath, GameDataFile.ToJson(r));
-            Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+            Assert.Empty(GameDataFile.Temporaries(f.SavePath));
             f.Restart();
             f.Launch();
             Assert.Equal(r.coin, CoinManager.Instance.CoinAmount);

@@ -42,7 +42,7 @@ public class FailingDiskTests
         f.Levels.SaveGame();
 
         Assert.Equal(before, File.ReadAllBytes(f.SavePath));
-        Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+        Assert.Empty(GameDataFile.Temporaries(f.SavePath));
         Assert.Equal(new[] { false }, reported);
         Assert.False(f.Levels.Saver.LastSaveSucceeded);
         Assert.Equal(SaveProblem.PlayerText(DiskFault.Make(fault)), f.Levels.Saver.Notice);
@@ -118,7 +118,7 @@ public class FailingDiskTests
             f.Levels.SaveGame();
 
             Assert.Equal(before, File.ReadAllBytes(f.SavePath));
-            Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+            Assert.Empty(GameDataFile.Temporaries(f.SavePath));
             Assert.False(f.Levels.Saver.LastSaveSucceeded);
             Assert.Equal(SaveProblem.NOT_ALLOWED, f.Levels.Saver.Notice);
             using (DataFolderLock claim = DataFolderLock.Acquire(f.DataDir))
@@ -138,25 +138,26 @@ public class FailingDiskTests
     }
 
     [Fact]
-    public void A_temporary_file_held_open_by_another_program_stops_the_save_without_touching_the_old_one()
+    public void A_file_another_program_holds_beside_the_save_is_left_alone_and_the_save_goes_on()
     {
         using var f = new LaunchFixture(levels: 5);
         f.Launch();
         f.Levels.SaveGame();
-        byte[] before = File.ReadAllBytes(f.SavePath);
         CoinManager.Instance.CoinAmount = 99f;
 
-        using (new FileStream(f.SavePath + GameDataFile.TEMP_SUFFIX, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
+        string theirs = f.SavePath + ".tmp";
+        using (var held = new FileStream(theirs, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
         {
+            held.Write("theirs"u8);
+            held.Flush();
             f.Levels.SaveGame();
 
-            Assert.Equal(before, File.ReadAllBytes(f.SavePath));
-            Assert.Equal(SaveProblem.IN_USE, f.Levels.Saver.Notice);
-            Assert.True(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX)); // the other program's file is left alone
+            Assert.True(f.Levels.Saver.LastSaveSucceeded);
+            Assert.Null(f.Levels.Saver.Notice);
+            Assert.Contains("\"coin\":99", File.ReadAllText(f.SavePath));
         }
-        f.Levels.SaveGame();
-        Assert.True(f.Levels.Saver.LastSaveSucceeded);
-        Assert.False(File.Exists(f.SavePath + GameDataFile.TEMP_SUFFIX));
+        Assert.Equal("theirs", File.ReadAllText(theirs)); // never written, never removed
+        Assert.Empty(GameDataFile.Temporaries(f.SavePath));
     }
 
     [Fact]

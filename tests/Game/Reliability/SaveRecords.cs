@@ -1,5 +1,6 @@
 using System.Globalization;
 using CsCheck;
+using Varnhold.Managers;
 
 namespace Varnhold.Tests.Reliability;
 
@@ -16,9 +17,9 @@ public static class SaveRecords
         (1, Gen.OneOf(0f, float.Epsilon, 1e-30f, 0.1f, float.MaxValue, 16_777_217f)),
         (3, Gen.Float.Where(f => float.IsFinite(f) && f >= 0f)));
 
-    /// <summary>Every record the game may write: coins as above, a shown level of 1 or more, any saved index.</summary>
+    /// <summary>Every record the game may write: coins as above, a shown level from 1 to the most a save holds, any saved index.</summary>
     public static readonly Gen<GameData> Record =
-        Gen.Select(Coin, Gen.Int[1, int.MaxValue], Gen.Int, Gen.Bool, Gen.Bool, Gen.Bool)
+        Gen.Select(Coin, Gen.Int[1, GameDataFile.MAX_LEVEL_TEXT], Gen.Int, Gen.Bool, Gen.Bool, Gen.Bool)
             .Select(t => new GameData(t.Item1, t.Item2, t.Item3, t.Item6, t.Item4, t.Item5));
 
     /// <summary>A value as it stands in the file, and whether the game must accept it for its key.</summary>
@@ -33,10 +34,11 @@ public static class SaveRecords
             new Value("-1", false), new Value("-0.5", false), new Value("3.5e38", false), new Value("true", false))),
         (2, Gen.OneOf(AlwaysWrong).Select(t => new Value(t, false))));
 
-    private static Gen<Value> IntValue(int min) => Gen.Frequency(
-        (5, Gen.Int[min, int.MaxValue].Select(i => new Value(i.ToString(CultureInfo.InvariantCulture), true))),
-        (2, Gen.OneOf(new Value("2147483647", true), new Value("9223372036854775808", false), new Value("2147483648", false),
-            new Value("-2147483649", false), new Value("4.5", false), new Value("false", false))),
+    private static Gen<Value> IntValue(int min, int max) => Gen.Frequency(
+        (5, Gen.Int[min, max].Select(i => new Value(i.ToString(CultureInfo.InvariantCulture), true))),
+        (2, Gen.OneOf(new Value("2147483647", max == int.MaxValue), new Value("9223372036854775808", false), new Value("2147483648", false),
+            new Value("-2147483649", false), new Value("4.5", false), new Value("false", false),
+            new Value(max.ToString(CultureInfo.InvariantCulture), true), new Value(((long)max + 1).ToString(CultureInfo.InvariantCulture), false))),
         (1, Gen.Int[int.MinValue, min == int.MinValue ? int.MinValue : min - 1]
             .Select(i => new Value(i.ToString(CultureInfo.InvariantCulture), min == int.MinValue))),
         (2, Gen.OneOf(AlwaysWrong).Select(t => new Value(t, false))));
@@ -49,8 +51,8 @@ public static class SaveRecords
     private static Gen<Value> ValueFor(int key) => key switch
     {
         0 => CoinValue,
-        1 => IntValue(1),
-        2 => IntValue(int.MinValue),
+        1 => IntValue(1, GameDataFile.MAX_LEVEL_TEXT),
+        2 => IntValue(int.MinValue, int.MaxValue),
         _ => BoolValue,
     };
 

@@ -1,3 +1,4 @@
+using Varnhold.Managers;
 using Framework.Enums;
 using System.Numerics;
 
@@ -51,6 +52,20 @@ public class TapToPlayTests
         Assert.True(hint.IsAlive);
 
         f.Pointer.Press(100f, 700f);
+        f.Engine.RunFrames(1);
+
+        Assert.False(hint.IsAlive);
+    }
+
+    [Fact]
+    public void The_tutorial_hint_goes_when_an_order_leaves_from_the_keyboard()
+    {
+        using var f = new CanvasFixture(tutorialText: "Drag toward the next island", runStartUp: true);
+        var hint = f.Find("TutorialHint");
+        f.Tap(new(270f, 480f));
+        Assert.True(hint.ActiveSelf);
+
+        ArmyManager.Instance.IsArmyMoving = true;   // as an order sent with the keys sets it
         f.Engine.RunFrames(1);
 
         Assert.False(hint.IsAlive);

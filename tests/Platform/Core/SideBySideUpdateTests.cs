@@ -64,9 +64,9 @@ public sealed class SideBySideUpdateTests : IDisposable
                 var journal = new List<(string name, int at)>();
                 journals.Add(journal);
                 // Two side-by-side behaviours with a plain one between them.
-                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "first"; s.Throws = o == 7; s.Spin = 2000; });
+                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "first"; s.Throws = o is 7 or 40; s.Spin = 2000; });
                 plains.Add(go.AddComponent<Plain>());
-                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "second"; });
+                go.AddComponent<Side>(s => { s.Journal = journal; s.Threads = threadsSeen; s.Label = "second"; s.Throws = o == 7; });
             }
             // A plain update later in the list switches one off after it was found for the frame,
             // before the side-by-side ones run.
@@ -85,8 +85,11 @@ public sealed class SideBySideUpdateTests : IDisposable
                 // Every side-by-side update of the last frame came after every plain one.
                 Assert.True(journal[^1].at > lastPlain, "object " + o + " updated before a plain behaviour");
             }
-            // A failure is logged on the game's thread, once a frame, and the others still ran.
-            Assert.Equal(5, engine.Log.Memory.Lines.Count(l => l.Contains("side update of first failed")));
+            // Failures are logged on the game's thread, once a frame each, in object order and each
+            // object's in its behaviours' order, whatever thread met them; the others still ran.
+            string[] failures = engine.Log.Memory.Lines.Where(l => l.Contains("side update of"))
+                .Select(l => l[(l.IndexOf("side update of ", StringComparison.Ordinal) + 15)..l.IndexOf(" (", StringComparison.Ordinal)]).ToArray();
+            Assert.Equal(Enumerable.Repeat(new[] { "first failed in Object 7", "second failed in Object 7", "first failed in Object 40" }, 5).SelectMany(x => x), failures);
             if (threads == 0 && PhysicsWorld.PoolThreads > 1) Assert.True(threadsSeen.Count > 1, "every side-by-side update ran on one thread");
         }
         finally

@@ -136,6 +136,51 @@ public sealed class RigidbodyTests : IDisposable
         Assert.True(piece.Transform.Position.Y > 0.6f, "not lifted: " + piece.Transform.Position);
     }
 
+    /// <summary>Gives its body a velocity once, from the side-by-side updates, and notes what the body says then.</summary>
+    private sealed class SideBySidePush : Behaviour
+    {
+        public Vector3 Push { get; set; }
+        public bool Done { get; private set; }
+        public Vector3 ReadBack { get; private set; }
+        public bool SleepingThen { get; private set; }
+
+        protected internal override bool UpdatesInParallel => true;
+
+        protected internal override void Update()
+        {
+            if (Done) return;
+            Rigidbody rb = GetComponent<Rigidbody>()!;
+            if (!rb.IsSleeping) return;
+            rb.Velocity = Push;
+            ReadBack = rb.Velocity;
+            SleepingThen = rb.IsSleeping;
+            Done = true;
+        }
+    }
+
+    /// <summary>
+    /// A sleeping body given a velocity by a side-by-side update wakes at the next step rather than
+    /// at once (threads would wake bodies in the order they happen to come): meanwhile it reads
+    /// back the velocity given and no longer counts as sleeping, and the step moves it.
+    /// </summary>
+    [Fact]
+    public void A_sleeping_body_pushed_from_a_side_by_side_update_wakes_at_the_next_step()
+    {
+        Floor();
+        GameObject crate = _scene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        Rigidbody rb = crate.AddComponent<Rigidbody>(r => r.FreezeRotation = true);
+        SideBySidePush push = crate.AddComponent<SideBySidePush>(p => p.Push = new Vector3(3, 0, 0));
+        for (int i = 0; i < 400 && !push.Done; i++) _scene.Steps(1);
+
+        Assert.True(push.Done, "the crate never fell asleep");
+        Assert.Equal(new Vector3(3, 0, 0), push.ReadBack);
+        Assert.False(push.SleepingThen);
+        Assert.Equal(new Vector3(3, 0, 0), rb.Velocity);
+        float x = crate.Transform.Position.X;
+        _scene.Seconds(0.2f);
+        Assert.True(crate.Transform.Position.X > x + 0.2f, "not moved: " + x + " -> " + crate.Transform.Position.X);
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Varnhold.Platform.Cameras;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.UI;
+
+/// <summary>
+/// Keeps a level's picture readable at any window size: it knows the interface pieces that lie
+/// over the play view (the HUD band, the tap-to-play band, the hint) and sizes every island's
+/// counters to the island as it appears on screen, within a legible minimum and a maximum. A
+/// counter that would be cut by the window, lie under one of those pieces or cover a nearer
+/// island's counter is hidden until it is clear again. The work is done just before each layout
+/// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
+/// and what a report reads all agree.
+/// </summary>
+public sealed class ViewLayout : Behaviour
+{
+    /// <summary>A counter is this share of its island's width on screen.</summary>
+    public const float COUNTER_SHARE = 0.55f;
+
+    /// <summary>The counters' scale (screen pixels per design pixel) stays within these, times the interface size.</summary>
+    public const float MIN_COUNTER_SCALE = 0.5f;
+    public const float MAX_COUNTER_SCALE = 1.5f;
+
+    /// <summary>Design width of a counter, in pixels.</summary>
+    public const float COUNTER_WIDTH = 74f;
+
+    /// <summary>Room kept round a counter, in screen pixels, when testing whether it is clear.</summary>
+    private const float CLEARANCE = 2f;
+
+    /// <summary>The HUD's balance bar sits in the top row once the band is at least this wide (design pixels).</summary>
+    public const float ONE_ROW_WIDTH = 820f;
+
+    private readonly List<GameObject> _bands = new();
+    private readonly List<IslandCounters> _counters = new();
+    private readonly List<ScreenRect> _bandRects = new();
+    private readonly List<ScreenRect> _placed = new();
+    private readonly List<int> _order = new();
+    private Action? _hook;
+    private UiSystem? _ui;
+
+    /// <summary>The balance bar and the HUD band it lives in; the bar moves up into the top row on a wide band.</summary>
+    public GameObject? HudBar { get; set; }
+    public GameObject? HudBand { get; set; }
+
+    /// <summary>The counters of one island: their shared canvas and group, the three counters and a base's capture bar.</summary>
+    public sealed class IslandCounters
+    {
+        public required Transform Island { get; init; }
+        public required float HalfSide { get; init; }
+        public required Vector3 Offset { get; init; }
+        public required Canvas Canvas { get; init; }
+        public required CanvasGroup Group { get; init; }
+        public required GameObject[] Panels { get; init; }
+        public GameObject? Bar { get; init; }
+
+        /// <summary>Where the counter (and bar) showed at the last layout, or null when none showed.</summary>
+        public ScreenRect? Shown { get; internal set; }
+    }
+
+    /// <summary>The view layout of the active scene, or null.</summary>
+    public static ViewLayout? Current => Engine.Current.FindObjectOfType<ViewLayout>();
+
+    /// <summary>Every island's counters, in the order they were added.</summary>
+    public IReadOnlyList<IslandCounters> Counters => _counters;
+
+    /// <summary>Marks an interface piece that lies over the play view; counters keep clear of it while it shows.</summary>
+    public void AddBand(GameObject piece) => _bands.Add(piece);
+
+    /// <summary>Adds an island's counters.</summary>
+    public void AddCounters(IslandCounters counters) => _counters.Add(counters);
+
+    protected override void Awake()
+    {
+        _ui = Engine.Ui;
+        _hook = Arrange;
+        _ui.LayingOut += _hook;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ui is not null && _hook is not null) _ui.LayingOut -= _hook;
+    }
+
+    /// <summary>
+    /// The screen rectangles of the pieces over the play view that show now: each piece with its
+    /// direct children (a bar's end badges stick out of it), in pixels.
+    /// </summary>
+    public void BandRects(List<ScreenRect> into)
+    {
+        foreach (GameObject piece in _bands)
+        {
+            if (!piece.IsAlive || !piece.ActiveInHierarchy || VisibleAlpha(piece) <= 0f) continue;
+            if (Union(piece) is ScreenRect r) into.Add(r);
+        }
+    }
+
+    private void Arrange()
+    {
+        if (!IsActiveAndEnabled) return;
+        PlaceBar();
+        Camera? cam = Engine.Cameras.CurrentMainCamera();
+        if (cam is null) return;
+        _bandRects.Clear();
+        BandRects(_bandRects);
+        Screen screen = Engine.Screen;
+        float ui = Engine.Settings.UiScale;
+
+        // Nearest (lowest on screen) first: a near island's counter wins over one further back.
+        _order.Clear();
+        Span<float> ys = _counters.Count <= 512 ? stackalloc float[_counters.Count] : new float[_counters.Count];
+        for (int i = 0; i < _counters.Count; i++)
+        {
+            IslandCounters c = _counters[i];
+            c.Shown = null;
+            ys[i] = float.NegativeInfinity;
+            if (!c.Island.GameObject.IsAlive) continue;
+            Vector3 at = c.Island.Position + c.Offset;
+            Vector3 p = cam.WorldToScreenPoint(at);
+            if (p.Z < cam.NearClip) continue;
+            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide);
+            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide);
+            float width = MathF.Abs(r.X - l.X);
+            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, MIN_COUNTER_SCALE * ui, MAX_COUNTER_SCALE * ui);
+            float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
+            var ls = new Vector3(local, local, 1f);
+            foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
+            if (c.Bar is not null) Rescale(c.Bar.Transform, ls);
+            ys[i] = p.Y;
+            _order.Add(i);
+        }
+        for (int i = 1; i < _order.Count; i++)
+        {
+            int v = _order[i], j = i - 1;
+            while (j >= 0 && ys[_order[j]] < ys[v]) { _order[j + 1] = _order[j]; j--; }
+            _order[j + 1] = v;
+        }
+
+        _placed.Clear();
+        var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
+        foreach (IslandCounters c in _counters) c.Group.Alpha = 0f;
+        foreach (int i in _order)
+        {
+            IslandCounters c = _counters[i];
+            if (Union(c) is not ScreenRect rect) continue;
+            if (!Inside(rect, view) || Meets(rect, _bandRects) || Meets(rect, _placed)) continue;
+            c.Group.Alpha = 1f;
+            c.Shown = rect;
+            _placed.Add(rect);
+        }
+    }
+
+    // Only a real change is written, so a still picture leaves the transforms untouched.
+    private static void Rescale(Transform t, Vector3 scale)
+    {
+        if (t.LocalScale != scale) t.LocalScale = scale;
+    }
+
+    private void PlaceBar()
+    {
+        if (HudBar is null || HudBand is null || !HudBand.IsAlive) return;
+        UiRect? band = HudBand.GetComponent<UiRect>();
+        if (band is null) return;
+        float width;
+        try
+        {
+            ScreenRect r = band.GetScreenRect();
+            float s = HudBand.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+            width = r.Width / MathF.Max(1e-4f, s * HudBand.Transform.LocalScale.X);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        Vector3 p = HudBar.Transform.LocalPosition;
+        float y = width >= ONE_ROW_WIDTH ? 33f : 100f;
+        if (p.Y != y) HudBar.Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    private static ScreenRect? Union(IslandCounters c)
+    {
+        ScreenRect? all = null;
+        foreach (GameObject panel in c.Panels)
+            if (panel.ActiveSelf) all = Join(all, RectOf(panel));
+        // A base's capture bar shows also when nobody is left on the island to count.
+        if (c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
+        return all;
+    }
+
+    private static ScreenRect? Union(GameObject piece)
+    {
+        ScreenRect? all = RectOf(piece);
+        Transform t = piece.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.ActiveSelf) all = Join(all, RectOf(t.GetChild(i).GameObject));
+        return all;
+    }
+
+    private static ScreenRect? RectOf(GameObject go)
+    {
+        UiRect? r = go.GetComponent<UiRect>();
+        if (r is null) return null;
+        try
+        {
+            return r.GetScreenRect();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static ScreenRect? Join(ScreenRect? a, ScreenRect? b)
+    {
+        if (a is not ScreenRect x) return b;
+        if (b is not ScreenRect y) return a;
+        float l = MathF.Min(x.Left, y.Left), t = MathF.Min(x.Top, y.Top);
+        return new ScreenRect(l, t, MathF.Max(x.Right, y.Right) - l, MathF.Max(x.Bottom, y.Bottom) - t);
+    }
+
+    private static bool Inside(ScreenRect r, ScreenRect view) =>
+        r.Left >= view.Left && r.Top >= view.Top && r.Right <= view.Right && r.Bottom <= view.Bottom;
+
+    private static bool Meets(ScreenRect r, List<ScreenRect> others)
+    {
+        foreach (ScreenRect o in others)
+            if (r.Left < o.Right + CLEARANCE && o.Left < r.Right + CLEARANCE && r.Top < o.Bottom + CLEARANCE && o.Top < r.Bottom + CLEARANCE)
+                return true;
+        return false;
+    }
+
+    private static float VisibleAlpha(GameObject go)
+    {
+        float a = 1f;
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
+        return a;
+    }
+}

@@ -1,0 +1,118 @@
+using Varnhold.Desktop;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Scenes;
+using Varnhold.Platform.Ui;
+
+namespace Varnhold.Tests.Ui;
+
+/// <summary>Every screen keeps every piece inside the window at any window shape and interface size.</summary>
+public class ScreenFitTests
+{
+    public static TheoryData<int, int, float> Sizes()
+    {
+        var data = new TheoryData<int, int, float>();
+        foreach ((int w, int h) in new[] { (360, 640), (540, 960), (1024, 768), (1280, 720), (3440, 1440) })
+            foreach (float ui in new[] { 0.75f, 1f, 1.5f, 2f })
+                data.Add(w, h, ui);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_settings_page_and_the_pause_page_keep_every_control_inside_the_window(int width, int height, float ui)
+    {
+        using var f = new CanvasFixture();
+        Size(f.Engine, width, height, ui);
+        var menu = new PauseMenu(f.Engine, f.Engine.Settings);
+        menu.Show();
+        AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "PauseCard")));
+        menu.ShowSettings();
+        List<UiRect> settings = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "SettingsCard")).ToList();
+        Assert.Contains(settings, r => r.GameObject.Name == "BackButton");
+        Assert.Contains(settings, r => r.GameObject.Name == "UiLargerButton");
+        AssertInside(f.Engine, settings);
+        AssertApart(f.Engine, settings.Where(r => r.GetComponent<Button>() is not null).ToList());
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_hud_tap_to_play_hint_save_notice_and_end_screens_fit_and_the_hud_pieces_stay_apart(int width, int height, float ui)
+    {
+        using var f = new CanvasFixture(tutorialText: "Drag from your island toward the next one");
+        Size(f.Engine, width, height, ui);
+        Find(f.Engine, "TutorialHint", includeInactive: true).SetActive(true);
+        Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
+        AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
+        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+
+        foreach (string end in new[] { "WinScreen", "LoseScreen" })
+        {
+            GameObject screen = Find(f.Engine, end, includeInactive: true);
+            screen.SetActive(true);
+            AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, end)));
+            screen.SetActive(false);
+        }
+    }
+
+    private static void Size(Engine engine, int width, int height, float ui)
+    {
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        engine.Settings.UiScale = ui;
+        engine.RunFrames(1);
+    }
+
+    private static bool Under(UiRect r, string name)
+    {
+        for (Transform? t = r.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Name == name) return true;
+        return false;
+    }
+
+    private static GameObject Find(Engine engine, string name, bool includeInactive = false)
+    {
+        foreach (Scene s in engine.Scenes.LoadedScenes)
+            foreach (GameObject root in s.RootObjects)
+                if (Find(root.Transform, name, includeInactive) is { } found) return found;
+        throw new InvalidOperationException("no " + name);
+    }
+
+    private static GameObject Find(GameObject under, string name) =>
+        Find(under.Transform, name, includeInactive: true) ?? throw new InvalidOperationException("no " + name + " under " + under.Name);
+
+    private static GameObject? Find(Transform t, string name, bool includeInactive)
+    {
+        if (!includeInactive && !t.GameObject.ActiveSelf) return null;
+        if (t.GameObject.Name == name) return t.GameObject;
+        foreach (Transform c in t.Children)
+            if (Find(c, name, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void AssertInside(Engine engine, IEnumerable<UiRect> rects)
+    {
+        var cut = new List<string>();
+        int seen = 0;
+        foreach (UiRect r in rects)
+        {
+            if (!r.GameObject.ActiveInHierarchy || r.GetComponentInParent<WorldPanel>() is not null) continue;
+            seen++;
+            ScreenRect s = r.GetScreenRect();
+            if (s.Left < -0.5f || s.Top < -0.5f || s.Right > engine.Screen.Width + 0.5f || s.Bottom > engine.Screen.Height + 0.5f)
+                cut.Add(r.GameObject.Name + " " + s);
+        }
+        Assert.True(seen > 0);
+        Assert.True(cut.Count == 0, "cut by the window: " + string.Join(", ", cut));
+    }
+
+    private static void AssertApart(Engine engine, List<UiRect> rects)
+    {
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                ScreenRect a = rects[i].GetScreenRect(), b = rects[j].GetScreenRect();
+                bool overlap = a.Left < b.Right - 0.5f && b.Left < a.Right - 0.5f && a.Top < b.Bottom - 0.5f && b.Top < a.Bottom - 0.5f;
+                Assert.False(overlap, rects[i].GameObject.Name + " " + a + " overlaps " + rects[j].GameObject.Name + " " + b);
+            }
+    }
+}
