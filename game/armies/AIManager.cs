@@ -76,6 +76,20 @@ public class AIManager : SingletonDestroyable<AIManager>
     private IslandManager? IslandManagerInstance { get => _islandManagerInstance; set => _islandManagerInstance = value; }
     private GameObject? TargetIsland { get => _targetIsland; set => _targetIsland = value; }
 
+    /// <summary>
+    /// The opponent holds its first decision until the player's first order is taken; from the
+    /// level, so the builder sets it. Cleared by <see cref="PlayerOrdered"/>.
+    /// </summary>
+    internal bool WaitsForFirstOrder { get; set; }
+
+    /// <summary>The game took an order of the player's: an opponent still waiting for it decides now.</summary>
+    public void PlayerOrdered()
+    {
+        if (!WaitsForFirstOrder) return;
+        WaitsForFirstOrder = false;
+        PickIslandAndStartEnemyArmyMovement();
+    }
+
     /// <summary>The island the army last left; the last rule avoids going straight back.</summary>
     internal GameObject? PreviousIsland { get => _previousIsland; set => _previousIsland = value; }
 
@@ -119,7 +133,7 @@ public class AIManager : SingletonDestroyable<AIManager>
     /// </summary>
     public virtual void PickIslandAndStartEnemyArmyMovement()
     {
-        if (!_isAIActive || _enemyControlList.Count == 0) return;
+        if (!_isAIActive || _enemyControlList.Count == 0 || WaitsForFirstOrder) return;
         GameObject? target = PickIslandToChaseArmy();
         target ??= PickLessSoldierCountIslandForOnce();
         target ??= PickLessSoldierCountIslandForMoreThanOnce();

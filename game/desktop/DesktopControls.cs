@@ -173,6 +173,12 @@ public sealed class DesktopControls : IDisposable
         menu.ResumeButton.OnClick += Resume;
         menu.RestartButton.OnClick += RestartLevel;
         menu.SettingsButton.OnClick += menu.ShowSettings;
+        menu.LevelsButton.OnClick += () =>
+        {
+            // The levels page opens over the paused level; Back comes back here, a chosen level plays on unpaused.
+            menu.Hide();
+            Varnhold.UI.LevelsPage.Open(back: menu.Show, beforePlay: Resume);
+        };
         menu.QuitButton.OnClick += _window.RequestClose;
         menu.BackButton.OnClick += menu.ShowMenu;
         menu.VolumeDownButton.OnClick += () => SetVolume(Settings.Volume - VOLUME_STEP);

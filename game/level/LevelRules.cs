@@ -23,6 +23,7 @@ public static class LevelRules
         foreach (IslandDefinition i in level.Islands) CheckCounts(i, Add);
         CheckFloors(level, Add);
         CheckNeighbours(level, Add);
+        CheckLessons(level, Add);
         return problems;
     }
 
@@ -49,6 +50,7 @@ public static class LevelRules
             add("tuning.flagstoneSpeed", "must be above 0 (got " + Num(t.FlagstoneSpeed) + "): flagstones would never land");
         if (t.FlagstoneDelay < 0f)
             add("tuning.flagstoneDelay", "must not be negative (got " + Num(t.FlagstoneDelay) + ")");
+        if (t.ParSeconds <= 0f) add("tuning.parSeconds", "must be above 0 (got " + Num(t.ParSeconds) + ")");
         if (t.AiDelay < 0f) add("tuning.aiDelay", "must not be negative (got " + Num(t.AiDelay) + ")");
         if (t.SoldierSpeed <= 0f)
             add("tuning.soldierSpeed", "must be above 0 (got " + Num(t.SoldierSpeed) + "): soldiers would never arrive");
@@ -59,6 +61,20 @@ public static class LevelRules
         if (c.FieldOfView <= 0f || c.FieldOfView >= 180f)
             add("camera.fieldOfView", "must lie between 0 and 180 degrees (got " + Num(c.FieldOfView) + ")");
         if (c.Blend < 0f) add("camera.blend", "must not be negative (got " + Num(c.Blend) + ")");
+    }
+
+    /// <summary>A lesson points to an island of the level other than the one the player's army starts on.</summary>
+    private static void CheckLessons(LevelDefinition level, Action<string, string> add)
+    {
+        for (int i = 0; i < level.Lessons.Count; i++)
+        {
+            LevelLesson lesson = level.Lessons[i];
+            IslandDefinition? to = level.FindIsland(lesson.To);
+            if (to is null)
+                add("lessons[" + i + "].to", "names no island of the level (got \"" + LevelFileException.Printable(lesson.To.Length <= 40 ? lesson.To : lesson.To[..40] + "…") + "\")");
+            else if (to.Owner == SoldierType.Ally && to.Soldiers > 0)
+                add("lessons[" + i + "].to", "points to the island the player's army starts on (\"" + to.Id + "\")");
+        }
     }
 
     private static void CheckIds(LevelDefinition level, Action<string, string> add)

@@ -134,7 +134,12 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         CameraManagerInstance.SetArmyCameraPivot(target);
         CameraManagerInstance.SetCameraPivot();
         UpdateIslandData(fromIsland!, toIsland, soldierType, soldierCount);
+        PlayerOrders++;
+        if (AIManager.Instance is { IsAlive: true } ai) ai.PlayerOrdered();
     }
+
+    /// <summary>How many of the player's orders the game has taken in this level; a record counts them.</summary>
+    public int PlayerOrders { get; private set; }
 
     /// <summary>The opponent's order, for an explicit pair of islands; a refusal is only logged.</summary>
     public void BuildRoadOrMoveArmy(GameObject? fromIsland, GameObject? toIsland, SoldierType soldierType, int soldierCount, AIManager? aIManager)
