@@ -16,6 +16,9 @@ namespace Varnhold.App;
 /// strategy: walk into the opponent's base when nobody guards it, else beat the opponent's army
 /// when it outnumbers it, else take the weakest neutral island, else an empty or unguarded one,
 /// walking over its own islands to reach the nearest such island; with none, it waits.
+/// With a reaction time it plays more like a person: it waits that long from the moment it
+/// could give an order to giving it, and it picks among equally good orders at random by the
+/// seed instead of always the first.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -33,15 +36,25 @@ public sealed class AutoplayBot
     private readonly List<ScriptStep> _steps = new();
     private readonly SimulationRunner _runner;
     private readonly List<AutoplayMove> _moves = new();
+    private readonly double _reaction;
+    private readonly Random? _random;
+    private readonly List<GameObject> _ties = new();
 
     /// <param name="engine">An engine with a level loaded and not yet played.</param>
     /// <param name="idle">Tap to play and then do nothing: the player who never moves.</param>
-    public AutoplayBot(Engine engine, bool idle = false)
+    /// <param name="reaction">Game seconds between being free to order and ordering; above 0 the ties are broken at random.</param>
+    /// <param name="seed">Seed of the tie breaks when <paramref name="reaction"/> is above 0.</param>
+    public AutoplayBot(Engine engine, bool idle = false, double reaction = 0, int seed = 1)
     {
         _engine = engine;
         _idle = idle;
+        _reaction = reaction;
+        _random = reaction > 0 ? new Random(seed) : null;
         _runner = new SimulationRunner(engine, _steps);
     }
+
+    /// <summary>The pointer the bot's swipes drive; a window's loop reads it instead of the mouse.</summary>
+    public Varnhold.Platform.Services.IPointerSource Pointer => _runner.Pointer;
 
     /// <summary>Called after every frame the bot steps (a hash stream, for one).</summary>
     public Action? AfterFrame
@@ -61,38 +74,80 @@ public sealed class AutoplayBot
         double start = _engine.Time.TimeAsDouble;
         AddStep(start + PLAY_AT, "play", 0f);
         _runner.RunUntil(start + PLAY_AT + step);
-        double nextThink = _engine.Time.TimeAsDouble;
-        AutoplayMove? pending = null;
-        double pendingUntil = 0;
+        _nextThink = _engine.Time.TimeAsDouble;
         while (_engine.Time.TimeAsDouble < maxSeconds)
         {
             double now = _engine.Time.TimeAsDouble;
-            string outcome = Outcome();
+            string outcome = Think(now, step);
             if (outcome != AutoplayResult.UNDECIDED) return new AutoplayResult(outcome, now, _moves);
-
-            if (pending is not null && now >= pendingUntil)
-            {
-                // The swipe has been released: the game either took the order or logged a refusal.
-                ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
-                bool taken = army is not null && ReferenceEquals(army.CurrentIsland, pending.Value.Target);
-                _moves.Add(pending.Value with { Accepted = taken });
-                if (!taken) nextThink = now + RETRY_AFTER;
-                pending = null;
-            }
-            if (!_idle && pending is null && now >= nextThink)
-            {
-                nextThink = now + THINK_EVERY;
-                if (Decide() is { } move)
-                {
-                    AddStep(now, "swipe", move.Angle);
-                    pending = move with { At = now };
-                    // Press, glide and release, plus a frame for the release to be seen.
-                    pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
-                }
-            }
             _runner.RunUntil(now + step);
         }
         return new AutoplayResult(Outcome(), _engine.Time.TimeAsDouble, _moves);
+    }
+
+    /// <summary>
+    /// For a caller that steps the engine itself (a window's loop): call before each frame of
+    /// <paramref name="step"/> seconds; the bot taps to play, then looks and orders as
+    /// <see cref="Play"/> does, and sets the pointer for the frame. Once the level is decided it
+    /// only lets the frames run.
+    /// </summary>
+    public void PrepareFrame(double step)
+    {
+        double now = _engine.Time.TimeAsDouble;
+        if (_playAt is null)
+        {
+            _playAt = now + PLAY_AT;
+            AddStep(_playAt.Value, "play", 0f);
+        }
+        if (Decided is null && now >= _playAt.Value + step - 1e-6)
+        {
+            if (double.IsNaN(_nextThink)) _nextThink = now;
+            string outcome = Think(now, step);
+            if (outcome != AutoplayResult.UNDECIDED) Decided = new AutoplayResult(outcome, now, _moves);
+        }
+        _runner.PrepareFrame(step);
+    }
+
+    /// <summary>With <see cref="PrepareFrame"/>: the outcome once the level is won or lost.</summary>
+    public AutoplayResult? Decided { get; private set; }
+
+    private double? _playAt;
+    private double _nextThink = double.NaN;
+    private AutoplayMove? _pending;
+    private double _pendingUntil;
+    private double? _freeSince;
+
+    /// <summary>One look at the board before a frame: the outcome so far, the last swipe's fate, and maybe a new swipe.</summary>
+    private string Think(double now, double step)
+    {
+        string outcome = Outcome();
+        if (outcome != AutoplayResult.UNDECIDED) return outcome;
+
+        if (_pending is not null && now >= _pendingUntil)
+        {
+            // The swipe has been released: the game either took the order or logged a refusal.
+            ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+            bool taken = army is not null && ReferenceEquals(army.CurrentIsland, _pending.Value.Target);
+            _moves.Add(_pending.Value with { Accepted = taken });
+            if (!taken) _nextThink = now + RETRY_AFTER;
+            _pending = null;
+        }
+        if (!_idle && _pending is null && now >= _nextThink)
+        {
+            _nextThink = now + THINK_EVERY;
+            // A person needs a moment from seeing the army stand free to giving its order.
+            if (!CanOrder()) _freeSince = null;
+            else _freeSince ??= now;
+            if (_freeSince is { } free && now - free >= _reaction - 1e-9 && Decide() is { } move)
+            {
+                _freeSince = null;
+                AddStep(now, "swipe", move.Angle);
+                _pending = move with { At = now };
+                // Press, glide and release, plus a frame for the release to be seen.
+                _pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
+            }
+        }
+        return AutoplayResult.UNDECIDED;
     }
 
     private void AddStep(double at, string kind, float angle) =>
@@ -105,6 +160,14 @@ public sealed class AutoplayBot
         if (canvas?.ActiveScreen == ScreenType.Win) return AutoplayResult.WIN;
         if (canvas?.ActiveScreen == ScreenType.Lose) return AutoplayResult.LOSE;
         return AutoplayResult.UNDECIDED;
+    }
+
+    /// <summary>True while the player's army stands free to take an order.</summary>
+    private bool CanOrder()
+    {
+        GameManager? game = _engine.FindObjectOfType<GameManager>();
+        ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+        return game is not null && game.IsGameStarted && army is not null && !army.IsArmyMoving && army.CurrentIsland is not null;
     }
 
     /// <summary>The next order, or null to wait.</summary>
@@ -123,7 +186,7 @@ public sealed class AutoplayBot
 
         AIManager? ai = _engine.FindObjectOfType<AIManager>();
         var enemy = new Opponent(ai?.CurrentIsland, ai?.EnemyControlList.Count ?? 0);
-        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize, enemy);
+        GameObject? target = ChooseStep(data, army.CurrentIsland, armySize, enemy, _ties, _random);
         if (target is null) return null;
         float? angle = AngleTo(data, army.CurrentIsland, target);
         if (angle is null) return null;
@@ -162,9 +225,12 @@ public sealed class AutoplayBot
     /// The first step toward the island worth most, reached over islands the player owns: the
     /// stronger pull first, then the nearer, then the weaker defence. An enemy army the bot
     /// outnumbers pulls hardest, so the bot turns back to beat it when it raids the bot's side.
+    /// Islands alike in all three are ties: the first found wins, or with <paramref name="random"/>
+    /// one drawn from them.
     /// </summary>
-    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize, Opponent enemy)
+    private static GameObject? ChooseStep(IslandData data, GameObject from, int armySize, Opponent enemy, List<GameObject> ties, Random? random)
     {
+        ties.Clear();
         var firstStep = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance) { [from] = from };
         var depth = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance) { [from] = 0 };
         var queue = new Queue<GameObject>();
@@ -193,11 +259,15 @@ public sealed class AutoplayBot
                         bestAppeal = appeal;
                         bestDepth = depth[n];
                         bestCount = c.SoldierCount;
+                        ties.Clear();
+                        ties.Add(step);
                     }
+                    else if (appeal == bestAppeal && depth[n] == bestDepth && c.SoldierCount == bestCount) ties.Add(step);
                 }
                 else if (c.SoldierType == SoldierType.Ally) queue.Enqueue(n);
             }
         }
+        if (random is not null && ties.Count > 1) return ties[random.Next(ties.Count)];
         return best;
     }
 

@@ -17,6 +17,9 @@ public static class AutoplayVerb
 
     public const double MAX_SECONDS = 3600;
 
+    /// <summary>The longest reaction time: past it the bot would be an idle player by another name.</summary>
+    public const double MAX_REACTION = 60;
+
     public const string USAGE = """
         Usage: varnhold autoplay (--level N | --level-file FILE) [OPTIONS]
 
@@ -29,6 +32,8 @@ public static class AutoplayVerb
           --level N          the level at build index N
           --level-file FILE  one level file outside the build list
           --idle             tap to play and then do nothing (a player who never moves)
+          --reaction S       play like a person: wait S seconds from being free to order to
+                             ordering, and pick among equally good orders at random by the seed
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)
@@ -53,6 +58,7 @@ public static class AutoplayVerb
         bool idle = false;
         int? threads = null;
         int hashEvery = 0;
+        double reaction = 0;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -64,6 +70,7 @@ public static class AutoplayVerb
                 case "--level": level = reader.IntValue("a build index"); break;
                 case "--level-file": levelFile = reader.Value("a level file"); break;
                 case "--idle": idle = true; break;
+                case "--reaction": reaction = reader.NumberValue("a reaction time in seconds", 0, MAX_REACTION); break;
                 case "--seconds": seconds = reader.NumberValue("a game time in seconds", 1, MAX_SECONDS); break;
                 case "--seed": seed = reader.IntValue("a whole number"); break;
                 case "--content": contentDir = reader.Value("a folder"); break;
@@ -108,7 +115,7 @@ public static class AutoplayVerb
                     return Cli.EXIT_FAILED;
                 }
             }
-            var settings = new AutoplaySettings(folder, seed, width, height, seconds, idle)
+            var settings = new AutoplaySettings(folder, seed, width, height, seconds, idle, reaction)
             {
                 Threads = threads,
                 HashEvery = hashEvery,
@@ -143,7 +150,7 @@ public static class AutoplayVerb
         GameLaunch.Install(engine, catalog);
         if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
         else GameLaunch.Start(engine, level);
-        var bot = new AutoplayBot(engine, settings.Idle);
+        var bot = new AutoplayBot(engine, settings.Idle, settings.Reaction, settings.Seed);
         if (settings.HashEvery > 0 && settings.Hashes is { } output)
         {
             var stream = new HashStream(engine, settings.HashEvery, output);

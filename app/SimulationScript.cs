@@ -29,7 +29,7 @@ public sealed class SimulationScript
     };
 
     /// <summary>The names a button step may use.</summary>
-    public static readonly string[] BUTTONS = { "play", "next", "retry" };
+    public static readonly string[] BUTTONS = { "play", "next", "retry", "levels" };
 
     public int ScreenWidth { get; private init; } = 540;
     public int ScreenHeight { get; private init; } = 960;

@@ -10,7 +10,9 @@ namespace Extensions;
 /// <typeparam name="T">The derived behaviour itself.</typeparam>
 public abstract class SingletonDestroyable<T> : Behaviour where T : SingletonDestroyable<T>, new()
 {
-    private static T? _instance;
+    // One per thread, as the engine in use is: engines stepped side by side on threads of their
+    // own (the arrival checks run several levels at once) each find their own instance.
+    [ThreadStatic] private static T? _instance;
 
     /// <summary>The one instance: the stored one while it lives, else the first active T in the loaded scenes, else a new object named after T's full type name.</summary>
     public static T Instance

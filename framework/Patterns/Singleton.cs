@@ -10,7 +10,9 @@ namespace Zorvane.Core.Patterns.Creational;
 /// <typeparam name="T">The derived behaviour itself.</typeparam>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? _instance;
+    // One per thread, as the engine in use is: engines stepped side by side on threads of their
+    // own (the arrival checks run several levels at once) each find their own instance.
+    [ThreadStatic] private static T? _instance;
 
     /// <summary>
     /// The one instance: the stored one while it lives, else the first active T in the loaded

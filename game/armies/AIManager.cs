@@ -38,6 +38,7 @@ public class AIManager : SingletonDestroyable<AIManager>
 
     // Reused by the picks so that a decision does not build a new list each time.
     private readonly List<AIIslandPicker.Neighbour<GameObject>> _neighbours = new();
+    private readonly FormationSpots _formation = new();
 
     /// <summary>The enemy's leader: the first enemy found at start-up.</summary>
     public GameObject? MainEnemy { get => _mainEnemy; set => _mainEnemy = value; }
@@ -75,6 +76,20 @@ public class AIManager : SingletonDestroyable<AIManager>
     private IslandData? IslandData { get => _islandData; set => _islandData = value; }
     private IslandManager? IslandManagerInstance { get => _islandManagerInstance; set => _islandManagerInstance = value; }
     private GameObject? TargetIsland { get => _targetIsland; set => _targetIsland = value; }
+
+    /// <summary>
+    /// The opponent holds its first decision until the player's first order is taken; from the
+    /// level, so the builder sets it. Cleared by <see cref="PlayerOrdered"/>.
+    /// </summary>
+    internal bool WaitsForFirstOrder { get; set; }
+
+    /// <summary>The game took an order of the player's: an opponent still waiting for it decides now.</summary>
+    public void PlayerOrdered()
+    {
+        if (!WaitsForFirstOrder) return;
+        WaitsForFirstOrder = false;
+        PickIslandAndStartEnemyArmyMovement();
+    }
 
     /// <summary>The island the army last left; the last rule avoids going straight back.</summary>
     internal GameObject? PreviousIsland { get => _previousIsland; set => _previousIsland = value; }
@@ -119,7 +134,7 @@ public class AIManager : SingletonDestroyable<AIManager>
     /// </summary>
     public virtual void PickIslandAndStartEnemyArmyMovement()
     {
-        if (!_isAIActive || _enemyControlList.Count == 0) return;
+        if (!_isAIActive || _enemyControlList.Count == 0 || WaitsForFirstOrder) return;
         GameObject? target = PickIslandToChaseArmy();
         target ??= PickLessSoldierCountIslandForOnce();
         target ??= PickLessSoldierCountIslandForMoreThanOnce();
@@ -184,8 +199,23 @@ public class AIManager : SingletonDestroyable<AIManager>
     /// Sends every soldier to its formation spot around <paramref name="targetIsland"/>; unlike
     /// the player's army all 45 spots are used before wrapping.
     /// </summary>
-    public void TriggerEnemyMovement(GameObject targetIsland)
+    public void TriggerEnemyMovement(GameObject targetIsland) => TriggerEnemyMovement(targetIsland, null);
+
+    /// <summary>As <see cref="TriggerEnemyMovement(GameObject)"/>, every soldier walking along <paramref name="road"/>, the road the order takes.</summary>
+    public void TriggerEnemyMovement(GameObject targetIsland, RoadLine? road)
     {
+        if (road is RoadLine line)
+        {
+            foreach (EnemyControl soldier in _enemyControlList)
+            {
+                if (!soldier.IsAlive) continue;
+                _currentIsland = targetIsland;
+                break;
+            }
+            Vector3 c = targetIsland.Transform.Position;
+            _formation.March(_enemyControlList, new Vector3(c.X, 0f, c.Z), line);
+            return;
+        }
         List<Vector3> offsets = PositionOffsetData.offsetList;
         Vector3 centre = targetIsland.Transform.Position;
         int i = 0;
@@ -194,7 +224,9 @@ public class AIManager : SingletonDestroyable<AIManager>
             if (!soldier.IsAlive) continue;
             _currentIsland = targetIsland;
             if (i > offsets.Count - 1) i = 0;
-            soldier.TriggerSoldierMovement(new Vector3(centre.X + offsets[i].X, 0f, centre.Z + offsets[i].Z));
+            var spot = new Vector3(centre.X + offsets[i].X, 0f, centre.Z + offsets[i].Z);
+            if (road is RoadLine r) soldier.TriggerSoldierMovement(spot, r);
+            else soldier.TriggerSoldierMovement(spot);
             i++;
         }
     }

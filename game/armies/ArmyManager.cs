@@ -34,6 +34,7 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
     private List<GameObject> _splashList = new();
     private GameObject? _fightParticle;
     private GameObject? _castleDestroyParticle;
+    private readonly FormationSpots _formation = new();
 
     /// <summary>The army's leader: the first ally found at start-up.</summary>
     public GameObject? MainCharacter { get => _mainCharacter; set => _mainCharacter = value; }
@@ -106,32 +107,54 @@ public class ArmyManager : SingletonDestroyable<ArmyManager>
         if (!found) Engine.Log.Info("Could not find current ally island!" + this);
     }
 
+    /// <summary>
+    /// Brings every soldier more than 10 units from the army's island that stands still elsewhere
+    /// to the island's centre. Walking soldiers are on their way and are left to come (one that
+    /// falls into the water on the way puts itself back on its spot): when the first soldier
+    /// enters the island the tail of a long column is still out on the road, and brought all at
+    /// once onto the centre (or even each onto its own spot, where others were passing) they
+    /// stood inside one another and the physics threw them apart, some far out over the water
+    /// where they stayed for good, others to the wrong side of the spot they were walking for,
+    /// where two of them stood nose to nose for ever.
+    /// </summary>
     private void SetPositionsOfSoldiersBehind()
     {
         if (!EngineObject.Exists(_currentIsland)) return;
         Vector3 islandPosition = _currentIsland!.Transform.Position;
         foreach (AllyControl soldier in _allyControlList)
         {
-            if (Vector3.Distance(soldier.Transform.Position, islandPosition) > STRAGGLER_DISTANCE)
-                soldier.Transform.Position = islandPosition;
+            if (soldier.IsMovementActive || Vector3.Distance(soldier.Transform.Position, islandPosition) <= STRAGGLER_DISTANCE) continue;
+            soldier.Transform.Position = islandPosition;
         }
     }
 
     /// <summary>
-    /// Sends every soldier to its formation spot around <paramref name="positionToMove"/>. The
-    /// player's army wraps after 44 spots, so spot 44 is never used and the 45th soldier shares
-    /// the centre with the main character.
+    /// Sends every soldier to its formation spot around <paramref name="positionToMove"/>, all 45
+    /// spots in turn, as the opponent's army does. (Wrapping after 44 left spot 44 unused and sent
+    /// the 45th soldier to the centre, where the main character stands: it could never come
+    /// within reach of its spot and walked on for ever.)
     /// </summary>
-    public void TriggerArmyMovement(Vector3 positionToMove)
+    public void TriggerArmyMovement(Vector3 positionToMove) => TriggerArmyMovement(positionToMove, null);
+
+    /// <summary>As <see cref="TriggerArmyMovement(Vector3)"/>, every soldier walking along <paramref name="road"/>, the road the order takes.</summary>
+    public void TriggerArmyMovement(Vector3 positionToMove, RoadLine? road)
     {
         _positionToMove = positionToMove;
+        if (road is RoadLine line)
+        {
+            if (_allyControlList.Count > 0) _isArmyMoving = true;
+            _formation.March(_allyControlList, new Vector3(positionToMove.X, 0f, positionToMove.Z), line);
+            return;
+        }
         List<Vector3> offsets = PositionOffsetData.offsetList;
         int i = 0;
         foreach (AllyControl soldier in _allyControlList)
         {
             _isArmyMoving = true;
-            if (i >= offsets.Count - 1) i = 0;
-            soldier.TriggerSoldierMovement(new Vector3(positionToMove.X + offsets[i].X, 0f, positionToMove.Z + offsets[i].Z));
+            if (i >= offsets.Count) i = 0;
+            var spot = new Vector3(positionToMove.X + offsets[i].X, 0f, positionToMove.Z + offsets[i].Z);
+            if (road is RoadLine r) soldier.TriggerSoldierMovement(spot, r);
+            else soldier.TriggerSoldierMovement(spot);
             i++;
         }
     }

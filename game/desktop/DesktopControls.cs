@@ -150,9 +150,15 @@ public sealed class DesktopControls : IDisposable
         Orders(keys, pad);
     }
 
-    /// <summary>Escape or the east button on the pause screen: from the settings to the pause page, from there back to the game.</summary>
+    /// <summary>Escape or the east button on the pause screen: from the settings or the levels page to the pause page, from there back to the game.</summary>
     private void Back()
     {
+        if (Varnhold.UI.LevelsPage.Current is { } levels)
+        {
+            levels.Close();
+            _engine.Ui.FocusFirst();
+            return;
+        }
         if (Menu.IsOnSettings)
         {
             Menu.ShowMenu();
@@ -251,6 +257,14 @@ public sealed class DesktopControls : IDisposable
             menu.ShowSettings();
             // Reached by the keys or the gamepad, the focus goes on to the first setting.
             if (_engine.Ui.FocusVisible) _engine.Ui.FocusFirst();
+        };
+        menu.LevelsButton.OnClick += () =>
+        {
+            // The levels page opens over the paused level; Back comes back here, a chosen level plays on unpaused.
+            bool byKeys = _engine.Ui.FocusVisible;
+            menu.Hide();
+            Varnhold.UI.LevelsPage.Open(back: menu.Show, beforePlay: Resume);
+            if (byKeys) _engine.Ui.FocusFirst();
         };
         menu.QuitButton.OnClick += _window.RequestClose;
         menu.BackButton.OnClick += () =>

@@ -9,7 +9,7 @@ using static Varnhold.Level.UiPieces;
 namespace Varnhold.Desktop;
 
 /// <summary>
-/// The pause screen, over everything else: Resume, Restart level, Settings and Quit, and the
+/// The pause screen, over everything else: Resume, Restart level, Levels, Settings and Quit, and the
 /// settings page behind it. It lives outside the level scenes, so a restart keeps it; while it
 /// shows, its dimmed back takes every press, so nothing under it reacts.
 /// </summary>
@@ -43,13 +43,14 @@ public sealed class PauseMenu
         dim.Color = DIM;
         dim.RaycastTarget = true;
 
-        _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 520f));
+        _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 614f));
         Rounded(_menuPage, CARD, 30f);
         Text(Element(_menuPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 60f), new(380f, 64f)), "PAUSED", 44f, INK, bold: true);
         ResumeButton = PageButton(_menuPage, "ResumeButton", "Resume", 130f, BUTTON);
         RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
-        SettingsButton = PageButton(_menuPage, "SettingsButton", "Settings", 318f, BUTTON);
-        QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 412f, QUIT);
+        LevelsButton = PageButton(_menuPage, "LevelsButton", "Levels", 318f, BUTTON);
+        SettingsButton = PageButton(_menuPage, "SettingsButton", "Settings", 412f, BUTTON);
+        QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
 
         _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 760f));
         Rounded(_settingsPage, CARD, 30f);
@@ -86,6 +87,7 @@ public sealed class PauseMenu
 
     public Button ResumeButton { get; }
     public Button RestartButton { get; }
+    public Button LevelsButton { get; }
     public Button SettingsButton { get; }
     public Button QuitButton { get; }
     public Button VolumeDownButton { get; }

@@ -21,6 +21,9 @@ public class GameManager : SingletonDestroyable<GameManager>
     /// <summary>True while the play state is active; every gameplay rule reads it before it reacts.</summary>
     public bool IsGameStarted { get => _isGameStarted; set => _isGameStarted = value; }
 
+    /// <summary>Game time at which play first started in this level, or null before; a record's time counts from it.</summary>
+    public double? PlayStartedAt { get; set; }
+
     /// <summary>The state machine, made at start-up.</summary>
     public GameState? GameState { get => _gameState; set => _gameState = value; }
 

@@ -24,6 +24,10 @@ public class LevelManager : Behaviour
     private bool _didArmyMovingFeedbackIsShown;
     private bool _didRoadIsBeingUsedFeedbackIsShown;
     private readonly ProgressSaver _saver = new();
+    private LevelRecords? _records;
+    // The progress the save holds (as last read or written), and, while a chosen level is replayed, that progress held back.
+    private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached) _savedProgress = (1, 1, false);
+    private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached)? _heldProgress;
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -86,6 +90,53 @@ public class LevelManager : Behaviour
     /// <summary>The save file's full path; in the engine's data folder until start-up has set the folder, never at the file-system root.</summary>
     public string SaveFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + GAME_DATA_FILE;
 
+    /// <summary>The player's best wins, read at start-up from <c>records.json</c> in the data folder.</summary>
+    public LevelRecords Records => _records ??= new LevelRecords(RecordsFilePath);
+
+    /// <summary>The records file's full path, beside the save.</summary>
+    public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
+
+    /// <summary>True while a level chosen on the levels page is played: its win neither advances nor saves the level number.</summary>
+    public bool IsReplaying => _heldProgress is not null;
+
+    /// <summary>
+    /// The highest build index the player has reached: every level up to it may be replayed.
+    /// Past the last level (the random phase) that is every level.
+    /// </summary>
+    public int HighestLevelReached
+    {
+        get
+        {
+            int reached = _savedProgress.LastLevelPlayed;
+            if (_heldProgress is null) reached = Math.Max(reached, _lastLevelPlayed);
+            if (_savedProgress.DidLastLevelReached || _didLastLevelReached || reached > _lastSceneBuildIndex) return Math.Max(1, _lastSceneBuildIndex);
+            return Math.Clamp(reached, 1, Math.Max(1, _lastSceneBuildIndex));
+        }
+    }
+
+    /// <summary>The level number the next-level button leads to: the next one, or after a replay the one the save holds.</summary>
+    public int UpNextLevelText => _heldProgress?.LevelText ?? _levelText + 1;
+
+    /// <summary>
+    /// Plays level <paramref name="buildIndex"/> chosen on the levels page. The progress stays as
+    /// the save holds it: a win there is recorded and saves the coins, but the level number stays,
+    /// and the next-level button goes back to the level the player had reached.
+    /// </summary>
+    public void ReplayLevel(int buildIndex)
+    {
+        if (buildIndex < 1 || buildIndex > HighestLevelReached)
+        {
+            Engine.Log.Info("Level " + buildIndex + " has not been reached; not replayed.");
+            return;
+        }
+        CoinManager.Instance.BankFlyingCoins();
+        _heldProgress ??= _savedProgress;
+        _currentLevel = buildIndex;
+        _levelText = buildIndex;
+        _lastLevelPlayed = buildIndex;
+        Engine.Scenes.LoadScene(buildIndex);
+    }
+
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
     protected override void Awake()
     {
@@ -120,6 +171,9 @@ public class LevelManager : Behaviour
             Engine.Log.Warning("The data folder " + Engine.DataFolder.Path + " cannot be made (" + Engine.DataFolder.Problem + "); nothing this run makes is kept.");
             _saver.Tell(NO_DATA_FOLDER_NOTICE);
         }
+        _savedProgress = (data.levelText, data.lastLevelPlayed, data.didLastLevelReached);
+        _records = new LevelRecords(RecordsFilePath);
+        _records.Load(Engine.Log);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
         _currentLevel = data.lastLevelPlayed;
@@ -207,7 +261,26 @@ public class LevelManager : Behaviour
     /// </summary>
     public void SaveGame()
     {
+        RecordWin();
+        if (_heldProgress is { } held)
+        {
+            // A replayed level: the coins are kept, the progress is written back as the save held it.
+            SaveGame(CoinManager.Instance.OwnedCoinAmount, held.LevelText, held.LastLevelPlayed, held.DidLastLevelReached);
+            return;
+        }
+        _savedProgress = (NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
         SaveGame(CoinManager.Instance.OwnedCoinAmount, NextLevelText(_levelText), _lastLevelPlayed + 1, _didLastLevelReached);
+    }
+
+    /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
+    private void RecordWin()
+    {
+        int level = Engine.Scenes.ActiveScene.BuildIndex;
+        if (level < 1) return;
+        double? start = GameManager.Instance.PlayStartedAt;
+        if (start is null) return;
+        float seconds = (float)Math.Round(Engine.Time.TimeAsDouble - start.Value, 2);
+        Records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -227,6 +300,16 @@ public class LevelManager : Behaviour
     public void LoadNextScene()
     {
         CoinManager.Instance.BankFlyingCoins();
+        if (_heldProgress is { } held)
+        {
+            // Back from a replayed level to the level the save holds, as a launch would go on.
+            _heldProgress = null;
+            (_levelText, _lastLevelPlayed, _didLastLevelReached) = held;
+            _currentLevel = _lastLevelPlayed;
+            FitSavedLevelToBuild();
+            Engine.Scenes.LoadScene(_lastLevelPlayed);
+            return;
+        }
         if (!_didLastLevelReached)
         {
             if (_lastSceneBuildIndex == Engine.Scenes.ActiveScene.BuildIndex)

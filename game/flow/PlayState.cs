@@ -1,3 +1,4 @@
+using Varnhold.Platform.Core;
 using Framework.Enums;
 using Varnhold.Managers;
 using Varnhold.UI;
@@ -21,6 +22,7 @@ public class PlayState : State
     {
         if (GameManager.TryGetCurrentLevel(out int level)) EventManager.Instance.SendLevelStartEvent(level);
         GameManager.Instance.IsGameStarted = true;
+        GameManager.Instance.PlayStartedAt ??= Engine.Current.Time.TimeAsDouble;
         AIManager.Instance.IsAIActive = true;
         AIManager.Instance.PickIslandAndStartEnemyArmyMovement();
         CameraManager.Instance.ActivateGameplayCamera();

@@ -78,6 +78,8 @@ public static partial class LevelBuilder
         ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
         ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
+        ai.WaitsForFirstOrder = context.Level.Tuning.OpponentStart == OpponentStart.FirstOrder;
+        MarchCounters();
 
         var fight = new GameObject("Fight Particle");
         fight.AddComponent<ParticleSystem>(p =>
@@ -144,6 +146,30 @@ public static partial class LevelBuilder
         TextLabel text = label.AddComponent<TextLabel>(t => { t.FontSize = 26f; t.Bold = true; t.Color = Color.White; t.Text = ""; });
         panel.SetActive(false);
         return new IslandCanvasData { gameObject = panel, image = background, text = text };
+    }
+
+    /// <summary>
+    /// The two counters a marching army carries over its leader, in the side's colour and with
+    /// its emblem, as the island counters look; drawn with the island counters, under the screens.
+    /// </summary>
+    private static void MarchCounters()
+    {
+        var canvasObject = new GameObject("March Counters");
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
+        foreach (bool enemy in new[] { false, true })
+        {
+            var holder = new GameObject(enemy ? "Enemy March" : "Ally March");
+            IslandCanvasData counter = enemy
+                ? Counter(canvasObject.Transform, "Enemy March Counter", holder.Transform, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike")
+                : Counter(canvasObject.Transform, "Ally March Counter", holder.Transform, new Color(0.16f, 0.33f, 0.78f), "shield");
+            holder.AddComponent<Varnhold.UI.MarchCounter>(m =>
+            {
+                m.IsEnemy = enemy;
+                m.Panel = counter.gameObject;
+                m.Follow = counter.gameObject!.GetComponent<WorldPanel>();
+                m.Text = counter.text;
+            });
+        }
     }
 
     private static Image CaptureBar(Transform canvas, Transform island, SoldierType owner)

@@ -20,6 +20,7 @@ public static partial class LevelBuilder
         float startFill = soldiers > 0 ? (float)level.EnemyArmy / soldiers : 0.5f;
         string? tutorial = context.Scene.BuildIndex == 1 ? FIRST_LEVEL_TUTORIAL : null;
         LevelScreens.Build(engine, level.Tuning, startFill, tutorial, level.Name);
+        BuildLessons(context);
 
         // The coin manager lives from the start scene on; each level says what its coins are worth.
         CoinManager.Instance.OneCoinValue = level.Tuning.CoinValue;

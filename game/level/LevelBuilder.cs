@@ -177,10 +177,12 @@ public static partial class LevelBuilder
         var half = new GameObject(name, parent) { Layer = Layers.NameToLayer("Island") };
         var size = new Vector3(length, FLAGSTONE_THICKNESS, ROAD_HALF_WIDTH * 0.96f);
         var center = new Vector3(0f, -FLAGSTONE_THICKNESS / 2f, zOffset);
+        // Off until the road manager lays the copy in the road: copies start out of the physics.
         half.AddComponent<BoxCollider>(b =>
         {
             b.Size = size;
             b.Center = center;
+            b.Enabled = false;
         });
         half.AddComponent<MeshRenderer>(r =>
         {

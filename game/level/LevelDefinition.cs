@@ -24,6 +24,9 @@ public sealed class LevelDefinition
     /// <summary>Where the main camera looks from.</summary>
     public LevelCamera Camera { get; init; } = new();
 
+    /// <summary>The rules the level teaches, in the order they show.</summary>
+    public IReadOnlyList<LevelLesson> Lessons { get; init; } = Array.Empty<LevelLesson>();
+
     /// <summary>The island with this id, or null.</summary>
     public IslandDefinition? FindIsland(string id)
     {

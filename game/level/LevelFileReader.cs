@@ -10,12 +10,13 @@ namespace Varnhold.Level;
 /// </summary>
 public static class LevelFileReader
 {
-    private static readonly string[] TOP_KEYS = { "name", "armies", "islands", "tuning", "camera" };
+    private static readonly string[] TOP_KEYS = { "name", "armies", "islands", "tuning", "camera", "lessons" };
+    private static readonly string[] LESSON_KEYS = { "text", "to", "after", "whenEmpty" };
     private static readonly string[] ARMY_KEYS = { "ally", "enemy" };
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
     private static readonly string[] TUNING_KEYS =
     {
-        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "soldierSpeed",
+        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "opponentStart", "parSeconds", "soldierSpeed",
         "coinValue", "coinFlightTime", "doorHeight", "mouseThreshold",
     };
     private static readonly string[] CAMERA_KEYS = { "height", "distance", "fieldOfView", "blend" };
@@ -79,6 +80,11 @@ public static class LevelFileReader
 
         LevelTuning tuning = ReadTuning(top.Object("tuning", required: false));
         LevelCamera camera = ReadCamera(top.Object("camera", required: false));
+        var lessons = new List<LevelLesson>();
+        List<JsonElement>? lessonItems = top.Array("lessons", required: false);
+        if (lessonItems is not null)
+            for (int i = 0; i < lessonItems.Count; i++)
+                lessons.Add(ReadLesson(new JsonObjectReader(file, "lessons[" + i + "]", lessonItems[i])));
         top.Finish(TOP_KEYS);
 
         var level = new LevelDefinition
@@ -90,6 +96,7 @@ public static class LevelFileReader
             Islands = islands,
             Tuning = tuning,
             Camera = camera,
+            Lessons = lessons,
         };
         LevelLimits.Check(level);
         return level;
@@ -152,6 +159,8 @@ public static class LevelFileReader
             FlagstoneDelay = r.Float("flagstoneDelay", d.FlagstoneDelay),
             FlagstoneGap = r.Float("flagstoneGap", d.FlagstoneGap),
             AiDelay = r.Float("aiDelay", d.AiDelay),
+            OpponentStart = ReadOpponentStart(r),
+            ParSeconds = r.Float("parSeconds", d.ParSeconds),
             SoldierSpeed = r.Float("soldierSpeed", d.SoldierSpeed),
             CoinValue = r.Int("coinValue", d.CoinValue),
             CoinFlightTime = r.Float("coinFlightTime", d.CoinFlightTime),
@@ -160,6 +169,31 @@ public static class LevelFileReader
         };
         r.Finish(TUNING_KEYS);
         return t;
+    }
+
+    private static LevelLesson ReadLesson(JsonObjectReader r)
+    {
+        string text = r.String("text", "");
+        if (text.Length > LevelLesson.MAX_TEXT)
+            throw r.Fail(r.Child("text"), "must have at most " + LevelLesson.MAX_TEXT + " characters (got " + text.Length + ")");
+        string to = r.String("to");
+        int after = r.Int("after", 0);
+        if (after < 0) throw r.Fail(r.Child("after"), "must not be negative (got " + after + ")");
+        bool whenEmpty = r.Bool("whenEmpty", false);
+        r.Finish(LESSON_KEYS);
+        return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
+    }
+
+    private static OpponentStart ReadOpponentStart(JsonObjectReader r)
+    {
+        string text = r.String("opponentStart", "play");
+        return text switch
+        {
+            "play" => OpponentStart.Play,
+            "firstOrder" => OpponentStart.FirstOrder,
+            _ => throw r.Fail(r.Child("opponentStart"), "must be \"play\" or \"firstOrder\" (got \"" +
+                                                       LevelFileException.Printable(text.Length <= 40 ? text : text[..40] + "…") + "\")"),
+        };
     }
 
     private static LevelCamera ReadCamera(JsonObjectReader? r)

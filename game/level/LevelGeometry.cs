@@ -62,6 +62,29 @@ public static class LevelGeometry
         return MathF.Max(gap * 1.04f, reach);
     }
 
+    /// <summary>
+    /// How far inside a floor's edge the outermost formation spot must lie: room for the soldier
+    /// standing there and for one more to pass it, so that a crowd walking by does not push it
+    /// over the edge.
+    /// </summary>
+    public const float FORMATION_EDGE = 1.5f;
+
+    /// <summary>How far from an island's centre the formation of an army of <paramref name="soldiers"/> reaches (its spots wrap after the last).</summary>
+    public static float FormationReach(int soldiers)
+    {
+        List<Vector3> spots = Varnhold.Data.PositionOffsetData.offsetList;
+        int used = Math.Clamp(soldiers, 0, spots.Count);
+        float reach = 0f;
+        for (int i = 0; i < used; i++) reach = MathF.Max(reach, new Vector2(spots[i].X, spots[i].Z).Length());
+        return reach;
+    }
+
+    /// <summary>The least island size whose floor holds the formation of an army of <paramref name="soldiers"/>.</summary>
+    public static float FormationSize(int soldiers) => (FormationReach(soldiers) + FORMATION_EDGE) / FLOOR_HALF_SIDE;
+
+    /// <summary>Units of road laid a second: one flagstone (two halves, each a delay apart) every gap.</summary>
+    public static float LayingSpeed(LevelTuning t) => t.FlagstoneDelay > 0f ? t.FlagstoneGap / (2f * t.FlagstoneDelay) : float.PositiveInfinity;
+
     /// <summary>Distance between two island centres on the ground.</summary>
     public static float Distance(IslandDefinition a, IslandDefinition b) =>
         Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
@@ -85,7 +108,30 @@ public static class LevelGeometry
     /// at any distance (the caller compares with the reach). Floors that hold the ray's start are
     /// passed through, as the physics does.
     /// </summary>
-    public static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from)
+    public static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from) => FirstHits(level, from, 0f);
+
+    /// <summary>How near a neighbour ray may pass a floor's corner or edge before the rules cannot tell whether the physics ray meets it.</summary>
+    public const float RAY_GRAZE = 0.01f;
+
+    /// <summary>
+    /// The angles of the rays of <paramref name="from"/> whose first floor depends on less than
+    /// <see cref="RAY_GRAZE"/>: with every floor grown by it the ray meets another floor first (or
+    /// one at all) than with every floor shrunk by it. Such a ray grazes a corner, and whether
+    /// the physics ray meets that floor is a matter of rounding.
+    /// </summary>
+    public static List<RayHit> GrazingHits(LevelDefinition level, IslandDefinition from)
+    {
+        List<RayHit> grown = FirstHits(level, from, RAY_GRAZE), shrunk = FirstHits(level, from, -RAY_GRAZE);
+        var grazing = new List<RayHit>();
+        foreach (RayHit g in grown)
+        {
+            RayHit? s = shrunk.Find(h => h.Angle == g.Angle);
+            if (s is null || !ReferenceEquals(s.Value.Island, g.Island)) grazing.Add(g);
+        }
+        return grazing;
+    }
+
+    private static List<RayHit> FirstHits(LevelDefinition level, IslandDefinition from, float grow)
     {
         var hits = new List<RayHit>();
         var origin = new Vector2(from.X, from.Z);
@@ -97,7 +143,7 @@ public static class LevelGeometry
             foreach (IslandDefinition other in level.Islands)
             {
                 if (ReferenceEquals(other, from)) continue;
-                float h = HalfSide(other);
+                float h = HalfSide(other) + grow;
                 var min = new Vector2(other.X - h, other.Z - h);
                 var max = new Vector2(other.X + h, other.Z + h);
                 if (origin.X >= min.X && origin.X <= max.X && origin.Y >= min.Y && origin.Y <= max.Y) continue;

@@ -22,7 +22,9 @@ public static class LevelRules
         CheckArmy(level, SoldierType.Enemy, level.EnemyArmy, "armies.enemy", "the opponent", Add);
         foreach (IslandDefinition i in level.Islands) CheckCounts(i, Add);
         CheckFloors(level, Add);
+        CheckFormationRoom(level, Add);
         CheckNeighbours(level, Add);
+        CheckLessons(level, Add);
         return problems;
     }
 
@@ -49,9 +51,14 @@ public static class LevelRules
             add("tuning.flagstoneSpeed", "must be above 0 (got " + Num(t.FlagstoneSpeed) + "): flagstones would never land");
         if (t.FlagstoneDelay < 0f)
             add("tuning.flagstoneDelay", "must not be negative (got " + Num(t.FlagstoneDelay) + ")");
+        if (t.ParSeconds <= 0f) add("tuning.parSeconds", "must be above 0 (got " + Num(t.ParSeconds) + ")");
         if (t.AiDelay < 0f) add("tuning.aiDelay", "must not be negative (got " + Num(t.AiDelay) + ")");
         if (t.SoldierSpeed <= 0f)
             add("tuning.soldierSpeed", "must be above 0 (got " + Num(t.SoldierSpeed) + "): soldiers would never arrive");
+        else if (t.FlagstoneGap > 0f && t.FlagstoneDelay > 0f && LevelGeometry.LayingSpeed(t) < t.SoldierSpeed)
+            add("tuning.soldierSpeed", "soldiers walk " + Num(t.SoldierSpeed) + " units a second but a road is laid at only " +
+                                       Num(LevelGeometry.LayingSpeed(t)) + " (flagstoneGap ÷ (2 × flagstoneDelay)): an army would crowd at the " +
+                                       "road's head and push its front soldiers into the water; lay roads at least as fast as soldiers walk");
         if (t.CoinValue < 0) add("tuning.coinValue", "must not be negative (got " + t.CoinValue + ")");
         if (t.CoinFlightTime <= 0f) add("tuning.coinFlightTime", "must be above 0 (got " + Num(t.CoinFlightTime) + ")");
         LevelCamera c = level.Camera;
@@ -59,6 +66,20 @@ public static class LevelRules
         if (c.FieldOfView <= 0f || c.FieldOfView >= 180f)
             add("camera.fieldOfView", "must lie between 0 and 180 degrees (got " + Num(c.FieldOfView) + ")");
         if (c.Blend < 0f) add("camera.blend", "must not be negative (got " + Num(c.Blend) + ")");
+    }
+
+    /// <summary>A lesson points to an island of the level other than the one the player's army starts on.</summary>
+    private static void CheckLessons(LevelDefinition level, Action<string, string> add)
+    {
+        for (int i = 0; i < level.Lessons.Count; i++)
+        {
+            LevelLesson lesson = level.Lessons[i];
+            IslandDefinition? to = level.FindIsland(lesson.To);
+            if (to is null)
+                add("lessons[" + i + "].to", "names no island of the level (got \"" + LevelFileException.Printable(lesson.To.Length <= 40 ? lesson.To : lesson.To[..40] + "…") + "\")");
+            else if (to.Owner == SoldierType.Ally && to.Soldiers > 0)
+                add("lessons[" + i + "].to", "points to the island the player's army starts on (\"" + to.Id + "\")");
+        }
     }
 
     private static void CheckIds(LevelDefinition level, Action<string, string> add)
@@ -136,6 +157,27 @@ public static class LevelRules
         }
     }
 
+    /// <summary>
+    /// Every island holds the larger army's formation: an army stands round an island's centre
+    /// one unit apart, up to about four out, and a soldier whose spot lies over the water walks to
+    /// the floor's edge and stays there, never arriving. Only the level's own soldiers walk
+    /// (recruits join the count, not the march), so the armies' sizes in the file are the most
+    /// that ever stand in formation.
+    /// </summary>
+    private static void CheckFormationRoom(LevelDefinition level, Action<string, string> add)
+    {
+        int army = Math.Max(level.AllyArmy, level.EnemyArmy);
+        if (army < 1) return;
+        float least = LevelGeometry.FormationSize(army);
+        foreach (IslandDefinition i in level.Islands)
+        {
+            if (i.Size >= least) continue;
+            add(IslandName(i), "is too small for an army of " + army + ": its formation reaches " + Num(LevelGeometry.FormationReach(army)) +
+                               " units from the centre, so the island's size must be at least " + Num(MathF.Ceiling(least * 1000f) / 1000f) +
+                               " (got " + Num(i.Size) + ")");
+        }
+    }
+
     private static void CheckNeighbours(LevelDefinition level, Action<string, string> add)
     {
         var reported = new HashSet<(int, int)>();
@@ -162,6 +204,9 @@ public static class LevelRules
                                           Num(from.Size) + " + 6 × " + Num(to.Size) + ")");
                 }
             }
+            foreach (LevelGeometry.RayHit graze in LevelGeometry.GrazingHits(level, from))
+                add(IslandName(graze.Island), "lies with a corner on the neighbour ray at angle " + Num(graze.Angle) + " from island \"" + from.Id +
+                                              "\", too near for the game to tell whether the ray meets it; move it so that the ray clearly meets its floor or misses it");
             if (!any && from.Owner == SoldierType.Ally && ReferenceEquals(from, level.Islands.LastOrDefault(i => i.Owner == SoldierType.Ally)))
                 add(IslandName(from), "holds the player's army but none of its neighbour rays meets an island, so the army can never move");
         }

@@ -14,9 +14,15 @@ public static class LevelScenes
     /// <summary>Gives the engine the build list and the builder of its scenes.</summary>
     public static void Install(Engine engine, LevelCatalog catalog)
     {
+        Catalogs.AddOrUpdate(engine, catalog);
         engine.Scenes.BuildList = catalog.BuildList;
         engine.Scenes.SceneBuilder = (scene, index) => Build(engine, catalog, scene, index);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, LevelCatalog> Catalogs = new();
+
+    /// <summary>The build list an engine plays, or null for one without (a test scene).</summary>
+    public static LevelCatalog? CatalogOf(Engine engine) => Catalogs.TryGetValue(engine, out LevelCatalog? c) ? c : null;
 
     private static void Build(Engine engine, LevelCatalog catalog, Scene scene, int index)
     {

@@ -228,8 +228,16 @@ public static class LevelScreens
         TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
+        // NEXT shares its row with the levels button, which sits to its left.
+        button.GetComponent<UiRect>()!.Size = new Vector2(220f, 78f);
+        button.Transform.LocalPosition = new Vector3(80f, -36f, 0f);
+        GameObject levels = Element(card, "LevelsButton", new(0.5f, 1f), new(0.5f, 1f), new(-122f, -45f), new(140f, 60f));
+        Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 30f);
+        Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
+        Button levelsButton = levels.AddComponent<Button>();
         return screen.AddComponent<UIWinController>(w =>
         {
+            w.LevelsButton = levelsButton;
             w.NextLevelText = next;
             w.WonLevelText = won;
             w.LevelName = levelName;

@@ -18,6 +18,15 @@ public sealed class LevelTuning
     /// <summary>Seconds between the opponent's decision and its move.</summary>
     public float AiDelay { get; init; } = 3f;
 
+    /// <summary>
+    /// When the opponent makes its first decision: as play starts, or only once the player's
+    /// first order has been taken, so that a player may read the level's hint first.
+    /// </summary>
+    public OpponentStart OpponentStart { get; init; } = OpponentStart.Play;
+
+    /// <summary>Seconds of a quick win: the levels page gives three stars at or under it, two within twice it, one for any slower win.</summary>
+    public float ParSeconds { get; init; } = 60f;
+
     /// <summary>Walking speed of every soldier, units per second.</summary>
     public float SoldierSpeed { get; init; } = 6f;
 
@@ -32,4 +41,14 @@ public sealed class LevelTuning
 
     /// <summary>Kept for the input manager; no operation reads it.</summary>
     public float MouseThreshold { get; init; } = 10f;
+}
+
+/// <summary>When the opponent first decides.</summary>
+public enum OpponentStart
+{
+    /// <summary>As soon as play starts.</summary>
+    Play,
+
+    /// <summary>When the game takes the player's first order.</summary>
+    FirstOrder,
 }

@@ -5,6 +5,7 @@ using Varnhold.Data;
 using Varnhold.Enums;
 using Varnhold.Island;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Physics;
 using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
@@ -106,11 +107,29 @@ public class RoadManager : SingletonDestroyable<RoadManager>
         BuildRoad();
     }
 
+    /// <summary>
+    /// The line of a road from <paramref name="fromIsland"/> to <paramref name="toIsland"/>, as
+    /// <see cref="PrepareToBuildRoad"/> lays it: from 8 × the from-island's z scale out from its
+    /// centre to 6 × the to-island's z scale short of the other's, on its floor.
+    /// </summary>
+    public static RoadLine Line(GameObject fromIsland, GameObject toIsland)
+    {
+        Vector3 from = fromIsland.Transform.Position;
+        Vector3 to = toIsland.Transform.Position;
+        Vector3 direction = Vector3.Normalize(to - from);
+        return new RoadLine(from + direction * (fromIsland.Transform.LocalScale.Z * 8f), to - direction * (toIsland.Transform.LocalScale.Z * 6f));
+    }
+
     private void BuildRoad()
     {
         if (!_isBuildActive) return;
         if (CanLay())
         {
+            // At least one flagstone on a road that has any length: islands less than a gap
+            // apart along their road still have water between their floors that no soldier
+            // crosses, and the one flagstone, made long enough to reach the next floor from two
+            // gaps short of the road's end, spans it.
+            if (Vector3.Dot(_endPosition - _startPosition, _direction) > 0f) InstantiateFlagstoneWithDelay(_direction);
             while (Vector3.Distance(_startPosition, _endPosition) > _flagstoneGap)
                 InstantiateFlagstoneWithDelay(_direction);
         }
@@ -148,6 +167,7 @@ public class RoadManager : SingletonDestroyable<RoadManager>
         else if (angle == 135f && direction.X > 0f && direction.Z < 0f) rotation = Turn(45f);
         else if (angle == 45f && direction.X > 0f && direction.Z > 0f) rotation = Turn(-45f);
         else if (angle == 45f && direction.X < 0f && direction.Z > 0f) rotation = Turn(45f);
+        else rotation = Turn(AlongRoad(direction));
 
         Action<GameObject?, Vector3, Quaternion> make = InstantiateFlagstone;
         make.AddDelay(_flagstoneDelay, _roadRight, position, rotation);
@@ -155,6 +175,22 @@ public class RoadManager : SingletonDestroyable<RoadManager>
         make.AddDelay(_flagstoneDelay, _roadLeft, position, rotation);
         _flagstoneDelay += _flagstoneDelayAmount;
         _startPosition += _direction * _flagstoneGap;
+    }
+
+    /// <summary>
+    /// The turn, in degrees from -90 to 90, that lays a flagstone's length (its x axis) along a road
+    /// in <paramref name="direction"/>; for the eight ray directions it is the table's turn. A
+    /// road that is not on one of them (its islands a little off the ray) must still get its
+    /// flagstones along it: unturned, their length lay across such a road, their ends stood off
+    /// its line, and the last one, which is made long enough to reach the next floor along the
+    /// road, reached sideways instead and left water before the floor that no soldier crosses.
+    /// </summary>
+    internal static float AlongRoad(Vector3 direction)
+    {
+        float degrees = MathF.Atan2(-direction.Z, direction.X) / DEGREE_TO_RADIANT;
+        if (degrees <= -90f) degrees += 180f;
+        else if (degrees > 90f) degrees -= 180f;
+        return degrees;
     }
 
     /// <summary>A turn about the vertical axis: (0, sin(θ/2), 0, cos(θ/2)).</summary>
@@ -168,6 +204,11 @@ public class RoadManager : SingletonDestroyable<RoadManager>
     {
         if (road is null) return;
         GameObject flagstone = Instantiate(road, position + Vector3.UnitY * _flagstoneHeight, rotation, _roadParent);
+        // A flagstone takes part in the physics once it lies in the road: dropping through the
+        // soldiers waiting at the road's head it lifted them onto its top, and from there onto
+        // one another's heads, where they walked on and never came down to their spots.
+        // (The level's templates come with their colliders off, so that a copy is registered once.)
+        SetSolid(flagstone, _flagstoneHeight == 0f);
         GameObject? particle = _wallParticle is null ? null : Instantiate(_wallParticle, position + Vector3.UnitY, rotation, flagstone.Transform);
         _flagstoneList.Add(new RoadData(flagstone, particle));
     }
@@ -185,6 +226,7 @@ public class RoadManager : SingletonDestroyable<RoadManager>
             t.Position = EngineMath.MoveTowards(p, new Vector3(p.X, 0f, p.Z), step);
             if (t.Position.Y == 0f)
             {
+                SetSolid(data.wall, true);
                 _compeletedFlagstoneCount++;
                 data.PlayWallParticle();
                 Engine.Sounds.Play(SoundCue.FlagstoneLanding);
@@ -196,6 +238,12 @@ public class RoadManager : SingletonDestroyable<RoadManager>
             _compeletedFlagstoneCount = 0;
             _isBuildActive = false;
         }
+    }
+
+    private static void SetSolid(GameObject flagstone, bool solid)
+    {
+        Collider? collider = flagstone.GetComponent<Collider>();
+        if (collider is not null) collider.Enabled = solid;
     }
 
     /// <summary>

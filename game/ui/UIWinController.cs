@@ -38,6 +38,9 @@ public class UIWinController : Behaviour
     /// <summary>The next-level button; the level sets it.</summary>
     public Button? NextLevelButton { get => _nextLevelButton; set => _nextLevelButton = value; }
 
+    /// <summary>Opens the levels page; the level sets it.</summary>
+    public Button? LevelsButton { get; set; }
+
     /// <summary>The screen's group, faded in; the level sets it.</summary>
     public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
 
@@ -50,6 +53,7 @@ public class UIWinController : Behaviour
         _screenType = ScreenType.Win;
         _isScreenActivated = false;
         if (_nextLevelButton is not null) _nextLevelButton.OnClick += NextLevelButtonClick;
+        if (LevelsButton is not null) LevelsButton.OnClick += () => LevelsPage.Open();
         _coinManagerInstance = CoinManager.Instance;
         _levelManagerInstance = LevelManager.Instance;
     }
@@ -73,7 +77,7 @@ public class UIWinController : Behaviour
         if (screenType != _screenType) return;
         if (EngineObject.Exists(_levelManagerInstance))
         {
-            if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + (_levelManagerInstance!.LevelText + 1);
+            if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + _levelManagerInstance!.UpNextLevelText;
             if (_wonLevelText is not null) _wonLevelText.Text = WonLine(_levelManagerInstance!.LevelText, _levelName);
         }
         else

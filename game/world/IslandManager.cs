@@ -129,12 +129,17 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         connection!.isAnySoldierMoving = true;
         armyManager!.IsArmyMoving = true;
         Vector3 target = toIsland!.Transform.Position;
-        armyManager.TriggerArmyMovement(target);
+        armyManager.TriggerArmyMovement(target, RoadManager.Line(fromIsland!, toIsland!));
         armyManager.CurrentIsland = toIsland;
         CameraManagerInstance.SetArmyCameraPivot(target);
         CameraManagerInstance.SetCameraPivot();
         UpdateIslandData(fromIsland!, toIsland, soldierType, soldierCount);
+        PlayerOrders++;
+        if (AIManager.Instance is { IsAlive: true } ai) ai.PlayerOrdered();
     }
+
+    /// <summary>How many of the player's orders the game has taken in this level; a record counts them.</summary>
+    public int PlayerOrders { get; private set; }
 
     /// <summary>The opponent's order, for an explicit pair of islands; a refusal is only logged.</summary>
     public void BuildRoadOrMoveArmy(GameObject? fromIsland, GameObject? toIsland, SoldierType soldierType, int soldierCount, AIManager? aIManager)
@@ -155,7 +160,7 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         LayRoadOnFirstUse(connection!, fromIsland!, toIsland!);
         connection!.isAnySoldierMoving = true;
         aIManager!.IsEnemyArmyMoving = true;
-        aIManager.TriggerEnemyMovement(toIsland!);
+        aIManager.TriggerEnemyMovement(toIsland!, RoadManager.Line(fromIsland!, toIsland!));
         CameraManagerInstance.SetEnemyCameraPivot(toIsland!.Transform.Position);
         CameraManagerInstance.SetCameraPivot();
         UpdateIslandData(fromIsland!, toIsland, soldierType, soldierCount);

@@ -39,6 +39,7 @@ public enum Key
     F5,
     Delete,
     Backspace,
+    F3,
     Tab,
     LeftShift,
     RightShift,

@@ -16,6 +16,8 @@ public class AutoplayCommandLineTests
     [InlineData(new[] { "autoplay", "--level", "1", "--threads", "most" }, "--threads must be")]
     [InlineData(new[] { "autoplay", "--level", "1", "--hash-every", "0" }, "--hash-every must be 1 or more frames, got 0")]
     [InlineData(new[] { "simulate", "--level", "1", "--hash-every", "-3" }, "--hash-every must be 1 or more frames")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--reaction", "-1" }, "--reaction must be between 0 and 60")]
+    [InlineData(new[] { "autoplay", "--level", "1", "--reaction", "soon" }, "--reaction expects a reaction time in seconds")]
     [InlineData(new[] { "screenshot", "--at", "1", "--out", "a.png", "--script", "s.json" }, "--script needs --level N")]
     public void AWrongCommandLineIsRefusedWithWhatIsWrong(string[] args, string message)
     {
@@ -29,7 +31,8 @@ public class AutoplayCommandLineTests
     [InlineData(true, Cli.EXIT_FAILED, "lose after ")]
     public void TheReportGivesTheOutcomeTimeAndEveryOrder(bool idle, int exitCode, string firstLine)
     {
-        var args = new List<string> { "autoplay", "--level", "1" };
+        // Level 1's opponent waits for the player's first order, so an idle player meets it on level 2.
+        var args = new List<string> { "autoplay", "--level", idle ? "2" : "1" };
         if (idle) args.Add("--idle");
         (int code, string stdout, string stderr) = CliRun.Run(args.ToArray());
         Assert.True(code == exitCode, $"exit {code}; stderr: {stderr}");
@@ -46,5 +49,40 @@ public class AutoplayCommandLineTests
             Assert.Contains("home -> meadow (swipe 0)", lines[1]);
             Assert.Contains("meadow -> keep (swipe 0)", lines[2]);
         }
+    }
+
+    [Fact]
+    public void TheHumanLikeBotWaitsItsReactionBeforeEveryOrder()
+    {
+        (int code, string stdout, _) = CliRun.Run("autoplay", "--level", "2", "--reaction", "1.5", "--seed", "3");
+        Assert.Equal(Cli.EXIT_OK, code);
+        double[] at = stdout.TrimEnd().Split('\n').Skip(1)
+            .Select(l => double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // Play is tapped at 0.5 s; the first order comes a reaction later, and each next one a
+        // reaction after the army has arrived, so never sooner than that after the one before.
+        Assert.True(at[0] >= 2.0 - 1e-6, stdout);
+        for (int i = 1; i < at.Length; i++) Assert.True(at[i] - at[i - 1] >= 1.5, stdout);
+    }
+
+    [Fact]
+    public void TheHumanLikeBotBreaksTiesByTheSeed()
+    {
+        // Little Isles: three one-soldier islands just ahead, equally good first orders.
+        string First(int seed)
+        {
+            (_, string stdout, _) = CliRun.Run("autoplay", "--level", "20", "--reaction", "1.5", "--seed", seed.ToString(), "--seconds", "3");
+            return stdout.Split('\n')[1].Trim();
+        }
+        var firsts = Enumerable.Range(1, 8).Select(First).ToList();
+        Assert.True(firsts.Distinct().Count() >= 2, string.Join("; ", firsts));
+        Assert.Equal(firsts[0], First(1));
+    }
+
+    [Fact]
+    public void A_player_who_reads_for_twenty_seconds_still_wins_the_first_level()
+    {
+        // Its opponent waits for the first order, so the race for the middle island cannot be lost by reading.
+        (int code, string stdout, _) = CliRun.Run("autoplay", "--level", "1", "--reaction", "20");
+        Assert.True(code == Cli.EXIT_OK, stdout);
     }
 }

@@ -1,36 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Varnhold.App;
 using Varnhold.Level;
-using Zorvane.Core.ResourceObjectRepository.Utility;
 
 namespace Varnhold.Tests;
 
 /// <summary>
-/// The shipped levels against the bot: it wins every one through the player's own swipes, and
-/// a player who taps to play and then never moves wins none of them, so no level plays itself.
+/// The shipped levels against the bot, as the curve table in docs/levels.md records them: the
+/// plain bot wins every one through the player's own swipes, in about the time and moves the
+/// table gives, and a player who taps to play and then never moves wins none of them, so no
+/// level plays itself. Each run is its own process (an engine per process, as the game runs),
+/// as many at once as there are cores, so that forty levels stay quick.
 /// </summary>
-public class AutoplayTests
+public partial class AutoplayTests
 {
-    /// <summary>Game seconds a bot's run may take; the longest level takes well under a minute.</summary>
-    private const double BOT_SECONDS = 240;
+    /// <summary>Game seconds a run may take; the longest level takes well under a minute.</summary>
+    private const string RUN_SECONDS = "120";
 
-    /// <summary>Game seconds the idle player is watched: long after the opponent has reached the player's island on every level.</summary>
-    private const double IDLE_SECONDS = 120;
+    /// <summary>How far a run's time may stray from the table's: the physics steps on several threads, so runs differ by a few frames.</summary>
+    private const double TIME_SLACK = 2.0;
 
-    private static LevelCatalog Shipped() =>
-        LevelCatalog.Load(ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory));
-
-    public static IEnumerable<object[]> Levels()
+    /// <summary>The source tree's root: the folder above the tests that holds docs/levels.md.</summary>
+    private static string Root()
     {
-        LevelCatalog catalog = Shipped();
-        for (int i = 1; i <= catalog.LevelCount; i++) yield return new object[] { i };
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "docs", "levels.md"))) return d.FullName;
+        throw new InvalidOperationException("no docs/levels.md above " + AppContext.BaseDirectory);
     }
 
-    private static AutoplayResult Play(int level, bool idle, double seconds)
+    private static string Content() => Path.Combine(Root(), "content");
+
+    /// <summary>One row of the curve table.</summary>
+    private sealed record Row(int Level, string Name, double BotSeconds, int BotMoves, string IdleOutcome, double IdleSeconds);
+
+    [GeneratedRegex(@"^\| (\d+) \| `[^`]+` \| ([^|]+?) \| [^|]+ \| win ([\d.]+) s, (\d+) moves \| \d+/10 \| (lose|undecided) ([\d.]+) s \|$")]
+    private static partial Regex RowPattern();
+
+    private static List<Row> Table()
+    {
+        string docs = Path.Combine(Root(), "docs", "levels.md");
+        var rows = new List<Row>();
+        foreach (string line in File.ReadLines(docs))
+        {
+            Match m = RowPattern().Match(line);
+            if (!m.Success) continue;
+            CultureInfo c = CultureInfo.InvariantCulture;
+            rows.Add(new Row(int.Parse(m.Groups[1].Value, c), m.Groups[2].Value, double.Parse(m.Groups[3].Value, c),
+                int.Parse(m.Groups[4].Value, c), m.Groups[5].Value, double.Parse(m.Groups[6].Value, c)));
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void TheCurveTableListsEveryLevelOfTheBuildInOrder()
+    {
+        LevelCatalog catalog = LevelCatalog.Load(Content());
+        List<Row> rows = Table();
+        Assert.True(catalog.LevelCount >= 40, "the build list holds " + catalog.LevelCount + " levels");
+        Assert.Equal(Enumerable.Range(1, catalog.LevelCount), rows.Select(r => r.Level));
+    }
+
+    [Fact]
+    public void EveryLevelPlaysAsItsRowSays()
+    {
+        List<Row> rows = Table();
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var runs = rows.SelectMany(r => new[] { (r, idle: false), (r, idle: true) }).ToList();
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, run =>
+        {
+            (Row row, bool idle) = run;
+            string report = Autoplay(row.Level, idle);
+            Match m = Regex.Match(report, @"^(\w+) after ([\d.]+) s, (\d+) moves");
+            if (!m.Success)
+            {
+                failures.Add($"level {row.Level}{(idle ? " idle" : "")}: no report ({report.Trim()})");
+                return;
+            }
+            string outcome = m.Groups[1].Value;
+            double seconds = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            int moves = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            if (!idle)
+            {
+                // No level falls to a single order: the first move never reaches the opponent's army strong enough.
+                if (outcome != AutoplayResult.WIN || moves < 2 || Math.Abs(moves - row.BotMoves) > 1 || Math.Abs(seconds - row.BotSeconds) > TIME_SLACK)
+                    failures.Add($"level {row.Level} ({row.Name}): the table says win after {row.BotSeconds} s, {row.BotMoves} moves; the bot: {report}");
+            }
+            else if (outcome != row.IdleOutcome || moves != 0 ||
+                     (outcome == AutoplayResult.LOSE && Math.Abs(seconds - row.IdleSeconds) > TIME_SLACK))
+                failures.Add($"level {row.Level} ({row.Name}): the table says the idle player's {row.IdleOutcome} after {row.IdleSeconds} s; the run: {report}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f)));
+    }
+
+    /// <summary>The first lines of one <c>varnhold autoplay</c> run in its own process with a scratch data folder.</summary>
+    private static string Autoplay(int level, bool idle)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnhold-app-tests", Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "varnhold.dll"), "autoplay", "--level", level.ToString(CultureInfo.InvariantCulture),
+                     "--seconds", RUN_SECONDS, "--content", Content(), "--data-dir", dir })
+            info.ArgumentList.Add(a);
+        if (idle) info.ArgumentList.Add("--idle");
         try
         {
-            return AutoplayVerb.PlayLevel(Shipped(), level, null, new AutoplaySettings(dir, 1, 540, 960, seconds, idle));
+            using Process p = Process.Start(info) ?? throw new InvalidOperationException("could not start varnhold autoplay");
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill();
+                return "did not end in two minutes";
+            }
+            return output.Length > 0 ? output : "stderr: " + err.Result;
         }
         finally
         {
@@ -38,32 +120,11 @@ public class AutoplayTests
         }
     }
 
-    private static string Describe(AutoplayResult r) =>
-        r.Outcome + " after " + r.Seconds.ToString("0.0") + " s: " +
-        string.Join(", ", r.Moves.Select(m => m.From + "->" + m.To + (m.Accepted ? "" : " (refused)")));
-
-    [Fact]
-    public void FifteenLevelsShip()
+    private static string DotnetHost()
     {
-        Assert.True(Shipped().LevelCount >= 15, "the build list holds " + Shipped().LevelCount + " levels");
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheBotWinsTheLevel(int level)
-    {
-        AutoplayResult r = Play(level, idle: false, BOT_SECONDS);
-        Assert.True(r.Outcome == AutoplayResult.WIN, "level " + level + ": " + Describe(r));
-        // No level falls to a single order: the first move never reaches the opponent's army strong enough.
-        Assert.True(r.AcceptedMoves >= 2, "level " + level + " was won with " + r.AcceptedMoves + " moves");
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void APlayerWhoNeverMovesDoesNotWin(int level)
-    {
-        AutoplayResult r = Play(level, idle: true, IDLE_SECONDS);
-        Assert.NotEqual(AutoplayResult.WIN, r.Outcome);
-        Assert.Empty(r.Moves);
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 }

@@ -124,7 +124,7 @@ public class SimulateCommandTests : IDisposable
 
     [Theory]
     [InlineData("{\"steps\": [{\"at\": 1, \"do\": \"dance\"}]}", new string[0], "line 1, position 28: steps[0].do: unknown step \"dance\"")]
-    [InlineData("{\"steps\": []}", new[] { "--level", "99" }, "--level must be a level's build index, 1 to 15, got 99")]
+    [InlineData("{\"steps\": []}", new[] { "--level", "99" }, "--level must be a level's build index, 1 to 40, got 99")]
     [InlineData("{\"steps\": []}", new[] { "--level", "1", "--level-file", "x.json" }, "--level and --level-file cannot be used together")]
     public void A_run_that_cannot_start_is_refused_with_a_message(string script, string[] args, string message)
     {

@@ -27,7 +27,7 @@ public class SimulationScriptTests
     [InlineData("{\"at\": 0.2, \"do\": \"play\"}", "s.json: line 3, position 10: steps[1].at: goes back in time: 0.2 comes after 0.5")]
     [InlineData("{\"at\": 1, \"do\": \"play\", \"x\": 3}", "s.json: line 3, position 32: steps[1].x: unknown key for a play step")]
     [InlineData("{\"at\": \"1\", \"do\": \"play\"}", "s.json: line 3, position 10: steps[1].at: must be a finite number")]
-    [InlineData("{\"at\": 1, \"do\": \"button\", \"name\": \"quit\"}", "s.json: line 3, position 37: steps[1].name: must be one of play, next, retry")]
+    [InlineData("{\"at\": 1, \"do\": \"button\", \"name\": \"quit\"}", "s.json: line 3, position 37: steps[1].name: must be one of play, next, retry, levels")]
     public void A_broken_step_is_refused_with_its_line_and_position(string step, string message)
     {
         var e = Assert.Throws<ScriptException>(() => SimulationScript.Parse(Script(step), "s.json"));

@@ -34,7 +34,7 @@ public class SoakTests : IDisposable
 
         Assert.True(r.Errors == 0, r.Errors + " error lines, the first: " + r.FirstError);
         Assert.Equal(0, r.RoutinesStoppedWithOwnerGone);
-        Assert.True(r.LevelsPlayed == cycles * 15 && r.Wins > 0, r.ToString());
+        Assert.True(r.LevelsPlayed == cycles * LevelCatalog.Load(content).LevelCount && r.Wins > 0, r.ToString());
         // The cut cycles really did replace scenes with work still pending on them.
         if (cycles >= 2) Assert.True(r.Cut > 0 && r.PendingAtLoad > 0, r.ToString());
         Assert.True(r.Growth < 0.05, "memory grew " + r.Growth.ToString("P2") + " from cycle " + SoakRun.BaselineCycle(cycles) + " to " + cycles + ": " + r);

@@ -1,3 +1,5 @@
+using Varnhold.Enums;
+using Varnhold.Managers;
 using Varnhold.Tests.Island;
 
 namespace Varnhold.Tests.Armies;
@@ -70,5 +72,27 @@ public class AIManagerTests
         level.Seconds(1f);
         Assert.False(level.AI.IsEnemyArmyMoving);
         Assert.Same(level.Floor("keep"), level.AI.CurrentIsland);
+    }
+
+    [Theory]
+    [InlineData("play", true)]
+    [InlineData("firstOrder", false)]
+    public void An_opponent_told_to_wait_holds_its_first_move_until_the_player_orders(string start, bool movesAlone)
+    {
+        string json = TestLevel.Line(4, 3, new[] { """{ "id": "mid", "owner": "Unbiased", "soldiers": 3 }""" }, aiDelay: 0.5f)
+            .Replace("\"aiDelay\": 0.5", "\"aiDelay\": 0.5, \"opponentStart\": \"" + start + "\"");
+        using var level = new TestLevel(json);
+        level.Play();
+        level.Seconds(5f);
+        Assert.Equal(movesAlone, level.AI.IsEnemyArmyMoving || !ReferenceEquals(level.Floor("keep"), level.AI.CurrentIsland));
+        if (movesAlone) return;
+
+        // The player's order wakes it; it then keeps its usual delay before moving.
+        IslandManager.Instance.UpdateTargetIslandMaterial(0f);
+        IslandManager.Instance.BuildRoadOrMoveArmy(0f, SoldierType.Ally, level.Army.AllyControlList.Count, level.Army);
+        level.Seconds(0.4f);
+        Assert.Same(level.Floor("keep"), level.AI.CurrentIsland);
+        level.Seconds(0.2f);
+        Assert.Same(level.Floor("mid"), level.AI.CurrentIsland);
     }
 }

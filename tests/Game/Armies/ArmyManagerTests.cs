@@ -9,13 +9,13 @@ public class ArmyManagerTests
 {
     private static readonly string[] MIDDLE = { """{ "id": "mid", "owner": "Empty" }""" };
 
-    // Soldier index in list order → the formation entry it is sent to. The player's army wraps
-    // after 44 spots (entry 44 is never used); the opponent's uses all 45.
+    // Soldier index in list order → the formation entry it is sent to. Both armies use all 45
+    // spots before they wrap.
     [Theory]
     [InlineData(false, 0, 0)]
     [InlineData(false, 1, 1)]
     [InlineData(false, 43, 43)]
-    [InlineData(false, 44, 0)]
+    [InlineData(false, 44, 44)]
     [InlineData(true, 44, 44)]
     [InlineData(true, 45, 0)]
     public void Each_soldier_gets_its_formation_spot(bool enemy, int index, int entry)
@@ -70,6 +70,31 @@ public class ArmyManagerTests
         Assert.Equal(away, soldier.Transform.Position);
         level.Army.IsArmyMoving = false;
         Assert.Equal(brought ? centre : away, soldier.Transform.Position);
+    }
+
+    // Of the soldiers more than 10 from the island when the army stops moving, those still
+    // walking come by themselves; one walking that has fallen into the water puts itself back on
+    // its spot before the next physics step.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-3f, true)]
+    public void Walking_soldiers_far_behind_come_by_themselves_and_fallen_ones_go_back_to_their_spots(float height, bool onSpot)
+    {
+        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
+        level.Play();
+        var soldier = level.Army.AllyControlList[2];
+        level.Army.CurrentIsland = level.Floor("mid");
+        var spot = new Vector3(1, 0, 25);
+        soldier.TriggerSoldierMovement(spot);
+        var away = new Vector3(0, height, 8);
+        soldier.Transform.Position = away;
+        level.Army.IsArmyMoving = true;
+        level.Army.IsArmyMoving = false;
+        Assert.Equal(away, soldier.Transform.Position);
+        level.Engine.RunFrames(1);
+        float fromSpot = Vector3.Distance(soldier.Transform.Position, spot);
+        if (onSpot) Assert.True(fromSpot < 0.1f, "at " + soldier.Transform.Position);
+        else Assert.True(fromSpot > 10f, "at " + soldier.Transform.Position);
     }
 
     // The leader's height before → after a punch and the growth step. The cap is tested before

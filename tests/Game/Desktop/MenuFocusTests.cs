@@ -82,6 +82,7 @@ public class MenuFocusTests
         ("open", Key.Escape, GamepadButton.Start),
         ("down", Key.Down, GamepadButton.DpadDown),
         ("down", Key.Down, GamepadButton.DpadDown),
+        ("down", Key.Down, GamepadButton.DpadDown),
         ("press", Key.Enter, GamepadButton.South),
         ("right", Key.Right, GamepadButton.DpadRight),
         ("left", Key.Left, GamepadButton.DpadLeft),
@@ -96,10 +97,10 @@ public class MenuFocusTests
 
     private static readonly string[] SEEN =
     {
-        "pause ResumeButton 80", "pause RestartButton 80", "pause SettingsButton 80", "settings VolumeText 80",
+        "pause ResumeButton 80", "pause RestartButton 80", "pause LevelsButton 80", "pause SettingsButton 80", "settings VolumeText 80",
         "settings VolumeText 90", "settings VolumeText 80", "settings VolumeText 70", "settings MuteButton 70",
         "settings MuteButton 70 muted", "settings VolumeText 70 muted", "pause SettingsButton 70 muted",
-        "pause RestartButton 70 muted", "play - 70 muted",
+        "pause LevelsButton 70 muted", "play - 70 muted",
     };
 
     /// <summary>
@@ -116,12 +117,13 @@ public class MenuFocusTests
         var seen = new List<string>();
         foreach ((string step, Key key, GamepadButton pad) in WALK)
         {
-            // The last press is on Restart; Resume is one up more. Walk there first so the game resumes.
+            // The last press would be on Levels; Resume is two up more. Walk there first so the game resumes.
             if (step == "press" && seen.Count == WALK.Length - 1)
-            {
-                if (device == "keys") p.Tap(Key.Up);
-                else p.Tap(GamepadButton.DpadUp);
-            }
+                for (int i = 0; i < 2; i++)
+                {
+                    if (device == "keys") p.Tap(Key.Up);
+                    else p.Tap(GamepadButton.DpadUp);
+                }
             if (device == "keys") p.Tap(key);
             else p.Tap(pad);
             seen.Add(p.Shown());
@@ -145,8 +147,8 @@ public class MenuFocusTests
         p.Tap(Key.LeftShift, Key.Tab);
         names.Add(p.Engine.Ui.Focused!.GameObject.Name);
 
-        Assert.Equal(new[] { "RestartButton", "SettingsButton", "QuitButton", "ResumeButton", "RestartButton", "ResumeButton" }, names);
-        ScreenRect button = p.Controls.Menu.ResumeButton.GetComponent<UiRect>()!.GetScreenRect();
+        Assert.Equal(new[] { "RestartButton", "LevelsButton", "SettingsButton", "QuitButton", "ResumeButton", "QuitButton" }, names);
+        ScreenRect button = p.Controls.Menu.QuitButton.GetComponent<UiRect>()!.GetScreenRect();
         Assert.Contains(Rings(p.Engine), r => r.X < button.X && r.Right > button.Right && r.Y < button.Y && r.Bottom > button.Bottom);
 
         p.Level.Press(new Vector2(5f, 5f));
@@ -198,5 +200,25 @@ public class MenuFocusTests
         Assert.True(p.Engine.Paused);
         p.Tap(GamepadButton.Start);
         Assert.False(p.Engine.Paused);
+    }
+
+    /// <summary>The levels page, opened from the pause screen by the keys, is walked the same way and Escape comes back to the pause page.</summary>
+    [Fact]
+    public void The_levels_page_is_reached_and_left_by_the_keys()
+    {
+        using var p = new Played();
+        p.Tap(Key.Escape);
+        p.Engine.Ui.Focus(p.Controls.Menu.LevelsButton);
+        p.Tap(Key.Enter);
+
+        Assert.NotNull(Varnhold.UI.LevelsPage.Current);
+        Assert.False(p.Controls.Menu.IsShown);
+        Assert.True(p.Engine.Ui.FocusVisible);
+        Assert.NotNull(p.Engine.Ui.Focused);
+
+        p.Tap(Key.Escape);
+        Assert.Null(Varnhold.UI.LevelsPage.Current);
+        Assert.True(p.Controls.Menu.IsShown);
+        Assert.True(p.Engine.Paused);
     }
 }

@@ -268,4 +268,22 @@ public class PauseTests
         Assert.Equal(18f, retry.coins);
         Assert.Equal(retry, other);
     }
+
+    [Fact]
+    public void The_levels_page_opens_from_the_pause_screen_and_its_back_button_returns_there_still_paused()
+    {
+        using var busy = new Busy(marching: true);
+        busy.Tap(Key.Escape);
+        busy.Click(busy.Controls.Menu.LevelsButton);
+        LevelsPage page = LevelsPage.Current!;
+        Assert.True(page.GameObject.ActiveSelf);
+        Assert.False(busy.Controls.Menu.IsShown);
+        Assert.True(busy.Controls.IsPaused);
+        Assert.Equal(new[] { 1 }, page.Shown.Select(s => s.Level));
+
+        busy.Click(page.BackButton!);
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.True(busy.Controls.Menu.IsShown);
+        Assert.True(busy.Controls.IsPaused);
+    }
 }

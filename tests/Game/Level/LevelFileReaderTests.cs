@@ -24,11 +24,11 @@ public class LevelFileReaderTests
 
     [Theory]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"colour\": 3}",
-        "t.json: colour: unknown key (known keys here: name, armies, islands, tuning, camera)")]
+        "t.json: colour: unknown key (known keys here: name, armies, islands, tuning, camera, lessons)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [" + ISLAND + ", {\"id\": \"b\", \"x\": 0, \"z\": 30, \"owner\": \"Enemy\", \"sise\": 2}]}",
         "t.json: islands[1].sise: unknown key (known keys here: id, x, z, size, owner, soldiers, base, figures)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"flagstoneGapp\": 1}}",
-        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
+        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, opponentStart, parSeconds, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [{\"id\": \"a\", \"x\": \"3\", \"z\": 0, \"owner\": \"Ally\"}]}",
         "t.json: islands[0].x: must be a number (got the string \"3\")")]
     [InlineData("{\"armies\": {\"ally\": 1.5, \"enemy\": 1}, \"islands\": []}",
@@ -52,6 +52,12 @@ public class LevelFileReaderTests
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [{\"id\": \"a\", \"x\": 0, \"z\": 0, \"size\": 0, \"owner\": \"Ally\"}]}",
         "t.json: islands[0].size: must be above 0 (got 0)")]
     [InlineData("[1, 2]", "t.json: must be an object (got an array)")]
+    [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"opponentStart\": \"later\"}}",
+        "t.json: tuning.opponentStart: must be \"play\" or \"firstOrder\" (got \"later\")")]
+    [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"to\": \"a\", \"after\": -1}]}",
+        "t.json: lessons[0].after: must not be negative (got -1)")]
+    [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"text\": \"x\"}]}",
+        "t.json: lessons[0].to: is required")]
     public void A_broken_file_is_refused_naming_the_key_and_the_rule(string text, string message)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse(text, "t.json"));

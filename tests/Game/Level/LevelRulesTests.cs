@@ -76,13 +76,26 @@ public class LevelRulesTests
             LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("b", 10, 30, "Enemy", 2)),
             "t.json: island \"a\": holds the player's army but none of its neighbour rays meets an island, so the army can never move"
         },
+        {
+            // The back-right ray (x = -z) passes exactly through the floor's corner (29.33, -29.33).
+            LevelText.Of(Island("a", 0, 0, "Ally", 2, "\"size\": 2") + "," + Island("b", 21.33f, -37.33f, "Enemy", 2)),
+            "t.json: island \"b\": lies with a corner on the neighbour ray at angle 135 from island \"a\", too near for the game to tell whether the ray meets it"
+        },
+        {
+            LevelText.Of(Island("a", 0, 0, "Ally", 45) + "," + Island("b", 0, 24, "Enemy", 2, "\"size\": 0.6"), "{\"ally\": 45, \"enemy\": 2}"),
+            "t.json: island \"b\": is too small for an army of 45: its formation reaches 4.123 units from the centre, so the island's size must be at least 0.703 (got 0.6)"
+        },
+        {
+            LevelText.Line("\"tuning\": {\"flagstoneGap\": 0.3, \"soldierSpeed\": 6}"),
+            "t.json: tuning.soldierSpeed: soldiers walk 6 units a second but a road is laid at only 5 (flagstoneGap ÷ (2 × flagstoneDelay))"
+        },
     };
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
     public void A_level_the_game_cannot_play_is_refused_naming_the_island_and_the_rule(string text, string message)
     {
-        Assert.Contains(message, Problems(text));
+        Assert.Contains(Problems(text), m => m.StartsWith(message));
     }
 
     [Fact]

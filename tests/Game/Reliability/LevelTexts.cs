@@ -73,7 +73,7 @@ public static class LevelTexts
 
     private static readonly Gen<string> Tuning = Gen.Frequency(
         (3, Gen.Const("")),
-        (2, Gen.Select(Gen.OneOf("flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "soldierSpeed",
+        (2, Gen.Select(Gen.OneOf("flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "parSeconds", "soldierSpeed",
                 "coinValue", "coinFlightTime", "doorHeight", "mouseThreshold", "unknownKnob"),
             Or(Gen.OneOf("1", "0.5", "4", "10"), "0", "-1", "1e-30", "1e30", "0.0000001"))
             .Array[1, 4].Select(kv => ",\"tuning\":{" + string.Join(",", kv.Select(p => "\"" + p.Item1 + "\":" + p.Item2)) + "}")),

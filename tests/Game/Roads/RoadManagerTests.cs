@@ -88,12 +88,13 @@ public class RoadManagerTests : IDisposable
     [Theory]
     [InlineData(15f)]
     [InlineData(14.5f)]
-    public void No_flagstone_when_the_road_is_no_longer_than_the_gap_and_the_build_stays_open(float distance)
+    public void A_road_no_longer_than_the_gap_gets_one_flagstone_at_its_start(float distance)
     {
         var halves = Lay(new Vector3(0f, 0f, distance), seconds: 1f);
 
-        Assert.Empty(halves);
-        Assert.True(_roads.IsBuildActive);
+        Assert.Equal(new[] { "Road Right(Clone)", "Road Left(Clone)" }, halves.Select(h => h.name));
+        Assert.All(halves, h => Assert.Equal(8f, h.at.Z, 4));
+        Assert.False(_roads.IsBuildActive);
     }
 
     [Theory]
@@ -119,7 +120,11 @@ public class RoadManagerTests : IDisposable
     [InlineData(-1f, 1f, 45f)]
     [InlineData(1f, -1f, 45f)]
     [InlineData(-1f, -1f, -45f)]
-    [InlineData(1f, 2f, 0f)]
+    // Off the eight rays: along the road all the same.
+    [InlineData(1f, 2f, -63.434948f)]
+    [InlineData(20f, 22f, -47.726311f)]
+    [InlineData(-5.47f, 68f, 85.400963f)]
+    [InlineData(3f, -40f, 85.710846f)]
     public void Each_half_is_turned_for_the_road_direction(float x, float z, float turn)
     {
         Vector3 to = Vector3.Normalize(new Vector3(x, 0f, z)) * 30f;

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Varnhold.Level;
+using Varnhold.Managers;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
+
+using static Varnhold.Level.UiPieces;
+
+namespace Varnhold.UI;
+
+/// <summary>
+/// The levels page, over everything else: every level reached so far, eight to a page, with its
+/// name, the best time, the fewest moves and one to three stars by time; choosing one plays it
+/// as a replay (the save's progress stays as it is). It is made in the scene it opens over and
+/// goes with it, so a chosen level starts with no page left behind.
+/// </summary>
+public sealed class LevelsPage : Behaviour
+{
+    /// <summary>Rows on one page.</summary>
+    public const int ROWS = 8;
+
+    /// <summary>The line a level not won yet shows instead of its record.</summary>
+    public const string NOT_WON = "not won yet";
+
+    private static readonly Color DIM = new(0.02f, 0.04f, 0.1f, 0.75f);
+    private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
+    private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
+    private static readonly Color ROW = new(0.2f, 0.42f, 0.72f);
+    private static readonly Color GREY = new(0.45f, 0.47f, 0.52f);
+    private static readonly Color STAR = new(1f, 0.78f, 0.16f);
+    private static readonly Color NO_STAR = new(1f, 1f, 1f, 0.25f);
+
+    private readonly List<Row> _rows = new();
+    private TextLabel? _pageText;
+    private int _page;
+    private int _reached = 1;
+    private Action? _back;
+    private Action? _beforePlay;
+    private readonly Dictionary<int, (string Name, float Par)> _levels = new();
+
+    private sealed record Row(GameObject Root, Button Button, TextLabel Number, TextLabel Name, TextLabel Record, Image[] Stars);
+
+    /// <summary>The button that shows earlier levels.</summary>
+    public Button? EarlierButton { get; private set; }
+
+    /// <summary>The button that shows later levels.</summary>
+    public Button? LaterButton { get; private set; }
+
+    /// <summary>The button that closes the page.</summary>
+    public Button? BackButton { get; private set; }
+
+    /// <summary>The row buttons of the page shown, with the build index each plays.</summary>
+    public IEnumerable<(int Level, Button Button)> Shown =>
+        _rows.Select((r, i) => (Level: _page * ROWS + i + 1, r)).Where(x => x.r.Root.ActiveSelf).Select(x => (x.Level, x.r.Button));
+
+    /// <summary>The page in the active scene, or null.</summary>
+    public static LevelsPage? Current => Engine.Current.FindObjectOfType<LevelsPage>();
+
+    /// <summary>
+    /// Opens the page over the active scene. <paramref name="back"/> runs when it is closed with
+    /// its Back button, <paramref name="beforePlay"/> just before a chosen level loads.
+    /// </summary>
+    public static LevelsPage Open(Action? back = null, Action? beforePlay = null)
+    {
+        LevelsPage page = Current ?? Build();
+        page._back = back;
+        page._beforePlay = beforePlay;
+        page.GameObject.SetActive(true);
+        page.Refresh();
+        return page;
+    }
+
+    /// <summary>Closes the page without choosing.</summary>
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        Action? back = _back;
+        _back = null;
+        back?.Invoke();
+    }
+
+    /// <summary>Stars for a best time against the level's par: three at or under it, two within twice it, one for any slower win, none before a win.</summary>
+    public static int Stars(float? bestSeconds, float parSeconds)
+    {
+        if (bestSeconds is not { } best) return 0;
+        if (best <= parSeconds) return 3;
+        return best <= 2f * parSeconds ? 2 : 1;
+    }
+
+    /// <summary>Shows the page holding level <paramref name="level"/>.</summary>
+    public void ShowPageOf(int level)
+    {
+        _page = Math.Max(0, (level - 1) / ROWS);
+        Fill();
+    }
+
+    private void Refresh()
+    {
+        _reached = LevelManager.Instance?.HighestLevelReached ?? 1;
+        int current = LevelManager.Instance?.CurrentLevel ?? 1;
+        ShowPageOf(Math.Clamp(current, 1, _reached));
+    }
+
+    private void Fill()
+    {
+        int pages = (_reached + ROWS - 1) / ROWS;
+        _page = Math.Clamp(_page, 0, Math.Max(0, pages - 1));
+        LevelRecords? records = LevelManager.Instance?.Records;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int level = _page * ROWS + i + 1;
+            Row row = _rows[i];
+            row.Root.SetActive(level <= _reached);
+            if (level > _reached) continue;
+            (string name, float par) = Describe(level);
+            LevelRecord? record = records?.Get(level);
+            row.Number.Text = level.ToString(CultureInfo.InvariantCulture);
+            row.Name.Text = name;
+            row.Record.Text = record is { } r
+                ? r.BestSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s · " + r.FewestMoves.ToString(CultureInfo.InvariantCulture) + (r.FewestMoves == 1 ? " move" : " moves")
+                : NOT_WON;
+            int stars = Stars(record?.BestSeconds, par);
+            for (int s = 0; s < row.Stars.Length; s++) row.Stars[s].Color = s < stars ? STAR : NO_STAR;
+        }
+        int first = _page * ROWS + 1, last = Math.Min(_reached, first + ROWS - 1);
+        if (_pageText is not null)
+            _pageText.Text = "Levels " + first.ToString(CultureInfo.InvariantCulture) + "–" + last.ToString(CultureInfo.InvariantCulture) +
+                             " of " + _reached.ToString(CultureInfo.InvariantCulture) + " reached";
+        if (EarlierButton is not null) EarlierButton.Interactable = _page > 0;
+        if (LaterButton is not null) LaterButton.Interactable = _page < pages - 1;
+    }
+
+    /// <summary>The level's name and par, read once from its file; a level that cannot be read is named by its number.</summary>
+    private (string Name, float Par) Describe(int level)
+    {
+        if (_levels.TryGetValue(level, out var known)) return known;
+        (string, float) d = ("Level " + level.ToString(CultureInfo.InvariantCulture), new LevelTuning().ParSeconds);
+        LevelCatalog? catalog = LevelScenes.CatalogOf(Engine);
+        if (catalog is not null && level <= catalog.LevelCount)
+        {
+            try
+            {
+                LevelDefinition def = catalog.LoadLevel(level);
+                d = (def.Name.Length > 0 ? def.Name : d.Item1, def.Tuning.ParSeconds);
+            }
+            catch (LevelFileException e)
+            {
+                Engine.Log.Info("Levels page: level " + level + " cannot be read (" + e.Message + ")");
+            }
+        }
+        _levels[level] = d;
+        return d;
+    }
+
+    private void Choose(int index)
+    {
+        int level = _page * ROWS + index + 1;
+        LevelManager? levels = LevelManager.Instance;
+        if (levels is null || level > _reached)
+        {
+            Engine.Log.Info("Level manager does not exist. Level " + level + " cannot be played");
+            return;
+        }
+        _beforePlay?.Invoke();
+        levels.ReplayLevel(level);
+    }
+
+    private static LevelsPage Build()
+    {
+        var root = new GameObject("LevelsScreen");
+        // Over the level's screens and the pause screen.
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = 110;
+            c.FitInside = true;
+        });
+        Image dim = Stretch(root, "Dim").AddComponent<Image>();
+        dim.Color = DIM;
+        dim.RaycastTarget = true;
+        LevelsPage page = root.AddComponent<LevelsPage>();
+
+        GameObject card = Element(root, "LevelsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 840f));
+        Rounded(card, CARD, 30f);
+        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "LEVELS", 40f, INK, bold: true);
+        page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, INK);
+        for (int i = 0; i < ROWS; i++)
+        {
+            int index = i;
+            GameObject go = Element(card, "LevelRow " + (i + 1), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f + i * 74f), new(440f, 64f));
+            Rounded(go, ROW, 20f);
+            TextLabel number = Text(Element(go, "Number", new(0f, 0.5f), new(0f, 0.5f), new(14f, 0f), new(50f, 56f)), "", 26f, Color.White, TextAlignment.Left, bold: true);
+            TextLabel name = Text(Element(go, "Name", new(0f, 0.5f), new(0f, 0.5f), new(64f, -12f), new(260f, 30f)), "", 21f, Color.White, TextAlignment.Left, bold: true);
+            TextLabel record = Text(Element(go, "Record", new(0f, 0.5f), new(0f, 0.5f), new(64f, 14f), new(260f, 26f)), "", 16f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Left);
+            var stars = new Image[3];
+            for (int s = 0; s < 3; s++)
+                stars[s] = Element(go, "Star " + (s + 1), new(1f, 0.5f), new(0.5f, 0.5f), new(-88f + s * 32f, 0f), new(24f, 24f))
+                    .AddComponent<Image>(im => { im.Shape = ImageShape.Circle; im.Color = NO_STAR; });
+            Button button = go.AddComponent<Button>();
+            button.OnClick += () => page.Choose(index);
+            page._rows.Add(new Row(go, button, number, name, record, stars));
+        }
+        page.EarlierButton = NavButton(card, "LevelsEarlierButton", "<", new(-170f, -40f), new(80f, 64f));
+        page.LaterButton = NavButton(card, "LevelsLaterButton", ">", new(170f, -40f), new(80f, 64f));
+        page.BackButton = NavButton(card, "LevelsBackButton", "Back", new(0f, -40f), new(200f, 64f));
+        page.EarlierButton.OnClick += () => { page._page--; page.Fill(); };
+        page.LaterButton.OnClick += () => { page._page++; page.Fill(); };
+        page.BackButton.OnClick += page.Close;
+        return page;
+    }
+
+    private static Button NavButton(GameObject card, string name, string label, Vector2 position, Vector2 size)
+    {
+        GameObject go = Element(card, name, new(0.5f, 1f), new(0.5f, 0.5f), position, size);
+        Rounded(go, GREY, 30f);
+        Text(Stretch(go, "Label"), label, 28f, Color.White, bold: true);
+        return go.AddComponent<Button>();
+    }
+}
