@@ -53,6 +53,9 @@ public sealed class AutoplayBot
         _runner = new SimulationRunner(engine, _steps);
     }
 
+    /// <summary>The pointer the bot's swipes drive; a window's loop reads it instead of the mouse.</summary>
+    public Varnhold.Platform.Services.IPointerSource Pointer => _runner.Pointer;
+
     /// <summary>Called after every frame the bot steps (a hash stream, for one).</summary>
     public Action? AfterFrame
     {
@@ -71,43 +74,80 @@ public sealed class AutoplayBot
         double start = _engine.Time.TimeAsDouble;
         AddStep(start + PLAY_AT, "play", 0f);
         _runner.RunUntil(start + PLAY_AT + step);
-        double nextThink = _engine.Time.TimeAsDouble;
-        AutoplayMove? pending = null;
-        double pendingUntil = 0;
-        double? freeSince = null;
+        _nextThink = _engine.Time.TimeAsDouble;
         while (_engine.Time.TimeAsDouble < maxSeconds)
         {
             double now = _engine.Time.TimeAsDouble;
-            string outcome = Outcome();
+            string outcome = Think(now, step);
             if (outcome != AutoplayResult.UNDECIDED) return new AutoplayResult(outcome, now, _moves);
-
-            if (pending is not null && now >= pendingUntil)
-            {
-                // The swipe has been released: the game either took the order or logged a refusal.
-                ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
-                bool taken = army is not null && ReferenceEquals(army.CurrentIsland, pending.Value.Target);
-                _moves.Add(pending.Value with { Accepted = taken });
-                if (!taken) nextThink = now + RETRY_AFTER;
-                pending = null;
-            }
-            if (!_idle && pending is null && now >= nextThink)
-            {
-                nextThink = now + THINK_EVERY;
-                // A person needs a moment from seeing the army stand free to giving its order.
-                if (!CanOrder()) freeSince = null;
-                else freeSince ??= now;
-                if (freeSince is { } free && now - free >= _reaction - 1e-9 && Decide() is { } move)
-                {
-                    freeSince = null;
-                    AddStep(now, "swipe", move.Angle);
-                    pending = move with { At = now };
-                    // Press, glide and release, plus a frame for the release to be seen.
-                    pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
-                }
-            }
             _runner.RunUntil(now + step);
         }
         return new AutoplayResult(Outcome(), _engine.Time.TimeAsDouble, _moves);
+    }
+
+    /// <summary>
+    /// For a caller that steps the engine itself (a window's loop): call before each frame of
+    /// <paramref name="step"/> seconds; the bot taps to play, then looks and orders as
+    /// <see cref="Play"/> does, and sets the pointer for the frame. Once the level is decided it
+    /// only lets the frames run.
+    /// </summary>
+    public void PrepareFrame(double step)
+    {
+        double now = _engine.Time.TimeAsDouble;
+        if (_playAt is null)
+        {
+            _playAt = now + PLAY_AT;
+            AddStep(_playAt.Value, "play", 0f);
+        }
+        if (Decided is null && now >= _playAt.Value + step - 1e-6)
+        {
+            if (double.IsNaN(_nextThink)) _nextThink = now;
+            string outcome = Think(now, step);
+            if (outcome != AutoplayResult.UNDECIDED) Decided = new AutoplayResult(outcome, now, _moves);
+        }
+        _runner.PrepareFrame(step);
+    }
+
+    /// <summary>With <see cref="PrepareFrame"/>: the outcome once the level is won or lost.</summary>
+    public AutoplayResult? Decided { get; private set; }
+
+    private double? _playAt;
+    private double _nextThink = double.NaN;
+    private AutoplayMove? _pending;
+    private double _pendingUntil;
+    private double? _freeSince;
+
+    /// <summary>One look at the board before a frame: the outcome so far, the last swipe's fate, and maybe a new swipe.</summary>
+    private string Think(double now, double step)
+    {
+        string outcome = Outcome();
+        if (outcome != AutoplayResult.UNDECIDED) return outcome;
+
+        if (_pending is not null && now >= _pendingUntil)
+        {
+            // The swipe has been released: the game either took the order or logged a refusal.
+            ArmyManager? army = _engine.FindObjectOfType<ArmyManager>();
+            bool taken = army is not null && ReferenceEquals(army.CurrentIsland, _pending.Value.Target);
+            _moves.Add(_pending.Value with { Accepted = taken });
+            if (!taken) _nextThink = now + RETRY_AFTER;
+            _pending = null;
+        }
+        if (!_idle && _pending is null && now >= _nextThink)
+        {
+            _nextThink = now + THINK_EVERY;
+            // A person needs a moment from seeing the army stand free to giving its order.
+            if (!CanOrder()) _freeSince = null;
+            else _freeSince ??= now;
+            if (_freeSince is { } free && now - free >= _reaction - 1e-9 && Decide() is { } move)
+            {
+                _freeSince = null;
+                AddStep(now, "swipe", move.Angle);
+                _pending = move with { At = now };
+                // Press, glide and release, plus a frame for the release to be seen.
+                _pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
+            }
+        }
+        return AutoplayResult.UNDECIDED;
     }
 
     private void AddStep(double at, string kind, float angle) =>

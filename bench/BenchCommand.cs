@@ -19,6 +19,8 @@ public static class BenchCommand
 
     public const string USAGE = """
         Usage: varnhold bench [--soldiers N] [--seconds S] [--json] [--render] [--compare] [OPTIONS]
+               varnhold bench --render --level N [--size WxH] [--seconds S] [--json]
+               varnhold bench --idle [--level N] [--seconds S] [--json]
                varnhold bench --startup [--json]
 
         Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
@@ -41,6 +43,11 @@ public static class BenchCommand
                            run of each is printed
           --no-ray-timing  do not cast each frame's rays again to time them (the ray figures read 0);
                            for running under a profiler, where the second casts would hide the frame
+          --level N        with --render or --idle: play shipped level N (its build index) with the
+                           game's bot instead of the stress level; the simulation's headless run is left out
+          --idle           the share of one core the whole process takes (from its CPU time) with the
+                           window playing, paused and minimised, --seconds each
+          --frame-stats    show the frame-time figures in the window's corner, as F3 does in the game
           --startup        milliseconds from the process's start to the first drawn frame of level 1
           --size WxH       window size for --render and --startup (default 1280x720)
           --no-antialias   draw the --render window without the game's antialiasing
@@ -50,12 +57,14 @@ public static class BenchCommand
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
+          --draw-threads N  threads the window's renderer spreads its own work over (default: every core; 1 keeps it on the game's thread)
           --seed N         seed of the random numbers (default 1)
           --content DIR    the content folder (default: beside the program, else above its folder)
           --help           show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="levels">Loads a shipped level with the bot for <c>--level</c>; without it that option is refused.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LevelLoader? levels = null)
     {
         BenchOptions options;
         try
@@ -66,6 +75,8 @@ public static class BenchCommand
                 stdout.Write(USAGE);
                 return EXIT_OK;
             }
+            if (options.Level is not null && levels is null)
+                throw new ArgumentException("--level needs the game's levels and bot: run it as \"varnhold bench\"");
         }
         catch (ArgumentException e)
         {
@@ -84,6 +95,8 @@ public static class BenchCommand
         try
         {
             if (options.Startup) return Startup(options, content, stdout);
+            if (options.Idle) return Idle(options, content, stdout, levels);
+            if (options.Level is not null) return Level(options, content, stdout, levels!);
             return Simulate(options, content, stdout, stderr);
         }
         catch (DisplayUnavailableException e)
@@ -96,6 +109,30 @@ public static class BenchCommand
             stderr.WriteLine("varnhold bench: " + e.Message);
             return EXIT_FAILED;
         }
+        catch (ArgumentException e) when (options.Level is not null)
+        {
+            // No such level in the build list.
+            stderr.WriteLine("varnhold bench: " + e.Message);
+            return EXIT_USAGE;
+        }
+    }
+
+    /// <summary>A shipped level in the window: the window's figures alone.</summary>
+    private static int Level(BenchOptions options, string content, TextWriter stdout, LevelLoader levels)
+    {
+        var figures = new BenchFigures { Setup = "level " + options.Level };
+        WindowedRun.Run(options, content, figures, levels);
+        if (options.Json) stdout.WriteLine(figures.ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        else figures.WriteTable(stdout);
+        return EXIT_OK;
+    }
+
+    private static int Idle(BenchOptions options, string content, TextWriter stdout, LevelLoader? levels)
+    {
+        IdleFigures figures = IdleRun.Run(options, content, levels);
+        if (options.Json) stdout.WriteLine(figures.ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        else figures.WriteTable(stdout);
+        return EXIT_OK;
     }
 
     private static int Simulate(BenchOptions options, string content, TextWriter stdout, TextWriter stderr)
@@ -177,7 +214,11 @@ public static class BenchCommand
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--startup": o.Startup = true; break;
+                case "--idle": o.Idle = true; break;
+                case "--frame-stats": o.FrameStats = true; break;
+                case "--level": o.Level = Int(a, Value("a level's build index"), 1, 10000); break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;
+                case "--draw-threads": o.DrawThreads = Int(a, Value("a number of threads"), 1, 256); break;
                 case "--update-threads": o.UpdateThreads = Int(a, Value("a number of threads"), 1, 64); break;
                 case "--seed": o.Seed = Int(a, Value("a whole number"), int.MinValue, int.MaxValue); break;
                 case "--content": o.ContentFolder = Value("a folder"); break;
@@ -197,6 +238,8 @@ public static class BenchCommand
             }
         }
         if (o.ScreenshotPath is not null && !o.Render) throw new ArgumentException("--screenshot needs --render: it is a picture of the window");
+        if (o.Level is not null && !o.Render && !o.Idle) throw new ArgumentException("--level needs --render or --idle: the level is played in a window");
+        if (o.Level is not null && o.Compare) throw new ArgumentException("--level and --compare cannot be used together: the comparison runs the stress level headless");
         return o;
     }
 

@@ -60,11 +60,16 @@ public sealed class BenchFigures
     /// <summary>With a window: the frame split into its parts.</summary>
     public WindowFigures? Render { get; set; }
 
+    /// <summary>With a shipped level: how the bot's game stood when the run ended, and the figures (animated soldiers) on the board then.</summary>
+    public string? Outcome { get; set; }
+    public int? LevelSoldiers { get; set; }
+
     /// <summary>With a window and a screenshot asked for: where the last frame's picture was written.</summary>
     public string? Screenshot { get; set; }
 
     public JsonObject ToJson()
     {
+        if (Frames == 0) return WindowJson(new JsonObject { ["setup"] = Setup });
         var o = new JsonObject
         {
             ["soldiers"] = Soldiers,
@@ -92,6 +97,13 @@ public sealed class BenchFigures
         var stages = new JsonObject();
         foreach (KeyValuePair<string, double> stage in PhysicsStages) stages[stage.Key] = Round(stage.Value);
         o["physicsStages"] = stages;
+        return WindowJson(o);
+    }
+
+    private JsonObject WindowJson(JsonObject o)
+    {
+        if (Outcome is not null) o["outcome"] = Outcome;
+        if (LevelSoldiers is not null) o["figures"] = LevelSoldiers;
         if (Fps is not null) o["fps"] = Math.Round(Fps.Value, 1);
         if (DrawCalls is not null) o["drawCalls"] = Math.Round(DrawCalls.Value);
         if (RenderFrameMsMedian is not null) o["renderFrameMsMedian"] = Round(RenderFrameMsMedian.Value);
@@ -101,6 +113,7 @@ public sealed class BenchFigures
             o["renderSortMs"] = Round(r.SortMs);
             o["renderWorldMs"] = Round(r.WorldMs);
             o["renderUiMs"] = Round(r.UiMs);
+            o["renderAaMs"] = Round(r.AaMs);
             o["renderSwapMs"] = Round(r.SwapMs);
             o["triangles"] = Math.Round(r.Triangles);
         }
@@ -111,6 +124,12 @@ public sealed class BenchFigures
     /// <summary>The figures as lines of a table for a person.</summary>
     public void WriteTable(TextWriter w)
     {
+        if (Frames == 0)
+        {
+            w.WriteLine(Setup + (Outcome is null ? "" : ": " + Outcome + " when the run ended, " + LevelSoldiers + " figures on the board"));
+            WriteWindow(w);
+            return;
+        }
         w.WriteLine(Setup + ": " + Soldiers + " soldiers, " + Frames + " frames measured");
         w.WriteLine("  simulation per frame   median " + Ms(SimMsMedian) + ", 95th percentile " + Ms(SimMsP95));
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
@@ -124,11 +143,16 @@ public sealed class BenchFigures
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
         w.WriteLine("  state at the end       " + StateHash);
         w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
+        WriteWindow(w);
+    }
+
+    private void WriteWindow(TextWriter w)
+    {
         if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame");
         if (Render is { } r)
         {
             w.WriteLine("  window frame           simulation " + Ms(r.SimMs) + ", sorting " + Ms(r.SortMs) + ", world " + Ms(r.WorldMs) +
-                        ", interface " + Ms(r.UiMs) + ", swap " + Ms(r.SwapMs) + " (medians)");
+                        ", interface " + Ms(r.UiMs) + ", antialiasing " + Ms(r.AaMs) + ", swap " + Ms(r.SwapMs) + " (medians)");
             w.WriteLine("  world triangles        " + Math.Round(r.Triangles) + " a frame");
         }
         if (Screenshot is not null) w.WriteLine("  screenshot             " + Screenshot);

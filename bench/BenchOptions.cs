@@ -60,6 +60,18 @@ public sealed class BenchOptions
     /// <summary>The window draws copies of small meshes merged, as the game's does; off for comparison.</summary>
     public bool MergeSmallMeshes { get; set; } = true;
 
+    /// <summary>A shipped level (its build index) played by the game's bot instead of the stress level, in the window.</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Measure the process's CPU time with the window playing, paused and minimised instead.</summary>
+    public bool Idle { get; set; }
+
+    /// <summary>Threads the window's renderer may spread its own work over; 0 for every core.</summary>
+    public int DrawThreads { get; set; }
+
+    /// <summary>The window shows the frame-time figures in its corner (F3 in the game).</summary>
+    public bool FrameStats { get; set; }
+
     /// <summary>With <see cref="Render"/>: a PNG of the window's last measured frame is written here.</summary>
     public string? ScreenshotPath { get; set; }
 

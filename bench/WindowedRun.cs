@@ -6,21 +6,25 @@ using Varnhold.Platform.Motion;
 namespace Varnhold.Bench;
 
 /// <summary>
-/// Plays the stress level in a real window at the fixed frame step, as fast as the window allows,
-/// and measures after the first second how many frames it shows a second and how many draw calls a
-/// frame takes. The window is the game's own host and renderer.
+/// Plays the stress level (or a shipped level with the game's bot) in a real window at the fixed
+/// frame step, as fast as the window allows, and measures after the first second how many frames
+/// it shows a second and how many draw calls a frame takes. The window is the game's own host and renderer.
 /// </summary>
 public static class WindowedRun
 {
-    public static void Run(BenchOptions options, string contentFolder, BenchFigures figures)
+    public static void Run(BenchOptions options, string contentFolder, BenchFigures figures, LevelLoader? levels = null)
     {
-        StressLevel level = StressLevel.Create(options.Soldiers);
-        using var scratch = new ScratchEngine("varnhold-bench", options);
+        using var scratch = new ScratchEngine("varnhold-bench", options, asPlayerLaunches: options.Level is not null);
         Engine engine = scratch.Engine;
-        AnimatorController.ContentFolder = contentFolder;
-        // Workers that spin between steps would take the cores the software renderer draws on.
-        HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
-        HeadlessRun.Load(engine, level);
+        LevelPlayer? player = null;
+        if (options.Level is int shipped) player = levels!(engine, contentFolder, shipped);
+        else
+        {
+            AnimatorController.ContentFolder = contentFolder;
+            // Workers that spin between steps would take the cores the software renderer draws on.
+            HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
+            HeadlessRun.Load(engine, StressLevel.Create(options.Soldiers));
+        }
         int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
         var host = new DesktopHost(engine, new DesktopOptions
         {
@@ -35,6 +39,10 @@ public static class WindowedRun
             // The last frame, so that the picture shows the armies at their largest spread.
             Screenshot = options.ScreenshotPath is null ? null : new ScreenshotRequest(options.ScreenshotPath, AfterFrames: total),
             CloseAfterScreenshot = false,
+            PointerSource = player?.Pointer,
+            BeforeFrame = player is null ? null : step => player.BeforeFrame(step),
+            ShowFrameStats = options.FrameStats,
+            DrawThreads = options.DrawThreads,
         });
         var frameMs = new FrameSamples(total);
         var drawCalls = new FrameSamples(total);
@@ -43,6 +51,7 @@ public static class WindowedRun
         var sort = new FrameSamples(total);
         var world = new FrameSamples(total);
         var ui = new FrameSamples(total);
+        var aa = new FrameSamples(total);
         var swap = new FrameSamples(total);
         long last = 0, firstMeasured = 0;
         host.FrameDrawn += () =>
@@ -59,6 +68,7 @@ public static class WindowedRun
                 sort.Add(stats.SortMs);
                 world.Add(stats.WorldMs);
                 ui.Add(stats.UiMs);
+                aa.Add(stats.AaMs);
                 swap.Add(host.LastFrameTiming.SwapMs);
             }
             else if (frame == warmUp) firstMeasured = now;
@@ -71,7 +81,12 @@ public static class WindowedRun
         figures.Fps = frameMs.Count / seconds;
         figures.DrawCalls = drawCalls.Median;
         figures.RenderFrameMsMedian = frameMs.Median;
-        figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, swap.Median, triangles.Median);
+        figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, aa.Median, swap.Median, triangles.Median);
         if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
+        if (player is not null)
+        {
+            figures.Outcome = player.Outcome();
+            figures.LevelSoldiers = engine.FindObjectsOfType<Animator>().Count;
+        }
     }
 }

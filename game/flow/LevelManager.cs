@@ -28,6 +28,8 @@ public class LevelManager : Behaviour
     // The progress the save holds (as last read or written), and, while a chosen level is replayed, that progress held back.
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached) _savedProgress = (1, 1, false);
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached)? _heldProgress;
+    // A level of the player's own being played: it saves nothing and keeps none of its coins.
+    private Varnhold.Level.LevelDefinition? _customLevel;
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -129,12 +131,35 @@ public class LevelManager : Behaviour
             Engine.Log.Info("Level " + buildIndex + " has not been reached; not replayed.");
             return;
         }
+        if (_customLevel is not null) LeaveCustomLevel();
         CoinManager.Instance.BankFlyingCoins();
         _heldProgress ??= _savedProgress;
         _currentLevel = buildIndex;
         _levelText = buildIndex;
         _lastLevelPlayed = buildIndex;
         Engine.Scenes.LoadScene(buildIndex);
+    }
+
+    /// <summary>True while a level of the player's own (from the levels page) is played.</summary>
+    public bool IsPlayingCustomLevel => _customLevel is not null;
+
+    /// <summary>
+    /// Plays a level of the player's own. Like a replay it leaves the save's progress as it is;
+    /// unlike one it saves nothing at all and gives back its coins when it is left, since a
+    /// level anybody can make is no place to earn the campaign's coins.
+    /// </summary>
+    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level)
+    {
+        CoinManager.Instance.BankFlyingCoins();
+        _heldProgress ??= _savedProgress;
+        _customLevel = level;
+        LoadCustomScene();
+    }
+
+    private void LoadCustomScene()
+    {
+        Varnhold.Level.LevelDefinition level = _customLevel!;
+        Engine.Scenes.LoadScene(level.Name.Length > 0 ? level.Name : "custom level", scene => Varnhold.Level.LevelBuilder.Build(scene, level));
     }
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
@@ -261,6 +286,11 @@ public class LevelManager : Behaviour
     /// </summary>
     public void SaveGame()
     {
+        if (_customLevel is not null)
+        {
+            Engine.Log.Info("A level of your own was won; nothing is saved for it.");
+            return;
+        }
         RecordWin();
         if (_heldProgress is { } held)
         {
@@ -299,6 +329,7 @@ public class LevelManager : Behaviour
     /// </summary>
     public void LoadNextScene()
     {
+        if (_customLevel is not null) LeaveCustomLevel();
         CoinManager.Instance.BankFlyingCoins();
         if (_heldProgress is { } held)
         {
@@ -337,7 +368,19 @@ public class LevelManager : Behaviour
     public void LoadCurrentScene()
     {
         CoinManager.Instance.WhenLevelFinished(false);
+        if (_customLevel is not null)
+        {
+            LoadCustomScene();
+            return;
+        }
         Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>Leaves a level of the player's own: its coins, landed or flying, are taken back.</summary>
+    private void LeaveCustomLevel()
+    {
+        CoinManager.Instance.WhenLevelFinished(false);
+        _customLevel = null;
     }
 
     /// <summary>

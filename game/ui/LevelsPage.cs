@@ -38,6 +38,10 @@ public sealed class LevelsPage : Behaviour
     private Action? _back;
     private Action? _beforePlay;
     private readonly Dictionary<int, (string Name, float Par)> _levels = new();
+    private bool _custom;
+    private List<Varnhold.Editor.LevelLibrary.Entry> _entries = new();
+    private TextLabel? _title;
+    private TextLabel? _customLabel;
 
     private sealed record Row(GameObject Root, Button Button, TextLabel Number, TextLabel Name, TextLabel Record, Image[] Stars);
 
@@ -46,6 +50,12 @@ public sealed class LevelsPage : Behaviour
 
     /// <summary>The button that shows later levels.</summary>
     public Button? LaterButton { get; private set; }
+
+    /// <summary>The button that switches between the campaign's levels and the player's own.</summary>
+    public Button? CustomButton { get; private set; }
+
+    /// <summary>True while the page lists the player's own levels (from <c>levels/</c> in the data folder).</summary>
+    public bool ShowsCustomLevels => _custom;
 
     /// <summary>The button that closes the page.</summary>
     public Button? BackButton { get; private set; }
@@ -97,13 +107,34 @@ public sealed class LevelsPage : Behaviour
 
     private void Refresh()
     {
+        if (_custom)
+        {
+            ShowCustomLevels(true);
+            return;
+        }
         _reached = LevelManager.Instance?.HighestLevelReached ?? 1;
         int current = LevelManager.Instance?.CurrentLevel ?? 1;
         ShowPageOf(Math.Clamp(current, 1, _reached));
     }
 
+    /// <summary>Lists the player's own levels (true) or the campaign's (false).</summary>
+    public void ShowCustomLevels(bool custom)
+    {
+        _custom = custom;
+        _page = 0;
+        if (custom) _entries = Varnhold.Editor.LevelLibrary.List(Engine.DataFolder.Path);
+        Fill();
+    }
+
     private void Fill()
     {
+        if (_title is not null) _title.Text = _custom ? "CUSTOM LEVELS" : "LEVELS";
+        if (_customLabel is not null) _customLabel.Text = _custom ? "Campaign" : "Custom";
+        if (_custom)
+        {
+            FillCustom();
+            return;
+        }
         int pages = (_reached + ROWS - 1) / ROWS;
         _page = Math.Clamp(_page, 0, Math.Max(0, pages - 1));
         LevelRecords? records = LevelManager.Instance?.Records;
@@ -113,6 +144,7 @@ public sealed class LevelsPage : Behaviour
             Row row = _rows[i];
             row.Root.SetActive(level <= _reached);
             if (level > _reached) continue;
+            row.Button.Interactable = true;
             (string name, float par) = Describe(level);
             LevelRecord? record = records?.Get(level);
             row.Number.Text = level.ToString(CultureInfo.InvariantCulture);
@@ -127,6 +159,33 @@ public sealed class LevelsPage : Behaviour
         if (_pageText is not null)
             _pageText.Text = "Levels " + first.ToString(CultureInfo.InvariantCulture) + "–" + last.ToString(CultureInfo.InvariantCulture) +
                              " of " + _reached.ToString(CultureInfo.InvariantCulture) + " reached";
+        if (EarlierButton is not null) EarlierButton.Interactable = _page > 0;
+        if (LaterButton is not null) LaterButton.Interactable = _page < pages - 1;
+    }
+
+    /// <summary>The player's own levels: each with its name, and either that it can be played or why it cannot.</summary>
+    private void FillCustom()
+    {
+        int pages = Math.Max(1, (_entries.Count + ROWS - 1) / ROWS);
+        _page = Math.Clamp(_page, 0, pages - 1);
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int n = _page * ROWS + i;
+            Row row = _rows[i];
+            row.Root.SetActive(n < _entries.Count);
+            if (n >= _entries.Count) continue;
+            Varnhold.Editor.LevelLibrary.Entry entry = _entries[n];
+            row.Number.Text = (n + 1).ToString(CultureInfo.InvariantCulture);
+            row.Name.Text = entry.Name.Length <= 24 ? entry.Name : entry.Name[..23] + "…";
+            string why = entry.Problem ?? "";
+            int cut = why.IndexOf(": ", StringComparison.Ordinal);
+            if (cut >= 0) why = why[(cut + 2)..];
+            row.Record.Text = entry.IsPlayable ? "ready to play" : (why.Length <= 40 ? why : why[..39] + "…");
+            row.Button.Interactable = entry.IsPlayable;
+            foreach (Image star in row.Stars) star.Color = NO_STAR.WithAlpha(0f);
+        }
+        if (_pageText is not null)
+            _pageText.Text = _entries.Count == 0 ? "None yet: make one with varnhold edit" : _entries.Count.ToString(CultureInfo.InvariantCulture) + " in levels/ of the data folder";
         if (EarlierButton is not null) EarlierButton.Interactable = _page > 0;
         if (LaterButton is not null) LaterButton.Interactable = _page < pages - 1;
     }
@@ -155,6 +214,19 @@ public sealed class LevelsPage : Behaviour
 
     private void Choose(int index)
     {
+        if (_custom)
+        {
+            int n = _page * ROWS + index;
+            if (n >= _entries.Count || _entries[n].Level is not { } own) return;
+            if (LevelManager.Instance is not { } manager)
+            {
+                Engine.Log.Info("Level manager does not exist. A level of your own cannot be played");
+                return;
+            }
+            _beforePlay?.Invoke();
+            manager.PlayCustomLevel(own);
+            return;
+        }
         int level = _page * ROWS + index + 1;
         LevelManager? levels = LevelManager.Instance;
         if (levels is null || level > _reached)
@@ -182,7 +254,12 @@ public sealed class LevelsPage : Behaviour
 
         GameObject card = Element(root, "LevelsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 840f));
         Rounded(card, CARD, 30f);
-        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "LEVELS", 40f, INK, bold: true);
+        page._title = Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "LEVELS", 40f, INK, bold: true);
+        GameObject custom = Element(card, "LevelsCustomButton", new(1f, 0f), new(1f, 0.5f), new(-14f, 24f), new(110f, 36f));
+        Rounded(custom, GREY, 18f);
+        page._customLabel = Text(Stretch(custom, "Label"), "Custom", 17f, Color.White, TextAlignment.Center, bold: true);
+        page.CustomButton = custom.AddComponent<Button>();
+        page.CustomButton.OnClick += () => page.ShowCustomLevels(!page._custom);
         page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, INK);
         for (int i = 0; i < ROWS; i++)
         {

@@ -17,6 +17,21 @@ public sealed partial class DesktopHost
     /// <summary>True while the window has the keyboard focus.</summary>
     public bool IsFocused => Raylib.IsWindowReady() && Raylib.IsWindowFocused();
 
+    /// <summary>True while the window is minimised (iconified).</summary>
+    public bool IsMinimised => Raylib.IsWindowReady() && Raylib.IsWindowMinimized();
+
+    /// <summary>Minimises the window, as its title bar's button does (a display without a window manager may not).</summary>
+    public void Minimise()
+    {
+        if (Raylib.IsWindowReady()) Raylib.MinimizeWindow();
+    }
+
+    /// <summary>Brings a minimised window back.</summary>
+    public void Restore()
+    {
+        if (Raylib.IsWindowReady()) Raylib.RestoreWindow();
+    }
+
     /// <summary>Times the window was switched to or from fullscreen.</summary>
     public int FullscreenToggles { get; private set; }
 

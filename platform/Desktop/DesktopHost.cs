@@ -52,7 +52,8 @@ public sealed partial class DesktopHost : IGameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Antialias && _options.AntialiasMethod == AntialiasMethod.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.FixedFrameStep is null && _options.TargetFps <= 0) flags |= ConfigFlags.VSyncHint;
+        int targetFps = _options.Settings?.FrameCap ?? _options.TargetFps;
+        if (_options.FixedFrameStep is null && targetFps <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -78,7 +79,8 @@ public sealed partial class DesktopHost : IGameWindow
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
             if (_options.Sound) sound = new SoundPlayer(_engine);
-            Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, _options.TargetFps) : 0);
+            Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, targetFps) : 0);
+            ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
             _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
             if (_options.Recorder is { } recorder)
             {
@@ -87,7 +89,10 @@ public sealed partial class DesktopHost : IGameWindow
             }
             Renderer = new Renderer(_engine, _options.FontFolder, _options.Instancing,
                 fxaa: _options.Antialias && _options.AntialiasMethod == AntialiasMethod.Fxaa,
-                merging: _options.Instancing && _options.MergeSmallMeshes);
+                merging: _options.Instancing && _options.MergeSmallMeshes)
+            {
+                DrawThreads = _options.DrawThreads > 0 ? _options.DrawThreads : Environment.ProcessorCount,
+            };
             Loop();
         }
         finally
@@ -124,8 +129,9 @@ public sealed partial class DesktopHost : IGameWindow
     private void Loop()
     {
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity;
         ScreenshotRequest? shot = _options.Screenshot;
+        var stats = new FrameStatsText();
         while (!_closeRequested && !Raylib.WindowShouldClose())
         {
             UpdateScreen();
@@ -138,15 +144,41 @@ public sealed partial class DesktopHost : IGameWindow
             if (_options.Recorder is { } recorder) recorder.Frame(step);
             else _engine.Frame(step);
             Frames++;
+            if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
+
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            Quiet quiet = QuietNow();
+            Renderer!.RemembersFrame = quiet != Quiet.No;
+            bool listBuilt = false;
+            if (quiet is Quiet.Paused or Quiet.Minimised)
+            {
+                // Nothing moves while paused and nothing shows while minimised: the picture is drawn
+                // again only when it would differ, and between looks at the input the thread sleeps.
+                Renderer.Overlay = ShowFrameStats ? stats.Text : null;
+                bool draw = false;
+                if (quiet == Quiet.Paused)
+                {
+                    draw = Renderer.FrameDiffers(width, height) || now - lastDrawn >= REDRAW_QUIET_AFTER_SECONDS;
+                    listBuilt = true;
+                }
+                if (!draw)
+                {
+                    QuietFrames++;
+                    Raylib.PollInputEvents();
+                    SleepUntil(clock, now + 1.0 / (quiet == Quiet.Paused ? PAUSED_LOOKS_PER_SECOND : MINIMISED_STEPS_PER_SECOND));
+                    continue;
+                }
+            }
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Renderer!.DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Renderer.Overlay = ShowFrameStats ? stats.Text : null;
+            Renderer.DrawFrame(width, height, listBuilt);
             long swapStart = Stopwatch.GetTimestamp();
             bool taken = false;
             if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
             {
-                FrameCapture.SavePng(shot.Path, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                FrameCapture.SavePng(shot.Path, width, height);
                 ScreenshotWritten = Path.GetFullPath(shot.Path);
                 _engine.Log.Info("Screenshot written to " + ScreenshotWritten + " after " + Frames + " frames at game time " +
                                  _engine.Time.TimeAsDouble.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
@@ -154,10 +186,57 @@ public sealed partial class DesktopHost : IGameWindow
             }
             Raylib.EndDrawing();
             long shown = Stopwatch.GetTimestamp();
+            lastDrawn = now;
             LastFrameTiming = new FrameTiming(Ms(frameStart, drawStart), Ms(drawStart, swapStart), Ms(swapStart, shown));
+            if (ShowFrameStats) stats.Add(now, Ms(frameStart, shown), Renderer.DrawCalls);
             FrameDrawn?.Invoke();
             if (taken && _options.CloseAfterScreenshot) break;
+            // A window in the background that still plays is held to a lower rate.
+            if (quiet == Quiet.Unfocused) SleepUntil(clock, now + 1.0 / UNFOCUSED_FPS);
         }
+    }
+
+    /// <summary>Why the loop may take it easy this frame.</summary>
+    private enum Quiet { No, Paused, Minimised, Unfocused }
+
+    /// <summary>Looks at the input a second while the game is paused and the picture does not change.</summary>
+    public const int PAUSED_LOOKS_PER_SECOND = 30;
+
+    /// <summary>Engine steps a second while the window is minimised (the game plays on, undrawn, unless it pauses).</summary>
+    public const int MINIMISED_STEPS_PER_SECOND = 10;
+
+    /// <summary>Frames a second while the game plays on in a window without the focus.</summary>
+    public const int UNFOCUSED_FPS = 30;
+
+    /// <summary>A paused picture is drawn again after this long even when nothing about it seems to change.</summary>
+    public const double REDRAW_QUIET_AFTER_SECONDS = 30;
+
+    /// <summary>Frames the engine stepped without drawing, because the picture would not have changed or could not be seen.</summary>
+    public int QuietFrames { get; private set; }
+
+    /// <summary>The frame-time figures are drawn in the window's corner (F3).</summary>
+    public bool ShowFrameStats { get; private set; }
+
+    private Quiet QuietNow()
+    {
+        // Runs of a fixed step (screenshots, the bench) draw every frame, as fast as they go.
+        if (_options.FixedFrameStep is not null || !_options.QuietWhenIdle) return Quiet.No;
+        if (Raylib.IsWindowMinimized()) return Quiet.Minimised;
+        if (_engine.Paused) return Quiet.Paused;
+        if (!Raylib.IsWindowFocused()) return Quiet.Unfocused;
+        return Quiet.No;
+    }
+
+    private void ToggleFrameStats()
+    {
+        ShowFrameStats = !ShowFrameStats;
+        if (_options.Settings is { } s) s.ShowFrameStats = ShowFrameStats;
+    }
+
+    private static void SleepUntil(Stopwatch clock, double until)
+    {
+        double wait = until - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     private static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

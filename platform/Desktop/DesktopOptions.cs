@@ -20,7 +20,10 @@ public sealed class DesktopOptions
     /// </summary>
     public float? FixedFrameStep { get; init; }
 
-    /// <summary>Frames per second the loop is held to when it steps real time; 0 leaves it to the display.</summary>
+    /// <summary>
+    /// Frames per second the loop is held to when it steps real time; 0 follows the display's
+    /// refresh. The player's <see cref="Settings"/>, when given, say instead (their frame cap).
+    /// </summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
@@ -35,6 +38,12 @@ public sealed class DesktopOptions
     /// renderer draws far quicker than as instances. The picture is the same.
     /// </summary>
     public bool MergeSmallMeshes { get; init; } = true;
+
+    /// <summary>
+    /// Threads the renderer's side-by-side work (each renderer's matrix and sight when there are
+    /// many) may use; 0 for every core, 1 keeps it all on the game's thread. The picture is the same.
+    /// </summary>
+    public int DrawThreads { get; init; }
 
     /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
@@ -72,6 +81,15 @@ public sealed class DesktopOptions
 
     /// <summary>Plays the game's sound effects (when an audio device is there).</summary>
     public bool Sound { get; init; }
+
+    /// <summary>
+    /// While the game is paused, the window minimised or without the focus, a run of real time
+    /// draws only what changes and sleeps in between (<see cref="DesktopHost"/>); off, every frame is drawn.
+    /// </summary>
+    public bool QuietWhenIdle { get; init; } = true;
+
+    /// <summary>Shows the frame-time figures from the start when no <see cref="Settings"/> say otherwise.</summary>
+    public bool ShowFrameStats { get; init; }
 
     /// <summary>Upper bound of a real frame's time step, so a stall does not throw the game forward.</summary>
     public const float MAX_FRAME_STEP = 0.1f;

@@ -25,6 +25,9 @@ public sealed class DrawBatch
 
     internal int LastFrame { get; set; } = -1;
 
+    /// <summary>Set when the queue lets the batch go, so that nothing still pointing at it draws into it.</summary>
+    internal bool Dropped { get; set; }
+
     internal void Clear() => Count = 0;
 
     internal void Add(in Matrix4x4 gpuTransform)

@@ -32,6 +32,7 @@ public sealed class MeshLibrary
     /// <summary>
     /// The mesh a renderer draws this frame, or null when it has none that can be drawn. A built-in
     /// shape is drawn with as many facets as <paramref name="detail"/> says; a game mesh always as it is.
+    /// Built-in shapes may be asked for from several threads at once; game meshes from one.
     /// </summary>
     public BuiltMesh? Get(MeshRenderer renderer, int frame, ShapeDetail detail = ShapeDetail.Full)
     {
@@ -40,7 +41,11 @@ public sealed class MeshLibrary
             int i = (int)renderer.Shape;
             BuiltMesh?[] shapes = _shapes[(int)detail];
             if ((uint)i >= (uint)shapes.Length) return null;
-            return shapes[i] ??= ShapeMeshes.Build(renderer.Shape, detail);
+            // The renderer's first pass asks from several threads at once; the first built is the one kept.
+            BuiltMesh? built = Volatile.Read(ref shapes[i]);
+            if (built is not null) return built;
+            built = ShapeMeshes.Build(renderer.Shape, detail);
+            return Interlocked.CompareExchange(ref shapes[i], built, null) ?? built;
         }
 
         MeshData? data = renderer.Mesh;

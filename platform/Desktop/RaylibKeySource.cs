@@ -19,7 +19,7 @@ public sealed class RaylibKeySource : IKeySource, ITextSource
         (Key.LeftSuper, KeyboardKey.LeftSuper), (Key.RightSuper, KeyboardKey.RightSuper),
         (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         (Key.N, KeyboardKey.N), (Key.S, KeyboardKey.S), (Key.Y, KeyboardKey.Y), (Key.F, KeyboardKey.F),
-        (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace), (Key.F3, KeyboardKey.F3),
     };
 
     /// <summary>The characters raylib queued since the last frame; control characters are left out.</summary>

@@ -22,7 +22,21 @@ public sealed class RenderQueue
     private readonly List<ShadowBlob> _shadows = new();
     private readonly ShadowGrid _shadowGrid = new();
     private readonly List<(BuiltMesh, Material)> _dropScratch = new();
+    /// <summary>Renderers from which the first pass runs side by side, and how many a piece takes.</summary>
+    public const int PARALLEL_FROM_RENDERERS = 2048;
+    private const int PIECE = 512;
+
+    private BatchSlot[] _slots = new BatchSlot[256];
+    private Prepared[] _prepared = new Prepared[256];
+    private PreparePass _pass;
+    private readonly Action<int> _preparePiece;
+    private int _slotsUsed;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    public RenderQueue() => _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
+
+    /// <summary>Threads the first pass may use at most; 1 keeps it on the calling thread.</summary>
+    public int Parallelism { get; set; } = Environment.ProcessorCount;
 
     /// <summary>Solid batches of this frame, in the order their first renderer came.</summary>
     public IReadOnlyList<DrawBatch> Batches => _batches;
@@ -62,53 +76,80 @@ public sealed class RenderQueue
         VisibleCount = 0;
         CulledCount = 0;
 
-        var frustum = new Frustum(viewProjection);
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        if (_slots.Length < count) Array.Resize(ref _slots, Math.Max(count, _slots.Length * 2));
+        if (_prepared.Length < count) _prepared = new Prepared[Math.Max(count, _prepared.Length * 2)];
+        // Renderers gone from the list are not held on to.
+        if (_slotsUsed > count)
         {
-            MeshRenderer r = renderers[i];
-            if (!r.IsVisible) continue;
-            BuiltMesh? mesh = meshes.Get(r, frame);
-            if (mesh is null || mesh.TriangleCount == 0) continue;
+            Array.Clear(_slots, count, _slotsUsed - count);
+            Array.Clear(_prepared, count, _slotsUsed - count);
+        }
+        _slotsUsed = count;
 
-            Matrix4x4 world = r.Transform.LocalToWorld;
-            Vector3 centre = Vector3.Transform(mesh.BoundingCentre, world);
-            float radius = mesh.BoundingRadius * MaxAxisScale(world);
-            if (!frustum.Intersects(centre, radius))
+        // First what each renderer alone decides (its world matrix, whether the camera sees it, its
+        // detail), side by side in pieces when there are many: a soldier's parts each work out their
+        // chain of transforms, and that is most of the time. Then, in the list's order, what they
+        // share (batches, the shadows' lists), so the result is the same as one pass gives.
+        _pass = new PreparePass(renderers, new Frustum(viewProjection), cameraPosition, meshes, frame, pixelsPerUnit, _prepared);
+        if (count >= PARALLEL_FROM_RENDERERS && Parallelism > 1)
+            Parallel.For(0, (count + PIECE - 1) / PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _preparePiece);
+        else _pass.Run(0, count);
+
+        for (int i = 0; i < count; i++)
+        {
+            ref Prepared p = ref _prepared[i];
+            if (p.State == PreparedState.Skipped) continue;
+            MeshRenderer r = renderers[i];
+            BuiltMesh? mesh = p.Mesh;
+            if (p.State == PreparedState.Custom)
+            {
+                // Game meshes are built (and their library changed) on this thread only.
+                mesh = meshes.Get(r, frame);
+                if (mesh is null || mesh.TriangleCount == 0) continue;
+                Matrix4x4 world = r.Transform.LocalToWorld;
+                PreparePass.Place(ref p, mesh, world, in _pass.Frustum);
+                if (p.State == PreparedState.Visible) PreparePass.Finish(ref p, mesh, world);
+            }
+            p.Mesh = null;
+            if (p.State == PreparedState.Culled)
             {
                 CulledCount++;
                 continue;
             }
             VisibleCount++;
-            if (pixelsPerUnit > 0f && r.Shape != MeshShape.Custom)
-            {
-                float pixels = radius * pixelsPerUnit, distance = Vector3.Distance(centre, cameraPosition);
-                if (pixels < TINY_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Tiny)!;
-                else if (pixels < LOW_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Low)!;
-            }
 
             Material material = r.Material!;
-            Matrix4x4 gpu = Matrix4x4.Transpose(world);
             bool seeThrough = material.Color.A < 0.999f;
             if (seeThrough)
             {
-                _transparent.Add(new TransparentDraw(mesh, material, gpu, Vector3.DistanceSquared(centre, cameraPosition)));
+                _transparent.Add(new TransparentDraw(mesh!, material, p.Gpu, Vector3.DistanceSquared(p.Centre, cameraPosition)));
             }
             else
             {
-                if (!_batchByKey.TryGetValue((mesh, material), out DrawBatch? batch))
+                // The renderer at this place in the list most often drew into the same batch last frame.
+                ref BatchSlot slot = ref _slots[i];
+                DrawBatch? batch = slot.Batch;
+                if (!ReferenceEquals(slot.Renderer, r) || batch is null || !ReferenceEquals(batch.Mesh, mesh) ||
+                    !ReferenceEquals(batch.Material, material) || batch.Dropped)
                 {
-                    batch = new DrawBatch(mesh, material);
-                    _batchByKey[(mesh, material)] = batch;
+                    if (!_batchByKey.TryGetValue((mesh!, material), out batch))
+                    {
+                        batch = new DrawBatch(mesh!, material);
+                        _batchByKey[(mesh!, material)] = batch;
+                    }
+                    slot = new BatchSlot(r, batch);
                 }
                 if (batch.Count == 0) _batches.Add(batch);
                 batch.LastFrame = frame;
-                batch.Add(gpu);
+                batch.Add(p.Gpu);
             }
 
-            if (r.CastsBlobShadow) _casters.Add(WorldBox.Transform(mesh.BoundsMin, mesh.BoundsMax, world));
-            else if (!seeThrough) _receivers.Add(WorldBox.Transform(mesh.BoundsMin, mesh.BoundsMax, world));
+            if (r.CastsBlobShadow) _casters.Add(p.Box);
+            else if (!seeThrough) _receivers.Add(p.Box);
         }
 
+        _pass = default;
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
         _shadowGrid.Plan(_casters, _receivers, _shadows);
         if (frame % DROP_BATCH_AFTER_FRAMES == 0) DropIdleBatches(frame);
@@ -122,7 +163,9 @@ public sealed class RenderQueue
             if (ReferenceEquals(kv.Key.Item1, mesh)) _dropScratch.Add(kv.Key);
         foreach ((BuiltMesh, Material) key in _dropScratch)
         {
-            _batches.Remove(_batchByKey[key]);
+            DrawBatch b = _batchByKey[key];
+            b.Dropped = true;
+            _batches.Remove(b);
             _batchByKey.Remove(key);
         }
         _transparent.RemoveAll(t => ReferenceEquals(t.Mesh, mesh));
@@ -134,9 +177,80 @@ public sealed class RenderQueue
         _dropScratch.Clear();
         foreach (KeyValuePair<(BuiltMesh, Material), DrawBatch> kv in _batchByKey)
             if (frame - kv.Value.LastFrame > DROP_BATCH_AFTER_FRAMES) _dropScratch.Add(kv.Key);
-        foreach ((BuiltMesh, Material) key in _dropScratch) _batchByKey.Remove(key);
+        foreach ((BuiltMesh, Material) key in _dropScratch)
+        {
+            _batchByKey[key].Dropped = true;
+            _batchByKey.Remove(key);
+        }
         _dropScratch.Clear();
     }
+
+    private enum PreparedState : byte { Skipped, Custom, Culled, Visible }
+
+    /// <summary>What the first pass found out about one renderer.</summary>
+    private struct Prepared
+    {
+        public PreparedState State;
+        public BuiltMesh? Mesh;
+        public Vector3 Centre;
+        public Matrix4x4 Gpu;
+        public WorldBox Box;
+    }
+
+    /// <summary>The first pass over a piece of the renderers: nothing shared is written, so pieces may run side by side.</summary>
+    private readonly struct PreparePass(IReadOnlyList<MeshRenderer> renderers, Frustum frustum, Vector3 eye, MeshLibrary meshes,
+        int frame, float pixelsPerUnit, Prepared[] prepared)
+    {
+        public IReadOnlyList<MeshRenderer> Renderers => renderers;
+        public readonly Frustum Frustum = frustum;
+
+        public void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                MeshRenderer r = renderers[i];
+                ref Prepared p = ref prepared[i];
+                p.State = PreparedState.Skipped;
+                if (!r.IsVisible) continue;
+                if (r.Shape == MeshShape.Custom)
+                {
+                    p.State = PreparedState.Custom;
+                    continue;
+                }
+                BuiltMesh? mesh = meshes.Get(r, frame);
+                if (mesh is null || mesh.TriangleCount == 0) continue;
+                Matrix4x4 world = r.Transform.LocalToWorld;
+                float radius = Place(ref p, mesh, world, in Frustum);
+                if (p.State != PreparedState.Visible) continue;
+                if (pixelsPerUnit > 0f)
+                {
+                    float pixels = radius * pixelsPerUnit, distance = Vector3.Distance(p.Centre, eye);
+                    if (pixels < TINY_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Tiny)!;
+                    else if (pixels < LOW_DETAIL_BELOW_PIXELS * distance) mesh = meshes.Get(r, frame, ShapeDetail.Low)!;
+                }
+                Finish(ref p, mesh, world);
+            }
+        }
+
+        /// <summary>Where the mesh's bounding sphere lies and whether the camera sees it; gives the sphere's radius.</summary>
+        public static float Place(ref Prepared p, BuiltMesh mesh, in Matrix4x4 world, in Frustum frustum)
+        {
+            p.Centre = Vector3.Transform(mesh.BoundingCentre, world);
+            float radius = mesh.BoundingRadius * MaxAxisScale(world);
+            p.State = frustum.Intersects(p.Centre, radius) ? PreparedState.Visible : PreparedState.Culled;
+            return radius;
+        }
+
+        public static void Finish(ref Prepared p, BuiltMesh mesh, in Matrix4x4 world)
+        {
+            p.Mesh = mesh;
+            p.Gpu = Matrix4x4.Transpose(world);
+            p.Box = WorldBox.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
+        }
+    }
+
+    /// <summary>The batch the renderer at one place of the list drew into last.</summary>
+    private readonly record struct BatchSlot(MeshRenderer? Renderer, DrawBatch? Batch);
 
     /// <summary>The largest stretch the matrix gives any axis: what a bounding sphere's radius grows by.</summary>
     private static float MaxAxisScale(in Matrix4x4 m)

@@ -34,4 +34,10 @@ public struct RenderStats
     public float SortMs;
     public float WorldMs;
     public float UiMs;
+
+    /// <summary>
+    /// Milliseconds of the calling thread spent copying the frame to the window through the
+    /// antialiasing pass (a software renderer finishes drawing the frame's texture before it can read it).
+    /// </summary>
+    public float AaMs;
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Ui;
 using Color = Varnhold.Platform.Core.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -36,6 +37,13 @@ public sealed class Renderer : IDisposable
         if (fxaa) _fxaa = new FxaaPass();
     }
 
+    /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
+    public int DrawThreads
+    {
+        get => _world.Queue.Parallelism;
+        set => _world.Parallelism = Math.Max(1, value);
+    }
+
     /// <summary>Where the UI's TTF fonts are read from.</summary>
     public string FontFolder { get; }
 
@@ -50,8 +58,60 @@ public sealed class Renderer : IDisposable
     /// <summary>The sorted contents of the last frame, for diagnostics.</summary>
     public RenderQueue Queue => _world.Queue;
 
+    /// <summary>Text drawn in the window's bottom left corner over everything, not smoothed; null for none.</summary>
+    public string? Overlay { get; set; }
+
+    /// <summary>
+    /// Keeps what each drawn frame showed (the interface's commands, the camera, the size), so that
+    /// <see cref="FrameDiffers"/> can tell whether the next would look the same.
+    /// </summary>
+    public bool RemembersFrame
+    {
+        get => _remembers;
+        set
+        {
+            _remembers = value;
+            if (!value) _remembered = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the coming frame would differ from the last one drawn while <see cref="RemembersFrame"/>
+    /// was on: the interface's commands, the camera's view, the renderers, the window's size, the
+    /// overlay. Builds the interface's draw list, which <see cref="DrawFrame"/> can then draw as it is.
+    /// Call after the engine's step. Without a remembered frame it is always true.
+    /// </summary>
+    public bool FrameDiffers(int width, int height)
+    {
+        UiDrawList list = Engine.Ui.BuildDrawList();
+        if (!_remembered) return true;
+        Camera? camera = Engine.Cameras.CurrentMainCamera();
+        return width != _seen.Width || height != _seen.Height || !ReferenceEquals(camera, _seen.Camera) ||
+               (camera is not null && camera.ViewProjection != _seen.ViewProjection) || Engine.Renderers.Count != _seen.Renderers ||
+               !ReferenceEquals(Overlay, _seen.Overlay) || !UiDrawCommands.SameLook(list.Commands, _seenCommands.AsSpan(0, _seenCount));
+    }
+
+    private void Remember(int width, int height, Camera? camera, UiDrawList list)
+    {
+        _seen = new Seen(width, height, camera, camera?.ViewProjection ?? default, Engine.Renderers.Count, Overlay);
+        ReadOnlySpan<UiDrawCommand> commands = list.Commands;
+        if (_seenCommands.Length < commands.Length) _seenCommands = new UiDrawCommand[Math.Max(commands.Length, _seenCommands.Length * 2)];
+        Array.Clear(_seenCommands, 0, _seenCount);
+        commands.CopyTo(_seenCommands);
+        _seenCount = commands.Length;
+        _remembered = true;
+    }
+
+    private readonly record struct Seen(int Width, int Height, Camera? Camera, System.Numerics.Matrix4x4 ViewProjection, int Renderers, string? Overlay);
+
+    private bool _remembers, _remembered;
+    private Seen _seen;
+    private UiDrawCommand[] _seenCommands = new UiDrawCommand[64];
+    private int _seenCount;
+
     /// <summary>Draws the frame into a render target of <paramref name="width"/> × <paramref name="height"/> pixels, the engine's screen.</summary>
-    public void DrawFrame(int width, int height)
+    /// <param name="listBuilt">The interface's draw list was built after this frame's step (by <see cref="FrameDiffers"/>) and is drawn as it is.</param>
+    public void DrawFrame(int width, int height, bool listBuilt = false)
     {
         _stats = default;
         // The brain keeps the main camera found, so the frame need not search the scene for it.
@@ -67,10 +127,15 @@ public sealed class Renderer : IDisposable
         Raylib.ClearBackground(background);
         if (camera is not null) _world.Draw(Engine, camera, ref _stats);
         long uiStart = Stopwatch.GetTimestamp();
-        _ui.Draw(Engine.Ui.BuildDrawList(), width, height, ref _stats);
+        UiDrawList list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
+        _ui.Draw(list, width, height, ref _stats);
         Rlgl.DrawRenderBatchActive();
+        long aaStart = Stopwatch.GetTimestamp();
+        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
         _fxaa?.End(ref _stats);
-        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
+        if (Overlay is { Length: > 0 } text) _ui.DrawOverlay(text, width, height, Engine.Screen.DpiScale, ref _stats);
+        if (_remembers) Remember(width, height, camera, list);
     }
 
     public void Dispose()

@@ -138,6 +138,25 @@ internal sealed unsafe class UiPass : IDisposable
         }
     }
 
+    /// <summary>
+    /// A line of text in the bottom left corner (clear of the game's counters along the top), white on a dark band, straight onto the window after
+    /// the antialiasing pass so that it stays crisp: the frame-time figures.
+    /// </summary>
+    public void DrawOverlay(string text, int width, int height, float dpiScale, ref RenderStats stats)
+    {
+        float size = 16f * Math.Clamp(dpiScale, 1f, 4f), pad = size * 0.4f;
+        Font font = _fonts.Get(size, bold: false);
+        var screen = ScreenSpace.Begin(width, height, depth: 1f);
+        sbyte* utf8 = Encode(text);
+        Vector2 extent = Raylib.MeasureTextEx(font, utf8, size, 0f);
+        float band = MathF.Ceiling(size + 2f * pad), top = height - band;
+        Raylib.DrawRectangleRec(new Rectangle(0f, top, MathF.Ceiling(extent.X + 2f * pad), band), new RlColor(0, 0, 0, 170));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawTextEx(font, utf8, new Vector2(MathF.Round(pad), MathF.Round(top + pad)), size, 0f, RlColor.White);
+        screen.End();
+        stats.DrawCalls += 2;
+    }
+
     /// <summary>The text as a zero-terminated UTF-8 string in a buffer kept between calls.</summary>
     private sbyte* Encode(ReadOnlySpan<char> text)
     {

@@ -55,6 +55,12 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 
     public MeshLibrary Meshes { get; }
+
+    /// <summary>Threads the queue's first pass may use.</summary>
+    public int Parallelism
+    {
+        set => Queue.Parallelism = value;
+    }
     public RenderQueue Queue { get; } = new();
 
     /// <summary>Direction toward the sun, in world space.</summary>

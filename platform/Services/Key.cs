@@ -39,4 +39,5 @@ public enum Key
     F5,
     Delete,
     Backspace,
+    F3,
 }

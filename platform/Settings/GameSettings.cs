@@ -11,6 +11,9 @@ public sealed class GameSettings
     public const float DEFAULT_VOLUME = 0.8f;
     public const float MIN_UI_SCALE = 0.5f;
     public const float MAX_UI_SCALE = 2f;
+    public const int DEFAULT_FRAME_CAP = 60;
+    public const int MIN_FRAME_CAP = 30;
+    public const int MAX_FRAME_CAP = 1000;
 
     /// <summary>The window's width in logical pixels when it is not fullscreen.</summary>
     public int WindowWidth { get; set; } = DEFAULT_WINDOW_WIDTH;
@@ -32,6 +35,15 @@ public sealed class GameSettings
 
     /// <summary>The colours of the two sides.</summary>
     public SidePalette Palette { get; set; } = SidePalette.Standard;
+
+    /// <summary>
+    /// Frames a second the window is held to while the game runs: 30 to 1000, or 0 to follow the
+    /// display's refresh (vertical sync).
+    /// </summary>
+    public int FrameCap { get; set; } = DEFAULT_FRAME_CAP;
+
+    /// <summary>The frame-time figures (frames a second, milliseconds a frame, draw calls) shown in a corner; F3 toggles them.</summary>
+    public bool ShowFrameStats { get; set; }
 
     /// <summary>The sound effects' loudness, 0 (silent) to 1.</summary>
     public float Volume { get; set; } = DEFAULT_VOLUME;

@@ -71,6 +71,8 @@ public static class SettingsFile
                     case "volume": reader.Float(v, p.Name, 0f, 1f, x => settings.Volume = x); break;
                     case "muted": reader.Bool(v, p.Name, x => settings.Muted = x); break;
                     case "difficulty": reader.Enum<Difficulty>(v, p.Name, x => settings.Difficulty = x); break;
+                    case "frameCap": reader.FrameCap(v, p.Name, x => settings.FrameCap = x); break;
+                    case "showFrameStats": reader.Bool(v, p.Name, x => settings.ShowFrameStats = x); break;
                     case "uiScale": reader.Float(v, p.Name, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE, x => settings.UiScale = x); break;
                     // A newer version's setting is kept out of the way rather than refused.
                     default: problems.Add(path + ": unknown setting \"" + Quote(p.Name) + "\" ignored"); break;
@@ -119,6 +121,8 @@ public static class SettingsFile
             w.WriteBoolean("muted", s.Muted);
             w.WriteString("difficulty", Name(s.Difficulty));
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
+            w.WriteNumber("frameCap", s.FrameCap);
+            w.WriteBoolean("showFrameStats", s.ShowFrameStats);
             w.WriteEndObject();
         }
     }
@@ -152,6 +156,14 @@ public static class SettingsFile
         {
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int x) && x >= min && x <= max) set(x);
             else Bad(key, "a whole number from " + min + " to " + max, v);
+        }
+
+        /// <summary>0 (the display's refresh) or a rate the window can be held to.</summary>
+        public void FrameCap(JsonElement v, string key, Action<int> set)
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int x) &&
+                (x == 0 || (x >= GameSettings.MIN_FRAME_CAP && x <= GameSettings.MAX_FRAME_CAP))) set(x);
+            else Bad(key, "0 (follow the display) or a whole number from " + GameSettings.MIN_FRAME_CAP + " to " + GameSettings.MAX_FRAME_CAP, v);
         }
 
         public void OptionalInt(JsonElement v, string key, Action<int?> set)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Varnhold.App;
+using Varnhold.Tests.Windowed;
 using static Varnhold.Tests.CommandLine.CliRun;
 
 namespace Varnhold.Tests.Bench;
@@ -62,6 +63,8 @@ public class BenchCommandTests
     [InlineData("--seconds needs a game time in seconds", "--seconds")]
     [InlineData("--size wants WIDTHxHEIGHT such as 1280x720, got \"big\"", "--size", "big")]
     [InlineData("unknown option \"--fast\"", "--fast")]
+    [InlineData("--level needs --render or --idle: the level is played in a window", "--level", "3")]
+    [InlineData("--level and --compare cannot be used together", "--level", "3", "--render", "--compare")]
     public void A_bad_command_line_is_refused_with_what_was_wrong(string message, params string[] args)
     {
         (int code, _, string stderr) = Run(["bench", .. args]);
@@ -69,5 +72,33 @@ public class BenchCommandTests
         Assert.Equal(2, code);
         Assert.Contains("varnhold bench: " + message, stderr);
         Assert.Contains("Usage: varnhold bench", stderr);
+    }
+
+    [Fact]
+    public void A_level_that_is_not_shipped_is_refused_before_any_window_opens()
+    {
+        (int code, _, string stderr) = Run("bench", "--render", "--level", "99");
+
+        Assert.Equal(2, code);
+        Assert.Contains("varnhold bench: --level must be a level's build index, 1 to ", stderr);
+    }
+
+    /// <summary>A shipped level in the window: the bot taps to play and the window's figures come out, without the headless run's.</summary>
+    [WindowedFact]
+    public void A_shipped_level_plays_in_the_window_with_the_bot()
+    {
+        (int code, string stdout, string stderr) = Run("bench", "--render", "--level", "1", "--seconds", "2.5", "--size", "320x240", "--json");
+
+        Assert.True(code == 0, stderr);
+        using JsonDocument doc = JsonDocument.Parse(stdout);
+        JsonElement root = doc.RootElement;
+        Assert.Equal("level 1", root.GetProperty("setup").GetString());
+        Assert.True(root.GetProperty("fps").GetDouble() > 0, stdout);
+        foreach (string key in new[] { "renderSortMs", "renderWorldMs", "renderUiMs", "renderAaMs", "renderSwapMs", "drawCalls" })
+            Assert.True(root.GetProperty(key).GetDouble() >= 0, key + " in " + stdout);
+        Assert.Equal("undecided", root.GetProperty("outcome").GetString());
+        // The player's army and the level's neutrals and opponent are on the board.
+        Assert.True(root.GetProperty("figures").GetInt32() >= 2, stdout);
+        Assert.False(root.TryGetProperty("simMsMedian", out _), "the headless run is left out: " + stdout);
     }
 }

@@ -183,4 +183,60 @@ public class RenderQueueTests
         q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 3);
         Assert.Equal(new[] { ("Moss", 1), ("Stone", 1) }, q.Batches.Select(b => (b.Material.Name, b.Count)));
     }
+
+    [Fact]
+    public void ManyRenderersSortedSideBySideGiveWhatOneThreadGives()
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        var materials = new[] { new Material("Stone", Color.Gray), new Material("Moss", Color.Green), new Material("Glass", new Color(1, 1, 1, 0.5f)) };
+        var shapes = new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder };
+        var ramp = new MeshData(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) }, new[] { 0, 1, 2 });
+        var random = new Random(7);
+        var all = new List<MeshRenderer>();
+        for (int i = 0; i < RenderQueue.PARALLEL_FROM_RENDERERS + 700; i++)
+        {
+            // Figures of a few parts under a moving root, some out of sight, some far enough for fewer facets.
+            var root = new GameObject(t.Engine, "Root " + i);
+            root.Transform.Position = new Vector3(random.NextSingle() * 80 - 40, random.NextSingle() * 10 - 5, random.NextSingle() * 120 - 20);
+            root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, 0, 0);
+            var part = new GameObject(t.Engine, "Part " + i);
+            part.Transform.SetParent(root.Transform, worldPositionStays: false);
+            part.Transform.LocalPosition = new Vector3(0, 1, 0);
+            part.Transform.LocalScale = new Vector3(0.2f + random.NextSingle());
+            int kind = i % 50;
+            all.Add(part.AddComponent<MeshRenderer>(r =>
+            {
+                if (kind == 0) r.Mesh = ramp;
+                else r.Shape = shapes[i % shapes.Length];
+                r.Material = materials[kind == 1 ? 2 : i % 2];
+                r.CastsBlobShadow = i % 3 == 0;
+            }));
+            if (i % 5 == 0) root.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = materials[0]; });
+        }
+
+        var library = new MeshLibrary(t.Engine.Log);
+        var oneThread = new RenderQueue { Parallelism = 1 };
+        var sideBySide = new RenderQueue();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            oneThread.Build(t.Engine.Renderers, cam.ViewProjection, cam.Transform.Position, library, frame, pixelsPerUnit: 800f);
+            sideBySide.Build(t.Engine.Renderers, cam.ViewProjection, cam.Transform.Position, library, frame, pixelsPerUnit: 800f);
+            Assert.Equal(Summary(oneThread), Summary(sideBySide));
+            Assert.True(oneThread.CulledCount > 0 && oneThread.Transparent.Count > 0 && oneThread.Shadows.Count > 0);
+
+            // Between frames things move, change material and go, so the kept places in the list must follow.
+            for (int i = frame; i < all.Count; i += 97) all[i].Transform.Parent!.Position += new Vector3(0, 0, 3);
+            for (int i = frame; i < all.Count; i += 89) all[i].Material = materials[(i + frame) % 2];
+            GameObject.Destroy(all[frame * 11].GameObject);
+            t.Engine.Frame(1f / 60f);
+        }
+    }
+
+    private static string Summary(RenderQueue q) =>
+        string.Join("|", q.Batches.Select(b => b.Mesh.TriangleCount + " " + b.Material.Name + " " +
+                                                string.Join(",", b.Transforms.Take(b.Count).Select(m => m.ToString()))))
+        + "#" + string.Join(",", q.Transparent.Select(d => d.DistanceSquared))
+        + "#" + string.Join(",", q.Shadows.Select(s => s.Centre + " " + s.Radius))
+        + "#" + q.VisibleCount + " " + q.CulledCount;
 }

@@ -53,4 +53,45 @@ public class DesktopHostTests
         Assert.Null(host.Renderer);
         Assert.Null(host.ScreenshotWritten);
     }
+
+    /// <summary>
+    /// A paused game whose picture does not change is drawn once and then only looked at, the
+    /// thread sleeping in between; a change to the interface is drawn at once, and so is a resumed game.
+    /// </summary>
+    [WindowedFact]
+    public void APausedWindowDrawsOnlyWhenThePictureChanges()
+    {
+        using var t = new TempEngine(width: 400, height: 300);
+        var canvas = new GameObject(t.Engine, "Canvas");
+        canvas.AddComponent<Varnhold.Platform.Ui.Canvas>();
+        var label = new GameObject(t.Engine, "Label");
+        label.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        Varnhold.Platform.Ui.TextLabel text = label.AddComponent<Varnhold.Platform.Ui.TextLabel>(l => l.Text = "Paused");
+        t.Engine.Paused = true;
+        int looks = 0;
+        var drawnAt = new List<int>();
+        DesktopHost? host = null;
+        host = new DesktopHost(t.Engine, new DesktopOptions
+        {
+            Size = new WindowSize(400, 300),
+            Antialias = false,
+            BeforeFrame = _ =>
+            {
+                looks++;
+                if (looks == 6) text.Text = "Still paused";
+                if (looks == 10) t.Engine.Paused = false;
+                if (looks == 13) host!.RequestClose();
+            },
+        });
+        host.FrameDrawn += () => drawnAt.Add(looks);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        host.Run();
+
+        // Drawn at the first look, the changed label, and every frame once it plays again.
+        Assert.Equal(new[] { 1, 6, 10, 11, 12, 13 }, drawnAt);
+        Assert.Equal(7, host.QuietFrames);
+        // The looks while paused are spaced out rather than run flat out.
+        Assert.True(clock.Elapsed.TotalSeconds >= 7.0 / DesktopHost.PAUSED_LOOKS_PER_SECOND * 0.8, "took " + clock.Elapsed);
+    }
 }

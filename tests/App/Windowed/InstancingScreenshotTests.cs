@@ -8,7 +8,8 @@ namespace Varnhold.Tests.Windowed;
 public class InstancingScreenshotTests
 {
     /// <summary>
-    /// Rows of the same outlined cubes, capsules and spheres, some turned and scaled, over a floor:
+    /// Rows of the same outlined cubes, capsules and spheres, some turned and scaled, and a few
+    /// hundred pebbles between them, over a floor:
     /// drawn once with each batch in one instanced call (small meshes instanced too, or moved into
     /// the world on the CPU and merged) and once with one call per copy, the two pictures must be
     /// the same but for a few pixels of rounding, and neither may be empty.
@@ -99,7 +100,16 @@ public class InstancingScreenshotTests
                 else Shape(engine, MeshShape.Sphere, at, new Vector3(0.7f), turn, gold, shadow: true);
             }
         }
+        // Pebbles between the rows: a batch of over a thousand copies of one small mesh.
+        for (int row = 0; row < 10; row++)
+            for (int i = 0; i < MergedPebblesPerRow; i++)
+            {
+                var at = new Vector3(i * 0.165f - 9f, 0.08f, row - 2.5f);
+                Shape(engine, MeshShape.Cube, at, new Vector3(0.1f), EngineMath.TurnY(i * 23f), gold, shadow: false);
+            }
     }
+
+    private const int MergedPebblesPerRow = 110;
 
     private static void Shape(Engine engine, MeshShape shape, Vector3 at, Vector3 scale, Quaternion rotation, Material material, bool shadow)
     {

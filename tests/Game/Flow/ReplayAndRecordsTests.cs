@@ -51,6 +51,46 @@ public class ReplayAndRecordsTests
     }
 
     [Fact]
+    public void A_level_of_your_own_saves_nothing_keeps_no_coins_and_goes_back_to_the_saved_level()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave(Save(3, 3, false, coin: 50f));
+        f.Launch();
+        Directory.CreateDirectory(Varnhold.Editor.LevelLibrary.FolderIn(f.DataDir));
+        File.WriteAllText(Path.Combine(Varnhold.Editor.LevelLibrary.FolderIn(f.DataDir), "own.json"), """
+            { "name": "Made by hand", "armies": { "ally": 3, "enemy": 2 }, "islands": [
+              { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 3, "base": true },
+              { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true } ] }
+            """);
+        Varnhold.Editor.LevelLibrary.Entry own = Assert.Single(Varnhold.Editor.LevelLibrary.List(f.DataDir));
+        string saved = File.ReadAllText(f.SavePath);
+
+        f.Levels.PlayCustomLevel(own.Level!);
+        f.Step();
+        f.Step();
+        Assert.True(f.Levels.IsPlayingCustomLevel);
+        Assert.Equal("Made by hand", f.Engine.Scenes.ActiveScene.Name);
+        CoinManager.Instance.AddCoin(4);
+        Assert.Equal(70f, CoinManager.Instance.CoinAmount);
+        f.Levels.SaveGame();                    // the level of your own is won
+        Assert.Equal(saved, File.ReadAllText(f.SavePath));
+
+        f.Levels.LoadCurrentScene();            // retried: the same level again, without its coins
+        f.Step();
+        f.Step();
+        Assert.Equal("Made by hand", f.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(50f, CoinManager.Instance.CoinAmount);
+        CoinManager.Instance.AddCoin(2);
+
+        f.Levels.LoadNextScene();               // and on: back to the level the save holds, coins as they were
+        f.Step();
+        Assert.False(f.Levels.IsPlayingCustomLevel);
+        Assert.Equal(3, f.ActiveIndex);
+        Assert.Equal(50f, CoinManager.Instance.CoinAmount);
+        Assert.Equal(saved, File.ReadAllText(f.SavePath));
+    }
+
+    [Fact]
     public void A_level_not_reached_yet_is_not_replayed()
     {
         using var f = new LaunchFixture(levels: 5);

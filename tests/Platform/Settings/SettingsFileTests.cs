@@ -16,7 +16,7 @@ public sealed class SettingsFileTests : IDisposable
 
     private static string Describe(GameSettings s) =>
         $"{s.WindowWidth}x{s.WindowHeight} at {s.WindowX?.ToString() ?? "-"},{s.WindowY?.ToString() ?? "-"} full={s.Fullscreen} " +
-        $"focus={s.PauseOnFocusLoss} {s.Palette} vol={s.Volume} muted={s.Muted} {s.Difficulty} ui={s.UiScale}";
+        $"focus={s.PauseOnFocusLoss} {s.Palette} vol={s.Volume} muted={s.Muted} {s.Difficulty} ui={s.UiScale} cap={s.FrameCap} stats={s.ShowFrameStats}";
 
     private static readonly string DEFAULTS = Describe(new GameSettings());
 
@@ -25,7 +25,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         GameSettings s = SettingsFile.Load(Path.Combine(_dir, "none", "settings.json"), out List<string> problems);
 
-        Assert.Equal("540x960 at -,- full=False focus=True Standard vol=0.8 muted=False Normal ui=1", Describe(s));
+        Assert.Equal("540x960 at -,- full=False focus=True Standard vol=0.8 muted=False Normal ui=1 cap=60 stats=False", Describe(s));
         Assert.Empty(problems);
     }
 
@@ -59,6 +59,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"difficulty\": 2", "\"difficulty\" must be one of \"normal\", \"relaxed\", got 2")]
     [InlineData("\"muted\": \"yes\"", "\"muted\" must be true or false, got \"yes\"")]
     [InlineData("\"uiScale\": 0.1", "\"uiScale\" must be a number from 0.5 to 2, got 0.1")]
+    [InlineData("\"frameCap\": 12", "\"frameCap\" must be 0 (follow the display) or a whole number from 30 to 1000, got 12")]
+    [InlineData("\"frameCap\": -1", "\"frameCap\" must be 0 (follow the display) or a whole number from 30 to 1000, got -1")]
+    [InlineData("\"showFrameStats\": 1", "\"showFrameStats\" must be true or false, got 1")]
     public void A_bad_value_falls_back_to_its_own_default_and_the_rest_is_kept(string bad, string message)
     {
         string path = FileWith("{ \"fullscreen\": true, " + bad + ", \"difficulty\": \"relaxed\", \"muted\": true }");
@@ -91,6 +94,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
             Palette = SidePalette.ColourBlind, Volume = 0.3f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
+            FrameCap = 0, ShowFrameStats = true,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
 
