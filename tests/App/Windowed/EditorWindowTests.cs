@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnhold.Editor;
 using Varnhold.Platform.Cameras;
@@ -30,7 +29,7 @@ public class EditorWindowTests
     public void A_designer_drags_an_island_and_adds_one_with_the_real_mouse()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var x = XDisplay.Open(out string? why);
+        using var x = XTestInput.Open(out string? why);
         Assert.True(x is not null, "real pointer events cannot be sent: " + why);
 
         using var t = new TempEngine(width: 960, height: 600);
@@ -45,7 +44,7 @@ public class EditorWindowTests
             Vector3 p = t.Engine.FindObjectOfType<Camera>()!.WorldToScreenPoint(world);
             return origin + new Vector2(p.X, p.Y);
         }
-        void Point(Vector2 p) => x!.Move((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        void Point(Vector2 p) => x!.MovePointer((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
         t.Engine.InputRead += () =>
         {
@@ -53,13 +52,13 @@ public class EditorWindowTests
             view ??= t.Engine.FindObjectOfType<EditorView>();
             if (frame == 5) origin = Raylib.GetWindowPosition();
             if (frame == 10) Point(Screen(new Vector3(2f, 0f, 1f)));
-            if (frame == 14) x!.Button(down: true);
+            if (frame == 14) x!.Button(1, down: true);
             // Dragged to world (38, 3): the nearest grid point is (40, 0).
             if (frame is >= 16 and <= 26) Point(Screen(Vector3.Lerp(new Vector3(2f, 0f, 1f), new Vector3(38f, 0f, 3f), (frame - 16) / 10f)));
-            if (frame == 30) x!.Button(down: false);
+            if (frame == 30) x!.Button(1, down: false);
             if (frame == 36) Point(Screen(new Vector3(-14f, 0f, 21f)));
-            if (frame == 40) x!.Key(XDisplay.XK_N, down: true);
-            if (frame == 44) x!.Key(XDisplay.XK_N, down: false);
+            if (frame == 40) x!.Key(XTestInput.XK_N, down: true);
+            if (frame == 44) x!.Key(XTestInput.XK_N, down: false);
             if (frame >= 70) host.RequestClose();
         };
         host = new DesktopHost(t.Engine, new DesktopOptions { Size = new WindowSize(960, 600), Antialias = false });
@@ -77,67 +76,5 @@ public class EditorWindowTests
         editor.Undo();
         editor.Undo();
         Assert.Equal(LEVEL.Replace("\r", "") + "\n", editor.Text + "");
-    }
-
-    /// <summary>Pointer, button and key events through XTest.</summary>
-    private sealed class XDisplay : IDisposable
-    {
-        public const ulong XK_N = 0x006e;
-        private readonly IntPtr _display;
-
-        private XDisplay(IntPtr display) => _display = display;
-
-        public static XDisplay? Open(out string? why)
-        {
-            why = null;
-            try
-            {
-                IntPtr display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero) { why = "the X display cannot be opened"; return null; }
-                if (!XTestQueryExtension(display, out _, out _, out _, out _))
-                {
-                    XCloseDisplay(display);
-                    why = "the X server has no XTest extension";
-                    return null;
-                }
-                return new XDisplay(display);
-            }
-            catch (DllNotFoundException e)
-            {
-                why = "libX11 or libXtst is missing (" + e.Message + ")";
-                return null;
-            }
-        }
-
-        public void Move(int x, int y)
-        {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XSetInputFocus(_display, 1, 1, 0);
-            XFlush(_display);
-        }
-
-        public void Button(bool down)
-        {
-            XTestFakeButtonEvent(_display, 1, down, 0);
-            XFlush(_display);
-        }
-
-        public void Key(ulong keysym, bool down)
-        {
-            XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down, 0);
-            XFlush(_display);
-        }
-
-        public void Dispose() => XCloseDisplay(_display);
-
-        [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
-        [DllImport("libXtst.so.6")] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     }
 }

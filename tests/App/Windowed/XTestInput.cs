@@ -16,7 +16,7 @@ public sealed class XTestInput : IDisposable
     public const ulong XK_RETURN = 0xFF0D;
     public const ulong XK_LEFT = 0xFF51, XK_UP = 0xFF52, XK_RIGHT = 0xFF53, XK_DOWN = 0xFF54;
     public const ulong XK_ALT_L = 0xFFE9;
-    public const ulong XK_W = 0x77, XK_D = 0x64, XK_A = 0x61, XK_Q = 0x71, XK_E = 0x65;
+    public const ulong XK_W = 0x77, XK_D = 0x64, XK_A = 0x61, XK_Q = 0x71, XK_E = 0x65, XK_N = 0x6E;
 
     private readonly IntPtr _display;
 
@@ -80,6 +80,20 @@ public sealed class XTestInput : IDisposable
     {
         XTestFakeButtonEvent(_display, button, true, 0);
         XTestFakeButtonEvent(_display, button, false, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Presses (or lets go of) a mouse button alone, for a drag that spans frames.</summary>
+    public void Button(uint button, bool down)
+    {
+        XTestFakeButtonEvent(_display, button, down, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Presses (or lets go of) a key alone, for a key held over frames.</summary>
+    public void Key(ulong keysym, bool down)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down, 0);
         XFlush(_display);
     }
 
