@@ -68,13 +68,33 @@ public static class PlayVerb
         // What the game cannot keep is told on screen, under the progress line's rules.
         if (recorder is not null)
             recorder.Stopped += why => { if (recorder.FramesRecorded < ReplayRecorder.MAX_FRAMES) LevelManager.Instance?.Saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE); };
-        using (new DesktopControls(engine, host, () =>
-               {
-                   if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
-               }))
-            host.Run();
+        using var controls = new DesktopControls(engine, host, () =>
+        {
+            if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
+        });
+        if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls);
+        host.Run();
         // The window's size, place and fullscreen as it was closed.
         PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
         return Cli.EXIT_OK;
     });
+
+    /// <summary>
+    /// The pause menu's Editor: a new level of the player's own, in this window. Back to game
+    /// returns to the level the save holds, as a launch would.
+    /// </summary>
+    private static void OpenEditor(Engine engine, DesktopControls controls)
+    {
+        string file = Varnhold.Editor.LevelLibrary.NewPath(engine.DataFolder.Path, "level");
+        string? notice = null;
+        try { Directory.CreateDirectory(Varnhold.Editor.LevelLibrary.FolderIn(engine.DataFolder.Path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
+        var editor = new Varnhold.Editor.LevelEditor(fileName: file);
+        Varnhold.Editor.EditorSession session = Varnhold.Editor.EditorSession.Start(engine, editor, file, BotVerdict.Judge, notice, now: false);
+        session.Leave = () =>
+        {
+            controls.Suspended = false;
+            engine.Scenes.LoadScene(LevelManager.Instance?.LastLevelPlayed ?? 1);
+        };
+    }
 }

@@ -48,6 +48,7 @@ public sealed class DesktopControls : IDisposable
     private readonly IGameWindow _window;
     private readonly Action _saveSettings;
     private PauseMenu? _menu;
+    private Action? _openEditor;
     // A window that never had the focus (a virtual display without a window manager) has not lost it.
     private bool _wasFocused;
 
@@ -66,6 +67,20 @@ public sealed class DesktopControls : IDisposable
 
     /// <summary>True while the game is paused.</summary>
     public bool IsPaused => _engine.Paused;
+
+    /// <summary>Opens the level editor in this window; given by the program. The pause menu's Editor button does nothing without it.</summary>
+    public Action? OpenEditor
+    {
+        get => _openEditor;
+        set
+        {
+            _openEditor = value;
+            _menu?.ShowEditorButton(value is not null);
+        }
+    }
+
+    /// <summary>True while the level editor has the window: pausing, menus and orders are left to it.</summary>
+    public bool Suspended { get; set; }
 
     /// <summary>The pause screen, made the first time the game pauses.</summary>
     public PauseMenu Menu => _menu ??= BuildMenu();
@@ -124,6 +139,9 @@ public sealed class DesktopControls : IDisposable
         bool altEnter = keys.Alt && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter));
         if (keys.WasPressed(Key.F11) || altEnter) _window.ToggleFullscreen();
         if (keys.WasPressed(Key.M)) ToggleMute();
+
+        // The editor takes the keys for itself; quitting and the window's own keys stay here.
+        if (Suspended) return;
 
         bool focused = _window.IsFocused;
         if (_wasFocused && !focused && Settings.PauseOnFocusLoss) Pause();
@@ -250,6 +268,7 @@ public sealed class DesktopControls : IDisposable
     private PauseMenu BuildMenu()
     {
         var menu = new PauseMenu(_engine, Settings);
+        menu.ShowEditorButton(_openEditor is not null);
         menu.ResumeButton.OnClick += Resume;
         menu.RestartButton.OnClick += RestartLevel;
         menu.SettingsButton.OnClick += () =>
@@ -265,6 +284,13 @@ public sealed class DesktopControls : IDisposable
             menu.Hide();
             Varnhold.UI.LevelsPage.Open(back: menu.Show, beforePlay: Resume);
             if (byKeys) _engine.Ui.FocusFirst();
+        };
+        menu.EditorButton.OnClick += () =>
+        {
+            if (OpenEditor is not { } open) return;
+            Resume();
+            Suspended = true;
+            open();
         };
         menu.QuitButton.OnClick += _window.RequestClose;
         menu.BackButton.OnClick += () =>

@@ -9,7 +9,7 @@ using static Varnhold.Level.UiPieces;
 namespace Varnhold.Desktop;
 
 /// <summary>
-/// The pause screen, over everything else: Resume, Restart level, Levels, Settings and Quit, and the
+/// The pause screen, over everything else: Resume, Restart level, Levels, Settings, Editor and Quit, and the
 /// settings page behind it. It lives outside the level scenes, so a restart keeps it; while it
 /// shows, its dimmed back takes every press, so nothing under it reacts.
 /// </summary>
@@ -50,7 +50,9 @@ public sealed class PauseMenu
         RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
         LevelsButton = PageButton(_menuPage, "LevelsButton", "Levels", 318f, BUTTON);
         SettingsButton = PageButton(_menuPage, "SettingsButton", "Settings", 412f, BUTTON);
+        EditorButton = PageButton(_menuPage, "EditorButton", "Editor", 506f, BUTTON);
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
+        EditorButton.GameObject.SetActive(false);
 
         _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 760f));
         Rounded(_settingsPage, CARD, 30f);
@@ -88,6 +90,9 @@ public sealed class PauseMenu
     public Button ResumeButton { get; }
     public Button RestartButton { get; }
     public Button LevelsButton { get; }
+
+    /// <summary>Opens the level editor in the window.</summary>
+    public Button EditorButton { get; }
     public Button SettingsButton { get; }
     public Button QuitButton { get; }
     public Button VolumeDownButton { get; }
@@ -174,6 +179,15 @@ public sealed class PauseMenu
         Button b = go.AddComponent<Button>();
         b.Focusable = false;
         return b;
+    }
+
+    /// <summary>Shows the Editor button above Quit (the card grows by a row), or hides it where the editor cannot be opened.</summary>
+    public void ShowEditorButton(bool shown)
+    {
+        EditorButton.GameObject.SetActive(shown);
+        QuitButton.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, shown ? 600f : 506f);
+        UiRect card = _menuPage.GetComponent<UiRect>()!;
+        card.Size = new Vector2(card.Size.X, shown ? 708f : 614f);
     }
 
     private static Button PageButton(GameObject page, string name, string label, float y, Color color)

@@ -29,6 +29,9 @@ public sealed class EditorSession : Behaviour
     /// </summary>
     public Func<string, Task<string>>? Judge { get; set; }
 
+    /// <summary>Goes back from the editor to the game it was opened from; null when the editor is the whole run.</summary>
+    public Action? Leave { get; set; }
+
     /// <summary>Ends the run (Alt+F4, Cmd+Q); given by the window.</summary>
     public Action? Quit { get; set; }
 
@@ -39,7 +42,7 @@ public sealed class EditorSession : Behaviour
     public bool IsPlaying => _isPlaying;
 
     /// <summary>Starts the editor in <paramref name="engine"/> on <paramref name="editor"/>'s level.</summary>
-    public static EditorSession Start(Engine engine, LevelEditor editor, string? savePath, Func<string, Task<string>>? judge, string? notice = null)
+    public static EditorSession Start(Engine engine, LevelEditor editor, string? savePath, Func<string, Task<string>>? judge, string? notice = null, bool now = true)
     {
         var go = new GameObject(engine, "EditorSession");
         GameObject.DontDestroyOnLoad(go);
@@ -50,8 +53,18 @@ public sealed class EditorSession : Behaviour
             s.Judge = judge;
             s.Notice = notice;
         });
-        engine.Scenes.LoadSceneNow(SCENE, scene => EditorView.Build(scene, session));
+        // From a running game (the pause menu), the view opens at the end of the frame like any scene.
+        if (now) engine.Scenes.LoadSceneNow(SCENE, scene => EditorView.Build(scene, session));
+        else session.ShowEditor();
         return session;
+    }
+
+    /// <summary>Ends the editing session and goes back to the game it was opened from.</summary>
+    public void Close()
+    {
+        Action? leave = Leave;
+        Destroy(GameObject);
+        leave?.Invoke();
     }
 
     /// <summary>Opens the editing view (at the end of this frame).</summary>

@@ -138,7 +138,9 @@ public sealed class EditorView : Behaviour
         Row(panel, ref y, ("UndoButton", () => "Undo", 80f, () => Act(() => Editor.Undo(), "nothing to undo")),
             ("RedoButton", () => "Redo", 80f, () => Act(() => Editor.Redo(), "nothing to redo")),
             ("SaveButton", () => "Save", 80f, Save), ("PlayButton", () => "Play (F5)", 100f, Play));
-        Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 160f, AskBot), ("FrameButton", () => "Frame (F)", 120f, Frame));
+        if (_session!.Leave is null) Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 160f, AskBot), ("FrameButton", () => "Frame (F)", 120f, Frame));
+        else Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 120f, AskBot), ("FrameButton", () => "Frame (F)", 100f, Frame),
+            ("BackToGameButton", () => "Back to game", 116f, () => _session.Close()));
         Line(panel, "Verdict", ref y, () => _verdict.Split("; ")[0], 14f, GOOD);
         Line(panel, "IdleVerdict", ref y, () => _verdict.Contains("; ") ? Upper(_verdict.Split("; ")[1]) : "", 14f, GOOD);
         y += 4f;

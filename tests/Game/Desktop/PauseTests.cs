@@ -91,6 +91,33 @@ public class PauseTests
         }
     }
 
+    [Fact]
+    public void The_pause_menu_opens_the_editor_which_has_the_keys_until_it_goes_back_to_the_game()
+    {
+        using var busy = new Busy();
+        bool left = false;
+        busy.Controls.OpenEditor = () =>
+        {
+            var session = Varnhold.Editor.EditorSession.Start(busy.Engine, new Varnhold.Editor.LevelEditor(), null, null, now: false);
+            session.Leave = () => { busy.Controls.Suspended = false; left = true; };
+        };
+        busy.Tap(Key.Escape);
+        busy.Click(busy.Controls.Menu.EditorButton);
+        busy.Engine.RunFrames(2);
+
+        Assert.Equal(Varnhold.Editor.EditorSession.SCENE, busy.Engine.Scenes.ActiveScene.Name);
+        Assert.False(busy.Engine.Paused);
+        Assert.True(busy.Controls.Suspended);
+        busy.Tap(Key.Escape);                     // the editor's, not a pause
+        Assert.False(busy.Engine.Paused);
+        Assert.False(busy.Controls.Menu.IsShown);
+
+        busy.Engine.FindObjectOfType<Varnhold.Editor.EditorSession>()!.Close();
+        Assert.True(left);
+        busy.Tap(Key.Escape);
+        Assert.True(busy.Engine.Paused);
+    }
+
     [Theory]
     [InlineData(false, 0.4f)]
     [InlineData(true, 0.2f)]
