@@ -6,25 +6,18 @@ using Varnhold.Platform.Ui;
 namespace Varnhold.UI;
 
 /// <summary>The win screen: the level won, the next level's number, the coins won, a fade-in and the next-level button.</summary>
-public class UIWinController : Behaviour
+public class UIWinController : EndOfLevelController
 {
     /// <summary>The caption over the next level's number, so that it does not read as the level just beaten.</summary>
     public const string UP_NEXT = "UP NEXT";
 
-    private bool _isScreenActivated;
     private TextLabel? _wonLevelText;
     private string _levelName = "";
-    private ScreenType _screenType;
     private TextLabel? _nextLevelText;
     private Button? _nextLevelButton;
-    private CanvasGroup? _canvasGroup;
     private TextLabel? _moneyText;
     private CoinManager? _coinManagerInstance;
     private LevelManager? _levelManagerInstance;
-    private CanvasManager? _canvasManagerInstance;
-
-    /// <summary>True while the screen fades in.</summary>
-    public bool IsScreenActivated => _isScreenActivated;
 
     /// <summary>Shows the number of the level that comes next; the level sets it.</summary>
     public TextLabel? NextLevelText { get => _nextLevelText; set => _nextLevelText = value; }
@@ -41,40 +34,21 @@ public class UIWinController : Behaviour
     /// <summary>Opens the levels page; the level sets it.</summary>
     public Button? LevelsButton { get; set; }
 
-    /// <summary>The screen's group, faded in; the level sets it.</summary>
-    public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
-
     /// <summary>Shows the coins won in the level; the level sets it.</summary>
     public TextLabel? MoneyText { get => _moneyText; set => _moneyText = value; }
 
     /// <summary>Answers to <see cref="ScreenType.Win"/>, hooks the button and caches the coin and level managers.</summary>
     public void Initialize()
     {
-        _screenType = ScreenType.Win;
-        _isScreenActivated = false;
+        AnswerTo(ScreenType.Win);
         if (_nextLevelButton is not null) _nextLevelButton.OnClick += NextLevelButtonClick;
         if (LevelsButton is not null) LevelsButton.OnClick += () => LevelsPage.Open();
         _coinManagerInstance = CoinManager.Instance;
         _levelManagerInstance = LevelManager.Instance;
     }
 
-    /// <summary>Joins the screen manager's screen-entered event.</summary>
-    public void RegisterEvents()
+    protected override void BeforeShown()
     {
-        _canvasManagerInstance = CanvasManager.Instance;
-        _canvasManagerInstance.ActivateScreen += ManageScreen;
-    }
-
-    /// <summary>Leaves the screen-entered event.</summary>
-    public void UnRegisterEvents()
-    {
-        if (_canvasManagerInstance is not null) _canvasManagerInstance.ActivateScreen -= ManageScreen;
-    }
-
-    /// <summary>Shows the screen when the win screen is entered; any other screen is not its business.</summary>
-    public void ManageScreen(ScreenType screenType)
-    {
-        if (screenType != _screenType) return;
         if (EngineObject.Exists(_levelManagerInstance))
         {
             if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + _levelManagerInstance!.UpNextLevelText;
@@ -84,37 +58,20 @@ public class UIWinController : Behaviour
         {
             Engine.Log.Info("Level manager does not exist. UI might be seen wrong a bit.");
         }
-        WhenScreenActivated();
+    }
+
+    protected override void AfterShown()
+    {
+        // Written once, with the coins still flying: they are the player's, and Next banks them.
+        if (_moneyText is not null && _coinManagerInstance is not null)
+            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.EarnedLevelCoinAmount);
     }
 
     /// <summary>"Level 3 won: Crossroads", or without the name for a level that has none.</summary>
     public static string WonLine(int levelText, string levelName) =>
         "Level " + levelText + " won" + (levelName.Length > 0 ? ": " + levelName : "");
 
-    private void WhenScreenActivated()
-    {
-        _isScreenActivated = true;
-        GameObject.SetActive(true);
-        // Written once, with the coins still flying: they are the player's, and Next banks them.
-        if (_moneyText is not null && _coinManagerInstance is not null)
-            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.EarnedLevelCoinAmount);
-    }
-
     /// <summary>Goes on to the next level.</summary>
-    public void NextLevelButtonClick()
-    {
-        LevelManager? levels = LevelManager.Instance;
-        if (levels is null)
-        {
-            Engine.Log.Info("Level manager does not exist. Next level cannot be loaded " + this);
-            return;
-        }
-        levels.LoadNextScene();
-    }
-
-    protected override void Update()
-    {
-        if (!_isScreenActivated || _canvasGroup is null) return;
-        if (ScreenFade.FadeIn(_canvasGroup, Engine.Time.DeltaTime)) _isScreenActivated = false;
-    }
+    public void NextLevelButtonClick() =>
+        LoadThrough("Level manager does not exist. Next level cannot be loaded ", levels => levels.LoadNextScene());
 }
