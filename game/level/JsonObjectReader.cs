@@ -75,6 +75,14 @@ internal sealed class JsonObjectReader
         return ToInt(v.Value, Child(key));
     }
 
+    /// <summary>A whole number that may not be below 0.</summary>
+    public int NotNegative(string key, int? fallback = null)
+    {
+        int value = Int(key, fallback);
+        if (value < 0) throw Fail(Child(key), "must not be negative (got " + value + ")");
+        return value;
+    }
+
     public bool Bool(string key, bool? fallback = null)
     {
         JsonElement? v = Take(key, fallback is null);

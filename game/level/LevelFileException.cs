@@ -40,4 +40,8 @@ public sealed class LevelFileException : Exception
         }
         return sb.ToString();
     }
+
+    /// <summary>A value the file gave, quoted for a message: printable, and cut at 40 characters.</summary>
+    public static string Quoted(string text) =>
+        "\"" + Printable(text.Length <= 40 ? text : text[..40] + "…") + "\"";
 }

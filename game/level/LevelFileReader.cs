@@ -114,10 +114,8 @@ public static class LevelFileReader
         if (size <= 0f) throw r.Fail(r.Child("size"), "must be above 0 (got " + size + ")");
         string ownerText = r.String("owner");
         if (!TryOwner(ownerText, out SoldierType owner))
-            throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got \"" +
-                                           LevelFileException.Printable(ownerText.Length <= 40 ? ownerText : ownerText[..40] + "…") + "\")");
-        int soldiers = r.Int("soldiers", 0);
-        if (soldiers < 0) throw r.Fail(r.Child("soldiers"), "must not be negative (got " + soldiers + ")");
+            throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got " + LevelFileException.Quoted(ownerText) + ")");
+        int soldiers = r.NotNegative("soldiers", 0);
         bool isBase = r.Bool("base", false);
         List<(float, float)>? figures = null;
         List<JsonElement>? figureItems = r.Array("figures", required: false);
@@ -177,8 +175,7 @@ public static class LevelFileReader
         if (text.Length > LevelLesson.MAX_TEXT)
             throw r.Fail(r.Child("text"), "must have at most " + LevelLesson.MAX_TEXT + " characters (got " + text.Length + ")");
         string to = r.String("to");
-        int after = r.Int("after", 0);
-        if (after < 0) throw r.Fail(r.Child("after"), "must not be negative (got " + after + ")");
+        int after = r.NotNegative("after", 0);
         bool whenEmpty = r.Bool("whenEmpty", false);
         r.Finish(LESSON_KEYS);
         return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
@@ -191,8 +188,7 @@ public static class LevelFileReader
         {
             "play" => OpponentStart.Play,
             "firstOrder" => OpponentStart.FirstOrder,
-            _ => throw r.Fail(r.Child("opponentStart"), "must be \"play\" or \"firstOrder\" (got \"" +
-                                                       LevelFileException.Printable(text.Length <= 40 ? text : text[..40] + "…") + "\")"),
+            _ => throw r.Fail(r.Child("opponentStart"), "must be \"play\" or \"firstOrder\" (got " + LevelFileException.Quoted(text) + ")"),
         };
     }
 

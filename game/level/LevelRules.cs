@@ -76,7 +76,7 @@ public static class LevelRules
             LevelLesson lesson = level.Lessons[i];
             IslandDefinition? to = level.FindIsland(lesson.To);
             if (to is null)
-                add("lessons[" + i + "].to", "names no island of the level (got \"" + LevelFileException.Printable(lesson.To.Length <= 40 ? lesson.To : lesson.To[..40] + "…") + "\")");
+                add("lessons[" + i + "].to", "names no island of the level (got " + LevelFileException.Quoted(lesson.To) + ")");
             else if (to.Owner == SoldierType.Ally && to.Soldiers > 0)
                 add("lessons[" + i + "].to", "points to the island the player's army starts on (\"" + to.Id + "\")");
         }
