@@ -47,8 +47,8 @@ public static partial class LevelBuilder
         var canvasObject = new GameObject("Counters", root);
         Canvas canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
         CanvasGroup group = canvasObject.AddComponent<CanvasGroup>();
-        control.AllyCanvasData = Counter(canvasObject.Transform, "Ally Counter", root, new Color(0.16f, 0.33f, 0.78f), "shield");
-        control.EnemyCanvasData = Counter(canvasObject.Transform, "Enemy Counter", root, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike");
+        control.AllyCanvasData = SideCounter(canvasObject.Transform, "Ally Counter", root, enemy: false);
+        control.EnemyCanvasData = SideCounter(canvasObject.Transform, "Enemy Counter", root, enemy: true);
         control.UnbiasedCanvasData = Counter(canvasObject.Transform, "Neutral Counter", root, new Color(0.45f, 0.42f, 0.36f), null);
         control.CaptureParticle = Burst(root, "Capture Particle", new Color(1f, 0.86f, 0.3f), 40, 5f);
         control.CollideParticle = Burst(root, "Collide Particle", new Color(0.95f, 0.95f, 0.9f), 30, 7f);
@@ -124,12 +124,23 @@ public static partial class LevelBuilder
         ai.CastleDestroyParticle = Debris("Castle Destroy Particle (opponent)");
     }
 
+    /// <summary>A side's counter, in its colour and with its emblem: blue with a shield for the player, red with a spike for the opponent.</summary>
+    private static IslandCanvasData SideCounter(Transform canvas, string name, Transform target, bool enemy) => enemy
+        ? Counter(canvas, name, target, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike")
+        : Counter(canvas, name, target, new Color(0.16f, 0.33f, 0.78f), "shield");
+
+    /// <summary>A rounded panel on the canvas that follows <paramref name="target"/> at counter height; its background is returned.</summary>
+    private static Image FollowingPanel(GameObject panel, Transform target, Vector2 size, Vector2 pivot, float cornerRadius, Color colour)
+    {
+        panel.AddComponent<UiRect>(r => { r.Size = size; r.Pivot = pivot; });
+        panel.AddComponent<WorldPanel>(w => { w.Target = target; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
+        return panel.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = cornerRadius; i.Color = colour; });
+    }
+
     private static IslandCanvasData Counter(Transform canvas, string name, Transform island, Color colour, string? icon)
     {
         var panel = new GameObject(name, canvas);
-        panel.AddComponent<UiRect>(r => { r.Size = new Vector2(74, 40); r.Pivot = new Vector2(0.5f, 0.5f); });
-        panel.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
-        Image background = panel.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 12f; i.Color = colour; });
+        Image background = FollowingPanel(panel, island, new Vector2(74, 40), new Vector2(0.5f, 0.5f), 12f, colour);
         if (icon is not null)
         {
             var iconObject = new GameObject("Icon", panel.Transform);
@@ -159,9 +170,7 @@ public static partial class LevelBuilder
         foreach (bool enemy in new[] { false, true })
         {
             var holder = new GameObject(enemy ? "Enemy March" : "Ally March");
-            IslandCanvasData counter = enemy
-                ? Counter(canvasObject.Transform, "Enemy March Counter", holder.Transform, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike")
-                : Counter(canvasObject.Transform, "Ally March Counter", holder.Transform, new Color(0.16f, 0.33f, 0.78f), "shield");
+            IslandCanvasData counter = SideCounter(canvasObject.Transform, enemy ? "Enemy March Counter" : "Ally March Counter", holder.Transform, enemy);
             holder.AddComponent<Varnhold.UI.MarchCounter>(m =>
             {
                 m.IsEnemy = enemy;
@@ -177,9 +186,7 @@ public static partial class LevelBuilder
         // The bar fills in the colour of the side that takes the base: the other side's.
         Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
         var bar = new GameObject("Capture Bar", canvas);
-        bar.AddComponent<UiRect>(r => { r.Size = new Vector2(110, 14); r.Pivot = CAPTURE_BAR_PIVOT; });
-        bar.AddComponent<WorldPanel>(w => { w.Target = island; w.WorldOffset = new Vector3(0, COUNTER_HEIGHT, 0); });
-        bar.AddComponent<Image>(i => { i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 8f; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.35f); });
+        FollowingPanel(bar, island, new Vector2(110, 14), CAPTURE_BAR_PIVOT, 8f, new Color(0.1f, 0.1f, 0.12f, 0.35f));
         var fillObject = new GameObject("Fill", bar.Transform);
         fillObject.AddComponent<UiRect>().Stretch(2f);
         return fillObject.AddComponent<Image>(i =>
