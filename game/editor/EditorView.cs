@@ -44,7 +44,7 @@ public sealed class EditorView : Behaviour
     private readonly List<(TextLabel label, Func<string> text)> _texts = new();
     private readonly List<TextLabel> _problemLines = new();
     private TextLabel? _status;
-    private string _shownText = "";
+    private (int Version, string? Selected)? _shown;
     private string? _selected;
     private string? _typing;
     private string _typed = "";
@@ -436,10 +436,11 @@ public sealed class EditorView : Behaviour
             _judging = null;
         }
         if (_selected is not null && Editor.Document.Island(_selected) is null) _selected = null;
-        string text = Editor.Text + "|" + _selected;
-        if (text != _shownText)
+        // The level is drawn again only when it or the selection changed, not every frame.
+        var now = (Editor.Version, _selected);
+        if (_shown != now)
         {
-            _shownText = text;
+            _shown = now;
             Rebuild();
         }
         foreach ((TextLabel label, Func<string> get) in _texts) label.Text = get();
@@ -515,7 +516,7 @@ public sealed class EditorView : Behaviour
                 JsonObject? island = Editor.Document.Island(id);
                 if (island is not null && (Coordinate(island, "x") != target.X || Coordinate(island, "z") != target.Y))
                     Act(() => Editor.Move(id, target.X, target.Y));
-                _shownText = "";
+                _shown = null;
             }
         }
         if (!pointer.IsDown && !pointer.ReleasedThisFrame) _dragging = null;

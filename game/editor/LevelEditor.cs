@@ -57,6 +57,9 @@ public sealed class LevelEditor
     /// </summary>
     public bool ArmiesFollow => _armiesFollow;
 
+    /// <summary>Counts the changes, undos and redos made so far: a view redraws the level when it moves.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The level's text as it would be saved.</summary>
     public string Text => _document.ToText();
 
@@ -232,6 +235,7 @@ public sealed class LevelEditor
     {
         _document = LevelDocument.Parse(text);
         _problems = null;
+        Version++;
     }
 
     private JsonObject Find(string id) =>
@@ -263,6 +267,7 @@ public sealed class LevelEditor
         _redo.Clear();
         _document = next;
         _problems = null;
+        Version++;
     }
 
     /// <summary>Each army is as large as the soldiers on the island its side stands on: the last one the side owns.</summary>

@@ -68,26 +68,6 @@ public sealed class ContentBesideProgramTests : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    private static (int code, string stdout, string stderr) RunIn(string workDir, string dll, params string[] args)
-    {
-        Directory.CreateDirectory(workDir);
-        var info = new ProcessStartInfo(AppProcess.DotnetHost())
-        {
-            WorkingDirectory = workDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        foreach (string a in args) info.ArgumentList.Add(a);
-        using Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("varnhold " + string.Join(' ', args) + " did not finish in 60 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int code, string stdout, string stderr) RunIn(string workDir, string dll, params string[] args) =>
+        AppProcess.RunIn(workDir, dll, TimeSpan.FromSeconds(60), args);
 }

@@ -5,15 +5,23 @@ namespace Varnhold.Tests.Windowed;
 /// <summary>Runs the built executable (varnhold.dll beside the tests) as its own process.</summary>
 public static class AppProcess
 {
-    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) =>
+        RunIn(null, Path.Combine(AppContext.BaseDirectory, "varnhold.dll"), timeout, args);
+
+    /// <summary>Runs the program in <paramref name="dll"/> from the working folder <paramref name="workDir"/> (the tests' own when null).</summary>
+    public static (int code, string stdout, string stderr) RunIn(string? workDir, string dll, TimeSpan timeout, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "varnhold.dll");
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workDir is not null)
+        {
+            Directory.CreateDirectory(workDir);
+            info.WorkingDirectory = workDir;
+        }
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
         using Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
