@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Varnhold.Tests.Windowed;
 using Zorvane.Core.ResourceObjectRepository.Utility;
 
