@@ -50,10 +50,14 @@ internal sealed unsafe class FxaaPass : IDisposable
         Vector2 inverse = new(1f / _width, 1f / _height);
         Raylib.SetShaderValue(_shader, _inverseSizeLoc, &inverse, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        // The copy is opaque and covers the window, so blending it over what is there would give the
+        // same pixels while the software rasteriser reads the whole window back to blend with.
+        Rlgl.DisableColorBlend();
         // A texture drawn into lies bottom row first; the negative height turns it the right way up.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, 0f, _width, -_height), new Rectangle(0f, 0f, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         screen.End();
         stats.DrawCalls++;
     }
