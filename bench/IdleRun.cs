@@ -22,14 +22,7 @@ public static class IdleRun
     {
         using var scratch = new ScratchEngine("varnhold-idle", options, asPlayerLaunches: options.Level is not null);
         Engine engine = scratch.Engine;
-        LevelPlayer? player = null;
-        if (options.Level is int shipped) player = levels!(engine, contentFolder, shipped);
-        else
-        {
-            AnimatorController.ContentFolder = contentFolder;
-            HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
-            HeadlessRun.Load(engine, StressLevel.Create(options.Soldiers));
-        }
+        LevelPlayer? player = WindowedRun.LoadScene(engine, options, contentFolder, levels);
 
         string[] names = { "playing", "paused", "minimised" };
         var results = new List<IdleStretch>();

@@ -12,19 +12,25 @@ namespace Varnhold.Bench;
 /// </summary>
 public static class WindowedRun
 {
+    /// <summary>
+    /// Puts what a window run plays into the engine: shipped level <c>--level</c> with the bot that
+    /// plays it (returned), or the stress level of <c>--soldiers</c>.
+    /// </summary>
+    public static LevelPlayer? LoadScene(Engine engine, BenchOptions options, string contentFolder, LevelLoader? levels)
+    {
+        if (options.Level is int shipped) return levels!(engine, contentFolder, shipped);
+        AnimatorController.ContentFolder = contentFolder;
+        // Workers that spin between steps would take the cores the software renderer draws on.
+        HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
+        HeadlessRun.Load(engine, StressLevel.Create(options.Soldiers));
+        return null;
+    }
+
     public static void Run(BenchOptions options, string contentFolder, BenchFigures figures, LevelLoader? levels = null)
     {
         using var scratch = new ScratchEngine("varnhold-bench", options, asPlayerLaunches: options.Level is not null);
         Engine engine = scratch.Engine;
-        LevelPlayer? player = null;
-        if (options.Level is int shipped) player = levels!(engine, contentFolder, shipped);
-        else
-        {
-            AnimatorController.ContentFolder = contentFolder;
-            // Workers that spin between steps would take the cores the software renderer draws on.
-            HeadlessRun.Apply(engine.Physics, EngineSetup.Shipped with { PersistentWorkers = false });
-            HeadlessRun.Load(engine, StressLevel.Create(options.Soldiers));
-        }
+        LevelPlayer? player = LoadScene(engine, options, contentFolder, levels);
         int warmUp = (int)Math.Round(HeadlessRun.WARM_UP_SECONDS * 60), total = (int)Math.Round(options.Seconds * 60);
         var host = new DesktopHost(engine, new DesktopOptions
         {
