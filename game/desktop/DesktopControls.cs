@@ -316,6 +316,8 @@ public sealed class DesktopControls : IDisposable
             Settings.PauseOnFocusLoss = !Settings.PauseOnFocusLoss;
             Changed();
         };
+        menu.FrameRateButton.OnClick += () => SetFrameRate(PauseMenu.NextFrameRate(Settings.FrameCap, 1));
+        menu.FrameRateButton.OnAdjust += step => SetFrameRate(PauseMenu.NextFrameRate(Settings.FrameCap, step));
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
         // Left and right on a row: the value's steps, or the switch turned either way.
@@ -330,6 +332,13 @@ public sealed class DesktopControls : IDisposable
     {
         // Rounded to the step, so ten presses down always reach silence.
         Settings.Volume = Math.Clamp(MathF.Round(volume / VOLUME_STEP) * VOLUME_STEP, 0f, 1f);
+        Changed();
+    }
+
+    private void SetFrameRate(int cap)
+    {
+        // The window takes the new rate on its next frame.
+        Settings.FrameCap = cap;
         Changed();
     }
 

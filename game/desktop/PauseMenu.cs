@@ -54,7 +54,7 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 760f));
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 846f));
         Rounded(_settingsPage, CARD, 30f);
         Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
@@ -73,13 +73,15 @@ public sealed class PauseMenu
         FocusButton = RowButton(_settingsPage, "FocusButton", y,
             () => _settings.PauseOnFocusLoss ? "Pause when unfocused: yes" : "Pause when unfocused: no");
         y += 86f;
+        FrameRateButton = RowButton(_settingsPage, "FrameRateButton", y, () => FrameRateText(_settings.FrameCap));
+        y += 86f;
         UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
         UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 690f, QUIT);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 776f, QUIT);
 
         // At a large interface size a page is made smaller rather than cut by the window.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
@@ -101,6 +103,9 @@ public sealed class PauseMenu
     public Button PaletteButton { get; }
     public Button DifficultyButton { get; }
     public Button FocusButton { get; }
+
+    /// <summary>Steps through the frame rates the window may be held to, the display's own among them.</summary>
+    public Button FrameRateButton { get; }
     public Button UiSmallerButton { get; }
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
@@ -147,6 +152,31 @@ public sealed class PauseMenu
     {
         foreach ((TextLabel label, Func<string> text) in _values) label.Text = text();
     }
+
+    /// <summary>The frame rates the settings page steps through, in order; 0 follows the display's refresh.</summary>
+    public static readonly int[] FRAME_RATES = { 30, 60, 120, 144, 240, 0 };
+
+    /// <summary>
+    /// The frame rate after <paramref name="cap"/>, <paramref name="step"/> places on (negative goes
+    /// back), round the list. A rate from the settings file that is not on the list steps to the
+    /// next one above it, or down to the one below it.
+    /// </summary>
+    public static int NextFrameRate(int cap, int step)
+    {
+        int at = Array.IndexOf(FRAME_RATES, cap);
+        if (at < 0)
+        {
+            // Where it would stand among the listed rates (the display's, last, ranks above them all).
+            int above = Array.FindIndex(FRAME_RATES, r => r == 0 || r > cap);
+            if (above < 0) above = FRAME_RATES.Length - 1;
+            at = step > 0 ? above - 1 : above;
+        }
+        int n = FRAME_RATES.Length;
+        return FRAME_RATES[((at + step) % n + n) % n];
+    }
+
+    private static string FrameRateText(int cap) =>
+        cap <= 0 ? "Frame rate: match display" : "Frame rate: " + cap.ToString(CultureInfo.InvariantCulture) + " fps";
 
     private static string Percent(float v) => Math.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -82,6 +82,7 @@ public sealed partial class DesktopHost : IGameWindow
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
             if (_options.Sound) sound = new SoundPlayer(_engine);
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, targetFps) : 0);
+            _frameCap = targetFps;
             ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
             if (!MouseButtonEvents.Install())
                 _engine.Log.Info("The window system's button events cannot be heard here; a click quicker than a frame may be missed");
@@ -152,6 +153,7 @@ public sealed partial class DesktopHost : IGameWindow
             else _engine.Frame(step);
             Frames++;
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
+            FollowFrameCap();
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Quiet quiet = QuietNow();
@@ -232,6 +234,23 @@ public sealed partial class DesktopHost : IGameWindow
         if (_engine.Paused) return Quiet.Paused;
         if (!Raylib.IsWindowFocused()) return Quiet.Unfocused;
         return Quiet.No;
+    }
+
+    private int _frameCap;
+
+    /// <summary>The frame rate the window is held to now: frames a second, or 0 for the display's refresh.</summary>
+    public int FrameCap => _frameCap;
+
+    /// <summary>Takes a frame rate chosen on the settings page from the next frame on.</summary>
+    private void FollowFrameCap()
+    {
+        // Runs of a fixed step go as fast as they can, whatever the player's choice.
+        if (_options.FixedFrameStep is not null || _options.Settings is not { } s || s.FrameCap == _frameCap) return;
+        _frameCap = s.FrameCap;
+        if (_frameCap <= 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(Math.Max(0, _frameCap));
+        _engine.Log.Info(_frameCap <= 0 ? "Frame rate: following the display" : "Frame rate: at most " + _frameCap + " a second");
     }
 
     private void ToggleFrameStats()

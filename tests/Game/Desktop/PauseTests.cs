@@ -203,6 +203,9 @@ public class PauseTests
     [InlineData("DifficultyButton", 1, "difficulty Relaxed")]
     [InlineData("DifficultyButton", 2, "difficulty Normal")]
     [InlineData("FocusButton", 1, "focus False")]
+    [InlineData("FrameRateButton", 1, "frames 120")]
+    [InlineData("FrameRateButton", 4, "frames 0")]
+    [InlineData("FrameRateButton", 6, "frames 60")]
     [InlineData("UiLargerButton", 3, "ui 1.3")]
     [InlineData("UiSmallerButton", 9, "ui 0.5")]
     public void The_settings_page_changes_each_setting_within_its_range_and_keeps_it(string button, int presses, string expected)
@@ -226,6 +229,7 @@ public class PauseTests
             "palette" => s.Palette.ToString(),
             "difficulty" => s.Difficulty.ToString(),
             "focus" => s.PauseOnFocusLoss.ToString(),
+            "frames" => s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => MathF.Round(s.UiScale, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         Assert.Equal(expected, key + " " + value);
@@ -312,5 +316,23 @@ public class PauseTests
         Assert.False(page.GameObject.ActiveSelf);
         Assert.True(busy.Controls.Menu.IsShown);
         Assert.True(busy.Controls.IsPaused);
+    }
+
+    // The page's frame-rate row steps round its list; a rate written into the settings file by
+    // hand that is not on it steps to its neighbours on the list, never stuck or out of range.
+    [Theory]
+    [InlineData(60, 1, 120)]
+    [InlineData(240, 1, 0)]
+    [InlineData(0, 1, 30)]
+    [InlineData(30, -1, 0)]
+    [InlineData(75, 1, 120)]
+    [InlineData(75, -1, 60)]
+    [InlineData(500, 1, 0)]
+    [InlineData(500, -1, 240)]
+    [InlineData(1000, 1, 0)]
+    [InlineData(31, -1, 30)]
+    public void The_frame_rate_row_steps_to_the_listed_neighbours(int cap, int step, int expected)
+    {
+        Assert.Equal(expected, PauseMenu.NextFrameRate(cap, step));
     }
 }
