@@ -42,28 +42,23 @@ public class IslandCollisionControl : Behaviour
     /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Ally") && !other.CompareTag("Enemy")) return;
-        SoldierType side = GetSoldierTypeByTag(other.Tag);
-        if (side is SoldierType.Ally or SoldierType.Enemy && EngineObject.Exists(_islandControl))
-        {
-            _islandControl!.SoldiersEnteredToIsland(side);
-            return;
-        }
-        Log.Info("OnTriggerEnter does not work! " + this);
-    }
+    protected override void OnTriggerEnter(Collider other) =>
+        Report(other, static (island, side) => island.SoldiersEnteredToIsland(side), "OnTriggerEnter");
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other) =>
+        Report(other, static (island, side) => island.SoldiersExitedFromIsland(side), "OnTriggerExit");
+
+    /// <summary>Passes a soldier's side to the island; anything else that touches the volume is not the island's business.</summary>
+    private void Report(Collider other, Action<IslandControl, SoldierType> report, string hook)
     {
         if (!other.CompareTag("Ally") && !other.CompareTag("Enemy")) return;
         SoldierType side = GetSoldierTypeByTag(other.Tag);
         if (side is SoldierType.Ally or SoldierType.Enemy && EngineObject.Exists(_islandControl))
         {
-            _islandControl!.SoldiersExitedFromIsland(side);
+            report(_islandControl!, side);
             return;
         }
-        Log.Info("OnTriggerExit does not work! " + this);
+        Log.Info(hook + " does not work! " + this);
     }
 
     private static SoldierType GetSoldierTypeByTag(string tag) => tag switch

@@ -82,22 +82,8 @@ public static partial class LevelBuilder
         MarchCounters();
 
         var fight = new GameObject("Fight Particle");
-        fight.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = true;
-            p.Looping = true;
-            p.BurstCount = 12;
-            p.EmissionRate = 30f;
-            p.Duration = 1f;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 1.6f;
-            p.StartSpeed = new FloatRange(1f, 3f);
-            p.Lifetime = new FloatRange(0.4f, 0.9f);
-            p.StartSize = 0.7f;
-            p.EndSize = 0.2f;
-            p.StartColor = new Color(0.93f, 0.88f, 0.78f);
-            p.EndColor = new Color(0.93f, 0.88f, 0.78f, 0f);
-        });
+        Effect(fight, playOnAwake: true, looping: true, burst: 12, rate: 30f, duration: 1f, ParticleShape.Sphere, speed: new(1f, 3f),
+            lifetime: new(0.4f, 0.9f), size: (0.7f, 0.2f), colour: new Color(0.93f, 0.88f, 0.78f), radius: 1.6f);
         var splashes = new List<GameObject>();
         var splashMaterial = new Material("Splash", new Color(0.55f, 0.08f, 0.1f));
         for (int i = 0; i < SPLASH_MARKS; i++)
@@ -257,45 +243,16 @@ public static partial class LevelBuilder
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Looping = false;
-            p.BurstCount = count;
-            p.EmissionRate = 0f;
-            p.Duration = 0.3f;
-            p.Shape = ParticleShape.Hemisphere;
-            p.ShapeRadius = 2f;
-            p.StartSpeed = new FloatRange(speed * 0.5f, speed);
-            p.Lifetime = new FloatRange(0.5f, 1.1f);
-            p.StartSize = 0.35f;
-            p.EndSize = 0.05f;
-            p.StartColor = colour;
-            p.EndColor = colour.WithAlpha(0f);
-            p.GravityModifier = 0.6f;
-        });
+        return Effect(go, playOnAwake: false, looping: false, burst: count, rate: 0f, duration: 0.3f, ParticleShape.Hemisphere,
+            speed: new(speed * 0.5f, speed), lifetime: new(0.5f, 1.1f), size: (0.35f, 0.05f), colour, gravity: 0.6f, radius: 2f);
     }
 
     private static GameObject Debris(string name)
     {
         var go = new GameObject(name);
-        go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = true;
-            p.Looping = false;
-            p.BurstCount = 60;
-            p.EmissionRate = 0f;
-            p.Duration = 0.5f;
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 2.5f;
-            p.StartSpeed = new FloatRange(3f, 8f);
-            p.Lifetime = new FloatRange(0.8f, 1.6f);
-            p.StartSize = 0.5f;
-            p.EndSize = 0.1f;
-            p.StartColor = new Color(0.66f, 0.62f, 0.56f);
-            p.EndColor = new Color(0.5f, 0.47f, 0.42f, 0f);
-            p.GravityModifier = 1f;
-        });
+        Effect(go, playOnAwake: true, looping: false, burst: 60, rate: 0f, duration: 0.5f, ParticleShape.Sphere, speed: new(3f, 8f),
+            lifetime: new(0.8f, 1.6f), size: (0.5f, 0.1f), colour: new Color(0.66f, 0.62f, 0.56f), gravity: 1f, radius: 2.5f,
+            endColour: new Color(0.5f, 0.47f, 0.42f, 0f));
         go.SetActive(false);
         return go;
     }

@@ -148,23 +148,8 @@ public static partial class LevelBuilder
         GameObject right = Flagstone(c, "Road Right", templates.Transform, -ROAD_HALF_WIDTH / 2f, length);
         GameObject left = Flagstone(c, "Road Left", templates.Transform, ROAD_HALF_WIDTH / 2f, length);
         var dust = new GameObject("Wall Particle", templates.Transform);
-        dust.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Looping = false;
-            p.BurstCount = 10;
-            p.EmissionRate = 0f;
-            p.Duration = 0.2f;
-            p.Shape = ParticleShape.Hemisphere;
-            p.ShapeRadius = 0.8f;
-            p.StartSpeed = new FloatRange(1f, 2.5f);
-            p.Lifetime = new FloatRange(0.35f, 0.7f);
-            p.StartSize = 0.35f;
-            p.EndSize = 0.05f;
-            p.StartColor = new Color(0.86f, 0.80f, 0.68f);
-            p.EndColor = new Color(0.86f, 0.80f, 0.68f, 0f);
-            p.GravityModifier = 0.4f;
-        });
+        Effect(dust, playOnAwake: false, looping: false, burst: 10, rate: 0f, duration: 0.2f, ParticleShape.Hemisphere, speed: new(1f, 2.5f),
+            lifetime: new(0.35f, 0.7f), size: (0.35f, 0.05f), colour: new Color(0.86f, 0.80f, 0.68f), gravity: 0.4f, radius: 0.8f);
         var roadParent = new GameObject("Road");
         c.Roads!.RoadRight = right;
         c.Roads.RoadLeft = left;
@@ -178,19 +163,25 @@ public static partial class LevelBuilder
         var size = new Vector3(length, FLAGSTONE_THICKNESS, ROAD_HALF_WIDTH * 0.96f);
         var center = new Vector3(0f, -FLAGSTONE_THICKNESS / 2f, zOffset);
         // Off until the road manager lays the copy in the road: copies start out of the physics.
-        half.AddComponent<BoxCollider>(b =>
+        SolidBox(half, size, center, c.Palette.Stone, colliding: false);
+        return half;
+    }
+
+    /// <summary>A solid box on <paramref name="go"/>: a collider and a mesh of one size and centre; the collider starts off unless <paramref name="colliding"/>.</summary>
+    private static void SolidBox(GameObject go, Vector3 size, Vector3 center, Material material, bool colliding = true)
+    {
+        go.AddComponent<BoxCollider>(b =>
         {
             b.Size = size;
             b.Center = center;
-            b.Enabled = false;
+            if (!colliding) b.Enabled = false;
         });
-        half.AddComponent<MeshRenderer>(r =>
+        go.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = MeshShape.Custom;
             r.Mesh = LevelMeshes.Box(size, center);
-            r.Material = c.Palette.Stone;
+            r.Material = material;
         });
-        return half;
     }
 
     private static void BuildIsland(LevelBuildContext c, IslandDefinition d, Transform parent)
@@ -204,17 +195,7 @@ public static partial class LevelBuilder
         floor.Transform.LocalScale = new Vector3(s, 1f, s);
         var floorSize = new Vector3(side, LevelGeometry.FLOOR_DEPTH, side);
         var floorCenter = new Vector3(0f, -LevelGeometry.FLOOR_DEPTH / 2f, 0f);
-        floor.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = floorSize;
-            b.Center = floorCenter;
-        });
-        floor.AddComponent<MeshRenderer>(r =>
-        {
-            r.Shape = MeshShape.Custom;
-            r.Mesh = LevelMeshes.Box(floorSize, floorCenter);
-            r.Material = c.Palette.Grass;
-        });
+        SolidBox(floor, floorSize, floorCenter, c.Palette.Grass);
         List<DoorData> parts = BuildColouredParts(floor.Transform, side);
 
         var arrowOrigin = new GameObject("Arrow Origin", root.Transform);
@@ -230,23 +211,9 @@ public static partial class LevelBuilder
         arrowOrigin.SetActive(false);
 
         var glow = new GameObject("Glow", root.Transform);
-        ParticleSystem glowParticle = glow.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Looping = true;
-            p.BurstCount = 0;
-            p.EmissionRate = 14f;
-            p.Duration = 1f;
-            p.Shape = ParticleShape.Box;
-            p.BoxSize = new Vector3(side * s * 0.9f, 0.1f, side * s * 0.9f);
-            p.StartSpeed = new FloatRange(0.6f, 1.4f);
-            p.Lifetime = new FloatRange(0.8f, 1.4f);
-            p.StartSize = 0.25f;
-            p.EndSize = 0.05f;
-            p.StartColor = new Color(1f, 0.92f, 0.5f);
-            p.EndColor = new Color(1f, 0.92f, 0.5f, 0f);
-            p.GravityModifier = -0.05f;
-        });
+        ParticleSystem glowParticle = Effect(glow, playOnAwake: false, looping: true, burst: 0, rate: 14f, duration: 1f, ParticleShape.Box,
+            speed: new(0.6f, 1.4f), lifetime: new(0.8f, 1.4f), size: (0.25f, 0.05f), colour: new Color(1f, 0.92f, 0.5f), gravity: -0.05f,
+            box: new Vector3(side * s * 0.9f, 0.1f, side * s * 0.9f));
 
         List<GameObject> figures = d.Owner == SoldierType.Unbiased ? BuildNeutralFigures(c, d, root.Transform) : new List<GameObject>();
 

@@ -1,7 +1,7 @@
 namespace Varnhold.Level;
 
 /// <summary>The main camera's placement: behind and above the middle of the islands, looking at it.</summary>
-public sealed class LevelCamera
+public sealed record LevelCamera
 {
     /// <summary>Height above the ground.</summary>
     public float Height { get; init; } = 60f;

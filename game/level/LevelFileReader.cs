@@ -14,12 +14,38 @@ public static class LevelFileReader
     private static readonly string[] LESSON_KEYS = { "text", "to", "after", "whenEmpty" };
     private static readonly string[] ARMY_KEYS = { "ally", "enemy" };
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
-    private static readonly string[] TUNING_KEYS =
+
+    /// <summary>
+    /// One optional key of a record with defaults: its name in the file and how its value goes onto
+    /// the record, which still holds its default for the key when the read starts.
+    /// </summary>
+    private readonly record struct Field<T>(string Key, Func<JsonObjectReader, string, T, T> Read);
+
+    // Keys are read, and listed in the unknown-key message, in the order of these tables.
+    private static readonly Field<LevelTuning>[] TUNING_FIELDS =
     {
-        "flagstoneSpeed", "flagstoneHeight", "flagstoneDelay", "flagstoneGap", "aiDelay", "opponentStart", "parSeconds", "soldierSpeed",
-        "coinValue", "coinFlightTime", "doorHeight", "mouseThreshold",
+        new("flagstoneSpeed", (r, k, t) => t with { FlagstoneSpeed = r.Float(k, t.FlagstoneSpeed) }),
+        new("flagstoneHeight", (r, k, t) => t with { FlagstoneHeight = r.Float(k, t.FlagstoneHeight) }),
+        new("flagstoneDelay", (r, k, t) => t with { FlagstoneDelay = r.Float(k, t.FlagstoneDelay) }),
+        new("flagstoneGap", (r, k, t) => t with { FlagstoneGap = r.Float(k, t.FlagstoneGap) }),
+        new("aiDelay", (r, k, t) => t with { AiDelay = r.Float(k, t.AiDelay) }),
+        new("opponentStart", (r, k, t) => t with { OpponentStart = ReadOpponentStart(r, k) }),
+        new("parSeconds", (r, k, t) => t with { ParSeconds = r.Float(k, t.ParSeconds) }),
+        new("soldierSpeed", (r, k, t) => t with { SoldierSpeed = r.Float(k, t.SoldierSpeed) }),
+        new("coinValue", (r, k, t) => t with { CoinValue = r.Int(k, t.CoinValue) }),
+        new("coinFlightTime", (r, k, t) => t with { CoinFlightTime = r.Float(k, t.CoinFlightTime) }),
+        new("doorHeight", (r, k, t) => t with { DoorHeight = r.Float(k, t.DoorHeight) }),
+        new("mouseThreshold", (r, k, t) => t with { MouseThreshold = r.Float(k, t.MouseThreshold) }),
     };
-    private static readonly string[] CAMERA_KEYS = { "height", "distance", "fieldOfView", "blend" };
+    private static readonly Field<LevelCamera>[] CAMERA_FIELDS =
+    {
+        new("height", (r, k, c) => c with { Height = r.Float(k, c.Height) }),
+        new("distance", (r, k, c) => c with { Distance = r.Float(k, c.Distance) }),
+        new("fieldOfView", (r, k, c) => c with { FieldOfView = r.Float(k, c.FieldOfView) }),
+        new("blend", (r, k, c) => c with { Blend = r.Float(k, c.Blend) }),
+    };
+    private static readonly string[] TUNING_KEYS = KeysOf(TUNING_FIELDS);
+    private static readonly string[] CAMERA_KEYS = KeysOf(CAMERA_FIELDS);
 
     private static readonly JsonDocumentOptions PARSE_OPTIONS = new()
     {
@@ -78,8 +104,8 @@ public static class LevelFileReader
         for (int i = 0; i < items.Count; i++)
             islands.Add(ReadIsland(new JsonObjectReader(file, "islands[" + i + "]", items[i]), i));
 
-        LevelTuning tuning = ReadTuning(top.Object("tuning", required: false));
-        LevelCamera camera = ReadCamera(top.Object("camera", required: false));
+        LevelTuning tuning = ReadFields(top.Object("tuning", required: false), TUNING_FIELDS, TUNING_KEYS);
+        LevelCamera camera = ReadFields(top.Object("camera", required: false), CAMERA_FIELDS, CAMERA_KEYS);
         var lessons = new List<LevelLesson>();
         List<JsonElement>? lessonItems = top.Array("lessons", required: false);
         if (lessonItems is not null)
@@ -104,70 +130,75 @@ public static class LevelFileReader
 
     private static IslandDefinition ReadIsland(JsonObjectReader r, int index)
     {
+        // An initializer runs in the order written: the keys are read, and refused, in this order.
+        var island = new IslandDefinition
+        {
+            Id = ReadId(r),
+            Index = index,
+            X = r.Float("x"),
+            Z = r.Float("z"),
+            Size = ReadSize(r),
+            Owner = ReadOwner(r),
+            Soldiers = r.NotNegative("soldiers", 0),
+            IsBase = r.Bool("base", false),
+            Figures = ReadFigures(r),
+        };
+        r.Finish(ISLAND_KEYS);
+        return island;
+    }
+
+    private static string ReadId(JsonObjectReader r)
+    {
         string id = r.String("id");
         if (id.Length == 0) throw r.Fail(r.Child("id"), "must not be empty");
         if (id.Length > LevelLimits.MAX_ID_LENGTH)
             throw r.Fail(r.Child("id"), "must be at most " + LevelLimits.MAX_ID_LENGTH + " characters (got " + id.Length + ")");
-        float x = r.Float("x");
-        float z = r.Float("z");
+        return id;
+    }
+
+    private static float ReadSize(JsonObjectReader r)
+    {
         float size = r.Float("size", 1f);
         if (size <= 0f) throw r.Fail(r.Child("size"), "must be above 0 (got " + size + ")");
+        return size;
+    }
+
+    private static SoldierType ReadOwner(JsonObjectReader r)
+    {
         string ownerText = r.String("owner");
         if (!TryOwner(ownerText, out SoldierType owner))
             throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got " + LevelFileException.Quoted(ownerText) + ")");
-        int soldiers = r.NotNegative("soldiers", 0);
-        bool isBase = r.Bool("base", false);
-        List<(float, float)>? figures = null;
-        List<JsonElement>? figureItems = r.Array("figures", required: false);
-        if (figureItems is not null)
-        {
-            figures = new List<(float, float)>();
-            for (int f = 0; f < figureItems.Count; f++)
-            {
-                string where = r.Child("figures") + "[" + f + "]";
-                JsonElement e = figureItems[f];
-                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
-                    throw r.Fail(where, "must be a pair [x, z] of offsets from the island's centre (got " + JsonObjectReader.Describe(e) + ")");
-                figures.Add((r.ToFloat(e[0], where + "[0]"), r.ToFloat(e[1], where + "[1]")));
-            }
-        }
-        r.Finish(ISLAND_KEYS);
-        return new IslandDefinition
-        {
-            Id = id,
-            Index = index,
-            X = x,
-            Z = z,
-            Size = size,
-            Owner = owner,
-            Soldiers = soldiers,
-            IsBase = isBase,
-            Figures = figures,
-        };
+        return owner;
     }
 
-    private static LevelTuning ReadTuning(JsonObjectReader? r)
+    /// <summary>The figures' places on a neutral island, or null when the file leaves them to the builder.</summary>
+    private static List<(float, float)>? ReadFigures(JsonObjectReader r)
     {
-        var d = new LevelTuning();
-        if (r is null) return d;
-        var t = new LevelTuning
+        List<JsonElement>? figureItems = r.Array("figures", required: false);
+        if (figureItems is null) return null;
+        var figures = new List<(float, float)>();
+        for (int f = 0; f < figureItems.Count; f++)
         {
-            FlagstoneSpeed = r.Float("flagstoneSpeed", d.FlagstoneSpeed),
-            FlagstoneHeight = r.Float("flagstoneHeight", d.FlagstoneHeight),
-            FlagstoneDelay = r.Float("flagstoneDelay", d.FlagstoneDelay),
-            FlagstoneGap = r.Float("flagstoneGap", d.FlagstoneGap),
-            AiDelay = r.Float("aiDelay", d.AiDelay),
-            OpponentStart = ReadOpponentStart(r),
-            ParSeconds = r.Float("parSeconds", d.ParSeconds),
-            SoldierSpeed = r.Float("soldierSpeed", d.SoldierSpeed),
-            CoinValue = r.Int("coinValue", d.CoinValue),
-            CoinFlightTime = r.Float("coinFlightTime", d.CoinFlightTime),
-            DoorHeight = r.Float("doorHeight", d.DoorHeight),
-            MouseThreshold = r.Float("mouseThreshold", d.MouseThreshold),
-        };
-        r.Finish(TUNING_KEYS);
-        return t;
+            string where = r.Child("figures") + "[" + f + "]";
+            JsonElement e = figureItems[f];
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
+                throw r.Fail(where, "must be a pair [x, z] of offsets from the island's centre (got " + JsonObjectReader.Describe(e) + ")");
+            figures.Add((r.ToFloat(e[0], where + "[0]"), r.ToFloat(e[1], where + "[1]")));
+        }
+        return figures;
     }
+
+    /// <summary>A record of defaults, with what the object <paramref name="r"/> (when present) sets on it; any other key is refused.</summary>
+    private static T ReadFields<T>(JsonObjectReader? r, Field<T>[] fields, string[] keys) where T : new()
+    {
+        T value = new();
+        if (r is null) return value;
+        foreach (Field<T> f in fields) value = f.Read(r, f.Key, value);
+        r.Finish(keys);
+        return value;
+    }
+
+    private static string[] KeysOf<T>(Field<T>[] fields) => Array.ConvertAll(fields, f => f.Key);
 
     private static LevelLesson ReadLesson(JsonObjectReader r)
     {
@@ -181,30 +212,15 @@ public static class LevelFileReader
         return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
     }
 
-    private static OpponentStart ReadOpponentStart(JsonObjectReader r)
+    private static OpponentStart ReadOpponentStart(JsonObjectReader r, string key)
     {
-        string text = r.String("opponentStart", "play");
+        string text = r.String(key, "play");
         return text switch
         {
             "play" => OpponentStart.Play,
             "firstOrder" => OpponentStart.FirstOrder,
-            _ => throw r.Fail(r.Child("opponentStart"), "must be \"play\" or \"firstOrder\" (got " + LevelFileException.Quoted(text) + ")"),
+            _ => throw r.Fail(r.Child(key), "must be \"play\" or \"firstOrder\" (got " + LevelFileException.Quoted(text) + ")"),
         };
-    }
-
-    private static LevelCamera ReadCamera(JsonObjectReader? r)
-    {
-        var d = new LevelCamera();
-        if (r is null) return d;
-        var c = new LevelCamera
-        {
-            Height = r.Float("height", d.Height),
-            Distance = r.Float("distance", d.Distance),
-            FieldOfView = r.Float("fieldOfView", d.FieldOfView),
-            Blend = r.Float("blend", d.Blend),
-        };
-        r.Finish(CAMERA_KEYS);
-        return c;
     }
 
     private static bool TryOwner(string text, out SoldierType owner)

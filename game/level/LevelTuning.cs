@@ -1,7 +1,7 @@
 namespace Varnhold.Level;
 
 /// <summary>The tuning values a level sets on the managers. Every one has a default, so a level names only what it changes.</summary>
-public sealed class LevelTuning
+public sealed record LevelTuning
 {
     /// <summary>Units per second at which a flagstone moves to the ground.</summary>
     public float FlagstoneSpeed { get; init; } = 14f;

@@ -22,6 +22,25 @@ public class LevelFileReaderTests
         Assert.Equal(new LevelTuning().FlagstoneSpeed, level.Tuning.FlagstoneSpeed);
     }
 
+    [Fact]
+    public void Every_tuning_and_camera_key_lands_on_its_own_value()
+    {
+        // Each key a value no other key has and no default shares: a key read onto the wrong value shows.
+        LevelDefinition level = LevelFileReader.Parse(LevelText.Line(
+            "\"tuning\": {\"flagstoneSpeed\": 11, \"flagstoneHeight\": 4, \"flagstoneDelay\": 0.02, \"flagstoneGap\": 1.2, \"aiDelay\": 2.5, " +
+            "\"opponentStart\": \"firstOrder\", \"parSeconds\": 45, \"soldierSpeed\": 7, \"coinValue\": 9, \"coinFlightTime\": 1.5, " +
+            "\"doorHeight\": 0.8, \"mouseThreshold\": 12}, " +
+            "\"camera\": {\"height\": 50, \"distance\": 40, \"fieldOfView\": 55, \"blend\": 0.5}"), "all.json");
+
+        Assert.Equal(new LevelTuning
+        {
+            FlagstoneSpeed = 11f, FlagstoneHeight = 4f, FlagstoneDelay = 0.02f, FlagstoneGap = 1.2f, AiDelay = 2.5f,
+            OpponentStart = OpponentStart.FirstOrder, ParSeconds = 45f, SoldierSpeed = 7f, CoinValue = 9, CoinFlightTime = 1.5f,
+            DoorHeight = 0.8f, MouseThreshold = 12f,
+        }, level.Tuning);
+        Assert.Equal(new LevelCamera { Height = 50f, Distance = 40f, FieldOfView = 55f, Blend = 0.5f }, level.Camera);
+    }
+
     [Theory]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"colour\": 3}",
         "t.json: colour: unknown key (known keys here: name, armies, islands, tuning, camera, lessons)")]
