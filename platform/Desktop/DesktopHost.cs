@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Varnhold.Platform.Physics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
 
@@ -149,8 +150,19 @@ public sealed partial class DesktopHost : IGameWindow
 
             long frameStart = Stopwatch.GetTimestamp();
             _options.BeforeFrame?.Invoke(step);
-            if (_options.Recorder is { } recorder) recorder.Frame(step);
-            else _engine.Frame(step);
+            // The workers spin through the step and sleep while the frame is drawn, when the
+            // software renderer wants every core.
+            PhysicsWorld physics = _engine.Physics;
+            physics.BeginWorkersAwake();
+            try
+            {
+                if (_options.Recorder is { } recorder) recorder.Frame(step);
+                else _engine.Frame(step);
+            }
+            finally
+            {
+                physics.EndWorkersAwake();
+            }
             Frames++;
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
             FollowFrameCap();

@@ -25,6 +25,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Keeps Jitter2's workers awake, spinning, until <see cref="EndWorkersAwake"/>: a window wraps
+    /// each engine step in the two, so that the step's side-by-side parts (the physics and the
+    /// updates, several a frame) wake the workers once instead of once each, and the cores are
+    /// left to the renderer while the frame is drawn. Does nothing to a world whose workers spin anyway.
+    /// </summary>
+    public void BeginWorkersAwake()
+    {
+        if (PersistentWorkers) return;
+        PersistentWorkers = true;
+        _awakeForStep = true;
+    }
+
+    /// <summary>Lets the workers kept awake by <see cref="BeginWorkersAwake"/> sleep again.</summary>
+    public void EndWorkersAwake()
+    {
+        if (!_awakeForStep) return;
+        _awakeForStep = false;
+        if (!_disposed) PersistentWorkers = false;
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+    }
+
+    private bool _awakeForStep;
+
+    /// <summary>
     /// Threads Jitter2 steps on, the calling one included; shared by every world in the process.
     /// Jitter2 takes nine tenths of the processors unless told otherwise.
     /// </summary>
