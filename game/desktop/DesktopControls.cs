@@ -318,12 +318,17 @@ public sealed class DesktopControls : IDisposable
         };
         menu.FrameRateButton.OnClick += () => SetFrameRate(PauseMenu.NextFrameRate(Settings.FrameCap, 1));
         menu.FrameRateButton.OnAdjust += step => SetFrameRate(PauseMenu.NextFrameRate(Settings.FrameCap, step));
+        menu.SmoothEdgesButton.OnClick += () =>
+        {
+            Settings.Antialias = !Settings.Antialias;
+            Changed();
+        };
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
         // Left and right on a row: the value's steps, or the switch turned either way.
         menu.VolumeValue.OnAdjust += step => SetVolume(Settings.Volume + step * VOLUME_STEP);
         menu.UiScaleValue.OnAdjust += step => SetUiScale(Settings.UiScale + step * UI_SCALE_STEP);
-        foreach (Button toggle in new[] { menu.MuteButton, menu.PaletteButton, menu.DifficultyButton, menu.FocusButton })
+        foreach (Button toggle in new[] { menu.MuteButton, menu.PaletteButton, menu.DifficultyButton, menu.FocusButton, menu.SmoothEdgesButton })
             toggle.OnAdjust += _ => toggle.Press();
         return menu;
     }

@@ -54,7 +54,7 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 846f));
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 932f));
         Rounded(_settingsPage, CARD, 30f);
         Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
@@ -75,13 +75,15 @@ public sealed class PauseMenu
         y += 86f;
         FrameRateButton = RowButton(_settingsPage, "FrameRateButton", y, () => FrameRateText(_settings.FrameCap));
         y += 86f;
+        SmoothEdgesButton = RowButton(_settingsPage, "SmoothEdgesButton", y, () => _settings.Antialias ? "Smooth edges: on" : "Smooth edges: off");
+        y += 86f;
         UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
         UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 776f, QUIT);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 862f, QUIT);
 
         // At a large interface size a page is made smaller rather than cut by the window.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
@@ -106,6 +108,9 @@ public sealed class PauseMenu
 
     /// <summary>Steps through the frame rates the window may be held to, the display's own among them.</summary>
     public Button FrameRateButton { get; }
+
+    /// <summary>Switches the smoothing of edges on or off; off is quicker with a software renderer.</summary>
+    public Button SmoothEdgesButton { get; }
     public Button UiSmallerButton { get; }
     public Button UiLargerButton { get; }
     public Button BackButton { get; }

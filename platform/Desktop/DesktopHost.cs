@@ -166,6 +166,7 @@ public sealed partial class DesktopHost : IGameWindow
             Frames++;
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
             FollowFrameCap();
+            FollowAntialias();
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Quiet quiet = QuietNow();
@@ -263,6 +264,17 @@ public sealed partial class DesktopHost : IGameWindow
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(Math.Max(0, _frameCap));
         _engine.Log.Info(_frameCap <= 0 ? "Frame rate: following the display" : "Frame rate: at most " + _frameCap + " a second");
+    }
+
+    /// <summary>
+    /// Takes the settings page's choice to smooth edges or not from the next frame on. Only the
+    /// approximate pass can be switched while the window is open; a run told on its command line to
+    /// draw without smoothing, or with four samples a pixel, keeps what it was told.
+    /// </summary>
+    private void FollowAntialias()
+    {
+        if (_options.Settings is not { } s || !_options.Antialias || _options.AntialiasMethod != AntialiasMethod.Fxaa) return;
+        if (Renderer!.Antialias != s.Antialias) Renderer.Antialias = s.Antialias;
     }
 
     private void ToggleFrameStats()

@@ -20,7 +20,8 @@ public sealed class Renderer : IDisposable
 
     private readonly WorldPass _world;
     private readonly UiPass _ui;
-    private readonly FxaaPass? _fxaa;
+    private FxaaPass? _fxaa;
+    private bool _antialias;
     private RenderStats _stats;
 
     /// <param name="engine">The engine whose world and interface are drawn.</param>
@@ -34,7 +35,21 @@ public sealed class Renderer : IDisposable
         FontFolder = fontFolder;
         _world = new WorldPass(engine.Log, instancing, merging);
         _ui = new UiPass(fontFolder, engine.Log);
-        if (fxaa) _fxaa = new FxaaPass();
+        Antialias = fxaa;
+    }
+
+    /// <summary>
+    /// Smooths the finished frame's edges with <see cref="AntialiasMethod.Fxaa"/>. May be switched
+    /// between frames; the pass and its texture are made the first time it is on, on the drawing thread.
+    /// </summary>
+    public bool Antialias
+    {
+        get => _antialias;
+        set
+        {
+            _antialias = value;
+            if (value) _fxaa ??= new FxaaPass();
+        }
     }
 
     /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
@@ -123,7 +138,8 @@ public sealed class Renderer : IDisposable
             Raylib.ClearBackground(background);
             return;
         }
-        _fxaa?.Begin(width, height);
+        FxaaPass? fxaa = _antialias ? _fxaa : null;
+        fxaa?.Begin(width, height);
         Raylib.ClearBackground(background);
         if (camera is not null) _world.Draw(Engine, camera, ref _stats);
         long uiStart = Stopwatch.GetTimestamp();
@@ -132,7 +148,7 @@ public sealed class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         long aaStart = Stopwatch.GetTimestamp();
         _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
-        _fxaa?.End(ref _stats);
+        fxaa?.End(ref _stats);
         _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
         if (Overlay is { Length: > 0 } text) _ui.DrawOverlay(text, width, height, Engine.Screen.DpiScale, ref _stats);
         if (_remembers) Remember(width, height, camera, list);

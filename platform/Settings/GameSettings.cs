@@ -42,6 +42,12 @@ public sealed class GameSettings
     /// </summary>
     public int FrameCap { get; set; } = DEFAULT_FRAME_CAP;
 
+    /// <summary>
+    /// Edges are smoothed by the antialiasing pass. On by default; with a software renderer at a
+    /// large window the pass is a good part of every frame, and a player may trade it for speed.
+    /// </summary>
+    public bool Antialias { get; set; } = true;
+
     /// <summary>The frame-time figures (frames a second, milliseconds a frame, draw calls) shown in a corner; F3 toggles them.</summary>
     public bool ShowFrameStats { get; set; }
 

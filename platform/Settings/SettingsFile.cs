@@ -73,6 +73,7 @@ public static class SettingsFile
                     case "difficulty": reader.Enum<Difficulty>(v, p.Name, x => settings.Difficulty = x); break;
                     case "frameCap": reader.FrameCap(v, p.Name, x => settings.FrameCap = x); break;
                     case "showFrameStats": reader.Bool(v, p.Name, x => settings.ShowFrameStats = x); break;
+                    case "antialias": reader.Bool(v, p.Name, x => settings.Antialias = x); break;
                     case "uiScale": reader.Float(v, p.Name, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE, x => settings.UiScale = x); break;
                     // A newer version's setting is kept out of the way rather than refused.
                     default: problems.Add(path + ": unknown setting \"" + Quote(p.Name) + "\" ignored"); break;
@@ -123,6 +124,7 @@ public static class SettingsFile
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
             w.WriteNumber("frameCap", s.FrameCap);
             w.WriteBoolean("showFrameStats", s.ShowFrameStats);
+            w.WriteBoolean("antialias", s.Antialias);
             w.WriteEndObject();
         }
     }

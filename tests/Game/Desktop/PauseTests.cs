@@ -206,6 +206,8 @@ public class PauseTests
     [InlineData("FrameRateButton", 1, "frames 120")]
     [InlineData("FrameRateButton", 4, "frames 0")]
     [InlineData("FrameRateButton", 6, "frames 60")]
+    [InlineData("SmoothEdgesButton", 1, "smooth False")]
+    [InlineData("SmoothEdgesButton", 2, "smooth True")]
     [InlineData("UiLargerButton", 3, "ui 1.3")]
     [InlineData("UiSmallerButton", 9, "ui 0.5")]
     public void The_settings_page_changes_each_setting_within_its_range_and_keeps_it(string button, int presses, string expected)
@@ -230,6 +232,7 @@ public class PauseTests
             "difficulty" => s.Difficulty.ToString(),
             "focus" => s.PauseOnFocusLoss.ToString(),
             "frames" => s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "smooth" => s.Antialias.ToString(),
             _ => MathF.Round(s.UiScale, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         Assert.Equal(expected, key + " " + value);

@@ -62,6 +62,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"frameCap\": 12", "\"frameCap\" must be 0 (follow the display) or a whole number from 30 to 1000, got 12")]
     [InlineData("\"frameCap\": -1", "\"frameCap\" must be 0 (follow the display) or a whole number from 30 to 1000, got -1")]
     [InlineData("\"showFrameStats\": 1", "\"showFrameStats\" must be true or false, got 1")]
+    [InlineData("\"antialias\": \"off\"", "\"antialias\" must be true or false, got \"off\"")]
     public void A_bad_value_falls_back_to_its_own_default_and_the_rest_is_kept(string bad, string message)
     {
         string path = FileWith("{ \"fullscreen\": true, " + bad + ", \"difficulty\": \"relaxed\", \"muted\": true }");
@@ -94,7 +95,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
             Palette = SidePalette.ColourBlind, Volume = 0.3f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
-            FrameCap = 0, ShowFrameStats = true,
+            FrameCap = 0, ShowFrameStats = true, Antialias = false,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
 
@@ -103,6 +104,7 @@ public sealed class SettingsFileTests : IDisposable
 
         Assert.Empty(problems);
         Assert.Equal(Describe(s), Describe(back));
+        Assert.False(back.Antialias);
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
         Assert.Contains("\"palette\": \"colourBlind\"", File.ReadAllText(path));
     }
