@@ -21,6 +21,20 @@ public abstract class BaseSoldierControl : Behaviour
     private const int PROBES = 8;
     private const float MIN_SCALE = 1e-3f;
 
+    /// <summary>
+    /// A walker that has come this near its spot and got no nearer (by <see cref="STALL_PROGRESS"/>)
+    /// for <see cref="STALL_SECONDS"/> stops where it stands. Two soldiers whose spots lay each
+    /// behind the other met face to face at the end of a march and pushed against each other for
+    /// ever, walking on the spot long after the army had arrived.
+    /// </summary>
+    public const float STALL_REACH = 2f;
+
+    /// <summary>How long a walker near its spot may make no headway before it stops there.</summary>
+    public const float STALL_SECONDS = 1f;
+
+    /// <summary>How much nearer its spot a walker must come to count as getting on.</summary>
+    public const float STALL_PROGRESS = 0.05f;
+
     /// <summary>A soldier whose feet are this far under the ground has fallen into the water.</summary>
     public const float FALLEN_BELOW = -0.5f;
 
@@ -65,6 +79,8 @@ public abstract class BaseSoldierControl : Behaviour
     private Vector3 _closestPointToTargetPosition;
     private RoadLine _road;
     private bool _followsRoad;
+    private float _nearestSoFar = float.MaxValue;
+    private float _withoutHeadway;
     private List<Vector3> _positionList = new(PROBES);
     private List<Vector3> _offsetList = new(PROBES);
 
@@ -208,6 +224,8 @@ public abstract class BaseSoldierControl : Behaviour
         _followsRoad = false;
         PositionToMove = positionToMove;
         _isMovementActive = true;
+        _nearestSoFar = float.MaxValue;
+        _withoutHeadway = 0f;
         RunAnimationControl(true);
     }
 
@@ -307,7 +325,13 @@ public abstract class BaseSoldierControl : Behaviour
     {
         if (!_isMovementActive) return;
         Vector3 position = Transform.Position;
-        if (Vector3.Distance(position, _positionToMove) > ARRIVAL_DISTANCE)
+        float distance = Vector3.Distance(position, _positionToMove);
+        if (distance > ARRIVAL_DISTANCE && Stalled(distance))
+        {
+            ResetValues();
+            return;
+        }
+        if (distance > ARRIVAL_DISTANCE)
         {
             Vector3 toward = _closestPointToTargetPosition - position;
             _direction = toward.LengthSquared() > 0f ? Vector3.Normalize(toward) : Vector3.Zero;
@@ -321,6 +345,19 @@ public abstract class BaseSoldierControl : Behaviour
         {
             ResetValues();
         }
+    }
+
+    /// <summary>Whether the walker has made no headway near its spot for too long; counts the time as it goes.</summary>
+    private bool Stalled(float distance)
+    {
+        if (distance < _nearestSoFar - STALL_PROGRESS)
+        {
+            _nearestSoFar = distance;
+            _withoutHeadway = 0f;
+            return false;
+        }
+        _withoutHeadway += Engine.Time.DeltaTime;
+        return distance <= STALL_REACH && _withoutHeadway >= STALL_SECONDS;
     }
 
     /// <summary>

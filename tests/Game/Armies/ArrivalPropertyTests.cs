@@ -47,6 +47,8 @@ public class ArrivalPropertyTests(ITestOutputHelper output)
     // A fast crowd at the road's start pushes one soldier into the water.
     [InlineData("pushed-off-beside-the-road-enemy.json", 2f, 383)]
     [InlineData("pushed-off-beside-the-road.json", 2.8f, 469)]
+    // Two soldiers whose spots lay each behind the other met face to face and pushed for ever.
+    [InlineData("face-to-face-at-the-spots.json", 1.8f, 154)]
     public void Kept_cases_arrive(string file, float leaderScale, int seed)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Armies", "Arrivals", file);
