@@ -249,10 +249,8 @@ public sealed partial class DesktopHost : IGameWindow
         return Quiet.No;
     }
 
+    /// <summary>The frame rate the window was last held to: frames a second, or 0 for the display's refresh.</summary>
     private int _frameCap;
-
-    /// <summary>The frame rate the window is held to now: frames a second, or 0 for the display's refresh.</summary>
-    public int FrameCap => _frameCap;
 
     /// <summary>Takes a frame rate chosen on the settings page from the next frame on.</summary>
     private void FollowFrameCap()
