@@ -326,24 +326,17 @@ public abstract class BaseSoldierControl : Behaviour
         if (!_isMovementActive) return;
         Vector3 position = Transform.Position;
         float distance = Vector3.Distance(position, _positionToMove);
-        if (distance > ARRIVAL_DISTANCE && Stalled(distance))
+        if (distance <= ARRIVAL_DISTANCE || Stalled(distance))
         {
             ResetValues();
             return;
         }
-        if (distance > ARRIVAL_DISTANCE)
+        Vector3 toward = _closestPointToTargetPosition - position;
+        _direction = toward.LengthSquared() > 0f ? Vector3.Normalize(toward) : Vector3.Zero;
+        if (_rigidbody is not null)
         {
-            Vector3 toward = _closestPointToTargetPosition - position;
-            _direction = toward.LengthSquared() > 0f ? Vector3.Normalize(toward) : Vector3.Zero;
-            if (_rigidbody is not null)
-            {
-                float fall = MathF.Min(0f, _rigidbody.Velocity.Y);
-                _rigidbody.Velocity = new Vector3(_direction.X * _movementSpeed, fall, _direction.Z * _movementSpeed);
-            }
-        }
-        else
-        {
-            ResetValues();
+            float fall = MathF.Min(0f, _rigidbody.Velocity.Y);
+            _rigidbody.Velocity = new Vector3(_direction.X * _movementSpeed, fall, _direction.Z * _movementSpeed);
         }
     }
 
