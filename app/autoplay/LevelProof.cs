@@ -14,17 +14,23 @@ public sealed record LevelProof(string Plain, string Idle, int HumanWins, int Hu
 
     public (string Outcome, double Seconds, int Moves)? PlainResult => AutoplayProcess.Parse(Plain);
 
+    /// <summary>Fewest orders a kept level asks of the plain bot: a level won in one or two is no puzzle.</summary>
+    public const int MIN_MOVES = 3;
+
     public bool PlainWins => PlainResult?.Outcome == "win";
+
+    public bool PlainPlays => PlainResult is { Moves: >= MIN_MOVES };
 
     public bool IdleLoses => AutoplayProcess.Parse(Idle)?.Outcome == "lose";
 
     /// <summary>True when the level is proven at <paramref name="band"/>'s difficulty.</summary>
-    public bool Holds(DifficultyBand band) => PlainWins && IdleLoses && band.Holds(HumanWins);
+    public bool Holds(DifficultyBand band) => Failure(band) is null;
 
     /// <summary>Why a level was not kept, or null when it was.</summary>
     public string? Failure(DifficultyBand band)
     {
         if (!PlainWins) return "the plain bot does not win (" + Plain + ")";
+        if (!PlainPlays) return "the plain bot wins with fewer than " + MIN_MOVES + " orders (" + Plain + ")";
         if (!IdleLoses) return "a player who never moves does not lose (" + Idle + ")";
         if (!band.Holds(HumanWins)) return "human-like wins " + HumanWins + "/" + HumanRuns + ", outside " + band;
         return null;

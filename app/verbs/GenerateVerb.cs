@@ -100,7 +100,7 @@ public static class GenerateVerb
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
             LevelFileWriter.Write(path, found.Text);
-            stdout.WriteLine("seed " + s + " " + name + ": candidate " + found.Candidate + ", " + found.Proof + " -> " + path);
+            stdout.WriteLine("seed " + s + " " + name + ": candidate " + (found.Candidate + 1) + ", " + found.Proof + " -> " + path);
         }
         return failures == 0 ? Cli.EXIT_OK : Cli.EXIT_FAILED;
     }

@@ -108,7 +108,7 @@ public static class LevelGenerator
         Cell keep = random.Pick(cells.Where(c => c.Row == last).ToList());
         (ally, enemy) = difficulty switch
         {
-            GeneratorDifficulty.Easy => (random.Between(4, 6), random.Between(3, 6)),
+            GeneratorDifficulty.Easy => (random.Between(3, 5), random.Between(4, 7)),
             GeneratorDifficulty.Normal => (random.Between(3, 5), random.Between(5, 9)),
             _ => (random.Between(3, 4), random.Between(7, 12)),
         };
@@ -156,7 +156,7 @@ public static class LevelGenerator
         armies["ally"] = LevelDocument.Number(ally);
         armies["enemy"] = LevelDocument.Number(enemy);
         // The file lists the player's side first and the opponent's keep last, as the shipped levels do.
-        foreach (Cell c in cells.OrderBy(c => c.Owner == SoldierType.Enemy ? 1 : 0).ThenBy(c => c.Row).ThenBy(c => c.Col))
+        foreach (Cell c in cells.OrderBy(c => c.Owner switch { SoldierType.Ally => 0, SoldierType.Enemy => 2, _ => 1 }).ThenBy(c => c.Row).ThenBy(c => c.Col))
         {
             var island = new JsonObject
             {
@@ -178,7 +178,6 @@ public static class LevelGenerator
             _ => random.Stepped(2.5f, 3.5f, 0.5f),
         };
         tuning["aiDelay"] = LevelDocument.Number(delay);
-        if (difficulty == GeneratorDifficulty.Easy) tuning["opponentStart"] = "firstOrder";
         return doc.ToText();
     }
 
