@@ -74,6 +74,44 @@ public sealed class LevelSearch
         }
     }
 
+    /// <summary>Every level of the build list and the content folder, whose maps a generated level must not repeat.</summary>
+    public static IEnumerable<LevelDefinition> ShippedLevels(LevelCatalog catalog)
+    {
+        foreach (string file in catalog.AllLevelFiles())
+        {
+            LevelDefinition? level = null;
+            try { level = LevelFileReader.Load(file); }
+            catch (LevelFileException) { }
+            if (level is not null) yield return level;
+        }
+    }
+
+    /// <summary>
+    /// The search as the levels page's new islands use it: the proven level's text or null, with
+    /// each judged candidate reported as (candidates judged, the bound, a few words).
+    /// </summary>
+    public static Func<long, GeneratorDifficulty, Action<int, int, string>, CancellationToken, Task<string?>> MakerFor(LevelCatalog catalog)
+    {
+        var search = new LevelSearch(ShippedLevels(catalog).ToList());
+        return async (seed, difficulty, report, cancel) =>
+        {
+            var progress = new Reporter(report);
+            Found? found = await search.Run(seed, difficulty, progress, cancel);
+            return found?.Text;
+        };
+    }
+
+    private sealed class Reporter(Action<int, int, string> report) : IProgress<Step>
+    {
+        private int _judged;
+
+        public void Report(Step step)
+        {
+            _judged++;
+            report(_judged, step.Tries, step.Verdict.StartsWith("proven", StringComparison.Ordinal) ? "the bots have proven it" : "not fair yet, drawing another");
+        }
+    }
+
     /// <summary>Why a candidate is dropped before any bot plays it, or null.</summary>
     private string? Refusal(string text)
     {

@@ -80,7 +80,7 @@ public static class GenerateVerb
             return Cli.EXIT_FAILED;
 
         string name = DifficultyBand.Name(difficulty.Value);
-        var search = new LevelSearch(Shipped(catalog)) { Tries = tries };
+        var search = new LevelSearch(LevelSearch.ShippedLevels(catalog)) { Tries = tries };
         int failures = 0;
         for (int k = 0; k < count; k++)
         {
@@ -103,18 +103,6 @@ public static class GenerateVerb
             stdout.WriteLine("seed " + s + " " + name + ": candidate " + (found.Candidate + 1) + ", " + found.Proof + " -> " + path);
         }
         return failures == 0 ? Cli.EXIT_OK : Cli.EXIT_FAILED;
-    }
-
-    /// <summary>Every level of the build list and the content folder, whose maps a generated level must not repeat.</summary>
-    internal static IEnumerable<LevelDefinition> Shipped(LevelCatalog catalog)
-    {
-        foreach (string file in catalog.AllLevelFiles())
-        {
-            LevelDefinition? level = null;
-            try { level = LevelFileReader.Load(file); }
-            catch (LevelFileException) { }
-            if (level is not null) yield return level;
-        }
     }
 
     private static string Quoted(string s) => LevelFileException.Quoted(s);

@@ -54,6 +54,7 @@ public static class PlayVerb
         else
         {
             GameLaunch.Install(engine, catalog!);
+            Varnhold.UI.NewLevelPage.Maker = LevelSearch.MakerFor(catalog!);
             GameLaunch.Start(engine, level);
         }
         var host = new DesktopHost(engine, new DesktopOptions

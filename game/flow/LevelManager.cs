@@ -30,6 +30,7 @@ public class LevelManager : Behaviour
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached)? _heldProgress;
     // A level of the player's own being played: it saves nothing and keeps none of its coins.
     private Varnhold.Level.LevelDefinition? _customLevel;
+    private int? _dailyKey;
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -96,6 +97,9 @@ public class LevelManager : Behaviour
     public LevelRecords Records => _records ??= new LevelRecords(RecordsFilePath);
 
     /// <summary>The records file's full path, beside the save.</summary>
+    /// <summary>Where the best runs of each day's island are kept, by date.</summary>
+    public string DailyRecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + Varnhold.UI.NewLevelPage.DAILY_RECORDS_FILE;
+
     public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
 
     /// <summary>True while a level chosen on the levels page is played: its win neither advances nor saves the level number.</summary>
@@ -148,13 +152,23 @@ public class LevelManager : Behaviour
     /// unlike one it saves nothing at all and gives back its coins when it is left, since a
     /// level anybody can make is no place to earn the campaign's coins.
     /// </summary>
-    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level)
+    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level) => PlayCustomLevel(level, null);
+
+    /// <summary>
+    /// Plays a made level as one of the player's own; with <paramref name="dailyKey"/> (the day,
+    /// yyyymmdd) it is that day's island, whose wins are kept in the day's records.
+    /// </summary>
+    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level, int? dailyKey)
     {
         CoinManager.Instance.BankFlyingCoins();
         _heldProgress ??= _savedProgress;
         _customLevel = level;
+        _dailyKey = dailyKey;
         LoadCustomScene();
     }
+
+    /// <summary>The day (yyyymmdd) of the island being played when it is that day's island, else null.</summary>
+    public int? DailyKey => _customLevel is null ? null : _dailyKey;
 
     private void LoadCustomScene()
     {
@@ -288,10 +302,13 @@ public class LevelManager : Behaviour
     {
         if (_customLevel is not null)
         {
+            // Today's island keeps its best by date, apart from the campaign's records; nothing else is saved.
+            if (_dailyKey is int day && !Engine.DataFolder.HeldByAnotherCopy)
+                RecordWin(new LevelRecords(DailyRecordsFilePath).Loaded(Engine.Log), day);
             Engine.Log.Info("A level of your own was won; nothing is saved for it.");
             return;
         }
-        RecordWin();
+        RecordWin(Records, Engine.Scenes.ActiveScene.BuildIndex);
         if (_heldProgress is { } held)
         {
             // A replayed level: the coins are kept, the progress is written back as the save held it.
@@ -303,14 +320,13 @@ public class LevelManager : Behaviour
     }
 
     /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
-    private void RecordWin()
+    private void RecordWin(LevelRecords records, int level)
     {
-        int level = Engine.Scenes.ActiveScene.BuildIndex;
         if (level < 1) return;
         double? start = GameManager.Instance.PlayStartedAt;
         if (start is null) return;
         float seconds = (float)Math.Round(Engine.Time.TimeAsDouble - start.Value, 2);
-        Records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
+        records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -381,6 +397,7 @@ public class LevelManager : Behaviour
     {
         CoinManager.Instance.WhenLevelFinished(false);
         _customLevel = null;
+        _dailyKey = null;
     }
 
     /// <summary>

@@ -78,6 +78,13 @@ public sealed class LevelRecords
         }
     }
 
+    /// <summary>These records read from their file, for a caller that wants them at once.</summary>
+    public LevelRecords Loaded(EngineLog log)
+    {
+        Load(log);
+        return this;
+    }
+
     /// <summary>
     /// Keeps a win of level <paramref name="level"/> when it beats the record in time or in moves
     /// (each best is kept on its own) and writes the file; false when nothing was better or the
