@@ -188,8 +188,16 @@ public sealed class NewLevelPage : Behaviour
         }, token), token);
     }
 
-    protected override void Update()
+    protected override void OnEnable() => Engine.PausedFrame += Poll;
+
+    protected override void OnDisable() => Engine.PausedFrame -= Poll;
+
+    protected override void Update() => Poll();
+
+    /// <summary>Shows how far the search has gone and plays the island once it is made; every frame, paused or not.</summary>
+    private void Poll()
     {
+        if (KeepButton is not null) KeepButton.Interactable = LastMade is not null && _making is null;
         if (_bar is not null) _bar.FillAmount = _making is null ? 0f : MathF.Max(0.03f, _progress);
         if (_making is null) return;
         string progress = _progressText;
