@@ -152,6 +152,8 @@ public static class LevelGenerator
         float centre = (minCol + maxCol) / 2f;
         LevelDocument doc = LevelDocument.New();
         doc.SetTop("name", random.Pick(FIRST) + " " + random.Pick(SECOND));
+        // Drawn in one of the campaign's looks; the look changes nothing that is played.
+        doc.SetTop("theme", random.Pick(LevelTheme.All).Key);
         JsonObject armies = doc.Section("armies");
         armies["ally"] = LevelDocument.Number(ally);
         armies["enemy"] = LevelDocument.Number(enemy);
