@@ -36,6 +36,20 @@ public sealed record LevelProof(string Plain, string Idle, int HumanWins, int Hu
         return null;
     }
 
+    /// <summary>
+    /// Which way the next candidates' opponent should lean: +1 when this level was too easy for
+    /// the band (or its opponent never came to a player who stood still), -1 when it was too hard
+    /// (the plain bot lost, or the people won too few), 0 when it was in the band or too short.
+    /// </summary>
+    public int Lean(DifficultyBand band)
+    {
+        if (!PlainWins) return -1;
+        if (!IdleLoses) return 1;
+        if (HumanWins > band.MaxWins) return 1;
+        if (HumanWins < band.MinWins) return -1;
+        return 0;
+    }
+
     /// <summary>"plain bot win after 21.30 s, 6 moves; idle lose after 40.12 s, 0 moves; reaction 1.5 s won 6/10".</summary>
     public override string ToString() =>
         "plain bot " + Plain + "; idle " + Idle + "; reaction " +

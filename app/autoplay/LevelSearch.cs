@@ -7,8 +7,10 @@ namespace Varnhold.App;
 /// <summary>
 /// Looks for a proven level of a seed and difficulty: draws candidates 0, 1, 2… of the seed, drops
 /// those that break a rule, do not join the two bases or repeat a shipped map, and has the bots
-/// play the rest, a few candidates at a time. The first candidate in order that proves is the
-/// seed's level, however the batches fall, so a seed and difficulty always give the same file.
+/// play the rest, a few candidates at a time. What the bots made of one batch leans the next one's
+/// opponent harder or softer (a level too easy for the band, or too hard); the bots' runs are the
+/// same every time, so the search is too: the first candidate in order that proves is the seed's
+/// level, and a seed and difficulty always give the same file.
 /// </summary>
 public sealed class LevelSearch
 {
@@ -40,12 +42,13 @@ public sealed class LevelSearch
         Directory.CreateDirectory(folder);
         try
         {
+            int pressure = 0;
             for (int first = 0; first < Tries; first += BATCH)
             {
                 var batch = new List<(int Candidate, string Text, Task<LevelProof>? Proof)>();
                 for (int c = first; c < Math.Min(first + BATCH, Tries); c++)
                 {
-                    string text = LevelGenerator.Candidate(seed, difficulty, c);
+                    string text = LevelGenerator.Candidate(seed, difficulty, c, pressure);
                     string? refused = Refusal(text);
                     if (refused is not null)
                     {
@@ -63,6 +66,7 @@ public sealed class LevelSearch
                     progress?.Report(new Step(c, Tries, proof.Failure(band) is string why ? why : "proven: " + proof));
                     if (found is null && proof.Holds(band))
                         found = new Found(LevelGenerator.WithPar(text, proof.PlainResult!.Value.Seconds), c, proof);
+                    pressure = Math.Clamp(pressure + proof.Lean(band), -LevelGenerator.MAX_PRESSURE, LevelGenerator.MAX_PRESSURE);
                 }
                 if (found is not null) return found;
             }

@@ -41,15 +41,28 @@ public static class LevelGenerator
         public float Size = 1f;
     }
 
-    /// <summary>The level text of candidate <paramref name="candidate"/> of a seed and difficulty, in the shipped layout.</summary>
-    public static string Candidate(long seed, GeneratorDifficulty difficulty, int candidate)
+    /// <summary>The furthest the search leans a candidate's opponent away from its difficulty's middle, either way.</summary>
+    public const int MAX_PRESSURE = 4;
+
+    /// <summary>
+    /// The level text of candidate <paramref name="candidate"/> of a seed and difficulty, in the
+    /// shipped layout. <paramref name="pressure"/> leans the opponent harder (above 0: a soldier
+    /// more and half a second less delay for each step) or softer, which the search uses to come
+    /// back into the band after candidates that were too easy or too hard; the map is the
+    /// candidate's whatever the pressure.
+    /// </summary>
+    public static string Candidate(long seed, GeneratorDifficulty difficulty, int candidate, int pressure = 0)
     {
+        pressure = Math.Clamp(pressure, -MAX_PRESSURE, MAX_PRESSURE);
         var random = GeneratorRandom.For(seed, difficulty, candidate);
         LevelShape[] shapes = Enum.GetValues<LevelShape>();
         LevelShape shape = shapes[random.Between(0, shapes.Length - 1)];
         List<Cell> cells = Cells(shape, random);
         Assign(cells, difficulty, random, out int ally, out int enemy);
-        return Write(seed, difficulty, shape, cells, ally, enemy, random);
+        enemy = Math.Max(2, enemy + pressure);
+        Cell keep = cells.First(c => c.Owner == SoldierType.Enemy);
+        keep.Soldiers = enemy;
+        return Write(cells, ally, enemy, difficulty, pressure, random);
     }
 
     private static List<Cell> Cells(LevelShape shape, GeneratorRandom random)
@@ -146,7 +159,7 @@ public static class LevelGenerator
         }
     }
 
-    private static string Write(long seed, GeneratorDifficulty difficulty, LevelShape shape, List<Cell> cells, int ally, int enemy, GeneratorRandom random)
+    private static string Write(List<Cell> cells, int ally, int enemy, GeneratorDifficulty difficulty, int pressure, GeneratorRandom random)
     {
         int minCol = cells.Min(c => c.Col), maxCol = cells.Max(c => c.Col), minRow = cells.Min(c => c.Row);
         float centre = (minCol + maxCol) / 2f;
@@ -179,7 +192,7 @@ public static class LevelGenerator
             GeneratorDifficulty.Normal => random.Stepped(3.5f, 5f, 0.5f),
             _ => random.Stepped(2.5f, 3.5f, 0.5f),
         };
-        tuning["aiDelay"] = LevelDocument.Number(delay);
+        tuning["aiDelay"] = LevelDocument.Number(MathF.Max(1.5f, delay - 0.5f * pressure));
         return doc.ToText();
     }
 

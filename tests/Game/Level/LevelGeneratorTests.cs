@@ -20,6 +20,20 @@ public class LevelGeneratorTests
     }
 
     [Theory]
+    [InlineData(2, 2, -1f)]
+    [InlineData(-1, -1, 0.5f)]
+    [InlineData(9, 4, -2f)] // leaning stops at its bound
+    public void PressureLeansTheOpponentButKeepsTheMap(int pressure, int moreSoldiers, float moreDelay)
+    {
+        LevelDefinition plain = LevelFileReader.Parse(LevelGenerator.Candidate(11, GeneratorDifficulty.Normal, 2), "a");
+        LevelDefinition leaned = LevelFileReader.Parse(LevelGenerator.Candidate(11, GeneratorDifficulty.Normal, 2, pressure), "b");
+        Assert.Equal(LevelFootprint.Of(plain), LevelFootprint.Of(leaned));
+        Assert.Equal(plain.EnemyArmy + moreSoldiers, leaned.EnemyArmy);
+        Assert.Equal(plain.Tuning.AiDelay + moreDelay, leaned.Tuning.AiDelay, 3);
+        Assert.Equal(plain.AllyArmy, leaned.AllyArmy);
+    }
+
+    [Theory]
     [InlineData(GeneratorDifficulty.Easy)]
     [InlineData(GeneratorDifficulty.Normal)]
     [InlineData(GeneratorDifficulty.Hard)]
