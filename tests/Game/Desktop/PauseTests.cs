@@ -197,6 +197,8 @@ public class PauseTests
     [InlineData("VolumeDownButton", 3, "volume 0.5")]
     [InlineData("VolumeDownButton", 12, "volume 0")]
     [InlineData("VolumeUpButton", 5, "volume 1")]
+    [InlineData("MusicDownButton", 2, "music 0.4")]
+    [InlineData("MusicUpButton", 7, "music 1")]
     [InlineData("MuteButton", 1, "muted True")]
     [InlineData("MuteButton", 2, "muted False")]
     [InlineData("PaletteButton", 1, "palette ColourBlind")]
@@ -227,6 +229,7 @@ public class PauseTests
         string value = key switch
         {
             "volume" => MathF.Round(s.Volume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "music" => MathF.Round(s.MusicVolume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "muted" => s.Muted.ToString(),
             "palette" => s.Palette.ToString(),
             "difficulty" => s.Difficulty.ToString(),
