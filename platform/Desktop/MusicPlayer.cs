@@ -17,8 +17,8 @@ public interface IMusicOutput : IDisposable
 
 /// <summary>
 /// Plays the theme the game asks for (<see cref="Engine.Music"/>) through an output, a buffer at a
-/// time. A theme is made on a thread of its own the first time it is asked for, so the game never
-/// waits for it: until it is ready the theme before it fades out and nothing plays. The music is
+/// time. A theme is made on a thread of the player's own the first time it is asked for, so the game
+/// never waits for it: until it is ready the theme before it fades out and nothing plays. The music is
 /// ducked under a sting and while the game is paused, and silent while the window is away (without
 /// the focus, or minimised) when the player asked the game to pause then.
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class MusicPlayer : IDisposable
     private readonly IMusicOutput? _output;
     private readonly MusicMixer _mixer = new();
     private readonly ConcurrentDictionary<string, Task<MusicLoop>> _renders = new();
+    private readonly BlockingCollection<(MusicTheme theme, TaskCompletionSource<MusicLoop> made)> _toMake = new();
     private readonly HashSet<string> _reported = new();
     private readonly short[] _buffer = new short[BUFFER_SAMPLES];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -48,15 +49,39 @@ public sealed class MusicPlayer : IDisposable
     {
         _engine = engine;
         _output = output;
+        new Thread(MakeThemes) { IsBackground = true, Name = "Music maker", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     /// <summary>The mixer, for what it plays now.</summary>
     public MusicMixer Mixer => _mixer;
 
-    /// <summary>The theme's loop as it is being made or was made; started if it was not yet.</summary>
+    /// <summary>The theme's loop as it is being made or was made; asked for if it was not yet.</summary>
     public Task<MusicLoop> Render(MusicTheme theme) =>
-        _renders.GetOrAdd(theme.Name, _ => Task.Factory.StartNew(() => MusicSynth.Render(theme), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        _renders.GetOrAdd(theme.Name, _ =>
+        {
+            var made = new TaskCompletionSource<MusicLoop>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _toMake.Add((theme, made));
+            return made.Task;
+        });
+
+    /// <summary>
+    /// Makes the themes asked for, one after another, on a thread of its own: started once, so
+    /// that asking for a theme costs the game's thread no more than a place in the queue.
+    /// </summary>
+    private void MakeThemes()
+    {
+        foreach ((MusicTheme theme, TaskCompletionSource<MusicLoop> made) in _toMake.GetConsumingEnumerable())
+        {
+            try
+            {
+                made.SetResult(MusicSynth.Render(theme));
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+            }
+        }
+    }
 
     /// <summary>Follows the game's music cues and the window for one frame and gives the output what it asks for.</summary>
     public void Update(bool focused, bool minimised)
@@ -109,13 +134,19 @@ public sealed class MusicPlayer : IDisposable
             if (_reported.Add(name)) _engine.Log.Error("The music theme \"" + name + "\" could not be made: " + render.Exception!.GetBaseException().Message);
             return null;
         }
-        // Only the theme asked for, and the one fading out, are kept.
-        foreach (string other in _renders.Keys)
-            if (other != theme.Name && other != _mixer.Current?.Theme.Name && _renders[other].IsCompleted) _renders.TryRemove(other, out _);
-        return render.Result;
+        MusicLoop loop = render.Result;
+        // Only the theme asked for, and the one fading out, are kept; looked at as a new one comes.
+        if (!ReferenceEquals(loop, _mixer.Wanted))
+            foreach ((string other, Task<MusicLoop> made) in _renders)
+                if (other != theme.Name && other != _mixer.Current?.Theme.Name && made.IsCompleted) _renders.TryRemove(other, out _);
+        return loop;
     }
 
-    public void Dispose() => _output?.Dispose();
+    public void Dispose()
+    {
+        _toMake.CompleteAdding();
+        _output?.Dispose();
+    }
 }
 
 /// <summary>The music's way to the speakers: a raylib audio stream of 16-bit mono samples, two buffers deep.</summary>

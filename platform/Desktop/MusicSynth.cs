@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>
@@ -44,9 +46,31 @@ public static class MusicSynth
     public static MusicLoop Render(MusicTheme theme)
     {
         int length = (int)Math.Round(theme.Seconds * SAMPLE_RATE);
-        var bed = new float[length];
-        var melody = new float[length];
-        var pulse = new float[length];
+        // The parts are summed in floats first; those large buffers are borrowed and given back, so
+        // that making a theme again leaves no garbage for a full collection to stop the game for.
+        float[] bedBuffer = Borrow(length), melodyBuffer = Borrow(length), pulseBuffer = Borrow(length);
+        try
+        {
+            return Render(theme, bedBuffer.AsSpan(0, length), melodyBuffer.AsSpan(0, length), pulseBuffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(bedBuffer);
+            ArrayPool<float>.Shared.Return(melodyBuffer);
+            ArrayPool<float>.Shared.Return(pulseBuffer);
+        }
+    }
+
+    private static float[] Borrow(int length)
+    {
+        float[] a = ArrayPool<float>.Shared.Rent(length);
+        Array.Clear(a, 0, length);
+        return a;
+    }
+
+    private static MusicLoop Render(MusicTheme theme, Span<float> bed, Span<float> melody, Span<float> pulse)
+    {
+        int length = bed.Length;
         var random = new Xorshift(theme.Seed);
         double beat = 60.0 * SAMPLE_RATE / theme.Bpm;
 
@@ -88,7 +112,7 @@ public static class MusicSynth
 
     private static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
-    private static void Harmony(float[] s, MusicTheme theme, int chord, double start, double beat, Xorshift random)
+    private static void Harmony(Span<float> s, MusicTheme theme, int chord, double start, double beat, Xorshift random)
     {
         // The chord sits round the octave below middle C's neighbourhood: tonic, third and fifth.
         int[] tones = { Note(theme, chord - 7), Note(theme, chord - 5), Note(theme, chord - 3) };
@@ -112,7 +136,7 @@ public static class MusicSynth
         }
     }
 
-    private static void Bass(float[] s, MusicTheme theme, int chord, double start, double beat, Xorshift random)
+    private static void Bass(Span<float> s, MusicTheme theme, int chord, double start, double beat, Xorshift random)
     {
         int root = Note(theme, chord - 14);
         int fifth = Note(theme, chord - 10);
@@ -121,7 +145,7 @@ public static class MusicSynth
         AddTone(s, start + 2 * beat, 1.8 * beat, Hz(random.Next(3) == 0 ? root : fifth), Voice.Bass, 0.36f);
     }
 
-    private static void Beat(float[] s, double start, double beat, int bar, Xorshift random)
+    private static void Beat(Span<float> s, double start, double beat, int bar, Xorshift random)
     {
         for (int b = 0; b < MusicTheme.BEATS_PER_BAR; b++)
         {
@@ -134,7 +158,7 @@ public static class MusicSynth
         }
     }
 
-    private static void Tune(float[] s, MusicTheme theme, double beat, Xorshift random)
+    private static void Tune(Span<float> s, MusicTheme theme, double beat, Xorshift random)
     {
         // Four-bar phrases: A, A with a new ending, B, A again, then C and its echo, B, and A to
         // close on the tonic. A loop longer than eight phrases' worth repeats the plan; two bars
@@ -280,7 +304,7 @@ public static class MusicSynth
     /// its attack, its decay and its release. With <paramref name="wrap"/> what passes the end
     /// comes in again at the start.
     /// </summary>
-    private static void AddTone(float[] s, double start, double length, double hz, Voice voice, float gain, bool wrap = true)
+    private static void AddTone(Span<float> s, double start, double length, double hz, Voice voice, float gain, bool wrap = true)
     {
         int first = (int)Math.Round(start);
         int held = Math.Max(1, (int)Math.Round(length));
@@ -330,7 +354,7 @@ public static class MusicSynth
     }
 
     /// <summary>A soft low drum: a sine falling from 110 to 48 Hz, dying away within a fifth of a second.</summary>
-    private static void AddDrum(float[] s, double start, float gain)
+    private static void AddDrum(Span<float> s, double start, float gain)
     {
         int first = (int)Math.Round(start);
         int n = (int)(0.22 * SAMPLE_RATE);
@@ -345,7 +369,7 @@ public static class MusicSynth
     }
 
     /// <summary>A light tick: a few milliseconds of bright noise (white noise with its low end taken away).</summary>
-    private static void AddTick(float[] s, double start, float gain, uint seed)
+    private static void AddTick(Span<float> s, double start, float gain, uint seed)
     {
         int first = (int)Math.Round(start);
         int n = (int)(0.045 * SAMPLE_RATE);
@@ -361,7 +385,7 @@ public static class MusicSynth
         }
     }
 
-    private static short[] ToPcm(float[] s, float gain)
+    private static short[] ToPcm(ReadOnlySpan<float> s, float gain)
     {
         var pcm = new short[s.Length];
         for (int i = 0; i < s.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(s[i] * gain, -1f, 1f) * short.MaxValue);
