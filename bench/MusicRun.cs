@@ -8,6 +8,8 @@ namespace Varnhold.Bench;
 /// What the music costs: how long each theme takes to make (on the thread that makes it, off the
 /// game's), and the game thread's share a frame while it streams, through the music player the
 /// window uses, into an output that takes samples as a sound card would at 60 frames a second.
+/// In the game the mixing runs on the audio library's thread; here it is handed over on the
+/// measured thread, so the figure holds the mixing too and is the most the game's thread could pay.
 /// </summary>
 public static class MusicRun
 {
@@ -31,7 +33,7 @@ public static class MusicRun
         using var scratch = new ScratchEngine("varnhold-music", options);
         Engine engine = scratch.Engine;
         var output = new SoundCardOutput();
-        using var player = new MusicPlayer(engine, output);
+        using var player = new MusicPlayer(engine, _ => output);
         foreach (MusicTheme theme in MusicThemes.All) player.Render(theme).Wait();
         int frames = (int)(options.Seconds * FRAMES_A_SECOND);
         var samples = new double[frames];

@@ -5,7 +5,7 @@ namespace Varnhold.Platform.Desktop;
 /// loop, moves between the full and the quieter arrangement, fades one theme out and the next in
 /// from its start, and follows the loudness it is set to. Every change is a ramp a sample at a
 /// time, never a jump, so none of them clicks. Knows nothing of raylib, so that it can be run and
-/// timed anywhere.
+/// timed anywhere. The game's thread says what to play; the filling may run on another thread.
 /// </summary>
 public sealed class MusicMixer
 {
@@ -22,12 +22,17 @@ public sealed class MusicMixer
     private const float FADE_STEP = 1f / (THEME_FADE_SECONDS * MusicSynth.SAMPLE_RATE);
     private const float QUIET_STEP = 1f / (ARRANGEMENT_SECONDS * MusicSynth.SAMPLE_RATE);
 
-    private MusicLoop? _current;
     private int _position;
     private float _gain, _fade, _quiet;
 
+    // Set on the game's thread, read on the audio library's while it fills: each is one word, read whole.
+    private volatile MusicLoop? _wanted;
+    private volatile float _targetGain;
+    private volatile bool _quietWanted;
+    private volatile MusicLoop? _current;
+
     /// <summary>The loop that should play; null for none. A change fades the one playing out first.</summary>
-    public MusicLoop? Wanted { get; set; }
+    public MusicLoop? Wanted { get => _wanted; set => _wanted = value; }
 
     /// <summary>The loop heard now (while it fades out, the old one).</summary>
     public MusicLoop? Current => _current;
@@ -36,10 +41,10 @@ public sealed class MusicMixer
     public int Position => _position;
 
     /// <summary>The loudness to move to, 0 to 1 (the music volume with its ducking).</summary>
-    public float TargetGain { get; set; }
+    public float TargetGain { get => _targetGain; set => _targetGain = value; }
 
     /// <summary>The quieter arrangement is wanted.</summary>
-    public bool Quiet { get; set; }
+    public bool Quiet { get => _quietWanted; set => _quietWanted = value; }
 
     /// <summary>The loudness now, after its ramp, times the theme's fade.</summary>
     public float Loudness => _gain * _fade;
@@ -47,16 +52,18 @@ public sealed class MusicMixer
     /// <summary>Fills <paramref name="output"/> with the next samples.</summary>
     public void Fill(Span<short> output)
     {
+        // What was asked for is read once a buffer.
+        MusicLoop? wanted = Wanted, current = _current;
         float target = Math.Clamp(TargetGain, 0f, 1f);
         float quietTarget = Quiet ? 1f : 0f;
         for (int i = 0; i < output.Length; i++)
         {
-            if (!ReferenceEquals(_current, Wanted))
+            if (!ReferenceEquals(current, wanted))
             {
-                if (_current is null || _fade <= 0f)
+                if (current is null || _fade <= 0f)
                 {
                     // Faded out (or nothing played): the next theme starts at its beginning.
-                    _current = Wanted;
+                    _current = current = wanted;
                     _position = 0;
                     _fade = 0f;
                 }
@@ -69,14 +76,14 @@ public sealed class MusicMixer
             if (_quiet < quietTarget) _quiet = MathF.Min(quietTarget, _quiet + QUIET_STEP);
             else if (_quiet > quietTarget) _quiet = MathF.Max(quietTarget, _quiet - QUIET_STEP);
 
-            if (_current is not { } loop)
+            if (current is null)
             {
                 output[i] = 0;
                 continue;
             }
-            float v = loop.Sample(_position, _quiet) * _gain * _fade;
+            float v = current.Sample(_position, _quiet) * _gain * _fade;
             output[i] = (short)Math.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue);
-            if (++_position >= loop.Length) _position = 0;
+            if (++_position >= current.Length) _position = 0;
         }
     }
 }

@@ -1,14 +1,19 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnhold.Platform.Core;
 
 namespace Varnhold.Platform.Desktop;
 
-/// <summary>Where the music's samples go: raylib's audio stream in the game, a clock in the benchmark.</summary>
+/// <summary>
+/// Where the music's samples go: raylib's audio stream in the game, which takes them from the
+/// mixer itself; a clock in the benchmark, which is handed them a buffer at a time.
+/// </summary>
 public interface IMusicOutput : IDisposable
 {
-    /// <summary>Samples the output wants now: 0, or one whole buffer of <see cref="MusicPlayer.BUFFER_SAMPLES"/>.</summary>
+    /// <summary>Samples to hand over now: 0, or a buffer of at most <see cref="MusicPlayer.BUFFER_SAMPLES"/>.</summary>
     int Wanted();
 
     /// <summary>Takes the samples asked for.</summary>
@@ -24,7 +29,7 @@ public interface IMusicOutput : IDisposable
 /// </summary>
 public sealed class MusicPlayer : IDisposable
 {
-    /// <summary>Samples a buffer of the stream holds: about 93 ms, two of them queued.</summary>
+    /// <summary>The most samples handed over at once: about 93 ms.</summary>
     public const int BUFFER_SAMPLES = 2048;
 
     /// <summary>How loud the music stays under a sting.</summary>
@@ -44,11 +49,11 @@ public sealed class MusicPlayer : IDisposable
     private double _duckedUntil = double.NegativeInfinity;
 
     /// <param name="engine">Whose music cues and settings are followed.</param>
-    /// <param name="output">Where the samples go; null makes the themes but plays nothing (for the start-up benchmark).</param>
-    public MusicPlayer(Engine engine, IMusicOutput? output)
+    /// <param name="output">Makes where the samples of the player's mixer go; null makes the themes but plays nothing (for the start-up benchmark).</param>
+    public MusicPlayer(Engine engine, Func<MusicMixer, IMusicOutput>? output)
     {
         _engine = engine;
-        _output = output;
+        _output = output?.Invoke(_mixer);
         new Thread(MakeThemes) { IsBackground = true, Name = "Music maker", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
@@ -97,7 +102,8 @@ public sealed class MusicPlayer : IDisposable
         if (settings.PauseOnFocusLoss && (!focused || minimised)) gain = 0f;
         _mixer.TargetGain = gain;
         if (_output is null) return;
-        // A stalled frame may have let both buffers run dry: each is refilled.
+        // An output handed its samples (not the game's own, which asks the mixer on its thread)
+        // may want more than one buffer after a stalled frame: each is filled.
         for (int n = _output.Wanted(); n > 0; n = _output.Wanted())
         {
             Span<short> samples = _buffer.AsSpan(0, Math.Min(n, _buffer.Length));
@@ -149,29 +155,52 @@ public sealed class MusicPlayer : IDisposable
     }
 }
 
-/// <summary>The music's way to the speakers: a raylib audio stream of 16-bit mono samples, two buffers deep.</summary>
-public sealed class RaylibMusicOutput : IMusicOutput
+/// <summary>
+/// The music's way to the speakers: a raylib audio stream of 16-bit mono samples that asks for
+/// them itself, on the audio library's own thread, as the sound card needs them. The game's
+/// thread only sets what the mixer should play, so a slow frame never leaves the card without
+/// samples (a stream fed from the game's thread falls silent for a moment at every stall).
+/// </summary>
+public sealed unsafe class RaylibMusicOutput : IMusicOutput
 {
+    // raylib's callback carries no context: the one stream's mixer is kept here.
+    private static MusicMixer? _mixer;
     private readonly AudioStream _stream;
 
-    /// <summary>Opens the stream and starts it; the audio device must be open.</summary>
-    public RaylibMusicOutput()
+    /// <summary>Opens the stream on the mixer and starts it; the audio device must be open.</summary>
+    public RaylibMusicOutput(MusicMixer mixer)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(MusicPlayer.BUFFER_SAMPLES);
+        _mixer = mixer;
         _stream = Raylib.LoadAudioStream(MusicSynth.SAMPLE_RATE, 16, 1);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
     }
 
-    public int Wanted() => Raylib.IsAudioStreamProcessed(_stream) ? MusicPlayer.BUFFER_SAMPLES : 0;
+    /// <summary>Nothing is handed over from the game's thread: the stream asks the mixer itself.</summary>
+    public int Wanted() => 0;
 
-    public unsafe void Write(ReadOnlySpan<short> samples)
+    public void Write(ReadOnlySpan<short> samples) { }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        fixed (short* data = samples) Raylib.UpdateAudioStream(_stream, data, samples.Length);
+        var samples = new Span<short>(buffer, (int)frames);
+        try
+        {
+            if (_mixer is { } mixer) mixer.Fill(samples);
+            else samples.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may be thrown back into the audio library's thread: silence instead.
+            samples.Clear();
+        }
     }
 
     public void Dispose()
     {
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
+        _mixer = null;
     }
 }

@@ -46,7 +46,7 @@ public sealed class SoundPlayer : IDisposable
         _deviceOpen = true;
         engine.Sounds.Audible = true;
         foreach (SoundCue cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(SoundSynth.Make(cue));
-        Music = new MusicPlayer(engine, new RaylibMusicOutput());
+        Music = new MusicPlayer(engine, mixer => new RaylibMusicOutput(mixer));
         _engine.Sounds.Played += OnPlayed;
     }
 

@@ -139,7 +139,7 @@ public class MusicTests
         engine.Paused = paused;
         engine.Music.Theme = "meadow";
         var output = new CountingOutput();
-        using var player = new MusicPlayer(engine, output);
+        using var player = new MusicPlayer(engine, _ => output);
 
         await player.Render(MusicThemes.Meadow);
         player.Update(focused, minimised);
@@ -158,7 +158,7 @@ public class MusicTests
     {
         using var temp = new TempEngine();
         temp.Engine.Music.Theme = "polka";
-        using var player = new MusicPlayer(temp.Engine, new CountingOutput());
+        using var player = new MusicPlayer(temp.Engine, _ => new CountingOutput());
 
         player.Update(true, false);
         player.Update(true, false);
