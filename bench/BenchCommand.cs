@@ -21,7 +21,7 @@ public static class BenchCommand
         Usage: varnhold bench [--soldiers N] [--seconds S] [--json] [--render] [--compare] [OPTIONS]
                varnhold bench --render --level N [--size WxH] [--seconds S] [--json]
                varnhold bench --idle [--level N] [--seconds S] [--json]
-               varnhold bench --startup [--json]
+               varnhold bench --startup [--no-music] [--json]
                varnhold bench --music [--seconds S] [--json]
 
         Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
@@ -51,6 +51,7 @@ public static class BenchCommand
           --frame-stats    show the frame-time figures in the window's corner, as F3 does in the game
           --startup        milliseconds from the process's start to the first drawn frame of level 1,
                            and to the first level's music made (in the background, as the game does)
+          --no-music       with --startup: start without making the music, to compare
           --music          milliseconds to make each music theme, and the game thread's milliseconds a
                            frame streaming the music for --seconds at 60 frames a second
           --size WxH       window size for --render and --startup (default 1280x720)
@@ -187,13 +188,17 @@ public static class BenchCommand
 
     private static int Startup(BenchOptions options, string content, TextWriter stdout)
     {
-        (double ms, double musicMs) = StartupRun.Run(options, content);
+        (double ms, double? musicMs) = StartupRun.Run(options, content);
         if (options.Json)
-            stdout.WriteLine(new JsonObject { ["startupMs"] = Math.Round(ms, 1), ["musicReadyMs"] = Math.Round(musicMs, 1) }.ToJsonString());
+        {
+            var json = new JsonObject { ["startupMs"] = Math.Round(ms, 1) };
+            if (musicMs is double m) json["musicReadyMs"] = Math.Round(m, 1);
+            stdout.WriteLine(json.ToJsonString());
+        }
         else
         {
             stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
-            stdout.WriteLine("its music made in the background after " + musicMs.ToString("0", CultureInfo.InvariantCulture) + " ms");
+            if (musicMs is double m) stdout.WriteLine("its music made in the background after " + m.ToString("0", CultureInfo.InvariantCulture) + " ms");
         }
         return EXIT_OK;
     }
@@ -247,6 +252,7 @@ public static class BenchCommand
                 case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--startup": o.Startup = true; break;
                 case "--music": o.Music = true; break;
+                case "--no-music": o.StartupMusic = false; break;
                 case "--idle": o.Idle = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--level": o.Level = Int(a, Value("a level's build index"), 1, 10000); break;

@@ -14,7 +14,8 @@ namespace Varnhold.Bench;
 /// </summary>
 public static class StartupRun
 {
-    public static (double firstFrameMs, double musicReadyMs) Run(BenchOptions options, string contentFolder)
+    /// <returns>The milliseconds to the first frame of level 1, and to its music made (null when <see cref="BenchOptions.StartupMusic"/> is off).</returns>
+    public static (double firstFrameMs, double? musicReadyMs) Run(BenchOptions options, string contentFolder)
     {
         using var scratch = new ScratchEngine("varnhold-startup", options, asPlayerLaunches: true);
         Engine engine = scratch.Engine;
@@ -27,8 +28,8 @@ public static class StartupRun
             Title = "Varnhold",
             Size = new WindowSize(options.Width, options.Height),
             FontFolder = Path.Combine(contentFolder, "fonts"),
-            Sound = true,
-            MusicWithoutDevice = true,
+            Sound = options.StartupMusic,
+            MusicWithoutDevice = options.StartupMusic,
         });
         using var music = new Varnhold.Desktop.MusicDirector(engine);
         double? shown = null, musicReady = null;
@@ -41,16 +42,17 @@ public static class StartupRun
             if (musicReady is null && engine.Music.Theme is { } name && host.Sound?.Music is { } player &&
                 player.Render(MusicThemes.Find(name)!).IsCompleted)
                 musicReady = now;
-            if (musicReady is not null) host.RequestClose();
+            if (musicReady is not null || !options.StartupMusic) host.RequestClose();
         };
         // A level that never comes would keep the window open for ever.
         var giveUp = Stopwatch.StartNew();
         host.FrameDrawn += () =>
         {
-            if ((shown is null || musicReady is null) && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
+            if ((shown is null || (musicReady is null && options.StartupMusic)) && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
         };
         host.Run();
         if (shown is null) throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
-        return (shown.Value, musicReady ?? throw new InvalidOperationException("The first level's music was not made within a minute."));
+        if (options.StartupMusic && musicReady is null) throw new InvalidOperationException("The first level's music was not made within a minute.");
+        return (shown.Value, musicReady);
     }
 }
