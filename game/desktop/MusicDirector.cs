@@ -33,9 +33,12 @@ public sealed class MusicDirector : IDisposable
         _canvas = _engine.FindObjectOfType<CanvasManager>();
         _game = _engine.FindObjectOfType<GameManager>();
         // A scene without a level (the start, an empty test scene) keeps the theme it follows.
-        if (_engine.FindObjectOfType<LevelInfo>() is not null)
-            _engine.Music.Theme = LevelMusic.ThemeFor(null, scene.BuildIndex);
+        if (_engine.FindObjectOfType<LevelInfo>() is { } info)
+            _engine.Music.Theme = LevelMusic.ThemeFor(NamedTheme(info), scene.BuildIndex);
     }
+
+    /// <summary>The theme a level's file names for itself; level files name none yet, so each plays by its place.</summary>
+    private static string? NamedTheme(LevelInfo info) => null;
 
     private void OnLevelsPageOpened(LevelsPage page)
     {
