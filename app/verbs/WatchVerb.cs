@@ -13,7 +13,7 @@ namespace Varnhold.App;
 public static class WatchVerb
 {
     public static readonly string Usage = """
-        Usage: varnhold watch FILE [--until-end] [--window WxH] [--content DIR]
+        Usage: varnhold watch FILE [--until-end] [--window WxH] [--fullscreen] [--content DIR]
 
         Opens the window and plays the recording FILE (a replay from replays/ or bests/ in the data
         folder) as it was played. Space pauses and plays, - and + (or down and up) go slower and

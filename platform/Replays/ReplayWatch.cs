@@ -84,9 +84,10 @@ public sealed class ReplayWatch
 
     private static string Clock(double seconds)
     {
-        seconds = Math.Max(0, seconds);
-        int minutes = (int)(seconds / 60);
-        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (seconds - minutes * 60).ToString("00.0", CultureInfo.InvariantCulture);
+        // Counted in whole tenths, so 59.96 s reads 1:00.0 and never 0:60.0.
+        long tenths = (long)Math.Round(Math.Max(0, seconds) * 10);
+        return (tenths / 600).ToString(CultureInfo.InvariantCulture) + ":" + (tenths % 600 / 10).ToString("00", CultureInfo.InvariantCulture) + "." +
+               (tenths % 10).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -139,8 +140,8 @@ public sealed class ReplayWatch
         _lastPointer = pointer.Position;
         bool pressed = pointer.IsDown && !_wasDown, released = !pointer.IsDown && _wasDown;
         _wasDown = pointer.IsDown;
-        // A press on the bar while it is hidden first shows it; it does not act on a piece the player could not see.
-        if (pressed) _pressedOn = BarShown ? bar.HitTest(pointer.Position) : WatchBarPart.None;
+        // The pointer reaching the bar shows it, so a press there acts even when it was hidden a moment before.
+        if (pressed) _pressedOn = bar.HitTest(pointer.Position);
         if (_pressedOn == WatchBarPart.Track && pointer.IsDown)
             DragPosition = bar.PositionAt(pointer.Position.X, Cursor.Start, Cursor.Count);
         if (released)
