@@ -258,7 +258,6 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
             json.WriteString("palette", header.Palette);
             if (header.Save is null) json.WriteNull("save");
             else json.WriteString("save", header.Save);
-            if (header.WatchFrom is int from) json.WriteNumber("watchFrom", from);
             json.WriteEndObject();
         }
         _output.WriteByte((byte)'\n');
