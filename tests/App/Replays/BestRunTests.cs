@@ -108,4 +108,18 @@ public class BestRunTests
         File.WriteAllText(path, text);
         Assert.False(keeper.CanWatch(1));
     }
+
+    [Fact]
+    public void A_kept_best_leaves_out_a_half_written_last_line_and_a_broken_recording_is_not_kept()
+    {
+        const string HEADER = "{\"format\":\"varnhold-replay\",\"version\":2,\"seed\":1,\"analytics\":true,\"screen\":[540,960]}\n";
+        const string FRAME = "1 0.016666668 270 480 1 540 960 0 1 0 0 0 0 0 0\nh 7cd392222c940517\n";
+        string text = BestRunKeeper.BestText(HEADER + FRAME + "2 0.0166", 1, "run.replay");
+        ReplayFile kept = ReplayFile.Parse(text, "kept");
+        Assert.Single(kept.Frames);
+        Assert.Equal(1, kept.Header.WatchFrom);
+
+        Assert.Throws<ReplayFileException>(() => BestRunKeeper.BestText("{\"format\": \n" + FRAME, 0, "run.replay"));
+        Assert.Throws<ReplayFileException>(() => BestRunKeeper.BestText(HEADER + FRAME, 2, "run.replay")); // watched from past its end
+    }
 }
