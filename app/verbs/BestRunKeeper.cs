@@ -60,7 +60,8 @@ public sealed class BestRunKeeper : IBestRuns
 
     public bool Keep(int level)
     {
-        if (_recorder.StoppedBecause is not null) return false;
+        // A second copy on the same data folder saves nothing, its bests included.
+        if (_recorder.StoppedBecause is not null || _engine.DataFolder.HeldByAnotherCopy) return false;
         if (_pending is { } earlier && earlier.Level != level) WriteAnyPending();
         _pending = (level, _levelFrom, _recorder.FramesRecorded + FRAMES_AFTER_WIN);
         return true;

@@ -17,6 +17,7 @@ public class BestRunTests
     {
         string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
         Engine engine = t.Engine;
+        AppSession.ClaimDataFolder(engine);
         DateTime started = DateTime.UtcNow;
         using ReplayRecorder recorder = ReplayRecording.Start(engine, null, null, started)!;
         var keeper = new BestRunKeeper(engine, recorder, ReplayRecording.PathFor(engine, started)) { OpenWatch = (_, _) => { } };
@@ -91,6 +92,29 @@ public class BestRunTests
             engine.DataFolder.Lock?.Dispose();
         }
         Assert.Equal(kept, File.ReadAllText(best));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_keeps_no_best()
+    {
+        using var t = new TempEngine();
+        using DataFolderLockHolder other = new(t.DataDir);
+        Assert.Null(PlayAndWin(t, 16));
+        Assert.False(LevelManager.Instance!.LastWinKeptAsBest);
+    }
+
+    /// <summary>The data folder held as another copy of the game holds it.</summary>
+    private sealed class DataFolderLockHolder : IDisposable
+    {
+        private readonly Varnhold.Platform.Services.DataFolderLock _lock;
+
+        public DataFolderLockHolder(string folder)
+        {
+            Directory.CreateDirectory(folder);
+            _lock = Varnhold.Platform.Services.DataFolderLock.Acquire(folder);
+        }
+
+        public void Dispose() => _lock.Dispose();
     }
 
     [Theory]
