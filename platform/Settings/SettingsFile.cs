@@ -108,7 +108,7 @@ public static class SettingsFile
 
     private static void Write(Stream stream, GameSettings s)
     {
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             w.WriteStartObject();
             w.WriteNumber("windowWidth", s.WindowWidth);
