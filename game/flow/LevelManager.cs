@@ -96,11 +96,17 @@ public class LevelManager : Behaviour
     /// <summary>The player's best wins, read at start-up from <c>records.json</c> in the data folder.</summary>
     public LevelRecords Records => _records ??= new LevelRecords(RecordsFilePath);
 
-    /// <summary>The records file's full path, beside the save.</summary>
     /// <summary>Where the best runs of each day's island are kept, by date.</summary>
     public string DailyRecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + Varnhold.UI.NewLevelPage.DAILY_RECORDS_FILE;
 
+    /// <summary>The records file's full path, beside the save.</summary>
     public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
+
+    /// <summary>Where each level's best run is kept, when this run can keep them (a recorded run in the window); null otherwise.</summary>
+    public IBestRuns? BestRuns { get; set; }
+
+    /// <summary>True when the last win set its level's best time and its run is being kept, so its card offers to watch it.</summary>
+    public bool LastWinKeptAsBest { get; private set; }
 
     /// <summary>True while a level chosen on the levels page is played: its win neither advances nor saves the level number.</summary>
     public bool IsReplaying => _heldProgress is not null;
@@ -304,11 +310,11 @@ public class LevelManager : Behaviour
         {
             // Today's island keeps its best by date, apart from the campaign's records; nothing else is saved.
             if (_dailyKey is int day && !Engine.DataFolder.HeldByAnotherCopy)
-                RecordWin(new LevelRecords(DailyRecordsFilePath).Loaded(Engine.Log), day);
+                RecordWin(new LevelRecords(DailyRecordsFilePath).Loaded(Engine.Log), day, keepBest: false);
             Engine.Log.Info("A level of your own was won; nothing is saved for it.");
             return;
         }
-        RecordWin(Records, Engine.Scenes.ActiveScene.BuildIndex);
+        RecordWin(Records, Engine.Scenes.ActiveScene.BuildIndex, keepBest: true);
         if (_heldProgress is { } held)
         {
             // A replayed level: the coins are kept, the progress is written back as the save held it.
@@ -320,13 +326,17 @@ public class LevelManager : Behaviour
     }
 
     /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
-    private void RecordWin(LevelRecords records, int level)
+    private void RecordWin(LevelRecords records, int level, bool keepBest)
     {
+        LastWinKeptAsBest = false;
         if (level < 1) return;
         double? start = GameManager.Instance.PlayStartedAt;
         if (start is null) return;
         float seconds = (float)Math.Round(Engine.Time.TimeAsDouble - start.Value, 2);
+        bool fastest = records.Get(level) is not { } old || seconds < old.BestSeconds;
         records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
+        // Only the campaign's levels keep their best run to watch: a made island's recording would need its file too.
+        LastWinKeptAsBest = keepBest && fastest && BestRuns?.Keep(level) == true;
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
