@@ -78,4 +78,49 @@ public class QuickInputTests
         Assert.Equal(new[] { "play", "paused", "settings", "back", "resume", "ground" }, script.Seen);
         Assert.True(quitAsked);
     }
+
+    /// <summary>
+    /// Keys struck with no time between them each count, in order: Tab Tab on the pause screen
+    /// moves the focus two buttons on, and Alt+F4 quits even when Alt went down a frame before
+    /// F4 and came up with it (the chord split over two frames).
+    /// </summary>
+    [WindowedFact]
+    public void Keys_struck_in_one_burst_each_count_and_a_split_alt_f4_quits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using XTestInput? input = XTestInput.Open(out string? why);
+        Assert.True(input is not null, "real input events cannot be sent: " + why);
+        string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
+
+        using var t = new TempEngine(width: 540, height: 960);
+        Engine engine = t.Engine;
+        engine.Settings = new GameSettings { PauseOnFocusLoss = false };
+        GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));
+        GameLaunch.Start(engine, 1);
+        var host = new DesktopHost(engine, new DesktopOptions { Size = new WindowSize(540, 960), Antialias = false });
+        using var controls = new DesktopControls(engine, host);
+        int FocusAt() => engine.Ui.Focused is { } f ? engine.Ui.FocusableButtons().ToList().IndexOf(f) : -1;
+        int before = -1;
+        bool quitAsked = false;
+
+        var script = new WindowScript(input!);
+        script
+            .Step("paused", (x, _) => x.Stroke(XTestInput.XK_ESCAPE), () => controls.Menu.IsShown && FocusAt() >= 0)
+            .Step("tab tab", (x, _) => { before = FocusAt(); x.Strokes(2, XTestInput.XK_TAB, XTestInput.XK_TAB); },
+                () => FocusAt() == (before + 2) % engine.Ui.FocusableButtons().Count)
+            .Step("alt", (x, _) => x.Key(XTestInput.XK_ALT_L, true), () => engine.Keys.Alt)
+            .Step("quit", (x, _) =>
+            {
+                quitAsked = true;
+                x.Key(XTestInput.XK_F4, true);
+                x.Key(XTestInput.XK_F4, false);
+                x.Key(XTestInput.XK_ALT_L, false);
+            }, () => false);
+        script.Attach(engine, host);
+
+        host.Run();
+
+        Assert.Equal(new[] { "paused", "tab tab", "alt" }, script.Seen);
+        Assert.True(quitAsked);
+    }
 }
