@@ -26,7 +26,7 @@ public static class LevelScreens
     private static readonly Color Gold = new(1f, 0.78f, 0.16f);
     private static readonly Color DarkGold = new(0.78f, 0.5f, 0.05f);
     private static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.5f);
+    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.72f);
     private static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.6f);
     private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
     private static readonly Color NextGreen = new(0.2f, 0.7f, 0.36f);
@@ -40,6 +40,12 @@ public static class LevelScreens
 
     /// <summary>The band's height once the balance bar has moved up beside the counter and the badge.</summary>
     public const float ONE_ROW_BAND_HEIGHT = 80f;
+
+    /// <summary>Side of the HUD's round pause button, in design pixels.</summary>
+    public const float PAUSE_SIZE = 60f;
+
+    /// <summary>How far the pause button's right edge stands from the band's: left of the level badge, 12 apart.</summary>
+    public const float PAUSE_FROM_RIGHT = 16f + 140f + 12f;
 
     /// <summary>Height of the tap-to-play band along the bottom, in design pixels.</summary>
     public const float TAP_BAND_HEIGHT = 236f;
@@ -66,6 +72,9 @@ public static class LevelScreens
         UIWinController win = BuildWin(root, levelName);
         UILoseController lose = BuildLose(root);
         UISaveNoticeController.Build(root);
+        // Over the tap-to-play screen, which is one button the size of the window: the HUD's
+        // pause button is pressed before it, there too.
+        hud.Transform.SetAsLastSibling();
 
         CanvasManager c = CanvasManager.Instance;
         c.UIWinController = win;
@@ -109,8 +118,17 @@ public static class LevelScreens
         TextLabel levelText = Text(Element(badge, "LevelText", new(1f, 0.5f), new(1f, 0.5f), new(-18f, 0f), new(56f, 52f)),
             "1", 30f, Color.White, TextAlignment.Right, bold: true);
 
+        GameObject pause = Element(strip, "PauseButton", new(1f, 0f), new(1f, 0f), new(-PAUSE_FROM_RIGHT, 16f), new(PAUSE_SIZE, PAUSE_SIZE));
+        Rounded(pause, Pill, PAUSE_SIZE / 2f);
+        foreach (float x in new[] { -9f, 9f })
+            Rounded(Element(pause, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 0f), new(10f, 28f)), Color.White, 3f);
+        Button pauseButton = pause.AddComponent<Button>();
+        // A HUD button, not a stop of the menus' focus ring; Escape does the same from the keys.
+        pauseButton.Focusable = false;
+        pauseButton.OnClick += PauseRequests.Request;
+
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
-        GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
+        GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(ViewLayout.BAR_WIDTH, 26f));
         Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
         Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
@@ -119,7 +137,9 @@ public static class LevelScreens
         view.AddBand(counter);
         view.AddBand(badge);
         view.AddBand(bar);
+        view.AddBand(pause);
         view.HudBand = strip;
+        view.PauseButton = pause;
         view.HudBar = bar;
 
         return hud.AddComponent<UIHudController>(h =>
@@ -151,7 +171,8 @@ public static class LevelScreens
 
         GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, TAP_BAND_HEIGHT));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
-        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
+        // Dark enough that the sea's white wave lines do not read as strokes through its text.
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.62f);
         view.AddBand(band);
         TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);

@@ -32,6 +32,12 @@ public sealed class ViewLayout : Behaviour
     /// <summary>The HUD's balance bar sits in the top row once the band is at least this wide (design pixels).</summary>
     public const float ONE_ROW_WIDTH = 820f;
 
+    /// <summary>The balance bar's width between its end badges, in design pixels.</summary>
+    public const float BAR_WIDTH = 360f;
+
+    /// <summary>The coin counter's right edge in the band, and the room a top-row bar keeps beside it and the pause button (an end badge's half width and a gap).</summary>
+    private const float COUNTER_RIGHT = 16f + 176f, BAR_ROOM = 24f + 8f;
+
     private readonly List<GameObject> _bands = new();
     private readonly List<IslandCounters> _counters = new();
     private readonly List<ScreenRect> _bandRects = new();
@@ -43,6 +49,9 @@ public sealed class ViewLayout : Behaviour
     /// <summary>The balance bar and the HUD band it lives in; the bar moves up into the top row on a wide band.</summary>
     public GameObject? HudBar { get; set; }
     public GameObject? HudBand { get; set; }
+
+    /// <summary>The HUD's pause button, right of the bar in the band; a bar in the top row keeps clear of it.</summary>
+    public GameObject? PauseButton { get; set; }
 
     /// <summary>The counters of one island: their shared canvas and group, the three counters and a base's capture bar.</summary>
     public sealed class IslandCounters
@@ -174,8 +183,20 @@ public sealed class ViewLayout : Behaviour
             return;
         }
         Vector3 p = HudBar.Transform.LocalPosition;
-        float y = width >= ONE_ROW_WIDTH ? 33f : 100f;
-        if (p.Y != y) HudBar.Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+        bool oneRow = width >= ONE_ROW_WIDTH;
+        float y = oneRow ? 33f : 100f;
+        // In the top row the bar (with its end badges) takes the room between the coin counter
+        // and the pause button, at most its own width: on the narrowest such band it is a little
+        // shorter and left of the middle.
+        float x = 0f, barWidth = BAR_WIDTH;
+        if (oneRow && PauseButton is not null)
+        {
+            float left = COUNTER_RIGHT + BAR_ROOM, right = width - Varnhold.Level.LevelScreens.PAUSE_FROM_RIGHT - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
+            barWidth = Math.Min(BAR_WIDTH, right - left);
+            x = (left + right) / 2f - width / 2f;
+        }
+        if (p.Y != y || p.X != x) HudBar.Transform.LocalPosition = new Vector3(x, y, p.Z);
+        if (HudBar.GetComponent<UiRect>() is { } bar && bar.Size.X != barWidth) bar.Size = new System.Numerics.Vector2(barWidth, bar.Size.Y);
     }
 
     private static ScreenRect? Union(IslandCounters c)

@@ -29,7 +29,7 @@ public class QuickInputTests
     /// <summary>
     /// Clicks quicker than a frame (press and release in one burst, as a touchpad tap or
     /// `xdotool click` gives) on the tap-to-play screen and on the pause screen's buttons are each
-    /// acted on, and a quick Alt+F4 closes the window.
+    /// acted on, the HUD's pause button among them, and a quick Alt+F4 closes the window.
     /// </summary>
     [WindowedFact]
     public void Quick_clicks_press_the_buttons_and_a_quick_alt_f4_quits()
@@ -55,7 +55,9 @@ public class QuickInputTests
                 "play" => Centre(engine.FindObjectOfType<UITTPController>()?.TTPButton),
                 "settings" => Centre(controls.Menu.SettingsButton),
                 "back" => Centre(controls.Menu.BackButton),
+                "resume" => Centre(controls.Menu.ResumeButton),
                 "ground" => OnScreen(engine, engine.FindObjectOfType<ArmyManager>()?.CurrentIsland),
+                "pause" => Centre(Varnhold.UI.ViewLayout.Current?.PauseButton?.GetComponent<Button>()),
                 _ => (20, 20),
             },
         };
@@ -69,13 +71,17 @@ public class QuickInputTests
             // A tap on the ground is a press and a release on one point: the forward neighbour is ordered.
             .Step("ground", (x, at) => { x.MovePointer(at("ground").x, at("ground").y); x.Click(1); },
                 () => Varnhold.Level.LevelInfo.Current?.IdOf(engine.FindObjectOfType<ArmyManager>()?.CurrentIsland) == "meadow")
+            // The HUD's pause button opens the pause screen with the mouse alone.
+            .Step("pause button", (x, at) => { x.MovePointer(at("pause").x, at("pause").y); x.Click(1); },
+                () => controls.Menu.IsShown && engine.Paused)
+            .Step("resume again", (x, at) => { x.MovePointer(at("resume").x, at("resume").y); x.Click(1); }, () => !engine.Paused)
             .Step("quit", (x, _) => { quitAsked = true; x.Chord(XTestInput.XK_ALT_L, XTestInput.XK_F4); }, () => false);
         script.Attach(engine, host);
 
         host.Run();
 
         // The last step's effect is the window closing, so its name is never added.
-        Assert.Equal(new[] { "play", "paused", "settings", "back", "resume", "ground" }, script.Seen);
+        Assert.Equal(new[] { "play", "paused", "settings", "back", "resume", "ground", "pause button", "resume again" }, script.Seen);
         Assert.True(quitAsked);
     }
 
