@@ -66,15 +66,16 @@ public static class LevelScreens
 
         UIHudController hud = BuildHud(root, view, startFill, out GameObject hudCoin);
         UITTPController ttp = BuildTapToPlay(root, view, tutorialText, levelName);
+        // Over the tap-to-play screen, which is one button the size of the window: the HUD's
+        // pause button is pressed before it, there too. What follows (the coin's flight, the end
+        // screens, the save notice) still lies over the HUD.
+        hud.Transform.SetAsLastSibling();
         UITutorialController tutorial = new GameObject(engine, "Tutorial", root.Transform).AddComponent<UITutorialController>();
         UIFeedbackController feedback = BuildFeedback(root);
         GameObject flyingCoin = BuildFlyingCoin(root);
         UIWinController win = BuildWin(root, levelName);
         UILoseController lose = BuildLose(root);
         UISaveNoticeController.Build(root);
-        // Over the tap-to-play screen, which is one button the size of the window: the HUD's
-        // pause button is pressed before it, there too.
-        hud.Transform.SetAsLastSibling();
 
         CanvasManager c = CanvasManager.Instance;
         c.UIWinController = win;

@@ -103,14 +103,29 @@ internal sealed unsafe class UiPass : IDisposable
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0f) return;
         float size = c.FontSize;
         Font font = _fonts.Get(size, c.Bold);
+        ScreenRect r = c.Rect;
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        // A line wider than its rectangle is drawn smaller until it fits, never cut by the window
+        // or run over its neighbours (a long level name, a lesson at a large interface size).
+        float widest = 0f;
+        for (int from = 0; from <= text.Length;)
+        {
+            int to = text.IndexOf('\n', from);
+            if (to < 0) to = text.Length;
+            widest = MathF.Max(widest, Raylib.MeasureTextEx(font, Encode(text.AsSpan(from, to - from)), size, 0f).X);
+            from = to + 1;
+        }
+        if (widest > r.Width + 0.5f && r.Width > 0f)
+        {
+            size *= r.Width / widest;
+            font = _fonts.Get(size, c.Bold);
+        }
         UseTexture(font.Texture.Id, ref stats);
         RlColor color = c.Color.ToRaylib();
 
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
         float lineStep = size * LINE_HEIGHT;
         float blockHeight = size + (lines - 1) * lineStep;
-        ScreenRect r = c.Rect;
         float y = c.Alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,

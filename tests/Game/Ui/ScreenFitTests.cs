@@ -11,7 +11,7 @@ public class ScreenFitTests
     public static TheoryData<int, int, float> Sizes()
     {
         var data = new TheoryData<int, int, float>();
-        foreach ((int w, int h) in new[] { (360, 640), (540, 960), (1024, 768), (1280, 720), (3440, 1440) })
+        foreach ((int w, int h) in new[] { (360, 640), (540, 960), (1024, 768), (1280, 720), (1920, 1080), (3440, 1440) })
             foreach (float ui in new[] { 0.75f, 1f, 1.5f, 2f })
                 data.Add(w, h, ui);
         return data;
@@ -24,14 +24,52 @@ public class ScreenFitTests
         using var f = new CanvasFixture();
         Size(f.Engine, width, height, ui);
         var menu = new PauseMenu(f.Engine, f.Engine.Settings);
+        menu.ShowEditorButton(true);
         menu.Show();
+        f.Engine.RunFrames(1);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "PauseCard")));
         menu.ShowSettings();
+        f.Engine.RunFrames(1);
         List<UiRect> settings = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "SettingsCard")).ToList();
         Assert.Contains(settings, r => r.GameObject.Name == "BackButton");
         Assert.Contains(settings, r => r.GameObject.Name == "UiLargerButton");
         AssertInside(f.Engine, settings);
         AssertApart(f.Engine, settings.Where(r => r.GetComponent<Button>() is not null).ToList());
+
+        menu.Hide();
+        Varnhold.UI.LevelsPage page = Varnhold.UI.LevelsPage.Open();
+        page.ShowCustomLevels(true);
+        f.Engine.RunFrames(1);
+        List<UiRect> levels = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "LevelsCard")).ToList();
+        Assert.Contains(levels, r => r.GameObject.Name == "LevelsBackButton");
+        AssertInside(f.Engine, levels);
+        AssertApart(f.Engine, levels.Where(r => r.GameObject.Name is "Title" or "LevelsCustomButton" or "PageText").ToList());
+    }
+
+    /// <summary>
+    /// A larger interface size shows the settings larger, in a landscape window too, where one
+    /// tall column would have to shrink. A portrait window already gives the page its whole width
+    /// at 100 %; there 200 % may not show it smaller.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 1.3f)]
+    [InlineData(1920, 1080, 1.3f)]
+    [InlineData(3440, 1440, 1.3f)]
+    [InlineData(540, 960, 0.99f)]
+    public void The_settings_page_grows_with_the_interface_size(int width, int height, float atLeast)
+    {
+        float RowHeight(float ui)
+        {
+            using var f = new CanvasFixture();
+            Size(f.Engine, width, height, ui);
+            var menu = new PauseMenu(f.Engine, f.Engine.Settings);
+            menu.Show();
+            menu.ShowSettings();
+            f.Engine.RunFrames(1);
+            return menu.MuteButton.GetComponent<UiRect>()!.GetScreenRect().Height;
+        }
+        float normal = RowHeight(1f), large = RowHeight(2f);
+        Assert.True(large >= normal * atLeast, "a row is " + normal + " px tall at 100 % and " + large + " px at 200 %");
     }
 
     [Theory]
@@ -43,7 +81,7 @@ public class ScreenFitTests
         Find(f.Engine, "TutorialHint", includeInactive: true).SetActive(true);
         Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
-        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar", "PauseButton" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
 
         foreach (string end in new[] { "WinScreen", "LoseScreen" })
         {
