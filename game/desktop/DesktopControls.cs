@@ -282,6 +282,7 @@ public sealed class DesktopControls : IDisposable
         var menu = new PauseMenu(_engine, Settings);
         menu.ShowEditorButton(_openEditor is not null);
         menu.ResumeButton.OnClick += Resume;
+        menu.OutsideButton.OnClick += Back;
         menu.RestartButton.OnClick += RestartLevel;
         menu.SettingsButton.OnClick += () =>
         {

@@ -40,12 +40,16 @@ public sealed class PauseMenu
             c.SortOrder = 100;
             c.FitInside = true;
         });
-        Image dim = Stretch(_root, "Dim").AddComponent<Image>();
+        GameObject dimmed = Stretch(_root, "Dim");
+        Image dim = dimmed.AddComponent<Image>();
         dim.Color = DIM;
         dim.RaycastTarget = true;
+        // A click beside the card goes back, as Escape does; the cards take their own clicks.
+        OutsideButton = dimmed.AddComponent<Button>();
+        OutsideButton.Focusable = false;
 
         _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 614f));
-        Rounded(_menuPage, CARD, 30f);
+        Rounded(_menuPage, CARD, 30f).RaycastTarget = true;
         Text(Element(_menuPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 60f), new(380f, 64f)), "PAUSED", 44f, INK, bold: true);
         ResumeButton = PageButton(_menuPage, "ResumeButton", "Resume", 130f, BUTTON);
         RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
@@ -56,7 +60,7 @@ public sealed class PauseMenu
         EditorButton.GameObject.SetActive(false);
 
         _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 932f));
-        Rounded(_settingsPage, CARD, 30f);
+        Rounded(_settingsPage, CARD, 30f).RaycastTarget = true;
         _rows = new SettingsRows(_settingsPage);
         _rows.Title = Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f));
         Text(_rows.Title, "SETTINGS", 38f, INK, bold: true);
@@ -106,6 +110,9 @@ public sealed class PauseMenu
 
     /// <summary>How many columns the settings' rows stand in now.</summary>
     public int SettingsColumns => _rows.Columns;
+
+    /// <summary>The dimmed back round the card: a click there goes back a page, or resumes from the pause page.</summary>
+    public Button OutsideButton { get; }
 
     public Button ResumeButton { get; }
     public Button RestartButton { get; }
