@@ -114,7 +114,7 @@ public static class LevelScreens
 
         GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
         Rounded(badge, Pill, 30f);
-        Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
+        TextLabel caption = Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
             "LEVEL", 17f, new Color(1f, 1f, 1f, 0.75f), TextAlignment.Left, bold: true);
         TextLabel levelText = Text(Element(badge, "LevelText", new(1f, 0.5f), new(1f, 0.5f), new(-18f, 0f), new(56f, 52f)),
             "1", 30f, Color.White, TextAlignment.Right, bold: true);
@@ -150,6 +150,7 @@ public static class LevelScreens
             h.CoinTextGO = coinText;
             h.FillImage = fill;
             h.LevelText = levelText;
+            h.LevelCaption = caption;
         });
     }
 
@@ -242,11 +243,12 @@ public static class LevelScreens
         TextLabel won = Text(Element(card, "WonText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 106f), new(400f, 32f)),
             "", 22f, Ink, TextAlignment.Center);
         Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 156f), new(56f, 56f)), "shield", ALLY_COLOR);
-        Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
+        TextLabel upNext = Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
             UIWinController.UP_NEXT, 17f, new Color(Ink.R, Ink.G, Ink.B, 0.7f), TextAlignment.Center, bold: true);
         TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 232f), new(400f, 44f)),
             "Level: ", 34f, Ink, TextAlignment.Center, bold: true);
-        Icon(Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 290f), new(50f, 50f)), "coin", Gold);
+        GameObject moneyCoin = Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 290f), new(50f, 50f));
+        Icon(moneyCoin, "coin", Gold);
         TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
@@ -255,7 +257,7 @@ public static class LevelScreens
         button.Transform.LocalPosition = new Vector3(80f, -36f, 0f);
         GameObject levels = Element(card, "LevelsButton", new(0.5f, 1f), new(0.5f, 1f), new(-122f, -45f), new(140f, 60f));
         Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 30f);
-        Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
+        TextLabel levelsLabel = Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
         Button levelsButton = levels.AddComponent<Button>();
         return screen.AddComponent<UIWinController>(w =>
         {
@@ -266,6 +268,10 @@ public static class LevelScreens
             w.NextLevelButton = button;
             w.CanvasGroup = group;
             w.MoneyText = money;
+            w.UpNextText = upNext;
+            w.MoneyCoin = moneyCoin;
+            w.NextButtonLabel = button.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true);
+            w.LevelsButtonLabel = levelsLabel;
         });
     }
 

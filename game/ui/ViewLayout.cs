@@ -191,7 +191,8 @@ public sealed class ViewLayout : Behaviour
         float x = 0f, barWidth = BAR_WIDTH;
         if (oneRow && PauseButton is not null)
         {
-            float left = COUNTER_RIGHT + BAR_ROOM, right = width - Varnhold.Level.LevelScreens.PAUSE_FROM_RIGHT - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
+            // The pause button hangs from the band's right edge by its own right edge.
+            float left = COUNTER_RIGHT + BAR_ROOM, right = width + PauseButton.Transform.LocalPosition.X - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
             barWidth = Math.Min(BAR_WIDTH, right - left);
             x = (left + right) / 2f - width / 2f;
         }
