@@ -82,6 +82,11 @@ public class ScreenFitTests
         Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
         AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar", "PauseButton" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+        // The pause button is reported by name and lies in the HUD's band.
+        var pieces = new List<(string Name, ScreenRect Rect)>();
+        Varnhold.UI.ViewLayout.Current!.PieceRects(pieces);
+        ScreenRect pause = Assert.Single(pieces, p => p.Name == "pause").Rect;
+        Assert.InRange(pause.Bottom, 0f, Varnhold.Level.LevelScreens.TopBandHeight(width, height, ui) + 0.5f);
 
         foreach (string end in new[] { "WinScreen", "LoseScreen" })
         {
