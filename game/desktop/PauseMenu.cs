@@ -27,11 +27,13 @@ public sealed class PauseMenu
     private readonly GameSettings _settings;
     private readonly List<(TextLabel label, Func<string> text)> _values = new();
     private readonly SettingsRows _rows;
+    private readonly Engine _engine;
 
     /// <summary>Builds the screen, hidden, in the scene that outlives level loads.</summary>
     public PauseMenu(Engine engine, GameSettings settings)
     {
         _settings = settings;
+        _engine = engine;
         _root = new GameObject(engine, "PauseScreen");
         GameObject.DontDestroyOnLoad(_root);
         // Above the level's canvas and its counters.
@@ -67,9 +69,11 @@ public sealed class PauseMenu
         float y = 120f;
         VolumeDownButton = SmallButton(_settingsPage, "VolumeDownButton", "-", new(70f, y));
         VolumeUpButton = SmallButton(_settingsPage, "VolumeUpButton", "+", new(430f, y));
-        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume));
+        // Without an audio device the rows stay, so the settings can still be set, but say that nothing plays.
+        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume) + (engine.Sounds.Unheard is null ? "" : " (silent)"));
         y += 86f;
-        MuteButton = RowButton(_settingsPage, "MuteButton", y, () => _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
+        MuteButton = RowButton(_settingsPage, "MuteButton", y, () => (_settings.Muted ? "Sound: off (M)" : "Sound: on (M)") +
+                                                                   (engine.Sounds.Unheard is { } why ? ", " + why : ""));
         y += 86f;
         PaletteButton = RowButton(_settingsPage, "PaletteButton", y,
             () => _settings.Palette == SidePalette.ColourBlind ? "Colours: blue and orange" : "Colours: blue and red");
@@ -179,6 +183,8 @@ public sealed class PauseMenu
     public void Refresh()
     {
         foreach ((TextLabel label, Func<string> text) in _values) label.Text = text();
+        // The sound row greyed where nothing can be heard.
+        if (MuteButton.GetComponent<Image>() is { } mute) mute.Color = _engine.Sounds.Unheard is null ? BUTTON : QUIT;
     }
 
     /// <summary>The frame rates the settings page steps through, in order; 0 follows the display's refresh.</summary>

@@ -29,15 +29,18 @@ public sealed class SoundPlayer : IDisposable
         if (why is not null)
         {
             engine.Log.Info("No audio device (" + why + "); the game runs without sound");
+            engine.Sounds.Unheard = "no audio device";
             return;
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Info("No audio device; the game runs without sound");
+            engine.Sounds.Unheard = "no audio device";
             return;
         }
         _deviceOpen = true;
+        engine.Sounds.Unheard = null;
         foreach (SoundCue cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(SoundSynth.Make(cue));
         _engine.Sounds.Played += OnPlayed;
     }

@@ -11,6 +11,12 @@ public sealed class SoundCues
     /// <summary>Raised for every cue asked for, for whatever plays them.</summary>
     public event Action<SoundCue>? Played;
 
+    /// <summary>
+    /// Why nothing asked for can be heard (no audio device), as the player that would play them
+    /// found; null while they can be, or where nothing tried (a headless run).
+    /// </summary>
+    public string? Unheard { get; set; }
+
     /// <summary>How many times the cue was asked for.</summary>
     public int Count(SoundCue cue) => _counts.GetValueOrDefault(cue);
 

@@ -192,6 +192,23 @@ public class PauseTests
         Assert.Same(from, busy.Level.Army.CurrentIsland);
     }
 
+    /// <summary>Without an audio device the sound rows stay, still changing the settings, but say that nothing plays.</summary>
+    [Theory]
+    [InlineData(null, "Sound: on (M)", "Volume 80%")]
+    [InlineData("no audio device", "Sound: on (M), no audio device", "Volume 80% (silent)")]
+    public void The_sound_rows_say_when_nothing_can_be_heard(string? unheard, string mute, string volume)
+    {
+        using var busy = new Busy();
+        busy.Engine.Settings.Volume = 0.8f;
+        busy.Engine.Sounds.Unheard = unheard;
+        busy.Tap(Key.Escape);
+        busy.Click(busy.Controls.Menu.SettingsButton);
+        Assert.Equal(mute, busy.Controls.Menu.MuteButton.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(volume, busy.Controls.Menu.VolumeValue.GetComponent<TextLabel>()!.Text);
+        busy.Click(busy.Controls.Menu.MuteButton);
+        Assert.True(busy.Engine.Settings.Muted);
+    }
+
     [Fact]
     public void Escape_on_the_settings_page_goes_back_to_the_pause_page_and_again_resumes()
     {
