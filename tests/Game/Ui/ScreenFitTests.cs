@@ -46,6 +46,20 @@ public class ScreenFitTests
         AssertApart(f.Engine, levels.Where(r => r.GameObject.Name is "Title" or "LevelsCustomButton" or "PageText").ToList());
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_editor_panel_keeps_every_control_inside_the_window(int width, int height, float ui)
+    {
+        using var f = new CanvasFixture();
+        Varnhold.Editor.EditorSession session = Varnhold.Editor.EditorSession.Start(f.Engine, new Varnhold.Editor.LevelEditor(), null, null, now: true);
+        session.Leave = () => { };
+        f.Engine.RunFrames(2);
+        Size(f.Engine, width, height, ui);
+        List<UiRect> panel = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "Panel")).ToList();
+        Assert.Contains(panel, r => r.GameObject.Name == "PlayButton");
+        AssertInside(f.Engine, panel);
+    }
+
     /// <summary>
     /// A larger interface size shows the settings larger, in a landscape window too, where one
     /// tall column would have to shrink. A portrait window already gives the page its whole width
