@@ -26,7 +26,7 @@ public static class LevelScreens
     private static readonly Color Gold = new(1f, 0.78f, 0.16f);
     private static readonly Color DarkGold = new(0.78f, 0.5f, 0.05f);
     private static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.72f);
+    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.92f);
     private static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.6f);
     private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
     private static readonly Color NextGreen = new(0.2f, 0.7f, 0.36f);
@@ -174,7 +174,7 @@ public static class LevelScreens
         GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, TAP_BAND_HEIGHT));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
         // Dark enough that the sea's white wave lines do not read as strokes through its text.
-        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.62f);
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.88f);
         view.AddBand(band);
         TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
