@@ -105,6 +105,13 @@ public sealed class ViewLayout : Behaviour
         }
     }
 
+    /// <summary>The named interface pieces that show now with their screen rectangles, for the layout report: the HUD's pause button as "pause".</summary>
+    public void PieceRects(List<(string Name, ScreenRect Rect)> into)
+    {
+        if (PauseButton is { IsAlive: true, ActiveInHierarchy: true } pause && VisibleAlpha(pause) > 0f && Union(pause) is ScreenRect r)
+            into.Add(("pause", r));
+    }
+
     private void Arrange()
     {
         if (!IsActiveAndEnabled) return;
