@@ -19,15 +19,18 @@ public sealed class PauseMenu
     private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
     private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
     private static readonly Color BUTTON = new(0.2f, 0.42f, 0.72f);
+    private static readonly Color MUTED_INK = new(0.16f, 0.17f, 0.22f, 0.4f);
     private static readonly Color QUIT = new(0.45f, 0.47f, 0.52f);
 
     private readonly GameObject _root;
     private readonly GameObject _menuPage;
     private readonly GameObject _settingsPage;
     private readonly GameSettings _settings;
+    private readonly Engine _engine;
+    // The volumes' values, greyed where no sound can be played.
+    private readonly List<TextLabel> _soundValues = new();
     private readonly List<(TextLabel label, Func<string> text)> _values = new();
     private readonly SettingsRows _rows;
-    private readonly Engine _engine;
 
     /// <summary>Builds the screen, hidden, in the scene that outlives level loads.</summary>
     public PauseMenu(Engine engine, GameSettings settings)
@@ -67,13 +70,18 @@ public sealed class PauseMenu
         _rows.Title = Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f));
         Text(_rows.Title, "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
+        MusicDownButton = SmallButton(_settingsPage, "MusicDownButton", "-", new(70f, y));
+        MusicUpButton = SmallButton(_settingsPage, "MusicUpButton", "+", new(430f, y));
+        MusicValue = Value(_settingsPage, "MusicText", y, () => "Music " + Percent(_settings.MusicVolume));
+        _soundValues.Add(MusicValue.GameObject.GetComponent<TextLabel>()!);
+        y += 86f;
         VolumeDownButton = SmallButton(_settingsPage, "VolumeDownButton", "-", new(70f, y));
         VolumeUpButton = SmallButton(_settingsPage, "VolumeUpButton", "+", new(430f, y));
-        // Without an audio device the rows stay, so the settings can still be set, but say that nothing plays.
-        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume) + (engine.Sounds.Unheard is null ? "" : " (silent)"));
+        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Effects " + Percent(_settings.Volume));
+        _soundValues.Add(VolumeValue.GameObject.GetComponent<TextLabel>()!);
         y += 86f;
-        MuteButton = RowButton(_settingsPage, "MuteButton", y, () => (_settings.Muted ? "Sound: off (M)" : "Sound: on (M)") +
-                                                                   (engine.Sounds.Unheard is { } why ? ", " + why : ""));
+        MuteButton = RowButton(_settingsPage, "MuteButton", y,
+            () => _engine.Sounds.Audible == false ? "No sound can be played" : _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
         y += 86f;
         PaletteButton = RowButton(_settingsPage, "PaletteButton", y,
             () => _settings.Palette == SidePalette.ColourBlind ? "Colours: blue and orange" : "Colours: blue and red");
@@ -126,6 +134,11 @@ public sealed class PauseMenu
     public Button EditorButton { get; }
     public Button SettingsButton { get; }
     public Button QuitButton { get; }
+    public Button MusicDownButton { get; }
+    public Button MusicUpButton { get; }
+
+    /// <summary>The music volume's value, as <see cref="VolumeValue"/>.</summary>
+    public Button MusicValue { get; }
     public Button VolumeDownButton { get; }
     public Button VolumeUpButton { get; }
     public Button MuteButton { get; }
@@ -142,7 +155,7 @@ public sealed class PauseMenu
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
 
-    /// <summary>The volume's value: the keys' and the gamepad's stop on that row, where left and right change it.</summary>
+    /// <summary>The effects volume's value: the keys' and the gamepad's stop on that row, where left and right change it.</summary>
     public Button VolumeValue { get; }
 
     /// <summary>The interface size's value, as <see cref="VolumeValue"/>.</summary>
@@ -183,8 +196,7 @@ public sealed class PauseMenu
     public void Refresh()
     {
         foreach ((TextLabel label, Func<string> text) in _values) label.Text = text();
-        // The sound row greyed where nothing can be heard.
-        if (MuteButton.GetComponent<Image>() is { } mute) mute.Color = _engine.Sounds.Unheard is null ? BUTTON : QUIT;
+        foreach (TextLabel label in _soundValues) label.Color = _engine.Sounds.Audible == false ? MUTED_INK : INK;
     }
 
     /// <summary>The frame rates the settings page steps through, in order; 0 follows the display's refresh.</summary>

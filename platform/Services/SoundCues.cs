@@ -12,10 +12,10 @@ public sealed class SoundCues
     public event Action<SoundCue>? Played;
 
     /// <summary>
-    /// Why nothing asked for can be heard (no audio device), as the player that would play them
-    /// found; null while they can be, or where nothing tried (a headless run).
+    /// Whether anything can be heard: true once the window's player has opened an audio device,
+    /// false when it found none; null before a window plays (headless runs, tests).
     /// </summary>
-    public string? Unheard { get; set; }
+    public bool? Audible { get; set; }
 
     /// <summary>How many times the cue was asked for.</summary>
     public int Count(SoundCue cue) => _counts.GetValueOrDefault(cue);

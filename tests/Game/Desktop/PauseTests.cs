@@ -192,21 +192,21 @@ public class PauseTests
         Assert.Same(from, busy.Level.Army.CurrentIsland);
     }
 
-    /// <summary>Without an audio device the sound rows stay, still changing the settings, but say that nothing plays.</summary>
+    // Whether sound can be heard (null: no window has tried), what the Sound row says, and whether the volumes are greyed.
     [Theory]
-    [InlineData(null, "Sound: on (M)", "Volume 80%")]
-    [InlineData("no audio device", "Sound: on (M), no audio device", "Volume 80% (silent)")]
-    public void The_sound_rows_say_when_nothing_can_be_heard(string? unheard, string mute, string volume)
+    [InlineData(null, "Sound: on (M)", false)]
+    [InlineData(true, "Sound: on (M)", false)]
+    [InlineData(false, "No sound can be played", true)]
+    public void Without_an_audio_device_the_settings_page_says_no_sound_can_be_played(bool? audible, string soundRow, bool greyed)
     {
         using var busy = new Busy();
-        busy.Engine.Settings.Volume = 0.8f;
-        busy.Engine.Sounds.Unheard = unheard;
+        busy.Engine.Sounds.Audible = audible;
         busy.Tap(Key.Escape);
-        busy.Click(busy.Controls.Menu.SettingsButton);
-        Assert.Equal(mute, busy.Controls.Menu.MuteButton.GetComponentInChildren<TextLabel>()!.Text);
-        Assert.Equal(volume, busy.Controls.Menu.VolumeValue.GetComponent<TextLabel>()!.Text);
-        busy.Click(busy.Controls.Menu.MuteButton);
-        Assert.True(busy.Engine.Settings.Muted);
+        busy.Controls.Menu.ShowSettings();
+
+        Assert.Equal(soundRow, busy.Controls.Menu.MuteButton.GameObject.GetComponentInChildren<TextLabel>()!.Text);
+        foreach (Button value in new[] { busy.Controls.Menu.MusicValue, busy.Controls.Menu.VolumeValue })
+            Assert.Equal(greyed, value.GameObject.GetComponent<TextLabel>()!.Color.A < 1f);
     }
 
     [Fact]
@@ -250,6 +250,8 @@ public class PauseTests
     [InlineData("VolumeDownButton", 3, "volume 0.5")]
     [InlineData("VolumeDownButton", 12, "volume 0")]
     [InlineData("VolumeUpButton", 5, "volume 1")]
+    [InlineData("MusicDownButton", 2, "music 0.4")]
+    [InlineData("MusicUpButton", 7, "music 1")]
     [InlineData("MuteButton", 1, "muted True")]
     [InlineData("MuteButton", 2, "muted False")]
     [InlineData("PaletteButton", 1, "palette ColourBlind")]
@@ -280,6 +282,7 @@ public class PauseTests
         string value = key switch
         {
             "volume" => MathF.Round(s.Volume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "music" => MathF.Round(s.MusicVolume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "muted" => s.Muted.ToString(),
             "palette" => s.Palette.ToString(),
             "difficulty" => s.Difficulty.ToString(),
