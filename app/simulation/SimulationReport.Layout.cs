@@ -31,6 +31,11 @@ public static partial class SimulationReport
         var hud = new JsonArray();
         foreach (ScreenRect r in bands) hud.Add((JsonNode)Box(r));
         layout["hud"] = hud;
+        var named = new List<(string Name, ScreenRect Rect)>();
+        view?.PieceRects(named);
+        var pieces = new JsonObject();
+        foreach ((string name, ScreenRect r) in named) pieces[name] = Box(r);
+        layout["pieces"] = pieces;
 
         var islands = new JsonArray();
         Camera? cam = engine.Cameras.CurrentMainCamera();

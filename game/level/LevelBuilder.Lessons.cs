@@ -37,6 +37,7 @@ public static partial class LevelBuilder
         pointer.PillText = UiPieces.Text(UiPieces.Stretch(pill, "Text"), "", 18f, Color.White, TextAlignment.Center, bold: true);
         pill.SetActive(false);
         pointer.Pill = pill;
+        ViewLayoutOf(context.Info!.GameObject).AddPiece("lesson", pill);
     }
 
     /// <summary>A round spot that floats over a world point; with an edge it is a gold disc in a dark ring.</summary>

@@ -33,6 +33,7 @@ public sealed class ViewLayout : Behaviour
     public const float ONE_ROW_WIDTH = 820f;
 
     private readonly List<GameObject> _bands = new();
+    private readonly List<(string Name, GameObject Piece)> _pieces = new();
     private readonly List<IslandCounters> _counters = new();
     private readonly List<ScreenRect> _bandRects = new();
     private readonly List<ScreenRect> _placed = new();
@@ -65,8 +66,29 @@ public sealed class ViewLayout : Behaviour
     /// <summary>Every island's counters, in the order they were added.</summary>
     public IReadOnlyList<IslandCounters> Counters => _counters;
 
-    /// <summary>Marks an interface piece that lies over the play view; counters keep clear of it while it shows.</summary>
-    public void AddBand(GameObject piece) => _bands.Add(piece);
+    /// <summary>
+    /// Names an interface piece for the layout report (`coins`, `level`, `lesson`, …); with
+    /// <paramref name="band"/> it also lies over the play view, so counters keep clear of it.
+    /// A new piece on the play view needs only this call where it is built.
+    /// </summary>
+    public void AddPiece(string name, GameObject piece, bool band = true)
+    {
+        _pieces.Add((name, piece));
+        if (band) _bands.Add(piece);
+    }
+
+    /// <summary>
+    /// Each named piece that shows now with its screen rectangle (with its direct children, as
+    /// the bands are measured), in the order they were named.
+    /// </summary>
+    public void PieceRects(List<(string Name, ScreenRect Rect)> into)
+    {
+        foreach ((string name, GameObject piece) in _pieces)
+        {
+            if (!piece.IsAlive || !piece.ActiveInHierarchy || VisibleAlpha(piece) <= 0f) continue;
+            if (Union(piece) is ScreenRect r) into.Add((name, r));
+        }
+    }
 
     /// <summary>Adds an island's counters.</summary>
     public void AddCounters(IslandCounters counters) => _counters.Add(counters);
