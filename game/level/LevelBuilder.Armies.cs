@@ -79,6 +79,7 @@ public static partial class LevelBuilder
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
         ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
         ai.WaitsForFirstOrder = context.Level.Tuning.OpponentStart == OpponentStart.FirstOrder;
+        ai.HoldsItsIsland = context.Level.Tuning.OpponentStart == OpponentStart.Never;
         MarchCounters(ViewLayoutOf(context.Info!.GameObject));
 
         var fight = new GameObject("Fight Particle");
