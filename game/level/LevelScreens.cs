@@ -176,7 +176,7 @@ public static class LevelScreens
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
                 tutorialText, 21f, Color.White, TextAlignment.Left);
             Fit(hint, 40f);
-            view.AddPiece("hint", hint);
+            view.AddFloating("hint", hint);
             hint.AddComponent<Tutorial>();
             hint.SetActive(false);
         }

@@ -14,7 +14,7 @@ namespace Varnhold.UI;
 /// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
 /// and what a report reads all agree.
 /// </summary>
-public sealed class ViewLayout : Behaviour
+public sealed partial class ViewLayout : Behaviour
 {
     /// <summary>A counter is this share of its island's width on screen.</summary>
     public const float COUNTER_SHARE = 0.55f;
@@ -158,6 +158,10 @@ public sealed class ViewLayout : Behaviour
             while (j >= 0 && ys[_order[j]] < ys[v]) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = v;
         }
+
+        PlaceFloating(cam, screen);
+        _bandRects.Clear();
+        BandRects(_bandRects);
 
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
