@@ -9,9 +9,9 @@ using Varnhold.Platform.Ui;
 namespace Varnhold.UI;
 
 /// <summary>
-/// What the hint and the lesson's line must never cover: the army's island, the island the
-/// lesson points to and any island on the way there (or, with no lesson on show, the army's
-/// neighbours, where its next order goes), and the opponent's army, on its island or marching.
+/// What the hint and the lesson's line must never cover: the army's island and its neighbours,
+/// the island the lesson points to and any island on the way there, and the opponent's army, on
+/// its island or marching.
 /// </summary>
 public static class LessonSubjects
 {
@@ -38,10 +38,9 @@ public static class LessonSubjects
                 if (Distance(floor.Transform.Position, a, b) < FLOOR_HALF_SIDE * floor.Transform.LocalScale.X) Add(islands, floor);
             }
         }
-        else if (manager.IslandData.GetIslandSubscriptionData(home) is { } data)
-        {
+        // The army's neighbours too, where its next order goes.
+        if (home is not null && manager.IslandData.GetIslandSubscriptionData(home) is { } data)
             foreach (IslandSubscriptionAngleData n in data.SubscriptionList) Add(islands, n.Island);
-        }
 
         AIManager ai = AIManager.Instance;
         Add(islands, ai.CurrentIsland);

@@ -62,19 +62,42 @@ public sealed partial class ViewLayout
         {
             if (!piece.IsAlive || !piece.ActiveInHierarchy) continue;
             UiRect? ui = piece.GetComponent<UiRect>();
-            if (ui is null || RectOf(piece) is not ScreenRect now) continue;
-            Vector2 pivot = ui.ScreenPosition - new Vector2(now.X, now.Y);
-            Vector2 best = Choose(now.Width, now.Height, hudBottom, screen);
-            Vector2 target = best + pivot;
+            if (ui is null || RectOf(piece) is not ScreenRect full) continue;
+            // Measured at its own size; where no place is clear at that size it is drawn smaller.
+            float was = piece.Transform.LocalScale.X;
+            Vector2 pivot = (ui.ScreenPosition - new Vector2(full.X, full.Y)) / MathF.Max(1e-4f, was);
+            Vector2 size = new Vector2(full.Width, full.Height) / MathF.Max(1e-4f, was);
+            float scale = 1f;
+            Vector2 best = default;
+            foreach (float s in SHRINK_STEPS)
+            {
+                scale = s;
+                if (Choose(size.X * s, size.Y * s, hudBottom, screen, out best)) break;
+            }
+            if (was != scale) piece.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var now = new ScreenRect(best.X, best.Y, size.X * scale, size.Y * scale);
+            Vector2 target = best + pivot * scale;
             // Only a real move is written, so a still picture leaves the transform untouched.
             if (Vector2.DistanceSquared(target, ui.ScreenPosition) > 0.01f) ui.ScreenPosition = target;
-            _floatRects.Add(new ScreenRect(best.X, best.Y, now.Width, now.Height));
+            _floatRects.Add(now);
         }
     }
 
-    /// <summary>The top-left corner of the first clear place for a piece of this size, or of the least covering one.</summary>
+    /// <summary>The scales a floating piece tries, largest first, until one finds a clear place; the last is kept in any case.</summary>
+    private static readonly float[] SHRINK_STEPS = { 1f, 0.85f, 0.7f, 0.6f };
+
+    /// <summary>The top-left corner of the first clear place for a piece of this size (true), or of the least covering one (false).</summary>
+    private bool Choose(float w, float h, float hudBottom, Screen screen, out Vector2 place)
+    {
+        place = Choose(w, h, hudBottom, screen);
+        return _clear;
+    }
+
+    private bool _clear;
+
     private Vector2 Choose(float w, float h, float hudBottom, Screen screen)
     {
+        _clear = true;
         float middle = (screen.Width - w) * 0.5f;
         float top = hudBottom + EDGE_ROOM, bottom = screen.Height - h - EDGE_ROOM;
         Vector2 best = new(middle, top);
@@ -98,6 +121,7 @@ public sealed partial class ViewLayout
         for (float y = top; y <= bottom; y += step)
             foreach (float x in columns)
                 if (Try(new(x, y))) return best;
+        _clear = false;
         return best;
     }
 

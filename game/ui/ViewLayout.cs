@@ -23,8 +23,14 @@ public sealed partial class ViewLayout : Behaviour
     public const float MIN_COUNTER_SCALE = 0.5f;
     public const float MAX_COUNTER_SCALE = 1.5f;
 
+    /// <summary>The least scale of the counters the player acts on in a window 720 pixels high (at any interface size: the ordinary least grows with it).</summary>
+    public const float NEAR_COUNTER_SCALE = 0.7f;
+
     /// <summary>Design width of a counter, in pixels.</summary>
     public const float COUNTER_WIDTH = 74f;
+
+    /// <summary>Half the side of an island of size 1, in world units: the least a counter is sized for.</summary>
+    private const float ORDINARY_HALF_SIDE = 8f;
 
     /// <summary>Room kept round a counter, in screen pixels, when testing whether it is clear.</summary>
     private const float CLEARANCE = 2f;
@@ -38,6 +44,7 @@ public sealed partial class ViewLayout : Behaviour
     private readonly List<ScreenRect> _bandRects = new();
     private readonly List<ScreenRect> _placed = new();
     private readonly List<int> _order = new();
+    private readonly HashSet<Transform> _near = new();
     private Action? _hook;
     private UiSystem? _ui;
 
@@ -129,6 +136,11 @@ public sealed partial class ViewLayout : Behaviour
         Screen screen = Engine.Screen;
         float ui = Engine.Settings.UiScale;
 
+        // In play the counters of the army's island and its neighbours, what the player acts on,
+        // are kept larger: 28 pixels tall in a window 720 high, growing with the window's height.
+        NearIslands();
+        float nearLeast = MathF.Max(MIN_COUNTER_SCALE * ui, MathF.Min(MAX_COUNTER_SCALE, NEAR_COUNTER_SCALE * MathF.Max(1f, screen.Height / 720f)));
+
         // Nearest (lowest on screen) first: a near island's counter wins over one further back.
         _order.Clear();
         Span<float> ys = _counters.Count <= 512 ? stackalloc float[_counters.Count] : new float[_counters.Count];
@@ -141,10 +153,13 @@ public sealed partial class ViewLayout : Behaviour
             Vector3 at = c.Island.Position + c.Offset;
             Vector3 p = cam.WorldToScreenPoint(at);
             if (p.Z < cam.NearClip) continue;
-            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide);
-            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide);
+            // A small island's counter is sized as an ordinary island's would be there, so its number stays legible.
+            float half = MathF.Max(c.HalfSide, ORDINARY_HALF_SIDE);
+            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * half);
+            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * half);
             float width = MathF.Abs(r.X - l.X);
-            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, MIN_COUNTER_SCALE * ui, MAX_COUNTER_SCALE * ui);
+            float least = _near.Contains(c.Island) ? nearLeast : MIN_COUNTER_SCALE * ui;
+            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, least, MAX_COUNTER_SCALE * ui);
             float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
             var ls = new Vector3(local, local, 1f);
             foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
@@ -175,6 +190,23 @@ public sealed partial class ViewLayout : Behaviour
             c.Shown = rect;
             _placed.Add(rect);
         }
+    }
+
+    private void NearIslands()
+    {
+        _near.Clear();
+        if (!Managers.GameManager.Instance.IsGameStarted) return;
+        Managers.IslandManager manager = Managers.IslandManager.Instance;
+        GameObject? home = Managers.ArmyManager.Instance.CurrentIsland;
+        if (!manager.IsAlive || home is null || !home.IsAlive) return;
+        AddNear(home);
+        if (manager.IslandData.GetIslandSubscriptionData(home) is { } data)
+            foreach (Data.IslandSubscriptionAngleData n in data.SubscriptionList) AddNear(n.Island);
+    }
+
+    private void AddNear(GameObject? floor)
+    {
+        if (floor is not null && floor.IsAlive && floor.GetComponentInParent<Island.IslandControl>() is { } control) _near.Add(control.Transform);
     }
 
     // Only a real change is written, so a still picture leaves the transforms untouched.
