@@ -73,6 +73,7 @@ public static class PlayVerb
             if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
         });
         if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls);
+        using var music = new MusicDirector(engine);
         host.Run();
         // The window's size, place and fullscreen as it was closed.
         PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
