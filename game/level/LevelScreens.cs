@@ -135,10 +135,10 @@ public static class LevelScreens
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
-        view.AddBand(counter);
-        view.AddBand(badge);
-        view.AddBand(bar);
-        view.AddBand(pause);
+        view.AddPiece("coins", counter);
+        view.AddPiece("level", badge);
+        view.AddPiece("balance", bar);
+        view.AddPiece("pause", pause);
         view.HudBand = strip;
         view.PauseButton = pause;
         view.HudBar = bar;
@@ -175,7 +175,7 @@ public static class LevelScreens
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
         // Dark enough that the sea's white wave lines do not read as strokes through its text.
         band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.88f);
-        view.AddBand(band);
+        view.AddPiece("tapToPlay", band);
         TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
         if (levelName.Length > 0)
@@ -199,7 +199,7 @@ public static class LevelScreens
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
                 tutorialText, 21f, Color.White, TextAlignment.Left);
             Fit(hint, 40f);
-            view.AddBand(hint);
+            view.AddFloating("hint", hint);
             hint.AddComponent<Tutorial>();
             hint.SetActive(false);
         }

@@ -14,7 +14,7 @@ namespace Varnhold.UI;
 /// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
 /// and what a report reads all agree.
 /// </summary>
-public sealed class ViewLayout : Behaviour
+public sealed partial class ViewLayout : Behaviour
 {
     /// <summary>A counter is this share of its island's width on screen.</summary>
     public const float COUNTER_SHARE = 0.55f;
@@ -23,8 +23,14 @@ public sealed class ViewLayout : Behaviour
     public const float MIN_COUNTER_SCALE = 0.5f;
     public const float MAX_COUNTER_SCALE = 1.5f;
 
+    /// <summary>The least scale of the counters the player acts on in a window 720 pixels high (at any interface size: the ordinary least grows with it).</summary>
+    public const float NEAR_COUNTER_SCALE = 0.7f;
+
     /// <summary>Design width of a counter, in pixels.</summary>
     public const float COUNTER_WIDTH = 74f;
+
+    /// <summary>Half the side of an island of size 1, in world units: the least a counter is sized for.</summary>
+    private const float ORDINARY_HALF_SIDE = 8f;
 
     /// <summary>Room kept round a counter, in screen pixels, when testing whether it is clear.</summary>
     private const float CLEARANCE = 2f;
@@ -39,10 +45,12 @@ public sealed class ViewLayout : Behaviour
     private const float COUNTER_RIGHT = 16f + 176f, BAR_ROOM = 24f + 8f;
 
     private readonly List<GameObject> _bands = new();
+    private readonly List<(string Name, GameObject Piece)> _pieces = new();
     private readonly List<IslandCounters> _counters = new();
     private readonly List<ScreenRect> _bandRects = new();
     private readonly List<ScreenRect> _placed = new();
     private readonly List<int> _order = new();
+    private readonly HashSet<Transform> _near = new();
     private Action? _hook;
     private UiSystem? _ui;
 
@@ -74,8 +82,29 @@ public sealed class ViewLayout : Behaviour
     /// <summary>Every island's counters, in the order they were added.</summary>
     public IReadOnlyList<IslandCounters> Counters => _counters;
 
-    /// <summary>Marks an interface piece that lies over the play view; counters keep clear of it while it shows.</summary>
-    public void AddBand(GameObject piece) => _bands.Add(piece);
+    /// <summary>
+    /// Names an interface piece for the layout report (`coins`, `level`, `lesson`, …); with
+    /// <paramref name="band"/> it also lies over the play view, so counters keep clear of it.
+    /// A new piece on the play view needs only this call where it is built.
+    /// </summary>
+    public void AddPiece(string name, GameObject piece, bool band = true)
+    {
+        _pieces.Add((name, piece));
+        if (band) _bands.Add(piece);
+    }
+
+    /// <summary>
+    /// Each named piece that shows now with its screen rectangle (with its direct children, as
+    /// the bands are measured), in the order they were named.
+    /// </summary>
+    public void PieceRects(List<(string Name, ScreenRect Rect)> into)
+    {
+        foreach ((string name, GameObject piece) in _pieces)
+        {
+            if (!piece.IsAlive || !piece.ActiveInHierarchy || VisibleAlpha(piece) <= 0f) continue;
+            if (Union(piece) is ScreenRect r) into.Add((name, r));
+        }
+    }
 
     /// <summary>Adds an island's counters.</summary>
     public void AddCounters(IslandCounters counters) => _counters.Add(counters);
@@ -105,13 +134,6 @@ public sealed class ViewLayout : Behaviour
         }
     }
 
-    /// <summary>The named interface pieces that show now with their screen rectangles, for the layout report: the HUD's pause button as "pause".</summary>
-    public void PieceRects(List<(string Name, ScreenRect Rect)> into)
-    {
-        if (PauseButton is { IsAlive: true, ActiveInHierarchy: true } pause && VisibleAlpha(pause) > 0f && Union(pause) is ScreenRect r)
-            into.Add(("pause", r));
-    }
-
     private void Arrange()
     {
         if (!IsActiveAndEnabled) return;
@@ -122,6 +144,11 @@ public sealed class ViewLayout : Behaviour
         BandRects(_bandRects);
         Screen screen = Engine.Screen;
         float ui = Engine.Settings.UiScale;
+
+        // In play the counters of the army's island and its neighbours, what the player acts on,
+        // are kept larger: 28 pixels tall in a window 720 high, growing with the window's height.
+        NearIslands();
+        float nearLeast = MathF.Max(MIN_COUNTER_SCALE * ui, MathF.Min(MAX_COUNTER_SCALE, NEAR_COUNTER_SCALE * MathF.Max(1f, screen.Height / 720f)));
 
         // Nearest (lowest on screen) first: a near island's counter wins over one further back.
         _order.Clear();
@@ -135,10 +162,13 @@ public sealed class ViewLayout : Behaviour
             Vector3 at = c.Island.Position + c.Offset;
             Vector3 p = cam.WorldToScreenPoint(at);
             if (p.Z < cam.NearClip) continue;
-            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide);
-            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide);
+            // A small island's counter is sized as an ordinary island's would be there, so its number stays legible.
+            float half = MathF.Max(c.HalfSide, ORDINARY_HALF_SIDE);
+            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * half);
+            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * half);
             float width = MathF.Abs(r.X - l.X);
-            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, MIN_COUNTER_SCALE * ui, MAX_COUNTER_SCALE * ui);
+            float least = _near.Contains(c.Island) ? nearLeast : MIN_COUNTER_SCALE * ui;
+            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, least, MAX_COUNTER_SCALE * ui);
             float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
             var ls = new Vector3(local, local, 1f);
             foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
@@ -153,6 +183,10 @@ public sealed class ViewLayout : Behaviour
             _order[j + 1] = v;
         }
 
+        PlaceFloating(cam, screen);
+        _bandRects.Clear();
+        BandRects(_bandRects);
+
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
         foreach (IslandCounters c in _counters) c.Group.Alpha = 0f;
@@ -165,6 +199,23 @@ public sealed class ViewLayout : Behaviour
             c.Shown = rect;
             _placed.Add(rect);
         }
+    }
+
+    private void NearIslands()
+    {
+        _near.Clear();
+        if (!Managers.GameManager.Instance.IsGameStarted) return;
+        Managers.IslandManager manager = Managers.IslandManager.Instance;
+        GameObject? home = Managers.ArmyManager.Instance.CurrentIsland;
+        if (!manager.IsAlive || home is null || !home.IsAlive) return;
+        AddNear(home);
+        if (manager.IslandData.GetIslandSubscriptionData(home) is { } data)
+            foreach (Data.IslandSubscriptionAngleData n in data.SubscriptionList) AddNear(n.Island);
+    }
+
+    private void AddNear(GameObject? floor)
+    {
+        if (floor is not null && floor.IsAlive && floor.GetComponentInParent<Island.IslandControl>() is { } control) _near.Add(control.Transform);
     }
 
     // Only a real change is written, so a still picture leaves the transforms untouched.
