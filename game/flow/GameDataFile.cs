@@ -103,9 +103,9 @@ public static class GameDataFile
     /// </summary>
     public static string? Problem(GameData data)
     {
-        if (!float.IsFinite(data.coin))
-            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not a finite 32-bit number";
-        if (data.coin < 0f)
+        if (!double.IsFinite(data.coin))
+            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not a finite number";
+        if (data.coin < 0)
             return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", below 0";
         if (data.levelText < 1) return "key \"levelText\" is " + data.levelText + ", below 1";
         if (data.levelText > MAX_LEVEL_TEXT) return "key \"levelText\" is " + data.levelText + ", above " + MAX_LEVEL_TEXT;
@@ -198,14 +198,15 @@ public static class GameDataFile
         }
     }
 
-    private static float ReadCoin(string key, JsonElement v)
+    private static double ReadCoin(string key, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a number", v);
-        if (!v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a finite 32-bit number");
-        if (f < 0f) throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", below 0");
+        // Older saves wrote the total as a 32-bit float ("2.1474836E+09"): any finite number reads.
+        if (!v.TryGetDouble(out double f) || !double.IsFinite(f))
+            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a finite number");
+        if (f < 0) throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", below 0");
         // -0 reads as 0, so the counter never shows "-0".
-        return f == 0f ? 0f : f;
+        return f == 0 ? 0 : f;
     }
 
     private static int ReadInt(string key, JsonElement v)

@@ -313,7 +313,7 @@ public class LevelManager : Behaviour
         Records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
     }
 
-    private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
+    private void SaveGame(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);

@@ -265,7 +265,7 @@ public class PauseTests
     [InlineData(Replay.EnterOnLoseScreen)]
     public void Restart_level_and_Enter_on_the_lose_screen_take_back_the_level_s_coins_as_the_retry_does(Replay way)
     {
-        (float coins, string log) Run(Replay how)
+        (double coins, string log) Run(Replay how)
         {
             using var busy = new Busy();
             CoinManager.Instance.CoinAmount = 30;
@@ -296,8 +296,8 @@ public class PauseTests
                 string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
         }
 
-        (float coins, string log) retry = Run(Replay.RetryButton);
-        (float coins, string log) other = Run(way);
+        (double coins, string log) retry = Run(Replay.RetryButton);
+        (double coins, string log) other = Run(way);
 
         Assert.Equal(18f, retry.coins);
         Assert.Equal(retry, other);
