@@ -45,7 +45,7 @@ public sealed class SimulationScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+            throw new ScriptException(path + ": " + Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, path);
     }

@@ -58,7 +58,7 @@ public static class EditVerb
                 ? new LevelEditor(fileName: output)
                 : LevelEditor.Open(ReadText(file, LevelLimits.MAX_CHARACTERS * 4L), file);
         }
-        catch (LevelFileException e)
+        catch (Exception e) when (e is LevelFileException or ScriptException)
         {
             stderr.WriteLine(e.Message);
             return Cli.EXIT_FAILED;
@@ -139,20 +139,17 @@ public static class EditVerb
         return Cli.EXIT_OK;
     }
 
-    /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before it is read.</summary>
+    /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before a byte is read.</summary>
     private static string ReadText(string path, long limit)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
-        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
-            // Never through a link, into a FIFO or a device, whatever the length said.
+            // Never through a link, into a FIFO or a device.
             return Varnhold.Platform.Core.SafeFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+            throw new ScriptException(path + ": " + Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
     }
 }

@@ -43,6 +43,19 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// What a failed read of a file says after its name, the same for every file a user names:
+    /// "no such file", "is a link, not a regular file", "is over 1,000,000 bytes (…)", "may not be
+    /// read (…)". The system's own words stay in brackets where they add something.
+    /// </summary>
+    public static string WhyUnreadable(Exception e) => e switch
+    {
+        UnsafeFileException u => u.Problem,
+        FileNotFoundException or DirectoryNotFoundException => "no such file",
+        UnauthorizedAccessException => "may not be read (permission denied)",
+        _ => "cannot be read (" + e.Message + ")",
+    };
+
     /// <summary>The bytes of the regular file at <paramref name="path"/>, refused when over <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {

@@ -49,7 +49,7 @@ public sealed class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException(path, 0, 0, "cannot be read: " + e.Message);
+            throw new ReplayFileException(path, 0, 0, Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, path);
     }
