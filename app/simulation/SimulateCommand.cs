@@ -170,7 +170,7 @@ public static class SimulateCommand
         }
         try
         {
-            File.WriteAllText(output, text + "\n");
+            Varnhold.Platform.Core.SafeFile.WriteAllBytes(output, new System.Text.UTF8Encoding(false).GetBytes(text + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -325,7 +325,7 @@ public static class SimulateCommand
     {
         try
         {
-            return File.Create(path);
+            return Varnhold.Platform.Core.SafeFile.CreateOutput(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -340,6 +340,15 @@ public static class SimulateCommand
         if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
         string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
         if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
+        try
+        {
+            Varnhold.Platform.Core.SafeFile.RefuseSpecial(path);
+        }
+        catch (Varnhold.Platform.Core.UnsafeFileException e)
+        {
+            // A FIFO would hang the write at the end of the run: refused before it starts.
+            throw new IOException(option + ": " + e.Message, e);
+        }
     }
 
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>

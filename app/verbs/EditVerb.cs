@@ -50,6 +50,7 @@ public static class EditVerb
         }
         if (script is null) return Window(file, common, stderr);
         if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
+        SimulateCommand.CheckOutput("--out", output);
 
         LevelEditor editor;
         try

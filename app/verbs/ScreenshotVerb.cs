@@ -65,6 +65,7 @@ public static class ScreenshotVerb
         if (at is null) throw new UsageException("screenshot needs --at SECONDS");
         if (output is null) throw new UsageException("screenshot needs --out FILE.png");
         if (scriptFile is not null && level is null) throw new UsageException("--script needs --level N: a script plays a level");
+        SimulateCommand.CheckOutput("--out", output);
 
         SimulationScript? script = null;
         if (scriptFile is not null)
