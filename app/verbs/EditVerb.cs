@@ -125,7 +125,7 @@ public static class EditVerb
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
             editor.FileName = file;
         }
-        engine.Settings = PlayerSettings.Load(PlayerSettings.PathFor(common.ConfigDir), engine.Log);
+        engine.Settings = PlayerSettings.Open(PlayerSettings.PathFor(common.ConfigDir), engine.Log, engine.DataFolder.HeldByAnotherCopy).Settings;
         var host = new Platform.Desktop.DesktopHost(engine, new Platform.Desktop.DesktopOptions
         {
             Size = common.Window,

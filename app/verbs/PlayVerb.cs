@@ -47,9 +47,11 @@ public static class PlayVerb
         using var session = new AppSession(common);
         Engine engine = session.Engine;
         // The settings come first: the level is built in the colours and at the difficulty they name.
-        string settingsPath = PlayerSettings.PathFor(common.ConfigDir);
-        engine.Settings = PlayerSettings.Load(settingsPath, engine.Log);
-        using var recorder = ReplayRecording.Start(engine, level, scene, DateTime.UtcNow);
+        bool held = engine.DataFolder.HeldByAnotherCopy;
+        PlayerSettings settingsFile = PlayerSettings.Open(PlayerSettings.PathFor(common.ConfigDir), engine.Log, held);
+        engine.Settings = settingsFile.Settings;
+        // A copy that runs without saving keeps nothing in the folder another copy holds.
+        using var recorder = held ? null : ReplayRecording.Start(engine, level, scene, DateTime.UtcNow);
         if (scene is not null) SideScenes.Load(engine, scene);
         else
         {
@@ -70,12 +72,23 @@ public static class PlayVerb
             recorder.Stopped += why => { if (recorder.FramesRecorded < ReplayRecorder.MAX_FRAMES) LevelManager.Instance?.Saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE); };
         using var controls = new DesktopControls(engine, host, () =>
         {
-            if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
+            if (!settingsFile.Save(engine.Settings, engine.Log) && !held) LevelManager.Instance?.Saver.Tell(settingsFile.Notice ?? LevelManager.SETTINGS_NOT_KEPT_NOTICE);
         });
         if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls);
+        if (settingsFile.Notice is string told)
+        {
+            // Told once, after the first frame, so that what the launch found about the save comes first.
+            Action? tell = null;
+            tell = () =>
+            {
+                host.FrameDrawn -= tell;
+                LevelManager.Instance?.Saver.Tell(told);
+            };
+            host.FrameDrawn += tell;
+        }
         host.Run();
         // The window's size, place and fullscreen as it was closed.
-        PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
+        settingsFile.Save(engine.Settings, engine.Log);
         return Cli.EXIT_OK;
     });
 

@@ -180,23 +180,7 @@ public static class GameDataFile
     /// <c>path.unreadable</c>, <c>path.unreadable-2</c>, <c>path.unreadable-3</c>, … and returns
     /// that name; an earlier moved file is never overwritten.
     /// </summary>
-    public static string MoveAside(string path)
-    {
-        for (int n = 1; ; n++)
-        {
-            string target = path + UNREADABLE_SUFFIX + (n == 1 ? "" : "-" + n);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken between the test and the move: try the next name.
-            }
-        }
-    }
+    public static string MoveAside(string path) => SafeFile.MoveAside(path, UNREADABLE_SUFFIX);
 
     private static double ReadCoin(string key, JsonElement v)
     {

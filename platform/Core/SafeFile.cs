@@ -234,6 +234,29 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Moves the file at <paramref name="path"/> (a link itself, never its target) to the first
+    /// free name of <c>path+suffix</c>, <c>path+suffix-2</c>, … and returns that name; an earlier
+    /// moved file is never overwritten.
+    /// </summary>
+    public static string MoveAside(string path, string suffix)
+    {
+        for (int n = 1; ; n++)
+        {
+            string target = path + suffix + (n == 1 ? "" : "-" + n);
+            if (!IsMissing(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (!IsMissing(target))
+            {
+                // Taken between the test and the move: try the next name.
+            }
+        }
+    }
+
     private static FileStream LockPortable(string path)
     {
         OpenPortable(path, Access.Read, checkOnly: true);
