@@ -200,6 +200,9 @@ public static class SimulateCommand
         try
         {
             replay = ReplayFile.Load(replayFile);
+            if (replay.CutLine is int cut)
+                stderr.WriteLine("varnhold: " + replayFile + ":" + cut + ": the last line is cut short (the recording stopped mid-line); replaying the " +
+                                 replay.Frames.Count + " frames before it");
             if (replay.Header.Scene is { } scene && !SideScenes.Exists(scene))
                 throw new ReplayFileException(replayFile, 1, 1, "the header's scene \"" + scene + "\" is not one of " + string.Join(", ", SideScenes.Names));
             if (replay.Header.Scene is null)

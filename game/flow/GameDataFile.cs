@@ -28,7 +28,7 @@ public static class GameDataFile
     public const int MAX_LEVEL_TEXT = 1_000_000_000;
 
     /// <summary>The most characters of a value quoted in a message about it, so that one huge value cannot flood the log.</summary>
-    public const int QUOTE_CHARACTERS = 40;
+    public const int QUOTE_CHARACTERS = MessageText.QUOTE_CHARACTERS;
 
     /// <summary>Suffix of the name an unreadable save is moved to; a number follows when that name is taken.</summary>
     public const string UNREADABLE_SUFFIX = ".unreadable";
@@ -172,8 +172,7 @@ public static class GameDataFile
     public static IReadOnlyList<string> Temporaries(string path) => SafeFile.TemporariesOf(path);
 
     /// <summary><paramref name="raw"/> as a message quotes it: whole when short, else its start and its length.</summary>
-    public static string Quote(string raw) =>
-        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
+    public static string Quote(string raw) => MessageText.Cut(raw);
 
     /// <summary>
     /// Moves the file at <paramref name="path"/> to the first free name of

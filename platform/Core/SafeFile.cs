@@ -218,6 +218,19 @@ public static class SafeFile
         return false;
     }
 
+    /// <summary>True when a regular file is at <paramref name="path"/> itself: not a link to one, a folder, a FIFO or a device.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) && !RefuseSpecial(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static FileStream CreateTemporary(string path, string suffix, out string temporary)
     {
         if (suffix == TEMPORARY_SUFFIX) return CreateTemporary(path, out temporary);

@@ -15,7 +15,7 @@ public static class SettingsFile
     public const long MAX_BYTES = 16_384;
 
     /// <summary>The most characters of a value quoted in a problem, so that one huge value cannot flood the log.</summary>
-    public const int QUOTE_CHARACTERS = 40;
+    public const int QUOTE_CHARACTERS = Varnhold.Platform.Core.MessageText.QUOTE_CHARACTERS;
 
     /// <summary>The settings in <paramref name="path"/>, and what was wrong with it (empty when nothing was).</summary>
     public static GameSettings Load(string path, out List<string> problems) => Load(path, out problems, out _);
@@ -152,8 +152,7 @@ public static class SettingsFile
         }
     }
 
-    private static string Quote(string raw) =>
-        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
+    private static string Quote(string raw) => Varnhold.Platform.Core.MessageText.Cut(raw);
 
     /// <summary>An enum value as the file writes it: "colourBlind".</summary>
     public static string Name<T>(T value) where T : struct, Enum
