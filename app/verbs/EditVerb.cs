@@ -136,6 +136,7 @@ public static class EditVerb
         });
         EditorSession editing = EditorSession.Start(engine, editor, file, BotVerdict.Judge, notice);
         editing.Quit = host.RequestClose;
+        PlayVerb.AskBeforeClosing(host, () => editing.GameObject is null ? null : editing);
         host.Run();
         return Cli.EXIT_OK;
     }

@@ -74,7 +74,8 @@ public static class PlayVerb
         {
             if (!settingsFile.Save(engine.Settings, engine.Log) && !held) LevelManager.Instance?.Saver.Tell(settingsFile.Notice ?? LevelManager.SETTINGS_NOT_KEPT_NOTICE);
         });
-        if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls);
+        if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls, host);
+        AskBeforeClosing(host, () => engine.FindObjectOfType<Varnhold.Editor.EditorSession>());
         if (settingsFile.Notice is string told)
         {
             // Told once, after the first frame, so that what the launch found about the save comes first.
@@ -93,10 +94,26 @@ public static class PlayVerb
     });
 
     /// <summary>
+    /// Has the window's own close (its close button, the window manager's Alt+F4) wait for the
+    /// editor's question when there is unsaved work, and keeps that work in its draft however the
+    /// window ends.
+    /// </summary>
+    public static void AskBeforeClosing(DesktopHost host, Func<Varnhold.Editor.EditorSession?> editing)
+    {
+        host.CanClose = () =>
+        {
+            if (editing() is not { } session || !session.Editor.HasUnsavedChanges) return true;
+            session.RequestLeave(host.RequestClose);
+            return false;
+        };
+        host.Closing = () => editing()?.KeepDraftNow();
+    }
+
+    /// <summary>
     /// The pause menu's Editor: a new level of the player's own, in this window. Back to game
     /// returns to the level the save holds, as a launch would.
     /// </summary>
-    private static void OpenEditor(Engine engine, DesktopControls controls)
+    private static void OpenEditor(Engine engine, DesktopControls controls, DesktopHost host)
     {
         string file = Varnhold.Editor.LevelLibrary.NewPath(engine.DataFolder.Path, "level");
         string? notice = null;
@@ -104,6 +121,7 @@ public static class PlayVerb
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
         var editor = new Varnhold.Editor.LevelEditor(fileName: file);
         Varnhold.Editor.EditorSession session = Varnhold.Editor.EditorSession.Start(engine, editor, file, BotVerdict.Judge, notice, now: false);
+        session.Quit = host.RequestClose;
         session.Leave = () =>
         {
             controls.Suspended = false;

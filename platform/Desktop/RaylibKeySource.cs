@@ -22,6 +22,7 @@ public sealed class RaylibKeySource : IKeySource, ITextSource
         (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace), (Key.F3, KeyboardKey.F3),
         (Key.Tab, KeyboardKey.Tab), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.R, KeyboardKey.R),
     };
 
     /// <summary>The characters raylib queued since the last frame; control characters are left out.</summary>

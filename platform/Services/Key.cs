@@ -47,4 +47,5 @@ public enum Key
     Down,
     Left,
     Right,
+    R,
 }
