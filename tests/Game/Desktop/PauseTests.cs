@@ -108,11 +108,9 @@ public class PauseTests
         Assert.Equal(Varnhold.Editor.EditorSession.SCENE, busy.Engine.Scenes.ActiveScene.Name);
         Assert.False(busy.Engine.Paused);
         Assert.True(busy.Controls.Suspended);
-        busy.Tap(Key.Escape);                     // the editor's, not a pause
+        busy.Tap(Key.Escape);                     // the editor's: back to the game with nothing unsaved, not a pause
         Assert.False(busy.Engine.Paused);
         Assert.False(busy.Controls.Menu.IsShown);
-
-        busy.Engine.FindObjectOfType<Varnhold.Editor.EditorSession>()!.Close();
         Assert.True(left);
         busy.Tap(Key.Escape);
         Assert.True(busy.Engine.Paused);
