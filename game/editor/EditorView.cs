@@ -173,7 +173,7 @@ public sealed class EditorView : Behaviour
         _question = new GameObject("Question", canvas.Transform);
         _question.AddComponent<UiRect>().Stretch(0f);
         _question.AddComponent<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = true; });
-        GameObject box = Element(_question, "QuestionBox", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PANEL_WIDTH, 170f));
+        GameObject box = Element(_question, "QuestionBox", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PANEL_WIDTH, 136f));
         Rounded(box, PANEL, 14f);
         float y = 16f;
         Line(box, "QuestionTitle", ref y, () => _session!.PendingDraft is not null ? "Restore unsaved changes?" : "Save changes to " + Short(Path.GetFileName(_session.SavePath ?? "this level"), 24) + "?",
