@@ -343,6 +343,12 @@ public static class SimulateCommand
         if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
         string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
         if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
+        RefuseSpecialOutput(option, path);
+    }
+
+    /// <summary>Refuses an output whose place holds a FIFO, device or socket, before the run rather than at its end.</summary>
+    public static void RefuseSpecialOutput(string option, string path)
+    {
         try
         {
             Varnhold.Platform.Core.SafeFile.RefuseSpecial(path);
