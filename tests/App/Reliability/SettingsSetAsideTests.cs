@@ -115,7 +115,7 @@ public sealed class SettingsSetAsideTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.Contains("\"ending\": \"FightWon\"", File.ReadAllText(report));
         Assert.Equal("{\"levels\":{}}", File.ReadAllText(Path.Combine(held, "records.json")));
-        Assert.False(File.Exists(Path.Combine(held, "GameData.json")));
-        Assert.False(Directory.Exists(Path.Combine(held, ReplayRecording.FOLDER)));
+        // No save, no replay; the log says why this copy kept nothing, as a second copy's log does.
+        Assert.Empty(Directory.GetFileSystemEntries(held).Select(Path.GetFileName).Except(new[] { "records.json", "varnhold.lock", "varnhold.log", "analytics.jsonl" }));
     }
 }
