@@ -24,6 +24,7 @@ public static class Cli
         new("validate", "check level files", ValidateCommand.Run),
         new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
         new("icon", "write the game's icon as PNG, ICO and ICNS files", IconVerb.Run, Hidden: true),
+        new("sound", "write a music theme, as the game plays it, as a WAV file", SoundVerb.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>

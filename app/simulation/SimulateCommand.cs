@@ -162,10 +162,11 @@ public static class SimulateCommand
         report["endStateHash"] = EndStateHash.Of(report);
         report["stateHash"] = StateHasher.Format(engine.StateHash());
         if (check is not null) report["replay"] = ReplayReport(check);
-        string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        // "\n" on every system, so that a report made on Windows is byte for byte the one made here.
+        string text = report.ToJsonString(new JsonSerializerOptions { WriteIndented = true, NewLine = "\n" });
         if (output is null)
         {
-            stdout.WriteLine(text);
+            stdout.Write(text + "\n");
             return;
         }
         try

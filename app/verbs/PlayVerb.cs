@@ -87,6 +87,7 @@ public static class PlayVerb
             };
             host.FrameDrawn += tell;
         }
+        using var music = new MusicDirector(engine);
         host.Run();
         // The window's size, place and fullscreen as it was closed.
         settingsFile.Save(engine.Settings, engine.Log);

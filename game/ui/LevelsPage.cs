@@ -67,6 +67,9 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The page in the active scene, or null.</summary>
     public static LevelsPage? Current => Engine.Current.FindObjectOfType<LevelsPage>();
 
+    /// <summary>Raised each time a page is opened (the music turns quieter while it shows).</summary>
+    public static event Action<LevelsPage>? Opened;
+
     /// <summary>
     /// Opens the page over the active scene. <paramref name="back"/> runs when it is closed with
     /// its Back button, <paramref name="beforePlay"/> just before a chosen level loads.
@@ -78,6 +81,7 @@ public sealed class LevelsPage : Behaviour
         page._beforePlay = beforePlay;
         page.GameObject.SetActive(true);
         page.Refresh();
+        Opened?.Invoke(page);
         return page;
     }
 

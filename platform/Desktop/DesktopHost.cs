@@ -29,6 +29,9 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>The renderer while the window is open.</summary>
     public Renderer? Renderer { get; private set; }
 
+    /// <summary>The sound effects and the music while the window is open (when the options ask for sound).</summary>
+    public SoundPlayer? Sound { get; private set; }
+
     /// <summary>The full path of the screenshot written, once it is.</summary>
     public string? ScreenshotWritten { get; private set; }
 
@@ -91,7 +94,7 @@ public sealed partial class DesktopHost : IGameWindow
             PlaceWindow();
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
-            if (_options.Sound) sound = new SoundPlayer(_engine);
+            if (_options.Sound) Sound = sound = new SoundPlayer(_engine, _options.MusicWithoutDevice);
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, targetFps) : 0);
             _frameCap = targetFps;
             ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
@@ -118,6 +121,7 @@ public sealed partial class DesktopHost : IGameWindow
             _engine.Quit();
             RecordWindow();
             sound?.Dispose();
+            Sound = null;
             _engine.KeySource = previousKeys;
             _engine.GamepadSource = previousGamepad;
             Renderer?.Dispose();
@@ -179,6 +183,7 @@ public sealed partial class DesktopHost : IGameWindow
                 physics.EndWorkersAwake();
             }
             Frames++;
+            Sound?.Update(IsFocused, IsMinimised);
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
             FollowFrameCap();
             FollowAntialias();
