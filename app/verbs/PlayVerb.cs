@@ -50,13 +50,20 @@ public static class PlayVerb
         bool held = engine.DataFolder.HeldByAnotherCopy;
         PlayerSettings settingsFile = PlayerSettings.Open(PlayerSettings.PathFor(common.ConfigDir), engine.Log, held);
         engine.Settings = settingsFile.Settings;
+        DateTime started = DateTime.UtcNow;
         // A copy that runs without saving keeps nothing in the folder another copy holds.
-        using var recorder = held ? null : ReplayRecording.Start(engine, level, scene, DateTime.UtcNow);
+        using var recorder = held ? null : ReplayRecording.Start(engine, level, scene, started);
+        // Only a recorded run can keep a level's best run: the recording is what is kept.
+        BestRunKeeper? bests = recorder is null || scene is not null ? null : new BestRunKeeper(engine, recorder, ReplayRecording.PathFor(engine, started))
+        {
+            WindowSize = () => ((int)(engine.Screen.Width / engine.Screen.DpiScale), (int)(engine.Screen.Height / engine.Screen.DpiScale)),
+        };
         if (scene is not null) SideScenes.Load(engine, scene);
         else
         {
             GameLaunch.Install(engine, catalog!);
             GameLaunch.Start(engine, level);
+            if (LevelManager.Instance is { } levels) levels.BestRuns = bests;
         }
         var host = new DesktopHost(engine, new DesktopOptions
         {
@@ -66,6 +73,7 @@ public static class PlayVerb
             Settings = engine.Settings,
             Sound = true,
             Recorder = recorder,
+            BeforeFrame = bests is null ? null : _ => bests.AfterFrame(),
         });
         // What the game cannot keep is told on screen, under the progress line's rules.
         if (recorder is not null)
@@ -89,6 +97,7 @@ public static class PlayVerb
         }
         using var music = new MusicDirector(engine);
         host.Run();
+        bests?.WriteAnyPending();
         // The window's size, place and fullscreen as it was closed.
         settingsFile.Save(engine.Settings, engine.Log);
         return Cli.EXIT_OK;
