@@ -23,6 +23,7 @@ public static class BenchCommand
                varnhold bench --idle [--level N] [--seconds S] [--json]
                varnhold bench --startup [--no-music] [--json]
                varnhold bench --music [--seconds S] [--json]
+               varnhold bench --seek FILE [--json]
 
         Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
         throwaway run, so that the measured one runs compiled code): 30 islands in a
@@ -54,6 +55,10 @@ public static class BenchCommand
           --no-music       with --startup: start without making the music, to compare
           --music          milliseconds to make each music theme, and the game thread's milliseconds a
                            frame streaming the music for --seconds at 60 frames a second
+          --seek FILE      how long watching the recording FILE takes to seek: from its launch to
+                           its last frame, and back from there to a frame near its end (each time
+                           the run is played headless from its launch); make a ten-minute one with
+                           "varnhold simulate --level 1 --script S --seconds 600 --record FILE"
           --size WxH       window size for --render and --startup (default 1280x720)
           --no-antialias   draw the --render window without the game's antialiasing
           --msaa           smooth the --render window's edges with four samples a pixel instead
@@ -69,7 +74,8 @@ public static class BenchCommand
         """ + "\n";
 
     /// <param name="levels">Loads a shipped level with the bot for <c>--level</c>; without it that option is refused.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LevelLoader? levels = null)
+    /// <param name="seek">Times seeking in a recording for <c>--seek</c>; without it that option is refused.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LevelLoader? levels = null, SeekTimer? seek = null)
     {
         BenchOptions options;
         try
@@ -82,6 +88,8 @@ public static class BenchCommand
             }
             if (options.Level is not null && levels is null)
                 throw new ArgumentException("--level needs the game's levels and bot: run it as \"varnhold bench\"");
+            if (options.SeekFile is not null && seek is null)
+                throw new ArgumentException("--seek needs the game's replays: run it as \"varnhold bench\"");
         }
         catch (ArgumentException e)
         {
@@ -99,6 +107,7 @@ public static class BenchCommand
         }
         try
         {
+            if (options.SeekFile is { } file) return seek!(file, options.Json, stdout, stderr);
             if (options.Startup) return Startup(options, content, stdout);
             if (options.Music) return Music(options, stdout);
             if (options.Idle) return Idle(options, content, stdout, levels);
@@ -254,6 +263,7 @@ public static class BenchCommand
                 case "--music": o.Music = true; break;
                 case "--no-music": o.StartupMusic = false; break;
                 case "--idle": o.Idle = true; break;
+                case "--seek": o.SeekFile = Value("a recording"); break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--level": o.Level = Int(a, Value("a level's build index"), 1, 10000); break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;

@@ -72,6 +72,9 @@ public sealed class BenchOptions
     /// <summary>Measure the process's CPU time with the window playing, paused and minimised instead.</summary>
     public bool Idle { get; set; }
 
+    /// <summary>A recording whose seeking is timed: to its end from the launch, and back to a frame from it.</summary>
+    public string? SeekFile { get; set; }
+
     /// <summary>Threads the window's renderer may spread its own work over; 0 for every core.</summary>
     public int DrawThreads { get; set; }
 
