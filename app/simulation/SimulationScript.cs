@@ -49,7 +49,7 @@ public sealed class SimulationScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+            throw new ScriptException(path + ": " + Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, path);
     }
@@ -84,6 +84,7 @@ public sealed class SimulationScript
         }
 
         if (root.ValueKind != JsonValueKind.Object) throw Fail("", "a script is an object with \"steps\"");
+        if (Varnhold.Platform.Core.JsonKeys.FirstDuplicate(root) is string twice) throw Fail(twice, "appears twice");
         int width = 540, height = 960;
         float uiScale = 1f;
         var steps = new List<ScriptStep>();
@@ -114,7 +115,7 @@ public sealed class SimulationScript
                     }
                     break;
                 default:
-                    throw Fail(p.Name, "unknown key (a script has \"screen\", \"interface\" and \"steps\")");
+                    throw Fail(Varnhold.Platform.Core.MessageText.Cut(p.Name), "unknown key (a script has \"screen\", \"interface\" and \"steps\")");
             }
         }
         if (!hasSteps) throw Fail("", "missing \"steps\"");
@@ -144,7 +145,7 @@ public sealed class SimulationScript
         string name = "";
         foreach (JsonProperty p in s.EnumerateObject())
         {
-            string where = at + "." + p.Name;
+            string where = at + "." + Varnhold.Platform.Core.MessageText.Cut(p.Name);
             if (p.Name is "at" or "do") continue;
             if (!needs.Contains(p.Name)) throw fail(where, "unknown key for a " + kind + " step");
             switch (p.Name)

@@ -145,7 +145,8 @@ public sealed class DesktopControls : IDisposable
 
         if ((keys.Alt && keys.WasPressed(Key.F4)) || (keys.Super && keys.WasPressed(Key.Q)))
         {
-            _window.RequestClose();
+            // The editor asks about unsaved work before it lets the window go.
+            if (!Suspended) _window.RequestClose();
             return;
         }
         bool altEnter = keys.Alt && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter));

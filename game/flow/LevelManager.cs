@@ -206,7 +206,7 @@ public class LevelManager : Behaviour
             _saver.Tell(NO_DATA_FOLDER_NOTICE);
         }
         _savedProgress = (data.levelText, data.lastLevelPlayed, data.didLastLevelReached);
-        _records = new LevelRecords(RecordsFilePath);
+        _records = new LevelRecords(RecordsFilePath) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _records.Load(Engine.Log);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
@@ -269,6 +269,12 @@ public class LevelManager : Behaviour
 
     private void SetAsideUnreadable(string path, string reason)
     {
+        if (Engine.DataFolder.HeldByAnotherCopy)
+        {
+            // The copy that holds the folder has read the same file and sees to it.
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); left as it is, as another copy holds the data folder.");
+            return;
+        }
         try
         {
             string moved = GameDataFile.MoveAside(path);
@@ -325,7 +331,7 @@ public class LevelManager : Behaviour
         LastWinKeptAsBest = fastest && BestRuns?.Keep(level) == true;
     }
 
-    private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
+    private void SaveGame(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);

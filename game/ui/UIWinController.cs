@@ -108,7 +108,7 @@ public class UIWinController : EndOfLevelController
     {
         // Written once, with the coins still flying: they are the player's, and Next banks them.
         if (_moneyText is not null && _coinManagerInstance is not null && !IsCustom)
-            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.EarnedLevelCoinAmount);
+            _moneyText.Text = "+" + NumberFormat.General((float)_coinManagerInstance.EarnedLevelCoinAmount);
     }
 
     protected override void Update()

@@ -47,6 +47,16 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>Ends the loop after the frame being run, as closing the window does.</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>
+    /// Asked when the window's own close is requested (its close button, the window manager's
+    /// Alt+F4): false keeps the window open, for a program that asks first and closes itself
+    /// later with <see cref="RequestClose"/>. Not asked where the request cannot be withdrawn.
+    /// </summary>
+    public Func<bool>? CanClose { get; set; }
+
+    /// <summary>Runs as the window closes, however it was closed (a signal too): for work that must be kept on the way out.</summary>
+    public Action? Closing { get; set; }
+
     /// <summary>Opens the window and runs until it is closed (or the screenshot is taken, when that ends the run).</summary>
     public void Run()
     {
@@ -89,6 +99,7 @@ public sealed partial class DesktopHost : IGameWindow
         }
         finally
         {
+            Closing?.Invoke();
             _engine.Quit();
             RecordWindow();
             sound?.Dispose();
@@ -160,8 +171,12 @@ public sealed partial class DesktopHost : IGameWindow
         double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity;
         ScreenshotRequest? shot = _options.Screenshot;
         var stats = new FrameStatsText();
-        while (!_closeRequested && !Raylib.WindowShouldClose())
+        while (!_closeRequested)
         {
+            if (Raylib.WindowShouldClose())
+            {
+                if (CanClose is null || !WindowCloseRequest.CanWithdraw || CanClose() || !WindowCloseRequest.Withdraw()) break;
+            }
             UpdateScreen();
             double now = clock.Elapsed.TotalSeconds;
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);

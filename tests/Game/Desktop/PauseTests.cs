@@ -110,11 +110,9 @@ public class PauseTests
         Assert.Equal(Varnhold.Editor.EditorSession.SCENE, busy.Engine.Scenes.ActiveScene.Name);
         Assert.False(busy.Engine.Paused);
         Assert.True(busy.Controls.Suspended);
-        busy.Tap(Key.Escape);                     // the editor's, not a pause
+        busy.Tap(Key.Escape);                     // the editor's: back to the game with nothing unsaved, not a pause
         Assert.False(busy.Engine.Paused);
         Assert.False(busy.Controls.Menu.IsShown);
-
-        busy.Engine.FindObjectOfType<Varnhold.Editor.EditorSession>()!.Close();
         Assert.True(left);
         busy.Tap(Key.Escape);
         Assert.True(busy.Engine.Paused);
@@ -322,7 +320,7 @@ public class PauseTests
     [InlineData(Replay.EnterOnLoseScreen)]
     public void Restart_level_and_Enter_on_the_lose_screen_take_back_the_level_s_coins_as_the_retry_does(Replay way)
     {
-        (float coins, string log) Run(Replay how)
+        (double coins, string log) Run(Replay how)
         {
             using var busy = new Busy();
             CoinManager.Instance.CoinAmount = 30;
@@ -353,8 +351,8 @@ public class PauseTests
                 string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
         }
 
-        (float coins, string log) retry = Run(Replay.RetryButton);
-        (float coins, string log) other = Run(way);
+        (double coins, string log) retry = Run(Replay.RetryButton);
+        (double coins, string log) other = Run(way);
 
         Assert.Equal(18f, retry.coins);
         Assert.Equal(retry, other);
