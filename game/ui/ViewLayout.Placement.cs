@@ -14,6 +14,9 @@ public sealed partial class ViewLayout
     /// <summary>Room kept between a floating piece and the window's edge or the HUD, in screen pixels.</summary>
     private const float EDGE_ROOM = 8f;
 
+    /// <summary>How deep an island's block reaches under its floor, in world units: its side shows under the near edge.</summary>
+    private const float SIDE_SHOWN = 4f;
+
     private readonly List<GameObject> _floating = new();
     private readonly List<Transform> _subjectIslands = new();
     private readonly List<ScreenRect> _subjectRects = new();
@@ -43,7 +46,9 @@ public sealed partial class ViewLayout
         foreach (IslandCounters c in _counters)
         {
             if (!_subjectIslands.Contains(c.Island) || !c.Island.GameObject.IsAlive) continue;
-            if (FloorTop(cam, c.Island.Position, c.HalfSide) is ScreenRect floor) _subjectRects.Add(floor);
+            // The floor's top and the side of its block that shows under its near edge.
+            ScreenRect? floor = Join(FloorTop(cam, c.Island.Position, c.HalfSide), FloorTop(cam, c.Island.Position - new Vector3(0f, SIDE_SHOWN, 0f), c.HalfSide));
+            if (floor is ScreenRect f) _subjectRects.Add(f);
             if (Union(c) is ScreenRect counter) _subjectRects.Add(counter);
         }
 
