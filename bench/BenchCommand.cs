@@ -54,6 +54,12 @@ public static class BenchCommand
           --msaa           smooth the --render window's edges with four samples a pixel instead
                            of the game's approximate pass over the finished frame
           --no-merge       draw the --render window's small meshes instanced, not merged
+          --quality Q      the window's quality: auto (the game's default), high or low
+          --cap N          the frame rate auto quality holds the window to (default 60, the game's cap)
+          --no-stand-ins   draw every figure part by part, however small on screen
+          --floor          with --render: then draw the last frame's world in a bare raylib loop
+                           (same triangles, window, shader, culling, scale and antialiasing, no
+                           game) and print every window figure beside it, as fps and as a ratio
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
@@ -213,6 +219,19 @@ public static class BenchCommand
                 case "--no-antialias": o.Antialias = false; break;
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--no-merge": o.MergeSmallMeshes = false; break;
+                case "--no-stand-ins": o.StandIns = false; break;
+                case "--floor": o.Floor = true; break;
+                case "--cap": o.Cap = Int(a, Value("a frame rate"), 1, 1000); break;
+                case "--quality":
+                    string q = Value("auto, high or low");
+                    o.Quality = q switch
+                    {
+                        "auto" => Varnhold.Platform.Settings.RenderQuality.Auto,
+                        "high" => Varnhold.Platform.Settings.RenderQuality.High,
+                        "low" => Varnhold.Platform.Settings.RenderQuality.Low,
+                        _ => throw new ArgumentException(a + " wants auto, high or low, got \"" + q + "\""),
+                    };
+                    break;
                 case "--startup": o.Startup = true; break;
                 case "--idle": o.Idle = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
@@ -237,6 +256,7 @@ public static class BenchCommand
                 default: throw new ArgumentException("unknown option \"" + a + "\"");
             }
         }
+        if (o.Floor && !o.Render) throw new ArgumentException("--floor needs --render: it is drawn beside the window's figure");
         if (o.ScreenshotPath is not null && !o.Render) throw new ArgumentException("--screenshot needs --render: it is a picture of the window");
         if (o.Level is not null && !o.Render && !o.Idle) throw new ArgumentException("--level needs --render or --idle: the level is played in a window");
         if (o.Level is not null && o.Compare) throw new ArgumentException("--level and --compare cannot be used together: the comparison runs the stress level headless");

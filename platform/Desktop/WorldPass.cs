@@ -63,6 +63,9 @@ internal sealed unsafe class WorldPass : IDisposable
     }
     public RenderQueue Queue { get; } = new();
 
+    /// <summary>Figures small on screen are drawn as their stand-ins; off, always part by part.</summary>
+    public bool StandIns { get; set; } = true;
+
     /// <summary>Direction toward the sun, in world space.</summary>
     public Vector3 TowardLight { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
     public Vector3 LightColor { get; set; } = new(0.78f, 0.74f, 0.66f);
@@ -75,7 +78,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
         float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit, StandIns ? engine.StandIns : null);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
         long sorted = Stopwatch.GetTimestamp();
