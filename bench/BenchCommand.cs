@@ -48,7 +48,8 @@ public static class BenchCommand
           --idle           the share of one core the whole process takes (from its CPU time) with the
                            window playing, paused and minimised, --seconds each
           --frame-stats    show the frame-time figures in the window's corner, as F3 does in the game
-          --startup        milliseconds from the process's start to the first drawn frame of level 1
+          --startup        milliseconds from the process's start to the first drawn frame of level 1,
+                           and from the dotnet launcher's start when started by dotnet run
           --size WxH       window size for --render and --startup (default 1280x720)
           --no-antialias   draw the --render window without the game's antialiasing
           --msaa           smooth the --render window's edges with four samples a pixel instead
@@ -188,9 +189,20 @@ public static class BenchCommand
 
     private static int Startup(BenchOptions options, string content, TextWriter stdout)
     {
-        double ms = StartupRun.Run(options, content);
-        if (options.Json) stdout.WriteLine(new JsonObject { ["startupMs"] = Math.Round(ms, 1) }.ToJsonString());
-        else stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+        StartupRun.Figures f = StartupRun.Run(options, content);
+        if (options.Json)
+        {
+            var o = new JsonObject { ["startupMs"] = Math.Round(f.FromProcessMs, 1) };
+            if (f.FromLauncherMs is { } l) o["startupFromLauncherMs"] = Math.Round(l, 1);
+            stdout.WriteLine(o.ToJsonString());
+        }
+        else
+        {
+            stdout.WriteLine("first drawn frame of level 1 after " + f.FromProcessMs.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+            stdout.WriteLine(f.FromLauncherMs is { } l
+                ? "  and " + l.ToString("0", CultureInfo.InvariantCulture) + " ms from the start of the dotnet launcher that started it (dotnet run: its build check included)"
+                : "  (not started by the dotnet launcher: under dotnet run the wait from its start would be printed too)");
+        }
         return EXIT_OK;
     }
 

@@ -8,12 +8,18 @@ namespace Varnhold.Bench;
 
 /// <summary>
 /// Launches the game as a player does, into a fresh data folder (so the save names level 1), in a
-/// window, and reports the time from the process's start to the first frame of level 1 on screen.
+/// window, and reports the time to the first frame of level 1 on screen: from this process's start,
+/// and, when it was started by <c>dotnet run</c> (its parent is the dotnet launcher, which builds
+/// or checks the build first), from the launcher's start, the wait a player who types that has.
 /// </summary>
 public static class StartupRun
 {
-    public static double Run(BenchOptions options, string contentFolder)
+    /// <summary>Milliseconds to the first frame of level 1 from the process's start, and from its launcher's when that is <c>dotnet</c>.</summary>
+    public readonly record struct Figures(double FromProcessMs, double? FromLauncherMs);
+
+    public static Figures Run(BenchOptions options, string contentFolder)
     {
+        DateTime? launcher = LauncherStart();
         using var scratch = new ScratchEngine("varnhold-startup", options, asPlayerLaunches: true);
         Engine engine = scratch.Engine;
         LevelCatalog catalog = LevelCatalog.Load(contentFolder);
@@ -26,11 +32,13 @@ public static class StartupRun
             Size = new WindowSize(options.Width, options.Height),
             FontFolder = Path.Combine(contentFolder, "fonts"),
         });
-        double? shown = null;
+        double? shown = null, fromLauncher = null;
         host.FrameDrawn += () =>
         {
             if (shown is not null || engine.Scenes.ActiveScene.BuildIndex != 1) return;
-            shown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            DateTime now = DateTime.Now;
+            shown = (now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (launcher is { } l) fromLauncher = (now - l).TotalMilliseconds;
             host.RequestClose();
         };
         // A level that never comes would keep the window open for ever.
@@ -40,6 +48,25 @@ public static class StartupRun
             if (shown is null && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
         };
         host.Run();
-        return shown ?? throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
+        if (shown is null) throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
+        return new Figures(shown.Value, fromLauncher);
+    }
+
+    /// <summary>When the process that started this one began, if it is the dotnet launcher (<c>dotnet run</c>); Linux only.</summary>
+    private static DateTime? LauncherStart()
+    {
+        try
+        {
+            // /proc/self/stat: "pid (name) state ppid ..."; the name may hold spaces, so read after its closing bracket.
+            string stat = File.ReadAllText("/proc/self/stat");
+            string[] after = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            using Process parent = Process.GetProcessById(int.Parse(after[1], System.Globalization.CultureInfo.InvariantCulture));
+            return parent.ProcessName == "dotnet" ? parent.StartTime : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or InvalidOperationException
+                                      or System.ComponentModel.Win32Exception or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
     }
 }
