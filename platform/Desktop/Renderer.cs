@@ -169,7 +169,7 @@ public sealed class Renderer : IDisposable
             _fxaa ??= new FxaaPass();
             _fxaa.Begin(Math.Max(1, (int)MathF.Round(width * _scale)), Math.Max(1, (int)MathF.Round(height * _scale)));
             Raylib.ClearBackground(background);
-            if (camera is not null) _world.Draw(Engine, camera, ref _stats);
+            if (camera is not null) _world.Draw(Engine, camera, ref _stats, _scale);
             long aaStart = Stopwatch.GetTimestamp();
             _fxaa.End(width, height, _antialias, ref _stats);
             long uiStart = Stopwatch.GetTimestamp();
