@@ -8,14 +8,20 @@ namespace Varnhold.Bench;
 
 /// <summary>
 /// Launches the game as a player does, into a fresh data folder (so the save names level 1), in a
-/// window, and reports the time to the first frame of level 1 on screen: from this process's start,
-/// and, when it was started by <c>dotnet run</c> (its parent is the dotnet launcher, which builds
-/// or checks the build first), from the launcher's start, the wait a player who types that has.
+/// window, and reports the time to the first frame of level 1 on screen and to the level's music
+/// made (in the background, as the game makes it; here even without an audio device, so that the
+/// first frame is measured with that work going on beside it): from this process's start, and,
+/// when it was started by <c>dotnet run</c> (its parent is the dotnet launcher, which builds or
+/// checks the build first), the first frame from the launcher's start, the wait a player who types
+/// that has.
 /// </summary>
 public static class StartupRun
 {
-    /// <summary>Milliseconds to the first frame of level 1 from the process's start, and from its launcher's when that is <c>dotnet</c>.</summary>
-    public readonly record struct Figures(double FromProcessMs, double? FromLauncherMs);
+    /// <summary>
+    /// Milliseconds to the first frame of level 1 from the process's start and from its launcher's
+    /// when that is <c>dotnet</c>, and to its music made (null when <see cref="BenchOptions.StartupMusic"/> is off).
+    /// </summary>
+    public readonly record struct Figures(double FirstFrameMs, double? FromLauncherMs, double? MusicReadyMs);
 
     public static Figures Run(BenchOptions options, string contentFolder)
     {
@@ -31,25 +37,34 @@ public static class StartupRun
             Title = "Varnhold",
             Size = new WindowSize(options.Width, options.Height),
             FontFolder = Path.Combine(contentFolder, "fonts"),
+            Sound = options.StartupMusic,
+            MusicWithoutDevice = options.StartupMusic,
         });
-        double? shown = null, fromLauncher = null;
+        using var music = new Varnhold.Desktop.MusicDirector(engine);
+        double? shown = null, fromLauncher = null, musicReady = null;
         host.FrameDrawn += () =>
         {
-            if (shown is not null || engine.Scenes.ActiveScene.BuildIndex != 1) return;
-            DateTime now = DateTime.Now;
-            shown = (now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            if (launcher is { } l) fromLauncher = (now - l).TotalMilliseconds;
-            host.RequestClose();
+            if (engine.Scenes.ActiveScene.BuildIndex != 1) return;
+            DateTime at = DateTime.Now;
+            double now = (at - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (shown is null && launcher is { } l) fromLauncher = (at - l).TotalMilliseconds;
+            shown ??= now;
+            // The window runs on until the music is there, as the player's would.
+            if (musicReady is null && engine.Music.Theme is { } name && host.Sound?.Music is { } player &&
+                player.Render(MusicThemes.Find(name)!).IsCompleted)
+                musicReady = now;
+            if (musicReady is not null || !options.StartupMusic) host.RequestClose();
         };
         // A level that never comes would keep the window open for ever.
         var giveUp = Stopwatch.StartNew();
         host.FrameDrawn += () =>
         {
-            if (shown is null && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
+            if ((shown is null || (musicReady is null && options.StartupMusic)) && giveUp.Elapsed.TotalSeconds > 60) host.RequestClose();
         };
         host.Run();
         if (shown is null) throw new InvalidOperationException("Level 1 was not drawn within a minute of the window opening.");
-        return new Figures(shown.Value, fromLauncher);
+        if (options.StartupMusic && musicReady is null) throw new InvalidOperationException("The first level's music was not made within a minute.");
+        return new Figures(shown.Value, fromLauncher, musicReady);
     }
 
     /// <summary>When the process that started this one began, if it is the dotnet launcher (<c>dotnet run</c>); Linux only.</summary>
