@@ -96,6 +96,8 @@ public sealed class PauseMenu
         y += 86f;
         SmoothEdgesButton = RowButton(_settingsPage, "SmoothEdgesButton", y, () => _settings.Antialias ? "Smooth edges: on" : "Smooth edges: off");
         y += 86f;
+        QualityButton = RowButton(_settingsPage, "QualityButton", y, () => QualityText(_settings.Quality));
+        y += 86f;
         UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
         UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
@@ -151,6 +153,9 @@ public sealed class PauseMenu
 
     /// <summary>Switches the smoothing of edges on or off; off is quicker with a software renderer.</summary>
     public Button SmoothEdgesButton { get; }
+
+    /// <summary>Steps through the picture's quality: Auto, High, Low.</summary>
+    public Button QualityButton { get; }
     public Button UiSmallerButton { get; }
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
@@ -220,6 +225,20 @@ public sealed class PauseMenu
         int n = FRAME_RATES.Length;
         return FRAME_RATES[((at + step) % n + n) % n];
     }
+
+    /// <summary>The quality one press (or a step left or right) further on, round and round: Auto, High, Low.</summary>
+    public static RenderQuality NextQuality(RenderQuality quality, int step)
+    {
+        int n = Enum.GetValues<RenderQuality>().Length;
+        return (RenderQuality)((((int)quality + step) % n + n) % n);
+    }
+
+    private static string QualityText(RenderQuality quality) => quality switch
+    {
+        RenderQuality.Auto => "Quality: auto",
+        RenderQuality.High => "Quality: high",
+        _ => "Quality: low",
+    };
 
     private static string FrameRateText(int cap) =>
         cap <= 0 ? "Frame rate: match display" : "Frame rate: " + cap.ToString(CultureInfo.InvariantCulture) + " fps";
