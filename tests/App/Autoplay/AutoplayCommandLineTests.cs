@@ -73,6 +73,29 @@ public class AutoplayCommandLineTests
         Assert.True(firsts.Distinct().Count() >= 3, string.Join(", ", firsts));
     }
 
+    /// <summary>A level's look changes nothing that is played: the same level without its theme plays the same orders at the same times.</summary>
+    [Fact]
+    public void ATheme_changes_nothing_that_is_played()
+    {
+        string content = Varnhold.App.GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
+        Varnhold.Level.LevelCatalog catalog = Varnhold.Level.LevelCatalog.Load(content);
+        int themed = Enumerable.Range(1, catalog.LevelCount).First(i => catalog.LoadLevel(i).Theme != Varnhold.Level.LevelTheme.Meadow);
+        string path = catalog.LevelPath(themed);
+        string plain = Path.Combine(Path.GetTempPath(), "varnhold-theme-" + Guid.NewGuid().ToString("N") + ".json");
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.True(doc.Remove("theme"));
+        File.WriteAllText(plain, doc.ToJsonString());
+        try
+        {
+            string Play(string file) => CliRun.Run("autoplay", "--level-file", file, "--reaction", "1.5", "--seed", "2", "--seconds", "60").stdout;
+            Assert.Equal(Play(path), Play(plain));
+        }
+        finally
+        {
+            File.Delete(plain);
+        }
+    }
+
     [Fact]
     public void TheHumanLikeBotBreaksTiesByTheSeed()
     {
