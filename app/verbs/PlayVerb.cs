@@ -49,12 +49,19 @@ public static class PlayVerb
         // The settings come first: the level is built in the colours and at the difficulty they name.
         string settingsPath = PlayerSettings.PathFor(common.ConfigDir);
         engine.Settings = PlayerSettings.Load(settingsPath, engine.Log);
-        using var recorder = ReplayRecording.Start(engine, level, scene, DateTime.UtcNow);
+        DateTime started = DateTime.UtcNow;
+        using var recorder = ReplayRecording.Start(engine, level, scene, started);
+        // Only a recorded run can keep a level's best run: the recording is what is kept.
+        BestRunKeeper? bests = recorder is null || scene is not null ? null : new BestRunKeeper(engine, recorder, ReplayRecording.PathFor(engine, started))
+        {
+            WindowSize = () => ((int)(engine.Screen.Width / engine.Screen.DpiScale), (int)(engine.Screen.Height / engine.Screen.DpiScale)),
+        };
         if (scene is not null) SideScenes.Load(engine, scene);
         else
         {
             GameLaunch.Install(engine, catalog!);
             GameLaunch.Start(engine, level);
+            if (LevelManager.Instance is { } levels) levels.BestRuns = bests;
         }
         var host = new DesktopHost(engine, new DesktopOptions
         {
@@ -64,6 +71,7 @@ public static class PlayVerb
             Settings = engine.Settings,
             Sound = true,
             Recorder = recorder,
+            BeforeFrame = bests is null ? null : _ => bests.AfterFrame(),
         });
         // What the game cannot keep is told on screen, under the progress line's rules.
         if (recorder is not null)
@@ -73,7 +81,9 @@ public static class PlayVerb
             if (!PlayerSettings.Save(settingsPath, engine.Settings, engine.Log)) LevelManager.Instance?.Saver.Tell(LevelManager.SETTINGS_NOT_KEPT_NOTICE);
         });
         if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls);
+        using var music = new MusicDirector(engine);
         host.Run();
+        bests?.WriteAnyPending();
         // The window's size, place and fullscreen as it was closed.
         PlayerSettings.Save(settingsPath, engine.Settings, engine.Log);
         return Cli.EXIT_OK;

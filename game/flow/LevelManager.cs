@@ -98,6 +98,12 @@ public class LevelManager : Behaviour
     /// <summary>The records file's full path, beside the save.</summary>
     public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
 
+    /// <summary>Where each level's best run is kept, when this run can keep them (a recorded run in the window); null otherwise.</summary>
+    public IBestRuns? BestRuns { get; set; }
+
+    /// <summary>True when the last win set its level's best time and its run is being kept, so its card offers to watch it.</summary>
+    public bool LastWinKeptAsBest { get; private set; }
+
     /// <summary>True while a level chosen on the levels page is played: its win neither advances nor saves the level number.</summary>
     public bool IsReplaying => _heldProgress is not null;
 
@@ -305,12 +311,15 @@ public class LevelManager : Behaviour
     /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
     private void RecordWin()
     {
+        LastWinKeptAsBest = false;
         int level = Engine.Scenes.ActiveScene.BuildIndex;
         if (level < 1) return;
         double? start = GameManager.Instance.PlayStartedAt;
         if (start is null) return;
         float seconds = (float)Math.Round(Engine.Time.TimeAsDouble - start.Value, 2);
+        bool fastest = Records.Get(level) is not { } old || seconds < old.BestSeconds;
         Records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
+        LastWinKeptAsBest = fastest && BestRuns?.Keep(level) == true;
     }
 
     private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)

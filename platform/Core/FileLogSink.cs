@@ -69,7 +69,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 FileStream stream = SafeFile.OpenAppend(_path);
                 // A line cut off by a kill is closed first, so that this run's first line stays whole.
                 bool cut = stream.Length > 0 && !EndsWithNewline(stream);
-                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                // "\n" on every system, so a log reads the same wherever it was written.
+                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
                 if (cut) _writer.WriteLine();
             }
             _writer.WriteLine(line);

@@ -85,6 +85,8 @@ public sealed class ReplayFile
             frames.Add(f);
             hashes.Add(null);
         }
+        if (header.WatchFrom > frames.Count)
+            throw new ReplayFileException(name, 1, 1, "the header's \"watchFrom\" is frame " + header.WatchFrom + " but the replay has only " + frames.Count);
         return new ReplayFile(header, frames.ToArray(), hashes.ToArray());
     }
 
@@ -125,6 +127,7 @@ public sealed class ReplayFile
             Palette = ReadPalette(root, name),
             Version = version,
             Save = OptionalString(root, "save", name),
+            WatchFrom = ReadWatchFrom(root, name),
         };
     }
 
@@ -146,6 +149,14 @@ public sealed class ReplayFile
             throw new ReplayFileException(name, 1, 1, "the header's \"palette\" must be one of " +
                                                       string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.SidePalette>()) + ", got \"" + p + "\"");
         return p;
+    }
+
+    private static int? ReadWatchFrom(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty("watchFrom", out JsonElement e) || e.ValueKind == JsonValueKind.Null) return null;
+        int from = Int(root, "watchFrom", name);
+        if (from < 0) throw new ReplayFileException(name, 1, 1, "the header's \"watchFrom\" must be a frame count, 0 or more, got " + from);
+        return from;
     }
 
     private static float ReadUiScale(JsonElement root, string name)

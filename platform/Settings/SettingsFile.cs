@@ -69,6 +69,7 @@ public static class SettingsFile
                     case "pauseOnFocusLoss": reader.Bool(v, p.Name, x => settings.PauseOnFocusLoss = x); break;
                     case "palette": reader.Enum<SidePalette>(v, p.Name, x => settings.Palette = x); break;
                     case "volume": reader.Float(v, p.Name, 0f, 1f, x => settings.Volume = x); break;
+                    case "musicVolume": reader.Float(v, p.Name, 0f, 1f, x => settings.MusicVolume = x); break;
                     case "muted": reader.Bool(v, p.Name, x => settings.Muted = x); break;
                     case "difficulty": reader.Enum<Difficulty>(v, p.Name, x => settings.Difficulty = x); break;
                     case "frameCap": reader.FrameCap(v, p.Name, x => settings.FrameCap = x); break;
@@ -108,7 +109,7 @@ public static class SettingsFile
 
     private static void Write(Stream stream, GameSettings s)
     {
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             w.WriteStartObject();
             w.WriteNumber("windowWidth", s.WindowWidth);
@@ -119,6 +120,7 @@ public static class SettingsFile
             w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
             w.WriteString("palette", Name(s.Palette));
             w.WriteNumber("volume", Math.Round(s.Volume, 3));
+            w.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 3));
             w.WriteBoolean("muted", s.Muted);
             w.WriteString("difficulty", Name(s.Difficulty));
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
