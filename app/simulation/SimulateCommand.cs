@@ -131,6 +131,7 @@ public static class SimulateCommand
             UpdateThreads = threads ?? 0,
             ThreadsAtAnySize = threads is not null,
         });
+        engine.Settings.UiScale = script.UiScale;
         using var file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
         try
         {
@@ -171,7 +172,7 @@ public static class SimulateCommand
         }
         try
         {
-            File.WriteAllText(output, text + "\n");
+            Varnhold.Platform.Core.SafeFile.WriteAllBytes(output, new System.Text.UTF8Encoding(false).GetBytes(text + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -201,6 +202,9 @@ public static class SimulateCommand
         try
         {
             (replay, catalog) = ReplayLaunch.Load(replayFile, contentDir);
+            if (replay.CutLine is int cut)
+                stderr.WriteLine("varnhold: " + replayFile + ":" + cut + ": the last line is cut short (the recording stopped mid-line); replaying the " +
+                                 replay.Frames.Count + " frames before it");
         }
         catch (Exception e) when (e is ReplayFileException or LevelFileException)
         {
@@ -243,7 +247,7 @@ public static class SimulateCommand
     {
         try
         {
-            return File.Create(path);
+            return Varnhold.Platform.Core.SafeFile.CreateOutput(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -258,6 +262,21 @@ public static class SimulateCommand
         if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
         string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
         if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
+        RefuseSpecialOutput(option, path);
+    }
+
+    /// <summary>Refuses an output whose place holds a FIFO, device or socket, before the run rather than at its end.</summary>
+    public static void RefuseSpecialOutput(string option, string path)
+    {
+        try
+        {
+            Varnhold.Platform.Core.SafeFile.RefuseSpecial(path);
+        }
+        catch (Varnhold.Platform.Core.UnsafeFileException e)
+        {
+            // A FIFO would hang the write at the end of the run: refused before it starts.
+            throw new IOException(option + ": " + e.Message, e);
+        }
     }
 
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>

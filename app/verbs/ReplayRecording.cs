@@ -101,6 +101,10 @@ public static class ReplayRecording
         }
     }
 
+    // yyyyMMdd-HHmmss-fff.replay, as Start names them.
+    private static bool IsRecordingName(string name) =>
+        System.Text.RegularExpressions.Regex.IsMatch(name, @"^[0-9]{8}-[0-9]{6}-[0-9]{3}" + System.Text.RegularExpressions.Regex.Escape(EXTENSION) + "$");
+
     private static void TryDelete(string path)
     {
         try
@@ -112,13 +116,18 @@ public static class ReplayRecording
         }
     }
 
-    /// <summary>Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>; their names sort by start time.</summary>
+    /// <summary>
+    /// Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>;
+    /// their names sort by start time. Only regular files named as the game names its recordings
+    /// count: anything else put there (a link, a FIFO, a file of another name) is left alone.
+    /// </summary>
     public static void Prune(string folder, int keep)
     {
         string[] files;
         try
         {
-            files = Directory.GetFiles(folder, "*" + EXTENSION);
+            files = Directory.GetFiles(folder, "*" + EXTENSION)
+                .Where(f => IsRecordingName(Path.GetFileName(f)) && SafeFile.IsRegularFile(f)).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -61,6 +61,7 @@ public sealed class DesktopControls : IDisposable
         _window = window;
         _saveSettings = saveSettings ?? (() => { });
         _engine.InputRead += OnInput;
+        PauseRequests.Requested += PauseByButton;
     }
 
     private GameSettings Settings => _engine.Settings;
@@ -124,7 +125,18 @@ public sealed class DesktopControls : IDisposable
     }
 
     /// <summary>Stops listening; the pause screen stays as it is.</summary>
-    public void Dispose() => _engine.InputRead -= OnInput;
+    public void Dispose()
+    {
+        _engine.InputRead -= OnInput;
+        PauseRequests.Requested -= PauseByButton;
+    }
+
+    /// <summary>The HUD's pause button; the editor's window has no HUD of the game's, but a stray call is still refused there.</summary>
+    private void PauseByButton()
+    {
+        if (Suspended) return;
+        Pause();
+    }
 
     private void OnInput()
     {
@@ -133,7 +145,8 @@ public sealed class DesktopControls : IDisposable
 
         if ((keys.Alt && keys.WasPressed(Key.F4)) || (keys.Super && keys.WasPressed(Key.Q)))
         {
-            _window.RequestClose();
+            // The editor asks about unsaved work before it lets the window go.
+            if (!Suspended) _window.RequestClose();
             return;
         }
         bool altEnter = keys.Alt && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter));
@@ -276,6 +289,7 @@ public sealed class DesktopControls : IDisposable
         var menu = new PauseMenu(_engine, Settings);
         menu.ShowEditorButton(_openEditor is not null);
         menu.ResumeButton.OnClick += Resume;
+        menu.OutsideButton.OnClick += Back;
         menu.RestartButton.OnClick += RestartLevel;
         menu.SettingsButton.OnClick += () =>
         {
@@ -331,6 +345,8 @@ public sealed class DesktopControls : IDisposable
             Settings.Antialias = !Settings.Antialias;
             Changed();
         };
+        menu.QualityButton.OnClick += () => SetQuality(PauseMenu.NextQuality(Settings.Quality, 1));
+        menu.QualityButton.OnAdjust += step => SetQuality(PauseMenu.NextQuality(Settings.Quality, step));
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
         // Left and right on a row: the value's steps, or the switch turned either way.
@@ -361,6 +377,13 @@ public sealed class DesktopControls : IDisposable
     {
         // The window takes the new rate on its next frame.
         Settings.FrameCap = cap;
+        Changed();
+    }
+
+    private void SetQuality(RenderQuality quality)
+    {
+        // The window takes the new quality on its next frame.
+        Settings.Quality = quality;
         Changed();
     }
 

@@ -153,6 +153,9 @@ public class LevelManager : Behaviour
     /// <summary>True while a level of the player's own (from the levels page) is played.</summary>
     public bool IsPlayingCustomLevel => _customLevel is not null;
 
+    /// <summary>The name of the player's own level being played ("Your level" when its file gives none), or null during the campaign.</summary>
+    public string? CustomLevelName => _customLevel is null ? null : _customLevel.Name.Length > 0 ? _customLevel.Name : "Your level";
+
     /// <summary>
     /// Plays a level of the player's own. Like a replay it leaves the save's progress as it is;
     /// unlike one it saves nothing at all and gives back its coins when it is left, since a
@@ -217,7 +220,7 @@ public class LevelManager : Behaviour
             _saver.Tell(NO_DATA_FOLDER_NOTICE);
         }
         _savedProgress = (data.levelText, data.lastLevelPlayed, data.didLastLevelReached);
-        _records = new LevelRecords(RecordsFilePath);
+        _records = new LevelRecords(RecordsFilePath) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _records.Load(Engine.Log);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
@@ -280,6 +283,12 @@ public class LevelManager : Behaviour
 
     private void SetAsideUnreadable(string path, string reason)
     {
+        if (Engine.DataFolder.HeldByAnotherCopy)
+        {
+            // The copy that holds the folder has read the same file and sees to it.
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); left as it is, as another copy holds the data folder.");
+            return;
+        }
         try
         {
             string moved = GameDataFile.MoveAside(path);
@@ -339,7 +348,7 @@ public class LevelManager : Behaviour
         LastWinKeptAsBest = keepBest && fastest && BestRuns?.Keep(level) == true;
     }
 
-    private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
+    private void SaveGame(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);

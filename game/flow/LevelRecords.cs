@@ -37,6 +37,9 @@ public sealed class LevelRecords
 
     public LevelRecords(string path) => Path = path;
 
+    /// <summary>Set while another copy holds the data folder: records are kept in memory and the file is never written.</summary>
+    public bool HeldElsewhere { get; set; }
+
     /// <summary>The levels with a record, by build index.</summary>
     public IReadOnlyDictionary<int, LevelRecord> All => _records;
 
@@ -65,6 +68,11 @@ public sealed class LevelRecords
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
             _records.Clear();
+            if (HeldElsewhere)
+            {
+                log.Warning("Records file " + Path + " could not be read (" + e.Message + "); the copy that holds the data folder sees to it.");
+                return;
+            }
             try
             {
                 string moved = GameDataFile.MoveAside(Path);
@@ -98,6 +106,11 @@ public sealed class LevelRecords
             : new LevelRecord(seconds, moves);
         if (_records.ContainsKey(level) && next == old) return false;
         _records[level] = next;
+        if (HeldElsewhere)
+        {
+            log.Info("Records file " + Path + " not written: another copy of Varnhold holds the data folder.");
+            return false;
+        }
         if (_stuck)
         {
             log.Warning("Records file " + Path + " not written: the file there could not be read and is kept as it is.");

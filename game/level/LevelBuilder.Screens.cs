@@ -1,5 +1,6 @@
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
+using Varnhold.UI;
 
 namespace Varnhold.Level;
 
@@ -23,7 +24,8 @@ public static partial class LevelBuilder
         int chapter = LevelScenes.CatalogOf(engine)?.ChapterStartingAt(context.Scene.BuildIndex) ?? 0;
         string chapterCard = chapter > 0 ? "Chapter " + chapter + ": " + level.Theme.ChapterTitle : "";
         LevelScreens.Build(engine, level.Tuning, startFill, tutorial, level.Name, chapterCard);
-        BuildLessons(context);
+        LessonPointer? pointer = BuildLessons(context);
+        ViewLayoutOf(context.Info!.GameObject).Subjects = (cam, islands, rects) => LessonSubjects.Fill(pointer, cam, islands, rects);
 
         // The coin manager lives from the start scene on; each level says what its coins are worth.
         CoinManager.Instance.OneCoinValue = level.Tuning.CoinValue;

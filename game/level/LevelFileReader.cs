@@ -65,7 +65,7 @@ public static class LevelFileReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFileException(name, "", "cannot be read (" + e.Message + ")");
+            throw new LevelFileException(name, "", Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, name);
     }
@@ -228,7 +228,8 @@ public static class LevelFileReader
         {
             "play" => OpponentStart.Play,
             "firstOrder" => OpponentStart.FirstOrder,
-            _ => throw r.Fail(r.Child(key), "must be \"play\" or \"firstOrder\" (got " + LevelFileException.Quoted(text) + ")"),
+            "never" => OpponentStart.Never,
+            _ => throw r.Fail(r.Child(key), "must be \"play\", \"firstOrder\" or \"never\" (got " + LevelFileException.Quoted(text) + ")"),
         };
     }
 

@@ -64,14 +64,18 @@ internal sealed unsafe class WorldPass : IDisposable
     }
     public RenderQueue Queue { get; } = new();
 
-    public void Draw(Engine engine, Camera camera, ref RenderStats stats)
+    /// <summary>Figures small on screen are drawn as their stand-ins; off, always part by part.</summary>
+    public bool StandIns { get; set; } = true;
+
+    /// <param name="scale">The share of the window's size the world is drawn at: details are chosen by the pixels drawn.</param>
+    public void Draw(Engine engine, Camera camera, ref RenderStats stats, float scale = 1f)
     {
         long start = Stopwatch.GetTimestamp();
         int frame = engine.Time.FrameCount;
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
-        float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
+        float pixelsPerUnit = engine.Screen.Height * scale * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit, StandIns ? engine.StandIns : null);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
         long sorted = Stopwatch.GetTimestamp();

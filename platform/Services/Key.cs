@@ -56,4 +56,5 @@ public enum Key
     Equal,
     KeypadAdd,
     KeypadSubtract,
+    R,
 }

@@ -31,8 +31,8 @@ public class AutoplayCommandLineTests
     [InlineData(true, Cli.EXIT_FAILED, "lose after ")]
     public void TheReportGivesTheOutcomeTimeAndEveryOrder(bool idle, int exitCode, string firstLine)
     {
-        // Level 1's opponent waits for the player's first order, so an idle player meets it on level 2.
-        var args = new List<string> { "autoplay", "--level", idle ? "2" : "1" };
+        // The teaching levels' opponents wait for the player's first order or hold their keeps, so an idle player meets one on level 7.
+        var args = new List<string> { "autoplay", "--level", idle ? "7" : "1" };
         if (idle) args.Add("--idle");
         (int code, string stdout, string stderr) = CliRun.Run(args.ToArray());
         Assert.True(code == exitCode, $"exit {code}; stderr: {stderr}");
@@ -71,6 +71,29 @@ public class AutoplayCommandLineTests
         }
         // The seed draws the waits: the same reaction does not give every seed the same timing.
         Assert.True(firsts.Distinct().Count() >= 3, string.Join(", ", firsts));
+    }
+
+    /// <summary>A level's look changes nothing that is played: the same level without its theme plays the same orders at the same times.</summary>
+    [Fact]
+    public void ATheme_changes_nothing_that_is_played()
+    {
+        string content = Varnhold.App.GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
+        Varnhold.Level.LevelCatalog catalog = Varnhold.Level.LevelCatalog.Load(content);
+        int themed = Enumerable.Range(1, catalog.LevelCount).First(i => catalog.LoadLevel(i).Theme != Varnhold.Level.LevelTheme.Meadow);
+        string path = catalog.LevelPath(themed);
+        string plain = Path.Combine(Path.GetTempPath(), "varnhold-theme-" + Guid.NewGuid().ToString("N") + ".json");
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.True(doc.Remove("theme"));
+        File.WriteAllText(plain, doc.ToJsonString());
+        try
+        {
+            string Play(string file) => CliRun.Run("autoplay", "--level-file", file, "--reaction", "1.5", "--seed", "2", "--seconds", "60").stdout;
+            Assert.Equal(Play(path), Play(plain));
+        }
+        finally
+        {
+            File.Delete(plain);
+        }
     }
 
     [Fact]

@@ -58,9 +58,11 @@ public class PauseTests
         }
 
         /// <summary>Clicks a button of the interface with the pointer, as a player does.</summary>
-        public void Click(Button button)
+        public void Click(Button button) => ClickAt(button.GameObject.GetComponent<UiRect>()!.GetScreenRect().Center);
+
+        /// <summary>A press and a release at one point of the window.</summary>
+        public void ClickAt(Vector2 at)
         {
-            Vector2 at = button.GameObject.GetComponent<UiRect>()!.GetScreenRect().Center;
             Pointer.Press(at.X, at.Y);
             Engine.RunFrames(1);
             Pointer.Release(at.X, at.Y);
@@ -108,11 +110,9 @@ public class PauseTests
         Assert.Equal(Varnhold.Editor.EditorSession.SCENE, busy.Engine.Scenes.ActiveScene.Name);
         Assert.False(busy.Engine.Paused);
         Assert.True(busy.Controls.Suspended);
-        busy.Tap(Key.Escape);                     // the editor's, not a pause
+        busy.Tap(Key.Escape);                     // the editor's: back to the game with nothing unsaved, not a pause
         Assert.False(busy.Engine.Paused);
         Assert.False(busy.Controls.Menu.IsShown);
-
-        busy.Engine.FindObjectOfType<Varnhold.Editor.EditorSession>()!.Close();
         Assert.True(left);
         busy.Tap(Key.Escape);
         Assert.True(busy.Engine.Paused);
@@ -154,6 +154,40 @@ public class PauseTests
         // Whatever happened after the pause happened as if there had been none.
         Assert.Equal(reference.Snapshot(), paused.Snapshot());
         Assert.NotEqual(frozen, paused.Snapshot());
+    }
+
+    /// <summary>
+    /// With the mouse alone: the HUD's pause button pauses (and gives the army no order), and a
+    /// click beside the card goes back from the settings and the levels page to the pause page
+    /// and from there into the game.
+    /// </summary>
+    [Fact]
+    public void The_mouse_alone_pauses_from_the_hud_and_leaves_every_page_by_a_click_beside_its_card()
+    {
+        using var busy = new Busy();
+        GameObject? from = busy.Level.Army.CurrentIsland;
+        var beside = new Vector2(3f, busy.Engine.Screen.Height / 2f);
+
+        busy.Click(Varnhold.UI.ViewLayout.Current!.PauseButton!.GetComponent<Button>()!);
+        Assert.True(busy.Controls.IsPaused);
+        Assert.True(busy.Controls.Menu.IsShown);
+        // The press began no drag: there is none to drop.
+        Assert.False(busy.Engine.FindObjectOfType<InputManager>()!.CancelGesture());
+
+        busy.Click(busy.Controls.Menu.SettingsButton);
+        Assert.True(busy.Controls.Menu.IsOnSettings);
+        busy.ClickAt(beside);
+        Assert.True(busy.Controls.Menu.IsShown && !busy.Controls.Menu.IsOnSettings);
+
+        busy.Click(busy.Controls.Menu.LevelsButton);
+        Assert.True(LevelsPage.Current!.GameObject.ActiveSelf);
+        busy.ClickAt(beside);
+        Assert.Null(LevelsPage.Current);
+        Assert.True(busy.Controls.Menu.IsShown);
+
+        busy.ClickAt(beside);
+        Assert.False(busy.Controls.IsPaused);
+        Assert.Same(from, busy.Level.Army.CurrentIsland);
     }
 
     // Whether sound can be heard (null: no window has tried), what the Sound row says, and whether the volumes are greyed.
@@ -227,6 +261,9 @@ public class PauseTests
     [InlineData("FrameRateButton", 6, "frames 60")]
     [InlineData("SmoothEdgesButton", 1, "smooth False")]
     [InlineData("SmoothEdgesButton", 2, "smooth True")]
+    [InlineData("QualityButton", 1, "quality High")]
+    [InlineData("QualityButton", 2, "quality Low")]
+    [InlineData("QualityButton", 3, "quality Auto")]
     [InlineData("UiLargerButton", 3, "ui 1.3")]
     [InlineData("UiSmallerButton", 9, "ui 0.5")]
     public void The_settings_page_changes_each_setting_within_its_range_and_keeps_it(string button, int presses, string expected)
@@ -253,6 +290,7 @@ public class PauseTests
             "focus" => s.PauseOnFocusLoss.ToString(),
             "frames" => s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "smooth" => s.Antialias.ToString(),
+            "quality" => s.Quality.ToString(),
             _ => MathF.Round(s.UiScale, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         Assert.Equal(expected, key + " " + value);
@@ -273,7 +311,8 @@ public class PauseTests
         Button? under = busy.Engine.Ui.ButtonAt(middle);
         busy.Click(busy.Controls.Menu.QuitButton);
 
-        Assert.Null(under);
+        // Under the pause screen only its own dimmed back answers (a click there goes back).
+        Assert.Same(busy.Controls.Menu.OutsideButton, under);
         Assert.Equal(1, busy.Window.CloseRequests);
     }
 
@@ -285,7 +324,7 @@ public class PauseTests
     [InlineData(Replay.EnterOnLoseScreen)]
     public void Restart_level_and_Enter_on_the_lose_screen_take_back_the_level_s_coins_as_the_retry_does(Replay way)
     {
-        (float coins, string log) Run(Replay how)
+        (double coins, string log) Run(Replay how)
         {
             using var busy = new Busy();
             CoinManager.Instance.CoinAmount = 30;
@@ -316,8 +355,8 @@ public class PauseTests
                 string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
         }
 
-        (float coins, string log) retry = Run(Replay.RetryButton);
-        (float coins, string log) other = Run(way);
+        (double coins, string log) retry = Run(Replay.RetryButton);
+        (double coins, string log) other = Run(way);
 
         Assert.Equal(18f, retry.coins);
         Assert.Equal(retry, other);

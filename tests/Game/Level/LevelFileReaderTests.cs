@@ -74,7 +74,7 @@ public class LevelFileReaderTests
     [InlineData("{\"theme\": \"Dunes\", \"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": []}",
         "t.json: theme: must be one of meadow, dunes, highlands, frost (got \"Dunes\")")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"opponentStart\": \"later\"}}",
-        "t.json: tuning.opponentStart: must be \"play\" or \"firstOrder\" (got \"later\")")]
+        "t.json: tuning.opponentStart: must be \"play\", \"firstOrder\" or \"never\" (got \"later\")")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"to\": \"a\", \"after\": -1}]}",
         "t.json: lessons[0].after: must not be negative (got -1)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"text\": \"x\"}]}",
