@@ -10,12 +10,16 @@ namespace Varnhold.Level;
 /// </summary>
 public static class LevelFootprint
 {
-    public static string Of(LevelDefinition level)
+    public static string Of(LevelDefinition level) => Of(level.Islands.Select(i => (i.X, i.Z, i.Size)));
+
+    /// <summary>The footprint of islands given as (x, z, size).</summary>
+    public static string Of(IEnumerable<(float X, float Z, float Size)> islands)
     {
+        var list = islands.ToList();
         string? best = null;
         foreach ((int sx, int sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
         {
-            var points = level.Islands.Select(i => (X: i.X * sx, Z: i.Z * sz, i.Size)).ToList();
+            var points = list.Select(i => (X: i.X * sx, Z: i.Z * sz, i.Size)).ToList();
             if (points.Count == 0) return "";
             float minX = points.Min(p => p.X), minZ = points.Min(p => p.Z);
             string key = string.Join(";", points
