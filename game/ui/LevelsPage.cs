@@ -303,17 +303,18 @@ public sealed class LevelsPage : Behaviour
         // At a large interface size the page is made smaller rather than cut, its Back button in sight.
         Varnhold.Level.LevelScreens.Fit(card, 32f);
         Rounded(card, CARD, 30f).RaycastTarget = true;
-        // The title stands left of the Custom/Campaign switch, so "CUSTOM LEVELS" never runs into it.
-        page._title = Text(Element(card, "Title", new(0f, 0f), new(0f, 0.5f), new(24f, 50f), new(316f, 56f)), "LEVELS", 40f, INK,
+        // The title stands left of the New islands button and the Custom/Campaign switch, so
+        // "CUSTOM LEVELS" never runs into them (a title too wide for its place is drawn smaller).
+        page._title = Text(Element(card, "Title", new(0f, 0f), new(0f, 0.5f), new(24f, 50f), new(196f, 56f)), "LEVELS", 40f, INK,
             TextAlignment.Left, bold: true);
         GameObject custom = Element(card, "LevelsCustomButton", new(1f, 0f), new(1f, 0.5f), new(-20f, 50f), new(110f, 40f));
         Rounded(custom, GREY, 18f);
         page._customLabel = Text(Stretch(custom, "Label"), "Custom", 17f, Color.White, TextAlignment.Center, bold: true);
         page.CustomButton = custom.AddComponent<Button>();
         page.CustomButton.OnClick += () => page.ShowCustomLevels(!page._custom);
-        GameObject made = Element(card, "LevelsNewButton", new(0f, 0f), new(0f, 0.5f), new(14f, 24f), new(110f, 36f));
+        GameObject made = Element(card, "LevelsNewButton", new(1f, 0f), new(1f, 0.5f), new(-138f, 50f), new(110f, 40f));
         Rounded(made, GREY, 18f);
-        Text(Stretch(made, "Label"), "New", 17f, Color.White, TextAlignment.Center, bold: true);
+        Text(Stretch(made, "Label"), "New islands", 17f, Color.White, TextAlignment.Center, bold: true);
         page.NewButton = made.AddComponent<Button>();
         page.NewButton.OnClick += () => NewLevelPage.Open(beforePlay: page._beforePlay);
         page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, INK);
