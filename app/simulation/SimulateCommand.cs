@@ -249,12 +249,14 @@ public static class SimulateCommand
                 // there, so it is never played in a folder another copy of the game holds.
                 if (!ClaimForTool(engine, stderr)) return Cli.EXIT_FAILED;
                 PutSave(engine, h.Save);
+                PutFile(engine, LevelStreaks.FILE_NAME, h.Streaks);
                 file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
                 engine.Log.AddSink(file);
                 // The player's settings that change how the game plays, as they were.
                 engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
                 engine.Settings.UiScale = h.UiScale;
                 engine.Settings.PauseOnFocusLoss = h.PauseOnFocusLoss;
+                engine.Settings.OfferRelaxed = h.OfferRelaxed;
                 engine.Settings.Palette = Enum.Parse<Varnhold.Platform.Settings.SidePalette>(h.Palette);
                 if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
                 else
@@ -315,11 +317,13 @@ public static class SimulateCommand
     }
 
     // The save the recorded run started from, put where the launch reads it (replacing whatever is there, never through a link).
-    private static void PutSave(Engine engine, string? save)
+    private static void PutSave(Engine engine, string? save) => PutFile(engine, SimulationReport.SAVE_FILE, save);
+
+    private static void PutFile(Engine engine, string name, string? text)
     {
-        string path = engine.DataFolder.File(SimulationReport.SAVE_FILE);
-        if (save is null) File.Delete(path);
-        else GameDataFile.Write(path, save);
+        string path = engine.DataFolder.File(name);
+        if (text is null) File.Delete(path);
+        else GameDataFile.Write(path, text);
     }
 
     private static FileStream CreateRecording(string path)

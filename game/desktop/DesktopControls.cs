@@ -311,6 +311,11 @@ public sealed class DesktopControls : IDisposable
             Settings.Difficulty = Settings.Difficulty == Difficulty.Normal ? Difficulty.Relaxed : Difficulty.Normal;
             Changed();
         };
+        menu.OfferRelaxedButton.OnClick += () =>
+        {
+            Settings.OfferRelaxed = !Settings.OfferRelaxed;
+            Changed();
+        };
         menu.FocusButton.OnClick += () =>
         {
             Settings.PauseOnFocusLoss = !Settings.PauseOnFocusLoss;

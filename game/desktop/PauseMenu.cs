@@ -54,7 +54,7 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 932f));
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1018f));
         Rounded(_settingsPage, CARD, 30f);
         Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
@@ -70,6 +70,9 @@ public sealed class PauseMenu
         DifficultyButton = RowButton(_settingsPage, "DifficultyButton", y,
             () => _settings.Difficulty == Difficulty.Relaxed ? "Opponent: relaxed" : "Opponent: normal");
         y += 86f;
+        OfferRelaxedButton = RowButton(_settingsPage, "OfferRelaxedButton", y,
+            () => _settings.OfferRelaxed ? "Offer relaxed after 3 losses: yes" : "Offer relaxed after 3 losses: no");
+        y += 86f;
         FocusButton = RowButton(_settingsPage, "FocusButton", y,
             () => _settings.PauseOnFocusLoss ? "Pause when unfocused: yes" : "Pause when unfocused: no");
         y += 86f;
@@ -83,7 +86,7 @@ public sealed class PauseMenu
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 862f, QUIT);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 948f, QUIT);
 
         // At a large interface size a page is made smaller rather than cut by the window.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
@@ -104,6 +107,9 @@ public sealed class PauseMenu
     public Button MuteButton { get; }
     public Button PaletteButton { get; }
     public Button DifficultyButton { get; }
+
+    /// <summary>Turns the lose card's offer of the relaxed opponent on and off.</summary>
+    public Button OfferRelaxedButton { get; }
     public Button FocusButton { get; }
 
     /// <summary>Steps through the frame rates the window may be held to, the display's own among them.</summary>

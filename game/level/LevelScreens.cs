@@ -256,8 +256,15 @@ public static class LevelScreens
         TextLabel message = Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
             UILoseController.ARMY_FELL, 28f, Ink, TextAlignment.Center);
         Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);
+        // The offer sits under the card's message, above RETRY, and is shown only when it is made.
+        GameObject relaxed = Element(card, "RelaxedButton", new(0.5f, 1f), new(0.5f, 1f), new(0f, -124f), new(260f, 52f));
+        Rounded(relaxed, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 26f);
+        Text(Stretch(relaxed, "Label"), "Try it relaxed", 24f, Ink, TextAlignment.Center, bold: true);
+        Button relaxedButton = relaxed.AddComponent<Button>();
+        relaxed.SetActive(false);
         return screen.AddComponent<UILoseController>(l =>
         {
+            l.RelaxedButton = relaxedButton;
             l.CanvasGroup = group;
             l.RetryButton = button;
             l.MessageText = message;

@@ -95,7 +95,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
             Palette = SidePalette.ColourBlind, Volume = 0.3f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
-            FrameCap = 0, ShowFrameStats = true, Antialias = false,
+            OfferRelaxed = false, FrameCap = 0, ShowFrameStats = true, Antialias = false,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
 
