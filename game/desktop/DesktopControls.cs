@@ -141,7 +141,9 @@ public sealed class DesktopControls : IDisposable
         if (keys.WasPressed(Key.M)) ToggleMute();
 
         // The editor takes the keys for itself; quitting and the window's own keys stay here.
+        _engine.FastHeld = false;
         if (Suspended) return;
+        _engine.FastHeld = keys.IsDown(Key.F) || pad.IsDown(GamepadButton.RightShoulder);
 
         bool focused = _window.IsFocused;
         if (_wasFocused && !focused && Settings.PauseOnFocusLoss) Pause();

@@ -102,6 +102,13 @@ public static class LevelScreens
         GameObject coinText = Element(counter, "CoinText", new(0f, 0.5f), new(0f, 0.5f), new(64f, 0f), new(104f, 52f));
         Text(coinText, "0", 30f, Color.White, TextAlignment.Left, bold: true);
 
+        // The fast-march toggle sits beside the coins, well away from the level badge's side.
+        GameObject fast = Element(strip, "FastButton", new(0f, 0f), new(0f, 0f), new(204f, 16f), new(76f, 60f));
+        Image fastBack = Rounded(fast, Pill, 30f);
+        Text(Stretch(fast, "Label"), FastMarchButton.LABEL, 26f, Color.White, TextAlignment.Center, bold: true);
+        fast.AddComponent<Button>();
+        fast.AddComponent<FastMarchButton>(b => b.Back = fastBack);
+
         GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
         Rounded(badge, Pill, 30f);
         Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
@@ -117,6 +124,7 @@ public static class LevelScreens
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
         view.AddBand(counter);
+        view.AddBand(fast);
         view.AddBand(badge);
         view.AddBand(bar);
         view.HudBand = strip;
