@@ -22,8 +22,10 @@ public static class Cli
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),
+        new("watch", "play a recorded run in the window, with pause, speed and seeking", WatchVerb.Run),
         new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
         new("icon", "write the game's icon as PNG, ICO and ICNS files", IconVerb.Run, Hidden: true),
+        new("sound", "write a music theme, as the game plays it, as a WAV file", SoundVerb.Run, Hidden: true),
     };
 
     /// <summary>The program's version, as "0.1.0".</summary>

@@ -21,7 +21,9 @@ public static class BenchCommand
         Usage: varnhold bench [--soldiers N] [--seconds S] [--json] [--render] [--compare] [OPTIONS]
                varnhold bench --render --level N [--size WxH] [--seconds S] [--json]
                varnhold bench --idle [--level N] [--seconds S] [--json]
-               varnhold bench --startup [--json]
+               varnhold bench --startup [--no-music] [--json]
+               varnhold bench --music [--seconds S] [--json]
+               varnhold bench --seek FILE [--json]
 
         Plays a generated stress level headless at the fixed frame step of 1/60 s (after a short
         throwaway run, so that the measured one runs compiled code): 30 islands in a
@@ -48,7 +50,15 @@ public static class BenchCommand
           --idle           the share of one core the whole process takes (from its CPU time) with the
                            window playing, paused and minimised, --seconds each
           --frame-stats    show the frame-time figures in the window's corner, as F3 does in the game
-          --startup        milliseconds from the process's start to the first drawn frame of level 1
+          --startup        milliseconds from the process's start to the first drawn frame of level 1,
+                           and to the first level's music made (in the background, as the game does)
+          --no-music       with --startup: start without making the music, to compare
+          --music          milliseconds to make each music theme, and the game thread's milliseconds a
+                           frame streaming the music for --seconds at 60 frames a second
+          --seek FILE      how long watching the recording FILE takes to seek: from its launch to
+                           its last frame, and back from there to a frame near its end (each time
+                           the run is played headless from its launch); make a ten-minute one with
+                           "varnhold simulate --level 1 --script S --seconds 600 --record FILE"
           --size WxH       window size for --render and --startup (default 1280x720)
           --no-antialias   draw the --render window without the game's antialiasing
           --msaa           smooth the --render window's edges with four samples a pixel instead
@@ -64,7 +74,8 @@ public static class BenchCommand
         """ + "\n";
 
     /// <param name="levels">Loads a shipped level with the bot for <c>--level</c>; without it that option is refused.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LevelLoader? levels = null)
+    /// <param name="seek">Times seeking in a recording for <c>--seek</c>; without it that option is refused.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, LevelLoader? levels = null, SeekTimer? seek = null)
     {
         BenchOptions options;
         try
@@ -77,6 +88,8 @@ public static class BenchCommand
             }
             if (options.Level is not null && levels is null)
                 throw new ArgumentException("--level needs the game's levels and bot: run it as \"varnhold bench\"");
+            if (options.SeekFile is not null && seek is null)
+                throw new ArgumentException("--seek needs the game's replays: run it as \"varnhold bench\"");
         }
         catch (ArgumentException e)
         {
@@ -94,7 +107,9 @@ public static class BenchCommand
         }
         try
         {
+            if (options.SeekFile is { } file) return seek!(file, options.Json, stdout, stderr);
             if (options.Startup) return Startup(options, content, stdout);
+            if (options.Music) return Music(options, stdout);
             if (options.Idle) return Idle(options, content, stdout, levels);
             if (options.Level is not null) return Level(options, content, stdout, levels!);
             return Simulate(options, content, stdout, stderr);
@@ -182,9 +197,40 @@ public static class BenchCommand
 
     private static int Startup(BenchOptions options, string content, TextWriter stdout)
     {
-        double ms = StartupRun.Run(options, content);
-        if (options.Json) stdout.WriteLine(new JsonObject { ["startupMs"] = Math.Round(ms, 1) }.ToJsonString());
-        else stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+        (double ms, double? musicMs) = StartupRun.Run(options, content);
+        if (options.Json)
+        {
+            var json = new JsonObject { ["startupMs"] = Math.Round(ms, 1) };
+            if (musicMs is double m) json["musicReadyMs"] = Math.Round(m, 1);
+            stdout.WriteLine(json.ToJsonString());
+        }
+        else
+        {
+            stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+            if (musicMs is double m) stdout.WriteLine("its music made in the background after " + m.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        }
+        return EXIT_OK;
+    }
+
+    private static int Music(BenchOptions options, TextWriter stdout)
+    {
+        MusicRun.Figures f = MusicRun.Run(options);
+        string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+        if (options.Json)
+        {
+            var render = new JsonObject();
+            foreach ((string theme, double ms) in f.Render) render[theme] = Math.Round(ms, 1);
+            stdout.WriteLine(new JsonObject
+            {
+                ["renderMs"] = render, ["streamMeanMs"] = Math.Round(f.UpdateMeanMs, 4), ["streamP99Ms"] = Math.Round(f.UpdateP99Ms, 4),
+                ["streamMaxMs"] = Math.Round(f.UpdateMaxMs, 4), ["frames"] = f.Frames, ["fullCollections"] = f.FullCollections,
+            }.ToJsonString());
+            return EXIT_OK;
+        }
+        foreach ((string theme, double ms) in f.Render) stdout.WriteLine("theme " + theme + " made in " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms");
+        stdout.WriteLine("streaming, game thread a frame over " + f.Frames + " frames: mean " + Ms(f.UpdateMeanMs) + " ms, 99th percentile " +
+                         Ms(f.UpdateP99Ms) + " ms, most " + Ms(f.UpdateMaxMs) + " ms (" + f.FullCollections +
+                         " full collections of the heap meanwhile, themes made again as they come back)");
         return EXIT_OK;
     }
 
@@ -214,7 +260,10 @@ public static class BenchCommand
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--startup": o.Startup = true; break;
+                case "--music": o.Music = true; break;
+                case "--no-music": o.StartupMusic = false; break;
                 case "--idle": o.Idle = true; break;
+                case "--seek": o.SeekFile = Value("a recording"); break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--level": o.Level = Int(a, Value("a level's build index"), 1, 10000); break;
                 case "--threads": o.Threads = Int(a, Value("a number of threads"), 1, 256); break;

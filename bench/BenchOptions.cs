@@ -29,6 +29,12 @@ public sealed class BenchOptions
     /// <summary>Measure the time from the process's start to the first drawn frame of level 1 instead.</summary>
     public bool Startup { get; set; }
 
+    /// <summary>With <see cref="Startup"/>: the music is made beside the start, as the game does; off, the start without it, to compare.</summary>
+    public bool StartupMusic { get; set; } = true;
+
+    /// <summary>Measure what the music costs instead: making each theme, and streaming it a frame.</summary>
+    public bool Music { get; set; }
+
     /// <summary>Run each engine setting the benchmark compares (grid off, one thread, sleeping workers) as well.</summary>
     public bool Compare { get; set; }
 
@@ -65,6 +71,9 @@ public sealed class BenchOptions
 
     /// <summary>Measure the process's CPU time with the window playing, paused and minimised instead.</summary>
     public bool Idle { get; set; }
+
+    /// <summary>A recording whose seeking is timed: to its end from the launch, and back to a frame from it.</summary>
+    public string? SeekFile { get; set; }
 
     /// <summary>Threads the window's renderer may spread its own work over; 0 for every core.</summary>
     public int DrawThreads { get; set; }

@@ -16,3 +16,6 @@ public sealed record LevelPlayer(IPointerSource Pointer, Action<double> BeforeFr
 /// launcher; a level that is not there throws <see cref="ArgumentException"/> with the reason.
 /// </summary>
 public delegate LevelPlayer LevelLoader(Engine engine, string contentFolder, int level);
+
+/// <summary>Times seeking in the recording <c>file</c> and prints the figures (as JSON when <c>json</c>); the game's own replay launch lives outside the benchmark.</summary>
+public delegate int SeekTimer(string file, bool json, TextWriter stdout, TextWriter stderr);

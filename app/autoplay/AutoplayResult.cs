@@ -7,6 +7,9 @@ public sealed record AutoplayResult(string Outcome, double Seconds, IReadOnlyLis
     public const string LOSE = "lose";
     public const string UNDECIDED = "undecided";
 
+    /// <summary>What the player would have been told about a save of this run that did not reach the disk, or null.</summary>
+    public string? SaveFailure { get; init; }
+
     /// <summary>How many orders the game took.</summary>
     public int AcceptedMoves => Moves.Count(m => m.Accepted);
 }

@@ -129,6 +129,11 @@ public static class AutoplayVerb
             if (dataDir is null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
         Write(result, stdout);
+        if (result.SaveFailure is not null)
+        {
+            stderr.WriteLine("varnhold: the run's save did not reach " + (dataDir ?? "the scratch folder") + ": " + result.SaveFailure);
+            return Cli.EXIT_FAILED;
+        }
         return result.Outcome == AutoplayResult.WIN ? Cli.EXIT_OK : Cli.EXIT_FAILED;
     }
 
@@ -156,7 +161,9 @@ public static class AutoplayVerb
             var stream = new HashStream(engine, settings.HashEvery, output);
             bot.AfterFrame = stream.AfterFrame;
         }
-        return bot.Play(settings.MaxSeconds);
+        AutoplayResult result = bot.Play(settings.MaxSeconds);
+        Varnhold.Managers.ProgressSaver? saver = Varnhold.Managers.LevelManager.Instance?.Saver;
+        return saver is { FailedSaves: > 0 } ? result with { SaveFailure = saver.Notice ?? "the save could not be written" } : result;
     }
 
     /// <summary>A number of frames between two hashes, 1 or more.</summary>

@@ -56,8 +56,8 @@ public sealed class GameStateHash : IStateHashPart
         else h.Add(-1);
         if (_ai is not null) AddArmy(ref h, _ai.EnemyControlList.Count, _ai.CurrentIsland, _ai.IsEnemyArmyMoving, _ai.MainEnemy);
         else h.Add(-1);
-        h.Add(_coins?.CoinAmount ?? -1f);
-        h.Add(_coins?.CurrentLevelCoinAmount ?? -1f);
+        h.Add((float)(_coins?.CoinAmount ?? -1));
+        h.Add((float)(_coins?.CurrentLevelCoinAmount ?? -1));
     }
 
     private static void AddArmy(ref StateHasher h, int count, GameObject? island, bool moving, GameObject? main)

@@ -171,7 +171,7 @@ public static class SimulateCommand
         }
         try
         {
-            File.WriteAllText(output, text + "\n");
+            Varnhold.Platform.Core.SafeFile.WriteAllBytes(output, new System.Text.UTF8Encoding(false).GetBytes(text + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,94 +197,30 @@ public static class SimulateCommand
     private static int Replay(string replayFile, string? dataDir, string? contentDir, string? output, int hashEvery, TextWriter stdout, TextWriter stderr)
     {
         ReplayFile replay;
-        LevelCatalog? catalog = null;
+        LevelCatalog? catalog;
         try
         {
-            replay = ReplayFile.Load(replayFile);
-            if (replay.Header.Scene is { } scene && !SideScenes.Exists(scene))
-                throw new ReplayFileException(replayFile, 1, 1, "the header's scene \"" + scene + "\" is not one of " + string.Join(", ", SideScenes.Names));
-            if (replay.Header.Scene is null)
-            {
-                string? content = GameLaunch.LocateContent(contentDir);
-                if (content is null)
-                {
-                    stderr.WriteLine("varnhold: no content folder found" + (contentDir is null ? "" : " at " + contentDir));
-                    return Cli.EXIT_FAILED;
-                }
-                catalog = GameLaunch.LoadCatalog(content, null);
-                if (replay.Header.Level is int n && (n < 1 || n > catalog.LevelCount))
-                    throw new ReplayFileException(replayFile, 1, 1, "the header's level " + n + " is not a build index of this game, 1 to " + catalog.LevelCount);
-            }
+            (replay, catalog) = ReplayLaunch.Load(replayFile, contentDir);
+            if (replay.CutLine is int cut)
+                stderr.WriteLine("varnhold: " + replayFile + ":" + cut + ": the last line is cut short (the recording stopped mid-line); replaying the " +
+                                 replay.Frames.Count + " frames before it");
         }
-        catch (ReplayFileException e)
-        {
-            stderr.WriteLine("varnhold: " + e.Message);
-            return Cli.EXIT_FAILED;
-        }
-        catch (LevelFileException e)
+        catch (Exception e) when (e is ReplayFileException or LevelFileException)
         {
             stderr.WriteLine("varnhold: " + e.Message);
             return Cli.EXIT_FAILED;
         }
 
-        // A replay never touches the player's own save unless told to: by default it runs in a folder of its own.
-        string? scratch = dataDir is null ? Path.Combine(Path.GetTempPath(), "varnhold-replay-" + Guid.NewGuid().ToString("N")) : null;
-        string folder = dataDir ?? scratch!;
-        ReplayHeader h = replay.Header;
-        ReplayCheck? check = null;
-        var engine = new Engine(new EngineOptions
+        ReplayCheck check;
+        using (var run = new ReplayLaunch(replay, catalog, dataDir))
         {
-            Seed = h.Seed,
-            DataFolder = folder,
-            AnalyticsEnabled = h.Analytics,
-            ScreenWidth = h.ScreenWidth,
-            ScreenHeight = h.ScreenHeight,
-        });
-        try
-        {
-            FileLogSink? file = null;
-            try
-            {
-                // The folder is claimed before anything is written to it: a replay puts its own save
-                // there, so it is never played in a folder another copy of the game holds.
-                if (!ClaimForTool(engine, stderr)) return Cli.EXIT_FAILED;
-                PutSave(engine, h.Save);
-                PutFile(engine, LevelStreaks.FILE_NAME, h.Streaks);
-                file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
-                engine.Log.AddSink(file);
-                // The player's settings that change how the game plays, as they were.
-                engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
-                engine.Settings.UiScale = h.UiScale;
-                engine.Settings.PauseOnFocusLoss = h.PauseOnFocusLoss;
-                engine.Settings.OfferRelaxed = h.OfferRelaxed;
-                engine.Settings.Palette = Enum.Parse<Varnhold.Platform.Settings.SidePalette>(h.Palette);
-                if (h.Scene is not null) SideScenes.Load(engine, h.Scene);
-                else
-                {
-                    GameLaunch.Install(engine, catalog!);
-                    GameLaunch.Start(engine, h.Level);
-                }
-                Action? stream = hashEvery > 0 ? new HashStream(engine, hashEvery, stdout).AfterFrame : null;
-                // The keys and the gamepad reach the game through the same desktop controls as in the window.
-                var input = new ReplayPointer(replay.Frames);
-                using (new Varnhold.Desktop.DesktopControls(engine, new ReplayWindow(input)))
-                    check = ReplayPlayer.Play(engine, replay, stream, input);
-                engine.Quit();
-                if (hashEvery == 0 || output is not null) WriteReport(engine, output, stdout, check);
-            }
-            finally
-            {
-                engine.Dispose();
-                engine.DataFolder.Lock?.Dispose();
-                file?.Dispose();
-            }
+            Engine engine = run.Engine;
+            Action? stream = hashEvery > 0 ? new HashStream(engine, hashEvery, stdout).AfterFrame : null;
+            check = ReplayPlayer.Play(engine, replay, stream, run.Input);
+            engine.Quit();
+            if (hashEvery == 0 || output is not null) WriteReport(engine, output, stdout, check);
         }
-        finally
-        {
-            if (scratch is not null)
-                try { Directory.Delete(scratch, true); } catch (IOException) { }
-        }
-        if (check is { Parted: true })
+        if (check.Parted)
         {
             stderr.WriteLine("varnhold: " + replayFile + ": the run parted from its recording at frame " + (check.PartedAt + 1) + " of " +
                              check.FramesPlayed + " (game time " + check.PartedTime.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " s)");
@@ -293,44 +229,24 @@ public static class SimulateCommand
         return Cli.EXIT_OK;
     }
 
-    /// <summary>
-    /// Claims the data folder for a tool that writes a save of its own into it: false, with the
-    /// reason on <paramref name="stderr"/>, when another copy of the game holds it or it cannot be made.
-    /// </summary>
-    public static bool ClaimForTool(Engine engine, TextWriter stderr)
+    /// <summary>Claims the data folder for a tool that writes a save of its own into it; why it cannot, or null when it is claimed.</summary>
+    public static string? ClaimProblem(Engine engine)
     {
         DataFolder folder = engine.DataFolder;
         folder.File(DataFolderLock.FILE_NAME);
-        if (folder.Problem is not null)
-        {
-            stderr.WriteLine("varnhold: the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")");
-            return false;
-        }
+        if (folder.Problem is not null) return "the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")";
         DataFolderLock claim = folder.Claim();
         if (claim.HeldByAnother)
-        {
-            stderr.WriteLine("varnhold: another copy of Varnhold holds the data folder " + folder.Path +
-                             "; its save is left alone (give --data-dir another folder, or none for a fresh one)");
-            return false;
-        }
-        return true;
-    }
-
-    // The save the recorded run started from, put where the launch reads it (replacing whatever is there, never through a link).
-    private static void PutSave(Engine engine, string? save) => PutFile(engine, SimulationReport.SAVE_FILE, save);
-
-    private static void PutFile(Engine engine, string name, string? text)
-    {
-        string path = engine.DataFolder.File(name);
-        if (text is null) File.Delete(path);
-        else GameDataFile.Write(path, text);
+            return "another copy of Varnhold holds the data folder " + folder.Path +
+                   "; its save is left alone (give --data-dir another folder, or none for a fresh one)";
+        return null;
     }
 
     private static FileStream CreateRecording(string path)
     {
         try
         {
-            return File.Create(path);
+            return Varnhold.Platform.Core.SafeFile.CreateOutput(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -345,6 +261,21 @@ public static class SimulateCommand
         if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
         string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
         if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
+        RefuseSpecialOutput(option, path);
+    }
+
+    /// <summary>Refuses an output whose place holds a FIFO, device or socket, before the run rather than at its end.</summary>
+    public static void RefuseSpecialOutput(string option, string path)
+    {
+        try
+        {
+            Varnhold.Platform.Core.SafeFile.RefuseSpecial(path);
+        }
+        catch (Varnhold.Platform.Core.UnsafeFileException e)
+        {
+            // A FIFO would hang the write at the end of the run: refused before it starts.
+            throw new IOException(option + ": " + e.Message, e);
+        }
     }
 
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>

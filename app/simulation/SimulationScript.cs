@@ -45,7 +45,7 @@ public sealed class SimulationScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+            throw new ScriptException(path + ": " + Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, path);
     }
@@ -80,6 +80,7 @@ public sealed class SimulationScript
         }
 
         if (root.ValueKind != JsonValueKind.Object) throw Fail("", "a script is an object with \"steps\"");
+        if (Varnhold.Platform.Core.JsonKeys.FirstDuplicate(root) is string twice) throw Fail(twice, "appears twice");
         int width = 540, height = 960;
         var steps = new List<ScriptStep>();
         bool hasSteps = false;
@@ -104,7 +105,7 @@ public sealed class SimulationScript
                     }
                     break;
                 default:
-                    throw Fail(p.Name, "unknown key (a script has \"screen\" and \"steps\")");
+                    throw Fail(Varnhold.Platform.Core.MessageText.Cut(p.Name), "unknown key (a script has \"screen\" and \"steps\")");
             }
         }
         if (!hasSteps) throw Fail("", "missing \"steps\"");
@@ -134,7 +135,7 @@ public sealed class SimulationScript
         string name = "";
         foreach (JsonProperty p in s.EnumerateObject())
         {
-            string where = at + "." + p.Name;
+            string where = at + "." + Varnhold.Platform.Core.MessageText.Cut(p.Name);
             if (p.Name is "at" or "do") continue;
             if (!needs.Contains(p.Name)) throw fail(where, "unknown key for a " + kind + " step");
             switch (p.Name)

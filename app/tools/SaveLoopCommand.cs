@@ -57,14 +57,14 @@ public static class SaveLoopCommand
         engine.Scenes.LoadSceneNow(0);
         engine.Frame(engine.Options.FrameStep);
         LevelManager levels = LevelManager.Instance ?? throw new InvalidOperationException("the start scene made no level manager");
-        float coins = CoinManager.Instance.CoinAmount;
+        double coins = CoinManager.Instance.CoinAmount;
         engine.Log.Info("Save loop started (process " + Environment.ProcessId + ") from " + coins + " coins");
         engine.Analytics.DesignEvent("SaveLoopStarted", Environment.ProcessId);
         stdout.WriteLine("loaded " + coins);
         stdout.Flush();
         for (long n = 0; n < saves; n++)
         {
-            coins += 1f;
+            coins += 1;
             CoinManager.Instance.CoinAmount = coins;
             levels.SaveGame();
             if (levels.Saver.LastSaveSucceeded != true)

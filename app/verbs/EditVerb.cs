@@ -50,6 +50,7 @@ public static class EditVerb
         }
         if (script is null) return Window(file, common, stderr);
         if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
+        SimulateCommand.CheckOutput("--out", output);
 
         LevelEditor editor;
         try
@@ -58,7 +59,7 @@ public static class EditVerb
                 ? new LevelEditor(fileName: output)
                 : LevelEditor.Open(ReadText(file, LevelLimits.MAX_CHARACTERS * 4L), file);
         }
-        catch (LevelFileException e)
+        catch (Exception e) when (e is LevelFileException or ScriptException)
         {
             stderr.WriteLine(e.Message);
             return Cli.EXIT_FAILED;
@@ -124,7 +125,7 @@ public static class EditVerb
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notice = "Levels cannot be kept here: " + e.Message; }
             editor.FileName = file;
         }
-        engine.Settings = PlayerSettings.Load(PlayerSettings.PathFor(common.ConfigDir), engine.Log);
+        engine.Settings = PlayerSettings.Open(PlayerSettings.PathFor(common.ConfigDir), engine.Log, engine.DataFolder.HeldByAnotherCopy).Settings;
         var host = new Platform.Desktop.DesktopHost(engine, new Platform.Desktop.DesktopOptions
         {
             Size = common.Window,
@@ -135,24 +136,22 @@ public static class EditVerb
         });
         EditorSession editing = EditorSession.Start(engine, editor, file, BotVerdict.Judge, notice);
         editing.Quit = host.RequestClose;
+        PlayVerb.AskBeforeClosing(host, () => editing.GameObject is null ? null : editing);
         host.Run();
         return Cli.EXIT_OK;
     }
 
-    /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before it is read.</summary>
+    /// <summary>A regular file's text, refused past <paramref name="limit"/> bytes before a byte is read.</summary>
     private static string ReadText(string path, long limit)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists && info.LinkTarget is null) throw new ScriptException(path + ": no such file");
-        if (info.Exists && info.Length > limit) throw new ScriptException(path + ": is " + info.Length + " bytes, more than the " + limit + " an editor file may have");
         try
         {
-            // Never through a link, into a FIFO or a device, whatever the length said.
+            // Never through a link, into a FIFO or a device.
             return Varnhold.Platform.Core.SafeFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(path + ": cannot be read (" + e.Message + ")");
+            throw new ScriptException(path + ": " + Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Varnhold.Editor;
+using Varnhold.Platform.Core;
 
 namespace Varnhold.App;
 
@@ -58,10 +59,13 @@ public sealed class EditorScript
         }
         ScriptPlaces places = ScriptPlaces.Find(bytes);
         var script = new EditorScript(file, new List<(JsonObject, string)>(), places);
+        // Checked on the document before the nodes are read: a node object refuses a second key only when first looked into.
+        using (JsonDocument doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }))
+            if (JsonKeys.FirstDuplicate(doc.RootElement) is string twice) throw script.Fail(twice, "appears twice");
         if (root is not JsonObject top || top["steps"] is not JsonArray steps)
             throw script.Fail("", "an editor script is an object with \"steps\", a list of actions");
         foreach (KeyValuePair<string, JsonNode?> kv in top)
-            if (kv.Key != "steps") throw script.Fail(kv.Key, "unknown key (a script has only \"steps\")");
+            if (kv.Key != "steps") throw script.Fail(MessageText.Cut(kv.Key), "unknown key (a script has only \"steps\")");
         for (int i = 0; i < steps.Count; i++)
         {
             string path = "steps[" + i + "]";
@@ -75,7 +79,7 @@ public sealed class EditorScript
                     if (!step.ContainsKey(f)) throw script.Fail(path, "a " + kind + " step needs \"" + f + "\"");
                 foreach (KeyValuePair<string, JsonNode?> kv in step)
                     if (kv.Key != "do" && Array.IndexOf(fields, kv.Key) < 0)
-                        throw script.Fail(path + "." + kv.Key, "unknown key for a " + kind + " step");
+                        throw script.Fail(path + "." + MessageText.Cut(kv.Key), "unknown key for a " + kind + " step");
             }
             script._steps.Add((step, path));
         }

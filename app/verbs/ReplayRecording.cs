@@ -24,15 +24,11 @@ public static class ReplayRecording
     /// </summary>
     public static ReplayRecorder? Start(Engine engine, int? level, string? scene, DateTime startedUtc)
     {
-        string folder = engine.DataFolder.File(FOLDER);
-        string path = Path.Combine(folder, startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + EXTENSION);
+        string path = PathFor(engine, startedUtc);
+        string folder = Path.GetDirectoryName(path)!;
         try
         {
-            // The recordings stay in the data folder: a link in place of the folder would have them
-            // made, and older files pruned, wherever it points.
-            if (new DirectoryInfo(folder).LinkTarget is not null || (File.Exists(folder) && !Directory.Exists(folder)))
-                throw new UnsafeFileException(folder, "is a link or a file, not a folder of the data folder");
-            Directory.CreateDirectory(folder);
+            MakeFolder(folder);
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var recorder = new ReplayRecorder(engine, HeaderFor(engine, level, scene, startedUtc), stream);
             if (recorder.StoppedBecause is not null)
@@ -51,6 +47,21 @@ public static class ReplayRecording
             engine.Log.Warning("This run is not recorded: " + path + " could not be made (" + e.Message + ")");
             return null;
         }
+    }
+
+    /// <summary>The file a run started at <paramref name="startedUtc"/> is recorded to.</summary>
+    public static string PathFor(Engine engine, DateTime startedUtc) =>
+        Path.Combine(engine.DataFolder.File(FOLDER), startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + EXTENSION);
+
+    /// <summary>Makes a folder of recordings in the data folder, refusing a link or a file in its place.</summary>
+    /// <exception cref="IOException">It cannot be made, or something other than a folder is there.</exception>
+    public static void MakeFolder(string folder)
+    {
+        // The recordings stay in the data folder: a link in place of the folder would have them
+        // made, and older files pruned, wherever it points.
+        if (new DirectoryInfo(folder).LinkTarget is not null || (File.Exists(folder) && !Directory.Exists(folder)))
+            throw new UnsafeFileException(folder, "is a link or a file, not a folder of the data folder");
+        Directory.CreateDirectory(folder);
     }
 
     /// <summary>The launch facts of a run about to start, read from the engine and its data folder.</summary>
@@ -92,6 +103,10 @@ public static class ReplayRecording
         }
     }
 
+    // yyyyMMdd-HHmmss-fff.replay, as Start names them.
+    private static bool IsRecordingName(string name) =>
+        System.Text.RegularExpressions.Regex.IsMatch(name, @"^[0-9]{8}-[0-9]{6}-[0-9]{3}" + System.Text.RegularExpressions.Regex.Escape(EXTENSION) + "$");
+
     private static void TryDelete(string path)
     {
         try
@@ -103,13 +118,18 @@ public static class ReplayRecording
         }
     }
 
-    /// <summary>Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>; their names sort by start time.</summary>
+    /// <summary>
+    /// Deletes all but the newest <paramref name="keep"/> replays in <paramref name="folder"/>;
+    /// their names sort by start time. Only regular files named as the game names its recordings
+    /// count: anything else put there (a link, a FIFO, a file of another name) is left alone.
+    /// </summary>
     public static void Prune(string folder, int keep)
     {
         string[] files;
         try
         {
-            files = Directory.GetFiles(folder, "*" + EXTENSION);
+            files = Directory.GetFiles(folder, "*" + EXTENSION)
+                .Where(f => IsRecordingName(Path.GetFileName(f)) && SafeFile.IsRegularFile(f)).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -65,6 +65,8 @@ public static class ScreenshotVerb
         if (at is null) throw new UsageException("screenshot needs --at SECONDS");
         if (output is null) throw new UsageException("screenshot needs --out FILE.png");
         if (scriptFile is not null && level is null) throw new UsageException("--script needs --level N: a script plays a level");
+        // A missing folder is made for the picture; a FIFO or device in its place is refused now.
+        SimulateCommand.RefuseSpecialOutput("--out", output);
 
         SimulationScript? script = null;
         if (scriptFile is not null)

@@ -79,12 +79,6 @@ public static class ValidateCommand
 
         foreach ((string path, string name) in files)
         {
-            if (!File.Exists(path))
-            {
-                stderr.WriteLine(name + ": no such file");
-                failures++;
-                continue;
-            }
             try
             {
                 LevelDefinition level = LevelFileReader.Load(path, name);

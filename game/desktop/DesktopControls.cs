@@ -133,7 +133,8 @@ public sealed class DesktopControls : IDisposable
 
         if ((keys.Alt && keys.WasPressed(Key.F4)) || (keys.Super && keys.WasPressed(Key.Q)))
         {
-            _window.RequestClose();
+            // The editor asks about unsaved work before it lets the window go.
+            if (!Suspended) _window.RequestClose();
             return;
         }
         bool altEnter = keys.Alt && (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter));
@@ -300,6 +301,8 @@ public sealed class DesktopControls : IDisposable
             menu.ShowMenu();
             if (_engine.Ui.FocusVisible) _engine.Ui.Focus(menu.SettingsButton);
         };
+        menu.MusicDownButton.OnClick += () => SetMusicVolume(Settings.MusicVolume - VOLUME_STEP);
+        menu.MusicUpButton.OnClick += () => SetMusicVolume(Settings.MusicVolume + VOLUME_STEP);
         menu.VolumeDownButton.OnClick += () => SetVolume(Settings.Volume - VOLUME_STEP);
         menu.VolumeUpButton.OnClick += () => SetVolume(Settings.Volume + VOLUME_STEP);
         menu.MuteButton.OnClick += ToggleMute;
@@ -333,6 +336,7 @@ public sealed class DesktopControls : IDisposable
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
         // Left and right on a row: the value's steps, or the switch turned either way.
+        menu.MusicValue.OnAdjust += step => SetMusicVolume(Settings.MusicVolume + step * VOLUME_STEP);
         menu.VolumeValue.OnAdjust += step => SetVolume(Settings.Volume + step * VOLUME_STEP);
         menu.UiScaleValue.OnAdjust += step => SetUiScale(Settings.UiScale + step * UI_SCALE_STEP);
         foreach (Button toggle in new[] { menu.MuteButton, menu.PaletteButton, menu.DifficultyButton, menu.FocusButton, menu.SmoothEdgesButton })
@@ -342,10 +346,18 @@ public sealed class DesktopControls : IDisposable
 
     private void SetVolume(float volume)
     {
-        // Rounded to the step, so ten presses down always reach silence.
-        Settings.Volume = Math.Clamp(MathF.Round(volume / VOLUME_STEP) * VOLUME_STEP, 0f, 1f);
+        Settings.Volume = VolumeStep(volume);
         Changed();
     }
+
+    private void SetMusicVolume(float volume)
+    {
+        Settings.MusicVolume = VolumeStep(volume);
+        Changed();
+    }
+
+    // Rounded to the step, so ten presses down always reach silence.
+    private static float VolumeStep(float volume) => Math.Clamp(MathF.Round(volume / VOLUME_STEP) * VOLUME_STEP, 0f, 1f);
 
     private void SetFrameRate(int cap)
     {

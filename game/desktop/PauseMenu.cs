@@ -19,18 +19,23 @@ public sealed class PauseMenu
     private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
     private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
     private static readonly Color BUTTON = new(0.2f, 0.42f, 0.72f);
+    private static readonly Color MUTED_INK = new(0.16f, 0.17f, 0.22f, 0.4f);
     private static readonly Color QUIT = new(0.45f, 0.47f, 0.52f);
 
     private readonly GameObject _root;
     private readonly GameObject _menuPage;
     private readonly GameObject _settingsPage;
     private readonly GameSettings _settings;
+    private readonly Engine _engine;
+    // The volumes' values, greyed where no sound can be played.
+    private readonly List<TextLabel> _soundValues = new();
     private readonly List<(TextLabel label, Func<string> text)> _values = new();
 
     /// <summary>Builds the screen, hidden, in the scene that outlives level loads.</summary>
     public PauseMenu(Engine engine, GameSettings settings)
     {
         _settings = settings;
+        _engine = engine;
         _root = new GameObject(engine, "PauseScreen");
         GameObject.DontDestroyOnLoad(_root);
         // Above the level's canvas and its counters.
@@ -54,15 +59,22 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1018f));
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1104f));
         Rounded(_settingsPage, CARD, 30f);
         Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
+        MusicDownButton = SmallButton(_settingsPage, "MusicDownButton", "-", new(70f, y));
+        MusicUpButton = SmallButton(_settingsPage, "MusicUpButton", "+", new(430f, y));
+        MusicValue = Value(_settingsPage, "MusicText", y, () => "Music " + Percent(_settings.MusicVolume));
+        _soundValues.Add(MusicValue.GameObject.GetComponent<TextLabel>()!);
+        y += 86f;
         VolumeDownButton = SmallButton(_settingsPage, "VolumeDownButton", "-", new(70f, y));
         VolumeUpButton = SmallButton(_settingsPage, "VolumeUpButton", "+", new(430f, y));
-        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Volume " + Percent(_settings.Volume));
+        VolumeValue = Value(_settingsPage, "VolumeText", y, () => "Effects " + Percent(_settings.Volume));
+        _soundValues.Add(VolumeValue.GameObject.GetComponent<TextLabel>()!);
         y += 86f;
-        MuteButton = RowButton(_settingsPage, "MuteButton", y, () => _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
+        MuteButton = RowButton(_settingsPage, "MuteButton", y,
+            () => _engine.Sounds.Audible == false ? "No sound can be played" : _settings.Muted ? "Sound: off (M)" : "Sound: on (M)");
         y += 86f;
         PaletteButton = RowButton(_settingsPage, "PaletteButton", y,
             () => _settings.Palette == SidePalette.ColourBlind ? "Colours: blue and orange" : "Colours: blue and red");
@@ -86,7 +98,7 @@ public sealed class PauseMenu
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 948f, QUIT);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 1034f, QUIT);
 
         // At a large interface size a page is made smaller rather than cut by the window.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
@@ -102,6 +114,11 @@ public sealed class PauseMenu
     public Button EditorButton { get; }
     public Button SettingsButton { get; }
     public Button QuitButton { get; }
+    public Button MusicDownButton { get; }
+    public Button MusicUpButton { get; }
+
+    /// <summary>The music volume's value, as <see cref="VolumeValue"/>.</summary>
+    public Button MusicValue { get; }
     public Button VolumeDownButton { get; }
     public Button VolumeUpButton { get; }
     public Button MuteButton { get; }
@@ -121,7 +138,7 @@ public sealed class PauseMenu
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
 
-    /// <summary>The volume's value: the keys' and the gamepad's stop on that row, where left and right change it.</summary>
+    /// <summary>The effects volume's value: the keys' and the gamepad's stop on that row, where left and right change it.</summary>
     public Button VolumeValue { get; }
 
     /// <summary>The interface size's value, as <see cref="VolumeValue"/>.</summary>
@@ -162,6 +179,7 @@ public sealed class PauseMenu
     public void Refresh()
     {
         foreach ((TextLabel label, Func<string> text) in _values) label.Text = text();
+        foreach (TextLabel label in _soundValues) label.Color = _engine.Sounds.Audible == false ? MUTED_INK : INK;
     }
 
     /// <summary>The frame rates the settings page steps through, in order; 0 follows the display's refresh.</summary>

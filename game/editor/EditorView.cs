@@ -54,6 +54,8 @@ public sealed class EditorView : Behaviour
     private string _statusText = "";
     private Task<string>? _judging;
     private string _verdict = "Bot: not asked yet";
+    private GameObject? _question;
+    private GameObject? _thirdAnswer;
 
     private static readonly Material Sea = new("Editor Sea", new Color(0.18f, 0.45f, 0.7f));
     private static readonly Material GridLine = new("Editor Grid", new Color(0.3f, 0.56f, 0.8f));
@@ -140,7 +142,7 @@ public sealed class EditorView : Behaviour
             ("SaveButton", () => "Save", 80f, Save), ("PlayButton", () => "Play (F5)", 100f, Play));
         if (_session!.Leave is null) Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 160f, AskBot), ("FrameButton", () => "Frame (F)", 120f, Frame));
         else Row(panel, ref y, ("JudgeButton", () => "Ask the bot", 120f, AskBot), ("FrameButton", () => "Frame (F)", 100f, Frame),
-            ("BackToGameButton", () => "Back to game", 116f, () => _session.Close()));
+            ("BackToGameButton", () => "Back to game", 116f, () => _session.RequestLeave(_session.Close)));
         Line(panel, "Verdict", ref y, () => _verdict.Split("; ")[0], 14f, GOOD);
         Line(panel, "IdleVerdict", ref y, () => _verdict.Contains("; ") ? Upper(_verdict.Split("; ")[1]) : "", 14f, GOOD);
         y += 4f;
@@ -157,6 +159,66 @@ public sealed class EditorView : Behaviour
             "", 15f, INK, TextAlignment.Left);
         Text(Element(canvas, "Keys", new(0f, 0f), new(0f, 0.5f), new(12f, 16f), new(880f, 22f)),
             "Drag islands (Alt: off the grid)  N add  Del delete  Ctrl+Z/Y undo/redo  Ctrl+S save  F5 play, Esc back  Click a name to type it", 13f, DIM_INK, TextAlignment.Left);
+        BuildQuestion(canvas);
+    }
+
+    // ---- the question before unsaved work is left, or when a draft is found ----
+
+    /// <summary>True while the view asks the player about unsaved work; the level cannot be edited meanwhile.</summary>
+    public bool IsAsking => _session!.IsAskingToLeave || _session.PendingDraft is not null;
+
+    private void BuildQuestion(GameObject canvas)
+    {
+        // A shade over the whole view takes every click that is not on the question's buttons.
+        _question = new GameObject("Question", canvas.Transform);
+        _question.AddComponent<UiRect>().Stretch(0f);
+        _question.AddComponent<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.55f); i.RaycastTarget = true; });
+        GameObject box = Element(_question, "QuestionBox", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PANEL_WIDTH, 136f));
+        Rounded(box, PANEL, 14f);
+        float y = 16f;
+        Line(box, "QuestionTitle", ref y, () => _session!.PendingDraft is not null ? "Restore unsaved changes?" : "Save changes to " + Short(Path.GetFileName(_session.SavePath ?? "this level"), 24) + "?",
+            18f, INK, bold: true);
+        Line(box, "QuestionText", ref y, () => _session!.PendingDraft is not null
+            ? "The editor was closed before this level was saved."
+            : "Leaving now without saving loses them.", 14f, DIM_INK);
+        y += 8f;
+        Row(box, ref y, ("SaveAnswer", () => _session!.PendingDraft is not null ? "Restore (R)" : "Save (S)", 110f, () => Answer('s')),
+            ("DiscardAnswer", () => "Discard (D)", 110f, () => Answer('d')),
+            ("CancelAnswer", () => "Cancel (Esc)", 110f, () => Answer('c')));
+        _thirdAnswer = box.Transform.Find("CancelAnswer")?.GameObject;
+        _question.SetActive(false);
+    }
+
+    /// <summary>Takes an answer to the question shown: save (or restore), discard, or cancel (which a found draft does not offer).</summary>
+    private void Answer(char answer)
+    {
+        if (_session!.PendingDraft is not null)
+        {
+            if (answer == 'c') return;
+            _session.AnswerDraft(restore: answer == 's');
+            return;
+        }
+        _session.Answer(answer switch
+        {
+            's' => EditorSession.LeaveAnswer.Save,
+            'd' => EditorSession.LeaveAnswer.Discard,
+            _ => EditorSession.LeaveAnswer.Cancel,
+        });
+    }
+
+    private void AnswerKeys(KeyboardInput keys)
+    {
+        bool draft = _session!.PendingDraft is not null;
+        if (keys.WasPressed(draft ? Key.R : Key.S) || keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KeypadEnter)) Answer('s');
+        else if (keys.WasPressed(Key.D) || (draft && keys.WasPressed(Key.Escape))) Answer('d');
+        else if (keys.WasPressed(Key.Escape) || keys.WasPressed(Key.C)) Answer('c');
+    }
+
+    /// <summary>Leaves the editor the way it was opened: back to the game, or out of the run; asked first when work is unsaved.</summary>
+    private void LeaveEditor()
+    {
+        Action? leave = _session!.Leave is not null ? _session.Close : _session.Quit;
+        if (leave is not null) _session.RequestLeave(leave);
     }
 
     private void Line(GameObject panel, string name, ref float y, Func<string> text, float size, Color color, bool bold = false)
@@ -428,8 +490,21 @@ public sealed class EditorView : Behaviour
 
     protected override void Update()
     {
-        HandleKeys();
-        HandlePointer();
+        if (_session!.Notice is string notice)
+        {
+            Say(notice);
+            _session.Notice = null;
+        }
+        if (IsAsking) AnswerKeys(Engine.Keys);
+        else
+        {
+            HandleKeys();
+            HandlePointer();
+        }
+        // Shown from the frame the question is asked, by a key here or a button or the window.
+        bool asking = IsAsking;
+        if (_question is not null && _question.ActiveSelf != asking) _question.SetActive(asking);
+        _thirdAnswer?.SetActive(_session.PendingDraft is null);
         if (_judging is { IsCompleted: true } done)
         {
             _verdict = done.IsFaulted ? "Bot: " + (done.Exception?.InnerException?.Message ?? "failed") : done.Result;
@@ -464,6 +539,7 @@ public sealed class EditorView : Behaviour
         else if (keys.WasPressed(Key.Delete) || keys.WasPressed(Key.Backspace)) DeleteSelected();
         else if (keys.WasPressed(Key.N) && Ground(Engine.Pointer.Position) is Vector2 at) AddAt(at, snap: !keys.Alt);
         else if (keys.WasPressed(Key.F) && !keys.Control) Frame();
+        else if (keys.WasPressed(Key.Escape)) LeaveEditor();
     }
 
     /// <summary>Where a screen point meets the sea's surface (y = 0), or null when the ray misses it.</summary>

@@ -19,12 +19,50 @@ public sealed class LevelEditor
     private readonly List<string> _redo = new();
     private bool _armiesFollow = true;
     private List<LevelFileException>? _problems;
+    private string _savedText;
+    private (int Version, bool Unsaved) _unsavedAt = (-1, false);
 
     /// <summary>A level from nothing, or the document of an opened file.</summary>
     public LevelEditor(LevelDocument? document = null, string fileName = "level.json")
     {
         _document = document ?? LevelDocument.New();
         FileName = fileName;
+        _savedText = Text;
+    }
+
+    /// <summary>
+    /// True when the level differs from the file it was opened from or last saved to (or, for a
+    /// new level, from the empty one): leaving now would lose work.
+    /// </summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            if (_unsavedAt.Version != Version) _unsavedAt = (Version, Text != _savedText);
+            return _unsavedAt.Unsaved;
+        }
+    }
+
+    /// <summary>
+    /// Puts a draft's level in place of this one, as a change that can be undone; the file it
+    /// was opened from stays what a save is measured against. Refused when the draft is no level.
+    /// </summary>
+    public void RestoreDraft(string text)
+    {
+        LevelFileReader.Parse(text, FileName);
+        LevelDocument draft;
+        try
+        {
+            draft = LevelDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException(FileName, "", "not valid JSON (" + e.Message + ")");
+        }
+        if (draft.ToText() == Text) return;
+        _undo.Add(Text);
+        _redo.Clear();
+        Restore(draft.ToText());
     }
 
     /// <summary>Opens a level's text; a file that is not a level is refused with the reader's message.</summary>
@@ -229,7 +267,13 @@ public sealed class LevelEditor
     /// Writes the level to <paramref name="path"/>, broken rules and all (a draft): a temporary file
     /// beside it, flushed to the disk, then put in its place, so that a save never leaves half a file.
     /// </summary>
-    public void Save(string path) => LevelFileWriter.Write(path, Text);
+    public void Save(string path)
+    {
+        string text = Text;
+        LevelFileWriter.Write(path, text);
+        _savedText = text;
+        _unsavedAt = (-1, false);
+    }
 
     private void Restore(string text)
     {

@@ -6,8 +6,8 @@ using System.Globalization;
 /// </summary>
 public class GameData
 {
-    /// <summary>The coin total.</summary>
-    public float coin;
+    /// <summary>The coin total: a double, which holds every whole number of coins up to 2^53 exactly.</summary>
+    public double coin;
 
     /// <summary>The level number to show.</summary>
     public int levelText;
@@ -25,7 +25,7 @@ public class GameData
     public bool didLastLevelReached;
 
     /// <summary>Makes the record; the parameters come in another order than the fields, each goes to the field of its name.</summary>
-    public GameData(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached, bool roadFeedback, bool armyFeedback)
+    public GameData(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached, bool roadFeedback, bool armyFeedback)
     {
         this.coin = coin;
         this.levelText = levelText;
@@ -37,6 +37,6 @@ public class GameData
 
     /// <summary>A short text form for debugging; it leaves out the two hint flags.</summary>
     public override string ToString() =>
-        "{\"coin\":" + coin.ToString(CultureInfo.InvariantCulture) + ",\"levelText\":" + levelText +
+        "{\"coin\":" + coin.ToString("R", CultureInfo.InvariantCulture) + ",\"levelText\":" + levelText +
         ",\"lastLevelPlayed\":" + lastLevelPlayed + ",\"didLastLevelReached\":" + (didLastLevelReached ? "true" : "false") + "}";
 }

@@ -28,7 +28,7 @@ public static class GameDataFile
     public const int MAX_LEVEL_TEXT = 1_000_000_000;
 
     /// <summary>The most characters of a value quoted in a message about it, so that one huge value cannot flood the log.</summary>
-    public const int QUOTE_CHARACTERS = 40;
+    public const int QUOTE_CHARACTERS = MessageText.QUOTE_CHARACTERS;
 
     /// <summary>Suffix of the name an unreadable save is moved to; a number follows when that name is taken.</summary>
     public const string UNREADABLE_SUFFIX = ".unreadable";
@@ -94,9 +94,9 @@ public static class GameDataFile
     /// </summary>
     public static string? Problem(GameData data)
     {
-        if (!float.IsFinite(data.coin))
-            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not a finite 32-bit number";
-        if (data.coin < 0f)
+        if (!double.IsFinite(data.coin))
+            return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not a finite number";
+        if (data.coin < 0)
             return "key \"coin\" is " + data.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", below 0";
         if (data.levelText < 1) return "key \"levelText\" is " + data.levelText + ", below 1";
         if (data.levelText > MAX_LEVEL_TEXT) return "key \"levelText\" is " + data.levelText + ", above " + MAX_LEVEL_TEXT;
@@ -163,40 +163,24 @@ public static class GameDataFile
     public static IReadOnlyList<string> Temporaries(string path) => SafeFile.TemporariesOf(path);
 
     /// <summary><paramref name="raw"/> as a message quotes it: whole when short, else its start and its length.</summary>
-    public static string Quote(string raw) =>
-        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
+    public static string Quote(string raw) => MessageText.Cut(raw);
 
     /// <summary>
     /// Moves the file at <paramref name="path"/> to the first free name of
     /// <c>path.unreadable</c>, <c>path.unreadable-2</c>, <c>path.unreadable-3</c>, … and returns
     /// that name; an earlier moved file is never overwritten.
     /// </summary>
-    public static string MoveAside(string path)
-    {
-        for (int n = 1; ; n++)
-        {
-            string target = path + UNREADABLE_SUFFIX + (n == 1 ? "" : "-" + n);
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken between the test and the move: try the next name.
-            }
-        }
-    }
+    public static string MoveAside(string path) => SafeFile.MoveAside(path, UNREADABLE_SUFFIX);
 
-    private static float ReadCoin(string key, JsonElement v)
+    private static double ReadCoin(string key, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Number) throw WrongType(key, "a number", v);
-        if (!v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a finite 32-bit number");
-        if (f < 0f) throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", below 0");
+        // Older saves wrote the total as a 32-bit float ("2.1474836E+09"): any finite number reads.
+        if (!v.TryGetDouble(out double f) || !double.IsFinite(f))
+            throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", which is not a finite number");
+        if (f < 0) throw new InvalidDataException("key \"" + key + "\" is " + Quote(v.GetRawText()) + ", below 0");
         // -0 reads as 0, so the counter never shows "-0".
-        return f == 0f ? 0f : f;
+        return f == 0 ? 0 : f;
     }
 
     private static int ReadInt(string key, JsonElement v)

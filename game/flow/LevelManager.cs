@@ -139,6 +139,12 @@ public class LevelManager : Behaviour
         LoadCurrentScene();
     }
 
+    /// <summary>Where each level's best run is kept, when this run can keep them (a recorded run in the window); null otherwise.</summary>
+    public IBestRuns? BestRuns { get; set; }
+
+    /// <summary>True when the last win set its level's best time and its run is being kept, so its card offers to watch it.</summary>
+    public bool LastWinKeptAsBest { get; private set; }
+
     /// <summary>True while a level chosen on the levels page is played: its win neither advances nor saves the level number.</summary>
     public bool IsReplaying => _heldProgress is not null;
 
@@ -238,9 +244,9 @@ public class LevelManager : Behaviour
             _saver.Tell(NO_DATA_FOLDER_NOTICE);
         }
         _savedProgress = (data.levelText, data.lastLevelPlayed, data.didLastLevelReached);
-        _records = new LevelRecords(RecordsFilePath);
+        _records = new LevelRecords(RecordsFilePath) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _records.Load(Engine.Log);
-        _streaks = new LevelStreaks(DataPath + "/" + LevelStreaks.FILE_NAME);
+        _streaks = new LevelStreaks(DataPath + "/" + LevelStreaks.FILE_NAME) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _streaks.Load(Engine.Log);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
@@ -303,6 +309,12 @@ public class LevelManager : Behaviour
 
     private void SetAsideUnreadable(string path, string reason)
     {
+        if (Engine.DataFolder.HeldByAnotherCopy)
+        {
+            // The copy that holds the folder has read the same file and sees to it.
+            Engine.Log.Warning("Save file " + path + " could not be read (" + reason + "); left as it is, as another copy holds the data folder.");
+            return;
+        }
         try
         {
             string moved = GameDataFile.MoveAside(path);
@@ -348,6 +360,7 @@ public class LevelManager : Behaviour
     /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
     private void RecordWin()
     {
+        LastWinKeptAsBest = false;
         int level = Engine.Scenes.ActiveScene.BuildIndex;
         if (level < 1) return;
         double? start = GameManager.Instance.PlayStartedAt;
@@ -357,11 +370,14 @@ public class LevelManager : Behaviour
         Varnhold.Level.LevelInfo? info = Varnhold.Level.LevelInfo.Current;
         Varnhold.Level.LevelTuning tuning = info?.Definition.Tuning ?? new Varnhold.Level.LevelTuning();
         bool relaxed = info?.Relaxed ?? PlaysRelaxed(level);
-        Records.Record(level, seconds, moves, Engine.Log, Varnhold.UI.LevelsPage.Stars(seconds, moves, tuning.ParSeconds, tuning.ParMoves), relaxed);
+        bool fastest = Records.Get(level) is not { } old || seconds < old.BestSeconds;
+        // A relaxed win after one as designed is not kept, and neither is its run.
+        fastest &= Records.Record(level, seconds, moves, Engine.Log, Varnhold.UI.LevelsPage.Stars(seconds, moves, tuning.ParSeconds, tuning.ParMoves), relaxed);
         Streaks.Won(level, Engine.Log);
+        LastWinKeptAsBest = fastest && BestRuns?.Keep(level) == true;
     }
 
-    private void SaveGame(float coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
+    private void SaveGame(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);

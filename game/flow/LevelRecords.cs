@@ -39,6 +39,9 @@ public sealed class LevelRecords
 
     public LevelRecords(string path) => Path = path;
 
+    /// <summary>Set while another copy holds the data folder: records are kept in memory and the file is never written.</summary>
+    public bool HeldElsewhere { get; set; }
+
     /// <summary>The levels with a record, by build index.</summary>
     public IReadOnlyDictionary<int, LevelRecord> All => _records;
 
@@ -52,7 +55,7 @@ public sealed class LevelRecords
     public void Load(EngineLog log)
     {
         _records.Clear();
-        List<(int, LevelRecord)>? read = SideFile.Load(Path, MAX_BYTES, "Records file", Parse, log, out _stuck);
+        List<(int, LevelRecord)>? read = SideFile.Load(Path, MAX_BYTES, "Records file", Parse, log, out _stuck, HeldElsewhere);
         if (read is not null)
             foreach ((int level, LevelRecord record) in read) _records[level] = record;
     }
@@ -75,7 +78,7 @@ public sealed class LevelRecords
         else next = new LevelRecord(MathF.Min(old.BestSeconds, seconds), Math.Min(old.FewestMoves, moves), Math.Max(old.Stars, stars), relaxed);
         if (_records.ContainsKey(level) && next == old) return false;
         _records[level] = next;
-        return SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Records file", log);
+        return SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Records file", log, HeldElsewhere);
     }
 
     /// <summary>The records as one line of JSON: <c>{"levels":{"1":{"bestSeconds":9.4,"fewestMoves":2,"stars":3}}}</c>.</summary>

@@ -34,6 +34,9 @@ public sealed class LevelStreaks
     /// <summary>Where the streaks are read from and written to.</summary>
     public string Path { get; }
 
+    /// <summary>Set while another copy holds the data folder: streaks are kept in memory and the file is never written.</summary>
+    public bool HeldElsewhere { get; set; }
+
     /// <summary>The file calls a write makes; the real disk unless a test swaps them.</summary>
     public ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
 
@@ -51,7 +54,7 @@ public sealed class LevelStreaks
     public void Load(EngineLog log)
     {
         _streaks.Clear();
-        List<(int, LevelStreak)>? read = SideFile.Load(Path, MAX_BYTES, "Streaks file", Parse, log, out _stuck);
+        List<(int, LevelStreak)>? read = SideFile.Load(Path, MAX_BYTES, "Streaks file", Parse, log, out _stuck, HeldElsewhere);
         if (read is not null)
             foreach ((int level, LevelStreak s) in read) _streaks[level] = s;
     }
@@ -78,14 +81,14 @@ public sealed class LevelStreaks
     public void Won(int level, EngineLog log)
     {
         if (!_streaks.Remove(level)) return;
-        SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Streaks file", log);
+        SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Streaks file", log, HeldElsewhere);
     }
 
     private void Put(int level, LevelStreak s, EngineLog log)
     {
         if (level < 1) return;
         _streaks[level] = s;
-        SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Streaks file", log);
+        SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Streaks file", log, HeldElsewhere);
     }
 
     /// <summary>The streaks as one line of JSON: <c>{"levels":{"7":{"losses":3,"declined":0,"relaxed":false}}}</c>.</summary>

@@ -16,9 +16,10 @@ internal static class SideFile
     /// <summary>
     /// The file's text through <paramref name="parse"/>, or null when it is missing or unreadable.
     /// An unreadable one is moved aside; <paramref name="stuck"/> says it could neither be read nor
-    /// moved (or may not be read at all), so nothing may be written over it this run.
+    /// moved (or may not be read at all), so nothing may be written over it this run. While another
+    /// copy holds the data folder an unreadable file is left where it is, for that copy to see to.
     /// </summary>
-    public static T? Load<T>(string path, long maxBytes, string what, Func<string, T> parse, EngineLog log, out bool stuck) where T : class
+    public static T? Load<T>(string path, long maxBytes, string what, Func<string, T> parse, EngineLog log, out bool stuck, bool heldElsewhere = false) where T : class
     {
         stuck = false;
         if (SafeFile.IsMissing(path)) return null;
@@ -34,6 +35,11 @@ internal static class SideFile
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            if (heldElsewhere)
+            {
+                log.Warning(what + " " + path + " could not be read (" + e.Message + "); the copy that holds the data folder sees to it.");
+                return null;
+            }
             try
             {
                 string moved = GameDataFile.MoveAside(path);
@@ -49,8 +55,13 @@ internal static class SideFile
     }
 
     /// <summary>Writes <paramref name="text"/> over the file; false, with the reason in the log, when it could not be (the earlier file stays as it was).</summary>
-    public static bool Write(string path, string text, ISaveFileSystem files, bool stuck, string what, EngineLog log)
+    public static bool Write(string path, string text, ISaveFileSystem files, bool stuck, string what, EngineLog log, bool heldElsewhere = false)
     {
+        if (heldElsewhere)
+        {
+            log.Info(what + " " + path + " not written: another copy of Varnhold holds the data folder.");
+            return false;
+        }
         if (stuck)
         {
             log.Warning(what + " " + path + " not written: the file there could not be read and is kept as it is.");

@@ -98,7 +98,7 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
         if (camera is null) return false;
         _ray = camera.ScreenPointToRay(Engine.Pointer.Position);
-        if (!Engine.Physics.Raycast(_ray.Origin, _ray.Direction, out RaycastHit hit, _rayDepth, _groundLayer)) return false;
+        if (!Engine.Physics.Raycast(_ray.Origin, _ray.Direction, out RaycastHit hit, ReachOf(_ray), _groundLayer)) return false;
         _raycastHit = hit;
         groundPoint = hit.Point;
         return true;
@@ -113,7 +113,20 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
         if (camera is null) return;
         Ray ray = camera.ScreenPointToRay(_pressScreenPosition);
-        if (Engine.Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, _rayDepth, _groundLayer)) _firstMousePosition = hit.Point;
+        if (Engine.Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, ReachOf(ray), _groundLayer)) _firstMousePosition = hit.Point;
+    }
+
+    /// <summary>
+    /// How far a pointer ray looks for the ground: the ray depth, or further where the camera
+    /// stands further back (a long level's fitted camera can stand several hundred units off), as
+    /// far as the ground plane the ray points at and a little past it. The nearest hit is the same
+    /// either way; only a ground that used to lie out of reach is now found.
+    /// </summary>
+    private float ReachOf(Ray ray)
+    {
+        if (ray.Direction.Y >= -1e-4f) return _rayDepth;
+        float toGround = (ray.Origin.Y - Varnhold.Level.LevelBuilder.GROUND_TOP) / -ray.Direction.Y;
+        return MathF.Max(_rayDepth, toGround * 1.05f + 10f);
     }
 
     private void WhenMouseButtonDown()

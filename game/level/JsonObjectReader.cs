@@ -30,7 +30,7 @@ internal sealed class JsonObjectReader
 
     public string Path => _path;
 
-    public string Child(string key) => _path.Length == 0 ? key : _path + "." + key;
+    public string Child(string key) => _path.Length == 0 ? Varnhold.Platform.Core.MessageText.Cut(key) : _path + "." + Varnhold.Platform.Core.MessageText.Cut(key);
 
     public LevelFileException Fail(string where, string rule) => new(_file, where, rule);
 
@@ -114,7 +114,7 @@ internal sealed class JsonObjectReader
         if (e.ValueKind != JsonValueKind.Number)
             throw Fail(where, "must be a number (got " + Describe(e) + ")");
         if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || !float.IsFinite((float)d))
-            throw Fail(where, "must be a finite number (got " + e.GetRawText() + ")");
+            throw Fail(where, "must be a finite number (got " + Shortened(e.GetRawText()) + ")");
         return (float)d;
     }
 
@@ -123,11 +123,11 @@ internal sealed class JsonObjectReader
         if (e.ValueKind != JsonValueKind.Number)
             throw Fail(where, "must be a whole number (got " + Describe(e) + ")");
         if (!e.TryGetDouble(out double d) || !double.IsFinite(d))
-            throw Fail(where, "must be a finite number (got " + e.GetRawText() + ")");
+            throw Fail(where, "must be a finite number (got " + Shortened(e.GetRawText()) + ")");
         if (d != Math.Floor(d))
-            throw Fail(where, "must be a whole number (got " + e.GetRawText() + ")");
+            throw Fail(where, "must be a whole number (got " + Shortened(e.GetRawText()) + ")");
         if (d < int.MinValue || d > int.MaxValue)
-            throw Fail(where, "must be a whole number from " + int.MinValue + " to " + int.MaxValue + " (got " + e.GetRawText() + ")");
+            throw Fail(where, "must be a whole number from " + int.MinValue + " to " + int.MaxValue + " (got " + Shortened(e.GetRawText()) + ")");
         return (int)d;
     }
 
@@ -144,5 +144,5 @@ internal sealed class JsonObjectReader
     };
 
     // A value quoted in a message is cut short: a 5,000-character string says nothing more than its start.
-    private static string Shortened(string raw) => raw.Length <= 60 ? raw : raw[..60] + "…";
+    private static string Shortened(string raw) => Varnhold.Platform.Core.MessageText.Cut(raw);
 }

@@ -28,6 +28,9 @@ public static partial class LevelBuilder
     /// <summary>Height of the ground surface the pointer rays hit; well under the floors so that no soldier stands on it.</summary>
     public const float GROUND_TOP = -3f;
 
+    /// <summary>The side of the square of ground under the sea, centred on the origin: a press is found on it, nowhere else.</summary>
+    public const float GROUND_SIDE = 4000f;
+
     private const float RIM_WIDTH = 3f;
     private const float ROAD_HALF_WIDTH = 2f;
     private const float FLAGSTONE_THICKNESS = 0.4f;
@@ -102,12 +105,12 @@ public static partial class LevelBuilder
         ground.Transform.Position = new Vector3(0f, GROUND_TOP, 0f);
         ground.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(4000f, 1f, 4000f);
+            b.Size = new Vector3(GROUND_SIDE, 1f, GROUND_SIDE);
             b.Center = new Vector3(0f, -0.5f, 0f);
         });
         var water = new GameObject("Water", ground.Transform);
         water.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
-        water.Transform.LocalScale = new Vector3(4000f, 1f, 4000f);
+        water.Transform.LocalScale = new Vector3(GROUND_SIDE, 1f, GROUND_SIDE);
         water.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = MeshShape.Plane;

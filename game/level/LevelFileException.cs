@@ -43,5 +43,5 @@ public sealed class LevelFileException : Exception
 
     /// <summary>A value the file gave, quoted for a message: printable, and cut at 40 characters.</summary>
     public static string Quoted(string text) =>
-        "\"" + Printable(text.Length <= 40 ? text : text[..40] + "…") + "\"";
+        "\"" + Printable(Varnhold.Platform.Core.MessageText.Cut(text)) + "\"";
 }

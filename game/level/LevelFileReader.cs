@@ -66,7 +66,7 @@ public static class LevelFileReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFileException(name, "", "cannot be read (" + e.Message + ")");
+            throw new LevelFileException(name, "", Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, name);
     }

@@ -21,6 +21,7 @@ public static class LevelRules
         CheckArmy(level, SoldierType.Ally, level.AllyArmy, "armies.ally", "the player", Add);
         CheckArmy(level, SoldierType.Enemy, level.EnemyArmy, "armies.enemy", "the opponent", Add);
         foreach (IslandDefinition i in level.Islands) CheckCounts(i, Add);
+        foreach (IslandDefinition i in level.Islands) CheckOnGround(i, Add);
         CheckFloors(level, Add);
         CheckFormationRoom(level, Add);
         CheckNeighbours(level, Add);
@@ -177,6 +178,20 @@ public static class LevelRules
                                " units from the centre, so the island's size must be at least " + Num(MathF.Ceiling(least * 1000f) / 1000f) +
                                " (got " + Num(i.Size) + ")");
         }
+    }
+
+    /// <summary>The farthest from the origin an island's centre may lie on either axis: the ground's edge less some room round the island.</summary>
+    public const float GROUND_REACH = LevelBuilder.GROUND_SIDE / 2f - 100f;
+
+    /// <summary>
+    /// A press finds the ground under the sea and nothing else: an island beyond the ground
+    /// could never be pressed on, so its army could take no order.
+    /// </summary>
+    private static void CheckOnGround(IslandDefinition i, Action<string, string> add)
+    {
+        if (MathF.Abs(i.X) <= GROUND_REACH && MathF.Abs(i.Z) <= GROUND_REACH) return;
+        add(IslandName(i), "lies at (" + Num(i.X) + ", " + Num(i.Z) + "), off the ground a press can find; x and z must lie between -" +
+                           Num(GROUND_REACH) + " and " + Num(GROUND_REACH));
     }
 
     private static void CheckNeighbours(LevelDefinition level, Action<string, string> add)

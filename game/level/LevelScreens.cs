@@ -243,9 +243,16 @@ public static class LevelScreens
         Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 30f);
         Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
         Button levelsButton = levels.AddComponent<Button>();
+        // Beside the shield, offered when the win is the level's new best time.
+        GameObject watch = Element(card, "WatchButton", new(0.5f, 0f), new(0.5f, 0.5f), new(122f, 156f), new(124f, 38f));
+        Rounded(watch, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 19f);
+        Text(Stretch(watch, "Label"), "WATCH", 18f, Ink, TextAlignment.Center, bold: true);
+        Button watchButton = watch.AddComponent<Button>(b => b.Focusable = false);
+        watch.SetActive(false);
         return screen.AddComponent<UIWinController>(w =>
         {
             w.LevelsButton = levelsButton;
+            w.WatchButton = watchButton;
             w.NextLevelText = next;
             w.WonLevelText = won;
             w.LevelName = levelName;

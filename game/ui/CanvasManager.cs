@@ -63,6 +63,9 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
     /// <summary>"Level: ", put before the level number on the tap-to-play and win screens.</summary>
     public static string LevelPrefix => _levelPrefix;
 
+    /// <summary>The win or the lose screen has been entered: the level is over.</summary>
+    public bool IsEndScreenEntered => _isEndScreenEntered;
+
     /// <summary>The screen type last entered.</summary>
     public ScreenType ActiveScreen => _activeScreen;
 

@@ -12,26 +12,26 @@ namespace Varnhold.Managers;
 /// </summary>
 public class CoinManager : Singleton<CoinManager>
 {
-    private float _coinAmount;
-    private float _currentLevelCoinAmount;
+    private double _coinAmount;
+    private double _currentLevelCoinAmount;
     private float _oneCoinValue;
-    private float _flyingCoinAmount;
-    private float _levelStartCoinAmount;
+    private double _flyingCoinAmount;
+    private double _levelStartCoinAmount;
 
     /// <summary>The coin total banked so far; loaded from the save at launch.</summary>
-    public float CoinAmount { get => _coinAmount; set => _coinAmount = value; }
+    public double CoinAmount { get => _coinAmount; set => _coinAmount = value; }
 
     /// <summary>Coins banked in the level being played.</summary>
-    public float CurrentLevelCoinAmount { get => _currentLevelCoinAmount; set => _currentLevelCoinAmount = value; }
+    public double CurrentLevelCoinAmount { get => _currentLevelCoinAmount; set => _currentLevelCoinAmount = value; }
 
     /// <summary>The value of coins earned in this level that are still on their way to the counter.</summary>
-    public float FlyingCoinAmount => _flyingCoinAmount;
+    public double FlyingCoinAmount => _flyingCoinAmount;
 
     /// <summary>Everything the level has earned: banked and still flying.</summary>
-    public float EarnedLevelCoinAmount => _currentLevelCoinAmount + _flyingCoinAmount;
+    public double EarnedLevelCoinAmount => _currentLevelCoinAmount + _flyingCoinAmount;
 
     /// <summary>The total the player owns: banked and still flying. This is what a save keeps.</summary>
-    public float OwnedCoinAmount => _coinAmount + _flyingCoinAmount;
+    public double OwnedCoinAmount => _coinAmount + _flyingCoinAmount;
 
     /// <summary>What one arriving coin is worth; the level sets it.</summary>
     internal float OneCoinValue { get => _oneCoinValue; set => _oneCoinValue = value; }
@@ -42,15 +42,15 @@ public class CoinManager : Singleton<CoinManager>
     /// <summary>A new level starts with no coins earned in it; the total stays, and a retry never takes it below this.</summary>
     public virtual void Initialize()
     {
-        _currentLevelCoinAmount = 0f;
-        _flyingCoinAmount = 0f;
+        _currentLevelCoinAmount = 0;
+        _flyingCoinAmount = 0;
         _levelStartCoinAmount = _coinAmount;
     }
 
     /// <summary>A capture earned <paramref name="coinCount"/> coins that set off for the counter; they are banked as they land.</summary>
     public void AddFlyingCoins(int coinCount)
     {
-        if (coinCount > 0) _flyingCoinAmount += _oneCoinValue * (float)coinCount;
+        if (coinCount > 0) _flyingCoinAmount += _oneCoinValue * (double)coinCount;
     }
 
     /// <summary>
@@ -59,10 +59,10 @@ public class CoinManager : Singleton<CoinManager>
     /// </summary>
     public void AddCoin(int coinCount)
     {
-        float value = _oneCoinValue * (float)coinCount;
+        double value = _oneCoinValue * (double)coinCount;
         _coinAmount += value;
         _currentLevelCoinAmount += value;
-        _flyingCoinAmount = MathF.Max(0f, _flyingCoinAmount - value);
+        _flyingCoinAmount = Math.Max(0, _flyingCoinAmount - value);
     }
 
     /// <summary>Banks every coin still in the air at once: the player goes on before they have landed.</summary>
@@ -70,7 +70,7 @@ public class CoinManager : Singleton<CoinManager>
     {
         _coinAmount += _flyingCoinAmount;
         _currentLevelCoinAmount += _flyingCoinAmount;
-        _flyingCoinAmount = 0f;
+        _flyingCoinAmount = 0;
     }
 
     /// <summary>
@@ -81,7 +81,7 @@ public class CoinManager : Singleton<CoinManager>
     public void WhenLevelFinished(bool isWin)
     {
         if (isWin) return;
-        _coinAmount = MathF.Max(_coinAmount - _currentLevelCoinAmount, MathF.Min(_levelStartCoinAmount, _coinAmount));
-        _flyingCoinAmount = 0f;
+        _coinAmount = Math.Max(_coinAmount - _currentLevelCoinAmount, Math.Min(_levelStartCoinAmount, _coinAmount));
+        _flyingCoinAmount = 0;
     }
 }

@@ -43,7 +43,33 @@ public sealed class LevelsPage : Behaviour
     private TextLabel? _title;
     private TextLabel? _customLabel;
 
-    private sealed record Row(GameObject Root, Button Button, TextLabel Number, TextLabel Name, TextLabel Record, Image[] Stars);
+    private sealed record Row(GameObject Root, Button Button, TextLabel Number, TextLabel Name, TextLabel Record, Image[] Stars, WatchPiece Watch);
+
+    /// <summary>
+    /// A row's Watch button. It is always there and takes a press on its spot, shown or not: whether
+    /// a best run can be watched is not part of a recorded run, so a press there must do the same
+    /// to the game either way when the run is replayed.
+    /// </summary>
+    private sealed record WatchPiece(Button Button, Image Back, TextLabel Label)
+    {
+        public void Show(bool shown)
+        {
+            Button.Interactable = shown;
+            Back.Color = shown ? WATCH : WATCH.WithAlpha(0f);
+            Label.Text = shown ? "Watch" : "";
+        }
+    }
+
+    /// <summary>The Watch button's colour on a row.</summary>
+    private static readonly Color WATCH = new(1f, 1f, 1f, 0.22f);
+
+    /// <summary>The levels whose Watch button shows on the page shown.</summary>
+    public IEnumerable<int> Watchable =>
+        _custom ? Enumerable.Empty<int>() : Shown.Select(x => x.Level).Where(l => _rows[(l - 1) % ROWS].Watch.Button.Interactable);
+
+    /// <summary>The Watch button of level <paramref name="level"/>'s row on the page shown, or null.</summary>
+    public Button? WatchButtonOf(int level) =>
+        _custom || level < 1 || (level - 1) / ROWS != _page || !_rows[(level - 1) % ROWS].Root.ActiveSelf ? null : _rows[(level - 1) % ROWS].Watch.Button;
 
     /// <summary>The button that shows earlier levels.</summary>
     public Button? EarlierButton { get; private set; }
@@ -67,6 +93,9 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The page in the active scene, or null.</summary>
     public static LevelsPage? Current => Engine.Current.FindObjectOfType<LevelsPage>();
 
+    /// <summary>Raised each time a page is opened (the music turns quieter while it shows).</summary>
+    public static event Action<LevelsPage>? Opened;
+
     /// <summary>
     /// Opens the page over the active scene. <paramref name="back"/> runs when it is closed with
     /// its Back button, <paramref name="beforePlay"/> just before a chosen level loads.
@@ -78,6 +107,7 @@ public sealed class LevelsPage : Behaviour
         page._beforePlay = beforePlay;
         page.GameObject.SetActive(true);
         page.Refresh();
+        Opened?.Invoke(page);
         return page;
     }
 
@@ -169,6 +199,7 @@ public sealed class LevelsPage : Behaviour
             if (record is { Relaxed: true }) row.Record.Text += " · relaxed";
             int stars = Stars(record, par, parMoves);
             for (int s = 0; s < row.Stars.Length; s++) row.Stars[s].Color = s < stars ? STAR : NO_STAR;
+            row.Watch.Show(record is not null && LevelManager.Instance?.BestRuns?.CanWatch(level) == true);
         }
         int first = _page * ROWS + 1, last = Math.Min(_reached, first + ROWS - 1);
         if (_pageText is not null)
@@ -198,6 +229,7 @@ public sealed class LevelsPage : Behaviour
             row.Record.Text = entry.IsPlayable ? "ready to play" : (why.Length <= 40 ? why : why[..39] + "…");
             row.Button.Interactable = entry.IsPlayable;
             foreach (Image star in row.Stars) star.Color = NO_STAR.WithAlpha(0f);
+            row.Watch.Show(false);
         }
         if (_pageText is not null)
             _pageText.Text = _entries.Count == 0 ? "None yet: make one with varnhold edit" : _entries.Count.ToString(CultureInfo.InvariantCulture) + " in levels/ of the data folder";
@@ -253,6 +285,13 @@ public sealed class LevelsPage : Behaviour
         levels.ReplayLevel(level);
     }
 
+    private void Watch(int index)
+    {
+        if (_custom) return;
+        int level = _page * ROWS + index + 1;
+        LevelManager.Instance?.BestRuns?.Watch(level);
+    }
+
     private static LevelsPage Build()
     {
         var root = new GameObject("LevelsScreen");
@@ -286,11 +325,17 @@ public sealed class LevelsPage : Behaviour
             TextLabel record = Text(Element(go, "Record", new(0f, 0.5f), new(0f, 0.5f), new(64f, 14f), new(260f, 26f)), "", 16f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Left);
             var stars = new Image[3];
             for (int s = 0; s < 3; s++)
-                stars[s] = Element(go, "Star " + (s + 1), new(1f, 0.5f), new(0.5f, 0.5f), new(-88f + s * 32f, 0f), new(24f, 24f))
+                stars[s] = Element(go, "Star " + (s + 1), new(1f, 0.5f), new(0.5f, 0.5f), new(-88f + s * 32f, -12f), new(24f, 24f))
                     .AddComponent<Image>(im => { im.Shape = ImageShape.Circle; im.Color = NO_STAR; });
+            // Under the stars; left out of the keys' and the gamepad's focus order, for the same reason it always takes its press.
+            GameObject watch = Element(go, "WatchButton", new(1f, 0.5f), new(0.5f, 0.5f), new(-56f, 15f), new(92f, 24f));
+            Image watchBack = Rounded(watch, WATCH, 12f);
+            TextLabel watchLabel = Text(Stretch(watch, "Label"), "", 14f, Color.White, TextAlignment.Center, bold: true);
+            Button watchButton = watch.AddComponent<Button>(b => b.Focusable = false);
+            watchButton.OnClick += () => page.Watch(index);
             Button button = go.AddComponent<Button>();
             button.OnClick += () => page.Choose(index);
-            page._rows.Add(new Row(go, button, number, name, record, stars));
+            page._rows.Add(new Row(go, button, number, name, record, stars, new WatchPiece(watchButton, watchBack, watchLabel)));
         }
         page.EarlierButton = NavButton(card, "LevelsEarlierButton", "<", new(-170f, -40f), new(80f, 64f));
         page.LaterButton = NavButton(card, "LevelsLaterButton", ">", new(170f, -40f), new(80f, 64f));

@@ -84,7 +84,7 @@ public class UIHudController : Behaviour
     /// <summary>Writes the coin total in the general numeric format.</summary>
     public void UpdateCoinText()
     {
-        if (_coinText is not null) _coinText.Text = NumberFormat.General(CoinManager.Instance.CoinAmount);
+        if (_coinText is not null) _coinText.Text = NumberFormat.General((float)CoinManager.Instance.CoinAmount);
     }
 
     /// <summary>Writes the level number; without a level manager the scene's text stays.</summary>

@@ -34,6 +34,9 @@ public class UIWinController : EndOfLevelController
     /// <summary>Opens the levels page; the level sets it.</summary>
     public Button? LevelsButton { get; set; }
 
+    /// <summary>Shows the best run just set; shown only when the win set the level's best time and its run is kept. The level sets it.</summary>
+    public Button? WatchButton { get; set; }
+
     /// <summary>Shows the coins won in the level; the level sets it.</summary>
     public TextLabel? MoneyText { get => _moneyText; set => _moneyText = value; }
 
@@ -43,6 +46,7 @@ public class UIWinController : EndOfLevelController
         AnswerTo(ScreenType.Win);
         if (_nextLevelButton is not null) _nextLevelButton.OnClick += NextLevelButtonClick;
         if (LevelsButton is not null) LevelsButton.OnClick += () => LevelsPage.Open();
+        if (WatchButton is not null) WatchButton.OnClick += WatchButtonClick;
         _coinManagerInstance = CoinManager.Instance;
         _levelManagerInstance = LevelManager.Instance;
     }
@@ -53,6 +57,7 @@ public class UIWinController : EndOfLevelController
         {
             if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + _levelManagerInstance!.UpNextLevelText;
             if (_wonLevelText is not null) _wonLevelText.Text = WonLine(_levelManagerInstance!.LevelText, _levelName);
+            WatchButton?.GameObject.SetActive(_levelManagerInstance!.LastWinKeptAsBest);
         }
         else
         {
@@ -64,12 +69,27 @@ public class UIWinController : EndOfLevelController
     {
         // Written once, with the coins still flying: they are the player's, and Next banks them.
         if (_moneyText is not null && _coinManagerInstance is not null)
-            _moneyText.Text = "+" + NumberFormat.General(_coinManagerInstance.EarnedLevelCoinAmount);
+            _moneyText.Text = "+" + NumberFormat.General((float)_coinManagerInstance.EarnedLevelCoinAmount);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // A fight won shows the card a moment before the win is recorded: the offer follows the record.
+        if (WatchButton is not null && EngineObject.Exists(_levelManagerInstance) && WatchButton.GameObject.ActiveSelf != _levelManagerInstance!.LastWinKeptAsBest)
+            WatchButton.GameObject.SetActive(_levelManagerInstance.LastWinKeptAsBest);
     }
 
     /// <summary>"Level 3 won: Crossroads", or without the name for a level that has none.</summary>
     public static string WonLine(int levelText, string levelName) =>
         "Level " + levelText + " won" + (levelName.Length > 0 ? ": " + levelName : "");
+
+    /// <summary>Shows the best run this win has just set.</summary>
+    public void WatchButtonClick()
+    {
+        if (EngineObject.Exists(_levelManagerInstance) && _levelManagerInstance!.BestRuns is { } bests)
+            bests.Watch(Engine.Scenes.ActiveScene.BuildIndex);
+    }
 
     /// <summary>Goes on to the next level.</summary>
     public void NextLevelButtonClick() =>

@@ -54,6 +54,9 @@ public sealed partial class Engine
     /// <summary>The game's sound effects, asked for by name.</summary>
     public SoundCues Sounds { get; } = new();
 
+    /// <summary>The music the game wants played.</summary>
+    public MusicCues Music { get; } = new();
+
     /// <summary>
     /// Raised every frame once the pointer, the keys, the gamepad and the interface's buttons have been read,
     /// before anything steps, also while the game is paused: the place for keys that pause,

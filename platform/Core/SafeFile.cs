@@ -43,6 +43,19 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// What a failed read of a file says after its name, the same for every file a user names:
+    /// "no such file", "is a link, not a regular file", "is over 1,000,000 bytes (…)", "may not be
+    /// read (…)". The system's own words stay in brackets where they add something.
+    /// </summary>
+    public static string WhyUnreadable(Exception e) => e switch
+    {
+        UnsafeFileException u => u.Problem,
+        FileNotFoundException or DirectoryNotFoundException => "no such file",
+        UnauthorizedAccessException => "may not be read (permission denied)",
+        _ => "cannot be read (" + e.Message + ")",
+    };
+
     /// <summary>The bytes of the regular file at <paramref name="path"/>, refused when over <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
@@ -122,6 +135,137 @@ public static class SafeFile
             catch (IOException) when (attempt < 8 && Path.Exists(temporary))
             {
                 // A clash of 48 random bits: draw again.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> as the save is written: into a
+    /// new temporary file beside it, flushed to the disk, then moved over the old one, so the file
+    /// is the old one or the new one and never half of either. A link in its place is replaced by
+    /// the file, never written through; a folder, FIFO, device or socket there is refused at once.
+    /// </summary>
+    /// <exception cref="IOException">The place is refused or a step failed; the old file is as it was and no temporary file is left.</exception>
+    public static void WriteAllBytes(string path, byte[] bytes) =>
+        ReplaceWith(path, TEMPORARY_SUFFIX, stream =>
+        {
+            stream.Write(bytes, 0, bytes.Length);
+        });
+
+    /// <summary>
+    /// Makes the file at <paramref name="path"/> by letting <paramref name="write"/> fill a new
+    /// temporary file beside it (named to end in <paramref name="suffix"/>, for writers that go by
+    /// the name's ending), then moves it into place as <see cref="WriteAllBytes"/> does.
+    /// </summary>
+    public static void ReplaceWith(string path, string suffix, Action<FileStream> write)
+    {
+        string full = Path.GetFullPath(path);
+        RefuseSpecial(full);
+        string? temp = null;
+        try
+        {
+            using (FileStream stream = CreateTemporary(full, suffix, out temp))
+            {
+                write(stream);
+                // A writer that must name the file itself has closed the stream: it flushed on its own.
+                if (stream.CanWrite) stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            if (temp is not null)
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens a file a run writes as it goes (a recording) at <paramref name="path"/>, emptied: a
+    /// link in its place is removed and a new file made (the link's target is never touched), a
+    /// folder, FIFO, device or socket is refused at once.
+    /// </summary>
+    public static FileStream CreateOutput(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (RefuseSpecial(full)) File.Delete(full);
+        FileStream fs = Open(full, Access.ReadWriteCreate);
+        try
+        {
+            fs.SetLength(0);
+            return fs;
+        }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Refuses a place to write that holds something other than a regular file or a link (a
+    /// folder, a FIFO that would hang the write, a device, a socket); true when a link is there.
+    /// </summary>
+    public static bool RefuseSpecial(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return true;
+        if (Directory.Exists(path)) throw new UnsafeFileException(path, "is a folder, not a regular file");
+        if (!info.Exists) return false;
+        string? kind = _unixCalls && OperatingSystem.IsLinux() ? Unix.KindAt(path) : null;
+        if (kind is not null) throw new UnsafeFileException(path, "is " + kind + ", not a regular file");
+        if (info.Attributes.HasFlag(FileAttributes.Device)) throw new UnsafeFileException(path, "is a device, not a regular file");
+        return false;
+    }
+
+    /// <summary>True when a regular file is at <paramref name="path"/> itself: not a link to one, a folder, a FIFO or a device.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) && !RefuseSpecial(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static FileStream CreateTemporary(string path, string suffix, out string temporary)
+    {
+        if (suffix == TEMPORARY_SUFFIX) return CreateTemporary(path, out temporary);
+        for (int attempt = 0; ; attempt++)
+        {
+            temporary = TemporaryName(path) + suffix;
+            try
+            {
+                return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 8 && Path.Exists(temporary))
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves the file at <paramref name="path"/> (a link itself, never its target) to the first
+    /// free name of <c>path+suffix</c>, <c>path+suffix-2</c>, … and returns that name; an earlier
+    /// moved file is never overwritten.
+    /// </summary>
+    public static string MoveAside(string path, string suffix)
+    {
+        for (int n = 1; ; n++)
+        {
+            string target = path + suffix + (n == 1 ? "" : "-" + n);
+            if (!IsMissing(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (!IsMissing(target))
+            {
+                // Taken between the test and the move: try the next name.
             }
         }
     }
@@ -355,6 +499,17 @@ public static class SafeFile
             if (Statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, sx) != 0)
                 throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
             return BitConverter.ToUInt16(sx, 28) & S_IFMT;
+        }
+
+        /// <summary>The kind of what is at <paramref name="path"/> (not following a link) when it is no regular file, link or folder; null otherwise.</summary>
+        public static string? KindAt(string path)
+        {
+            var sx = new byte[256];
+            const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100;
+            const uint STATX_TYPE = 1;
+            if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE, sx) != 0) return null;
+            int kind = BitConverter.ToUInt16(sx, 28) & S_IFMT;
+            return kind is S_IFREG or S_IFLNK or S_IFDIR ? null : KindName(kind);
         }
 
         private static string KindName(int kind) => kind switch

@@ -29,6 +29,9 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>The renderer while the window is open.</summary>
     public Renderer? Renderer { get; private set; }
 
+    /// <summary>The sound effects and the music while the window is open (when the options ask for sound).</summary>
+    public SoundPlayer? Sound { get; private set; }
+
     /// <summary>The full path of the screenshot written, once it is.</summary>
     public string? ScreenshotWritten { get; private set; }
 
@@ -44,28 +47,21 @@ public sealed partial class DesktopHost : IGameWindow
     /// <summary>Ends the loop after the frame being run, as closing the window does.</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>
+    /// Asked when the window's own close is requested (its close button, the window manager's
+    /// Alt+F4): false keeps the window open, for a program that asks first and closes itself
+    /// later with <see cref="RequestClose"/>. Not asked where the request cannot be withdrawn.
+    /// </summary>
+    public Func<bool>? CanClose { get; set; }
+
+    /// <summary>Runs as the window closes, however it was closed (a signal too): for work that must be kept on the way out.</summary>
+    public Action? Closing { get; set; }
+
     /// <summary>Opens the window and runs until it is closed (or the screenshot is taken, when that ends the run).</summary>
     public void Run()
     {
-        string? why = Display.Why;
-        if (why is not null) throw new DisplayUnavailableException("Cannot open the window: " + why);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Antialias && _options.AntialiasMethod == AntialiasMethod.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         int targetFps = _options.Settings?.FrameCap ?? _options.TargetFps;
-        if (_options.FixedFrameStep is null && targetFps <= 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // A display that has just closed another window (tests open many in a row under Xvfb)
-            // now and then refuses the next one; asking once more a moment later is enough.
-            Thread.Sleep(250);
-            Raylib.InitWindow(_options.Size.Width, _options.Size.Height, _options.Title);
-        }
-        if (!Raylib.IsWindowReady())
-            throw new DisplayUnavailableException("Cannot open the window: the display refused it (an OpenGL 3.3 context is needed; see raylib's messages above)");
+        OpenWindow(_options, vsync: _options.FixedFrameStep is null && targetFps <= 0);
 
         IPointerSource previousPointer = _engine.PointerSource;
         IKeySource previousKeys = _engine.KeySource;
@@ -75,13 +71,10 @@ public sealed partial class DesktopHost : IGameWindow
         PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT), terminate = OnSignal(PosixSignal.SIGTERM);
         try
         {
-            // Closing the window is the way out; Escape belongs to the game.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            WindowIcon.Apply();
             PlaceWindow();
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
-            if (_options.Sound) sound = new SoundPlayer(_engine);
+            if (_options.Sound) Sound = sound = new SoundPlayer(_engine, _options.MusicWithoutDevice);
             Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, targetFps) : 0);
             _frameCap = targetFps;
             ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
@@ -104,9 +97,11 @@ public sealed partial class DesktopHost : IGameWindow
         }
         finally
         {
+            Closing?.Invoke();
             _engine.Quit();
             RecordWindow();
             sound?.Dispose();
+            Sound = null;
             _engine.KeySource = previousKeys;
             _engine.GamepadSource = previousGamepad;
             Renderer?.Dispose();
@@ -119,14 +114,46 @@ public sealed partial class DesktopHost : IGameWindow
         }
     }
 
-    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    /// <summary>
+    /// Opens the window the options ask for (resizable, high-DPI aware), with raylib's own messages
+    /// held to warnings; throws when there is no display or it refuses the window.
+    /// </summary>
+    internal static void OpenWindow(DesktopOptions options, bool vsync)
+    {
+        string? why = Display.Why;
+        if (why is not null) throw new DisplayUnavailableException("Cannot open the window: " + why);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Antialias && options.AntialiasMethod == AntialiasMethod.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // A display that has just closed another window (tests open many in a row under Xvfb)
+            // now and then refuses the next one; asking once more a moment later is enough.
+            Thread.Sleep(250);
+            Raylib.InitWindow(options.Size.Width, options.Size.Height, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException("Cannot open the window: the display refused it (an OpenGL 3.3 context is needed; see raylib's messages above)");
+        // Closing the window is the way out; Escape belongs to the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+    }
+
+    private PosixSignalRegistration? OnSignal(PosixSignal signal) => OnSignal(signal, () => _closeRequested = true);
+
+    /// <summary>Has <paramref name="close"/> run instead of the process ending on the signal; null where signals cannot be heard.</summary>
+    internal static PosixSignalRegistration? OnSignal(PosixSignal signal, Action close)
     {
         try
         {
             return PosixSignalRegistration.Create(signal, context =>
             {
                 context.Cancel = true;
-                _closeRequested = true;
+                close();
             });
         }
         catch (PlatformNotSupportedException)
@@ -141,8 +168,12 @@ public sealed partial class DesktopHost : IGameWindow
         double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity;
         ScreenshotRequest? shot = _options.Screenshot;
         var stats = new FrameStatsText();
-        while (!_closeRequested && !Raylib.WindowShouldClose())
+        while (!_closeRequested)
         {
+            if (Raylib.WindowShouldClose())
+            {
+                if (CanClose is null || !WindowCloseRequest.CanWithdraw || CanClose() || !WindowCloseRequest.Withdraw()) break;
+            }
             UpdateScreen();
             double now = clock.Elapsed.TotalSeconds;
             float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
@@ -164,6 +195,7 @@ public sealed partial class DesktopHost : IGameWindow
                 physics.EndWorkersAwake();
             }
             Frames++;
+            Sound?.Update(IsFocused, IsMinimised);
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
             FollowFrameCap();
             FollowAntialias();

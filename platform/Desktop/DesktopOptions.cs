@@ -82,8 +82,11 @@ public sealed class DesktopOptions
     /// <summary>Where the gamepad comes from; the first real pad by default (tests may script it).</summary>
     public IGamepadSource? GamepadSource { get; init; }
 
-    /// <summary>Plays the game's sound effects (when an audio device is there).</summary>
+    /// <summary>Plays the game's sound effects and its music (when an audio device is there).</summary>
     public bool Sound { get; init; }
+
+    /// <summary>With <see cref="Sound"/>, makes the music's themes even where no audio device can play them, so that the start-up benchmark times a player's start.</summary>
+    public bool MusicWithoutDevice { get; init; }
 
     /// <summary>
     /// While the game is paused, the window minimised or without the focus, a run of real time

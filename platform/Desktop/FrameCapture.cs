@@ -31,7 +31,14 @@ public static unsafe class FrameCapture
         };
         try
         {
-            if (!Raylib.ExportImage(image, full)) throw new IOException("Could not write the screenshot " + full);
+            // raylib picks the format by the name's ending, so the temporary file ends in .png too;
+            // it is made empty by us first, so raylib writes only a file of its own.
+            Core.SafeFile.ReplaceWith(full, ".png", stream =>
+            {
+                string temp = stream.Name;
+                stream.Dispose();
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("Could not write the screenshot " + full);
+            });
         }
         finally
         {

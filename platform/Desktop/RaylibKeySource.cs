@@ -22,6 +22,9 @@ public sealed class RaylibKeySource : IKeySource, ITextSource
         (Key.F5, KeyboardKey.F5), (Key.Delete, KeyboardKey.Delete), (Key.Backspace, KeyboardKey.Backspace), (Key.F3, KeyboardKey.F3),
         (Key.Tab, KeyboardKey.Tab), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Period, KeyboardKey.Period), (Key.Comma, KeyboardKey.Comma), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+        (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.KeypadAdd, KeyboardKey.KpAdd), (Key.KeypadSubtract, KeyboardKey.KpSubtract),
+        (Key.R, KeyboardKey.R),
     };
 
     /// <summary>The characters raylib queued since the last frame; control characters are left out.</summary>

@@ -6,9 +6,9 @@ using Varnhold.Platform.Services;
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>
-/// Plays the game's sound cues through raylib's audio at the volume the settings give. Without
-/// an audio device (as on CI machines) nothing is opened and every cue goes unheard: the game
-/// runs the same, silently.
+/// Plays the game's sound cues and its music through raylib's audio at the volumes the settings
+/// give. Without an audio device (as on CI machines) nothing is opened and every cue goes unheard:
+/// the game runs the same, silently.
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
@@ -18,32 +18,46 @@ public sealed class SoundPlayer : IDisposable
     private readonly Engine _engine;
     private readonly Dictionary<SoundCue, Sound> _sounds = new();
     private readonly Dictionary<SoundCue, double> _lastPlayed = new();
+    // Each theme's stings, loaded the first time they are played; keyed by their samples, which a theme keeps.
+    private readonly Dictionary<short[], Sound> _stings = new(ReferenceEqualityComparer.Instance);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _deviceOpen;
 
-    /// <summary>Opens the audio device and makes every effect; logs and stays silent when there is no device.</summary>
-    public SoundPlayer(Engine engine)
+    /// <summary>Opens the audio device, makes every effect and starts the music; logs and stays silent when there is no device.</summary>
+    /// <param name="musicWithoutDevice">Makes the music's themes even without a device, unheard (the start-up benchmark times that).</param>
+    public SoundPlayer(Engine engine, bool musicWithoutDevice = false)
     {
         _engine = engine;
+        engine.Sounds.Audible = false;
         string? why = AudioDevice.Why;
         if (why is not null)
         {
             engine.Log.Info("No audio device (" + why + "); the game runs without sound");
+            if (musicWithoutDevice) Music = new MusicPlayer(engine, output: null);
             return;
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Info("No audio device; the game runs without sound");
+            if (musicWithoutDevice) Music = new MusicPlayer(engine, output: null);
             return;
         }
         _deviceOpen = true;
+        engine.Sounds.Audible = true;
         foreach (SoundCue cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(SoundSynth.Make(cue));
+        Music = new MusicPlayer(engine, mixer => new RaylibMusicOutput(mixer));
         _engine.Sounds.Played += OnPlayed;
     }
 
     /// <summary>True when the effects can be heard (an audio device is open).</summary>
     public bool IsAudible => _deviceOpen;
+
+    /// <summary>The music, where it is made.</summary>
+    public MusicPlayer? Music { get; }
+
+    /// <summary>Once a frame: the music follows the game and the window, and its stream is fed.</summary>
+    public void Update(bool focused, bool minimised) => Music?.Update(focused, minimised);
 
     /// <summary>Cues played so far (not counting those left out by <see cref="MIN_GAP"/> or silence).</summary>
     public int Played { get; private set; }
@@ -67,6 +81,8 @@ public sealed class SoundPlayer : IDisposable
 
     private void OnPlayed(SoundCue cue)
     {
+        // A win or a loss is the music's to mark, in its theme's key, while the music is heard.
+        if (cue is SoundCue.Win or SoundCue.Loss && _engine.Settings.EffectiveMusicVolume > 0f && PlaySting(cue == SoundCue.Win)) return;
         float volume = _engine.Settings.EffectiveVolume;
         if (volume <= 0f || !_sounds.TryGetValue(cue, out Sound sound)) return;
         double now = _clock.Elapsed.TotalSeconds;
@@ -77,12 +93,25 @@ public sealed class SoundPlayer : IDisposable
         Played++;
     }
 
+    private bool PlaySting(bool win)
+    {
+        if (Music?.Sting(win) is not { } pcm) return false;
+        if (!_stings.TryGetValue(pcm, out Sound sound)) _stings[pcm] = sound = Load(pcm);
+        Raylib.SetSoundVolume(sound, _engine.Settings.EffectiveMusicVolume);
+        Raylib.PlaySound(sound);
+        Played++;
+        return true;
+    }
+
     public void Dispose()
     {
+        Music?.Dispose();
         if (!_deviceOpen) return;
         _engine.Sounds.Played -= OnPlayed;
         foreach (Sound s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
+        foreach (Sound s in _stings.Values) Raylib.UnloadSound(s);
+        _stings.Clear();
         Raylib.CloseAudioDevice();
         _deviceOpen = false;
     }

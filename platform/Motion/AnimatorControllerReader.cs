@@ -276,7 +276,7 @@ internal static class AnimatorControllerReader
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array of " + e.GetArrayLength(),
         JsonValueKind.String => "the text \"" + e.GetString() + "\"",
-        JsonValueKind.Number => "the number " + e.GetRawText(),
+        JsonValueKind.Number => "the number " + Varnhold.Platform.Core.MessageText.Cut(e.GetRawText()),
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         _ => e.ValueKind.ToString(),
@@ -324,7 +324,7 @@ internal static class AnimatorControllerReader
             if (e.ValueKind != JsonValueKind.Number) throw Fault(where, "expected a number, found " + Describe(e));
             double d = e.GetDouble();
             float f = (float)d;
-            if (!float.IsFinite(f)) throw Fault(where, "the number " + e.GetRawText() + " is out of range");
+            if (!float.IsFinite(f)) throw Fault(where, "the number " + Varnhold.Platform.Core.MessageText.Cut(e.GetRawText()) + " is out of range");
             return f;
         }
     }

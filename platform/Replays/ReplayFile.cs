@@ -22,12 +22,19 @@ public sealed class ReplayFile
     /// <summary>The largest replay file read: the header and <see cref="MAX_FRAMES"/> of the longest frame lines, each with its hash line.</summary>
     public const long MAX_BYTES = 40_000_000;
 
-    private ReplayFile(ReplayHeader header, ReplayFrame[] frames, ulong?[] hashes)
+    private ReplayFile(ReplayHeader header, ReplayFrame[] frames, ulong?[] hashes, int? cutLine)
     {
         Header = header;
         Frames = frames;
         Hashes = hashes;
+        CutLine = cutLine;
     }
+
+    /// <summary>
+    /// The line, from 1, that was cut short at the end of the file (a recording stopped by a full
+    /// disk or a kill mid-write) and left out; null when the file ends whole.
+    /// </summary>
+    public int? CutLine { get; }
 
     public ReplayHeader Header { get; }
     public IReadOnlyList<ReplayFrame> Frames { get; }
@@ -49,7 +56,7 @@ public sealed class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException(path, 0, 0, "cannot be read: " + e.Message);
+            throw new ReplayFileException(path, 0, 0, Varnhold.Platform.Core.SafeFile.WhyUnreadable(e));
         }
         return Parse(text, path);
     }
@@ -63,11 +70,20 @@ public sealed class ReplayFile
         var frames = new List<ReplayFrame>(lines.Length);
         var hashes = new List<ulong?>(lines.Length);
         int lastFrame = int.MinValue;
+        int? cut = null;
         for (int i = 1; i < lines.Length; i++)
         {
             string line = lines[i].TrimEnd('\r');
             // The file ends with a newline, so its last piece is empty.
             if (line.Length == 0 && i == lines.Length - 1) break;
+            // The recorder ends every line it writes: a last line without its newline is one it was
+            // stopped in the middle of (a full disk, a kill), and may read as something it never
+            // was. The run is replayed up to the line before it.
+            if (i == lines.Length - 1)
+            {
+                cut = i + 1;
+                break;
+            }
             if (line.StartsWith('h'))
             {
                 if (hashes.Count == 0 || hashes[^1] is not null)
@@ -85,7 +101,9 @@ public sealed class ReplayFile
             frames.Add(f);
             hashes.Add(null);
         }
-        return new ReplayFile(header, frames.ToArray(), hashes.ToArray());
+        if (header.WatchFrom > frames.Count)
+            throw new ReplayFileException(name, 1, 1, "the header's \"watchFrom\" is frame " + header.WatchFrom + " but the replay has only " + frames.Count);
+        return new ReplayFile(header, frames.ToArray(), hashes.ToArray(), cut);
     }
 
     private static ReplayHeader ReadHeader(string line, string name)
@@ -101,6 +119,8 @@ public sealed class ReplayFile
             throw new ReplayFileException(name, 1, (int)(e.BytePositionInLine ?? 0) + 1, "the first line is not a replay header: " + FirstSentence(e.Message));
         }
         if (root.ValueKind != JsonValueKind.Object) throw new ReplayFileException(name, 1, 1, "the first line must be a JSON object, the replay's header");
+        if (Varnhold.Platform.Core.JsonKeys.FirstDuplicate(root) is string twice)
+            throw new ReplayFileException(name, 1, 1, "the header's \"" + twice + "\" appears twice");
         if (!root.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || format.GetString() != ReplayHeader.FORMAT)
             throw new ReplayFileException(name, 1, 1, "not a replay: the header's \"format\" must be \"" + ReplayHeader.FORMAT + "\"");
         int version = Int(root, "version", name);
@@ -127,6 +147,7 @@ public sealed class ReplayFile
             Save = OptionalString(root, "save", name),
             OfferRelaxed = !root.TryGetProperty("offerRelaxed", out _) || Bool(root, "offerRelaxed", name),
             Streaks = OptionalString(root, "streaks", name),
+            WatchFrom = ReadWatchFrom(root, name),
         };
     }
 
@@ -136,7 +157,7 @@ public sealed class ReplayFile
         if (d is null) return "Normal";
         if (!Enum.TryParse(d, ignoreCase: false, out Varnhold.Platform.Settings.Difficulty _) || !Enum.GetNames<Varnhold.Platform.Settings.Difficulty>().Contains(d))
             throw new ReplayFileException(name, 1, 1, "the header's \"difficulty\" must be one of " +
-                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.Difficulty>()) + ", got \"" + d + "\"");
+                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.Difficulty>()) + ", got \"" + Varnhold.Platform.Core.MessageText.Cut(d) + "\"");
         return d;
     }
 
@@ -146,8 +167,16 @@ public sealed class ReplayFile
         if (p is null) return "Standard";
         if (!Enum.GetNames<Varnhold.Platform.Settings.SidePalette>().Contains(p))
             throw new ReplayFileException(name, 1, 1, "the header's \"palette\" must be one of " +
-                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.SidePalette>()) + ", got \"" + p + "\"");
+                                                      string.Join(", ", Enum.GetNames<Varnhold.Platform.Settings.SidePalette>()) + ", got \"" + Varnhold.Platform.Core.MessageText.Cut(p) + "\"");
         return p;
+    }
+
+    private static int? ReadWatchFrom(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty("watchFrom", out JsonElement e) || e.ValueKind == JsonValueKind.Null) return null;
+        int from = Int(root, "watchFrom", name);
+        if (from < 0) throw new ReplayFileException(name, 1, 1, "the header's \"watchFrom\" must be a frame count, 0 or more, got " + from);
+        return from;
     }
 
     private static float ReadUiScale(JsonElement root, string name)
@@ -156,7 +185,7 @@ public sealed class ReplayFile
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v) ||
             v < Varnhold.Platform.Settings.GameSettings.MIN_UI_SCALE || v > Varnhold.Platform.Settings.GameSettings.MAX_UI_SCALE)
             throw new ReplayFileException(name, 1, 1, "the header's \"uiScale\" must be a number from " + Varnhold.Platform.Settings.GameSettings.MIN_UI_SCALE +
-                                                      " to " + Varnhold.Platform.Settings.GameSettings.MAX_UI_SCALE + ", got " + e.GetRawText());
+                                                      " to " + Varnhold.Platform.Settings.GameSettings.MAX_UI_SCALE + ", got " + Varnhold.Platform.Core.MessageText.Cut(e.GetRawText()));
         return v;
     }
 

@@ -4,7 +4,7 @@ namespace Varnhold.Platform.Replays;
 public sealed class ReplayFileException : Exception
 {
     public ReplayFileException(string file, int line, int column, string problem)
-        : base(file + ":" + line + ":" + column + ": " + problem)
+        : base(file + (line > 0 ? ":" + line + ":" + column : "") + ": " + problem)
     {
         File = file;
         Line = line;

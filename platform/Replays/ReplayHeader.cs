@@ -52,4 +52,11 @@ public sealed record ReplayHeader
 
     /// <summary>The losses-in-a-row file the run started with, as text; null when there was none.</summary>
     public string? Streaks { get; init; }
+
+    /// <summary>
+    /// Where watching begins, in frames played from the launch: a level's best run is kept with the
+    /// whole run before it (the replay needs it to come out the same) and is watched from the frame
+    /// its level began. Null for a recording watched from its start.
+    /// </summary>
+    public int? WatchFrom { get; init; }
 }

@@ -9,6 +9,19 @@ namespace Varnhold.Platform.Replays;
 /// </summary>
 public static class ReplayPlayer
 {
+    /// <summary>
+    /// Plays the replay's frame <paramref name="index"/> as recorded: its screen size and pause set,
+    /// its input given through <paramref name="pointer"/>, stepped by its own frame time.
+    /// </summary>
+    public static void Step(Engine engine, ReplayFrame frame, ReplayPointer pointer, int index)
+    {
+        pointer.Index = index;
+        engine.Screen.Width = frame.ScreenWidth;
+        engine.Screen.Height = frame.ScreenHeight;
+        engine.Paused = frame.Paused;
+        engine.Frame(frame.DeltaTime);
+    }
+
     /// <summary>Plays every frame; says in the log where the run parted from the recording, if it did.</summary>
     /// <param name="afterFrame">Called after each frame (the report's hashes every so many frames).</param>
     /// <param name="input">The input to play through, when the caller needs it before the first frame (its window's focus); else made here.</param>
@@ -23,12 +36,7 @@ public static class ReplayPlayer
         ulong? recorded = null, played = null;
         for (int i = 0; i < replay.Frames.Count; i++)
         {
-            ReplayFrame f = replay.Frames[i];
-            pointer.Index = i;
-            engine.Screen.Width = f.ScreenWidth;
-            engine.Screen.Height = f.ScreenHeight;
-            engine.Paused = f.Paused;
-            engine.Frame(f.DeltaTime);
+            Step(engine, replay.Frames[i], pointer, i);
             afterFrame?.Invoke();
             if (replay.Hashes[i] is not ulong want) continue;
             compared++;

@@ -47,4 +47,14 @@ public enum Key
     Down,
     Left,
     Right,
+    // Added after the first recordings: a key's bit in a replay is its place here, so new keys go last.
+    Period,
+    Comma,
+    Home,
+    End,
+    Minus,
+    Equal,
+    KeypadAdd,
+    KeypadSubtract,
+    R,
 }

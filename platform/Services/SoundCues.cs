@@ -11,6 +11,12 @@ public sealed class SoundCues
     /// <summary>Raised for every cue asked for, for whatever plays them.</summary>
     public event Action<SoundCue>? Played;
 
+    /// <summary>
+    /// Whether anything can be heard: true once the window's player has opened an audio device,
+    /// false when it found none; null before a window plays (headless runs, tests).
+    /// </summary>
+    public bool? Audible { get; set; }
+
     /// <summary>How many times the cue was asked for.</summary>
     public int Count(SoundCue cue) => _counts.GetValueOrDefault(cue);
 

@@ -9,6 +9,7 @@ public sealed class GameSettings
     public const int DEFAULT_WINDOW_WIDTH = 540;
     public const int DEFAULT_WINDOW_HEIGHT = 960;
     public const float DEFAULT_VOLUME = 0.8f;
+    public const float DEFAULT_MUSIC_VOLUME = 0.6f;
     public const float MIN_UI_SCALE = 0.5f;
     public const float MAX_UI_SCALE = 2f;
     public const int DEFAULT_FRAME_CAP = 60;
@@ -54,7 +55,10 @@ public sealed class GameSettings
     /// <summary>The sound effects' loudness, 0 (silent) to 1.</summary>
     public float Volume { get; set; } = DEFAULT_VOLUME;
 
-    /// <summary>No sound at all, whatever the volume (M toggles it).</summary>
+    /// <summary>The music's loudness, 0 (silent) to 1, apart from the effects'.</summary>
+    public float MusicVolume { get; set; } = DEFAULT_MUSIC_VOLUME;
+
+    /// <summary>No sound at all, music or effects, whatever the volumes (M toggles it).</summary>
     public bool Muted { get; set; }
 
     /// <summary>How hard the opponent plays.</summary>
@@ -68,6 +72,9 @@ public sealed class GameSettings
 
     /// <summary>The loudness effects are played at: 0 when muted.</summary>
     public float EffectiveVolume => Muted ? 0f : Math.Clamp(Volume, 0f, 1f);
+
+    /// <summary>The loudness music is played at before it is ducked: 0 when muted.</summary>
+    public float EffectiveMusicVolume => Muted ? 0f : Math.Clamp(MusicVolume, 0f, 1f);
 
     /// <summary>A copy, so a change can be compared with what was saved.</summary>
     public GameSettings Clone() => (GameSettings)MemberwiseClone();

@@ -15,12 +15,31 @@ public static class SettingsFile
     public const long MAX_BYTES = 16_384;
 
     /// <summary>The most characters of a value quoted in a problem, so that one huge value cannot flood the log.</summary>
-    public const int QUOTE_CHARACTERS = 40;
+    public const int QUOTE_CHARACTERS = Varnhold.Platform.Core.MessageText.QUOTE_CHARACTERS;
 
     /// <summary>The settings in <paramref name="path"/>, and what was wrong with it (empty when nothing was).</summary>
-    public static GameSettings Load(string path, out List<string> problems)
+    public static GameSettings Load(string path, out List<string> problems) => Load(path, out problems, out _);
+
+    /// <summary>
+    /// The settings in <paramref name="path"/>, what was wrong with it, and whether that was
+    /// damage (a value or the whole file the game could not use: the file should be kept aside
+    /// before it is written over) or a file the game may not read at all.
+    /// </summary>
+    public static GameSettings Load(string path, out List<string> problems, out SettingsTrouble trouble)
+    {
+        trouble = SettingsTrouble.None;
+        GameSettings read = Read(path, out problems, out bool forbidden, out int unknownKeys);
+        if (forbidden) trouble = SettingsTrouble.Forbidden;
+        // Keys of a newer version are no damage; anything else the game could not use is.
+        else if (problems.Count > unknownKeys) trouble = SettingsTrouble.Damaged;
+        return read;
+    }
+
+    private static GameSettings Read(string path, out List<string> problems, out bool forbidden, out int unknownKeys)
     {
         problems = new List<string>();
+        forbidden = false;
+        unknownKeys = 0;
         var settings = new GameSettings();
         if (Varnhold.Platform.Core.SafeFile.IsMissing(path)) return settings;
 
@@ -32,6 +51,7 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            forbidden = e is UnauthorizedAccessException;
             problems.Add(path + ": cannot be read (" + e.Message + "); the defaults are used");
             return settings;
         }
@@ -69,6 +89,7 @@ public static class SettingsFile
                     case "pauseOnFocusLoss": reader.Bool(v, p.Name, x => settings.PauseOnFocusLoss = x); break;
                     case "palette": reader.Enum<SidePalette>(v, p.Name, x => settings.Palette = x); break;
                     case "volume": reader.Float(v, p.Name, 0f, 1f, x => settings.Volume = x); break;
+                    case "musicVolume": reader.Float(v, p.Name, 0f, 1f, x => settings.MusicVolume = x); break;
                     case "muted": reader.Bool(v, p.Name, x => settings.Muted = x); break;
                     case "difficulty": reader.Enum<Difficulty>(v, p.Name, x => settings.Difficulty = x); break;
                     case "offerRelaxed": reader.Bool(v, p.Name, x => settings.OfferRelaxed = x); break;
@@ -77,7 +98,10 @@ public static class SettingsFile
                     case "antialias": reader.Bool(v, p.Name, x => settings.Antialias = x); break;
                     case "uiScale": reader.Float(v, p.Name, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE, x => settings.UiScale = x); break;
                     // A newer version's setting is kept out of the way rather than refused.
-                    default: problems.Add(path + ": unknown setting \"" + Quote(p.Name) + "\" ignored"); break;
+                    default:
+                        problems.Add(path + ": unknown setting \"" + Quote(p.Name) + "\" ignored");
+                        unknownKeys++;
+                        break;
                 }
             }
         }
@@ -120,6 +144,7 @@ public static class SettingsFile
             w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
             w.WriteString("palette", Name(s.Palette));
             w.WriteNumber("volume", Math.Round(s.Volume, 3));
+            w.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 3));
             w.WriteBoolean("muted", s.Muted);
             w.WriteString("difficulty", Name(s.Difficulty));
             w.WriteBoolean("offerRelaxed", s.OfferRelaxed);
@@ -131,8 +156,7 @@ public static class SettingsFile
         }
     }
 
-    private static string Quote(string raw) =>
-        raw.Length <= QUOTE_CHARACTERS ? raw : raw[..QUOTE_CHARACTERS] + "… (" + raw.Length + " characters)";
+    private static string Quote(string raw) => Varnhold.Platform.Core.MessageText.Cut(raw);
 
     /// <summary>An enum value as the file writes it: "colourBlind".</summary>
     public static string Name<T>(T value) where T : struct, Enum
@@ -201,4 +225,17 @@ public static class SettingsFile
             Bad(key, "one of " + string.Join(", ", System.Enum.GetValues<T>().Select(o => "\"" + Name(o) + "\"")), v);
         }
     }
+}
+
+/// <summary>What kept a settings file from being used whole.</summary>
+public enum SettingsTrouble
+{
+    /// <summary>Read whole, or missing.</summary>
+    None,
+
+    /// <summary>Not valid, or a value in it could not be used: it should be kept aside before it is written over.</summary>
+    Damaged,
+
+    /// <summary>The game may not read it; it may be fine, so it is left as it is and not written over.</summary>
+    Forbidden,
 }

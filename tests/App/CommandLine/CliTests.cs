@@ -63,6 +63,9 @@ public class CliTests
     [InlineData("--out must name a .png file, got \"a.jpg\"", "screenshot", "--at", "1", "--out", "a.jpg")]
     [InlineData("unknown option --bogus for screenshot", "screenshot", "--at=2", "--out=x.png", "--bogus")]
     [InlineData("unexpected argument \"extra\" for screenshot", "screenshot", "extra")]
+    [InlineData("watch needs the recording to play", "watch", "--until-end")]
+    [InlineData("watch plays one recording; got \"a.replay\" and \"b.replay\"", "watch", "a.replay", "b.replay")]
+    [InlineData("unknown option --speed for watch", "watch", "a.replay", "--speed", "2")]
     public void ABadCommandLineSaysWhatIsWrongAndExitsWithTwo(string message, params string[] args)
     {
         (int code, string stdout, string stderr) = Run(args);
@@ -72,5 +75,23 @@ public class CliTests
         Assert.Equal("varnhold: " + message, lines[0]);
         // The usage follows, so the user sees what is taken.
         Assert.Contains(lines, l => l.StartsWith("Usage: varnhold", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_read_is_refused_with_its_place_before_a_window_opens()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "varnhold-watch-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "{\"format\":\"varnhold-replay\",\"version\":2,\"seed\":1,\"analytics\":true,\"screen\":[540,960]}\nnot a frame\n");
+        try
+        {
+            (int code, string stdout, string stderr) = Run("watch", path);
+            Assert.Equal(Cli.EXIT_FAILED, code);
+            Assert.Equal("", stdout);
+            Assert.StartsWith("varnhold: " + path + ":2:", stderr);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

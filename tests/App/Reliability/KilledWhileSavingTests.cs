@@ -63,12 +63,12 @@ public partial class KilledWhileSavingTests
         Directory.CreateDirectory(dir);
         try
         {
-            float known = 0f; // the total the save is known to hold
+            double known = 0; // the total the save is known to hold
             int afterSave = 0, inStartUp = 0, readConfirmed = 0, readNext = 0, temporaries = 0;
             var startedPids = new List<int>();
             for (int i = 0; i < kills; i++)
             {
-                float confirmed;
+                double confirmed;
                 using (var run = new SaveLoopProcess(dir))
                 {
                     if (random.Next(8) == 0)
@@ -87,7 +87,7 @@ public partial class KilledWhileSavingTests
                                 Assert.True(second.HeldByAnother, "a live copy's lock was not seen");
                     }
                     run.Kill();
-                    if (run.Loaded is float loaded)
+                    if (run.Loaded is double loaded)
                     {
                         Assert.Equal(known, loaded);
                         startedPids.Add(run.Id);

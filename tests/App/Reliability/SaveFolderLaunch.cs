@@ -14,7 +14,7 @@ public static class SaveFolderLaunch
     private static readonly object Turn = new();
 
     /// <summary>What a launch read, and what the save that followed it left.</summary>
-    public sealed record Outcome(float Coins, bool SaveSucceeded, IReadOnlyList<LogEntry> Log);
+    public sealed record Outcome(double Coins, bool SaveSucceeded, IReadOnlyList<LogEntry> Log);
 
     /// <summary>Launches on <paramref name="dataDir"/>, then saves once (as a win would), and reports both.</summary>
     public static Outcome LaunchAndSave(string dataDir, int levels = 3)
@@ -36,7 +36,7 @@ public static class SaveFolderLaunch
                 engine.Scenes.LoadSceneNow(0);
                 engine.RunFrames(1);
                 LevelManager manager = LevelManager.Instance ?? throw new InvalidOperationException("no level manager");
-                float coins = CoinManager.Instance.CoinAmount;
+                double coins = CoinManager.Instance.CoinAmount;
                 manager.SaveGame();
                 return new Outcome(coins, manager.Saver.LastSaveSucceeded == true, engine.Log.Memory.Entries.ToList());
             }

@@ -76,10 +76,10 @@ public sealed class SaveLoopProcess : IDisposable
     }
 
     /// <summary>The coin total the launch read, or null when the run was killed before it said.</summary>
-    public float? Loaded => Lines.Where(l => l.StartsWith("loaded ")).Select(l => (float?)float.Parse(l[7..])).FirstOrDefault();
+    public double? Loaded => Lines.Where(l => l.StartsWith("loaded ")).Select(l => (double?)double.Parse(l[7..])).FirstOrDefault();
 
     /// <summary>The last total confirmed on disk, or null when none was.</summary>
-    public float? LastSaved => Lines.Where(l => l.StartsWith("saved ")).Select(l => (float?)float.Parse(l[6..])).LastOrDefault();
+    public double? LastSaved => Lines.Where(l => l.StartsWith("saved ")).Select(l => (double?)double.Parse(l[6..])).LastOrDefault();
 
     private void ReadOutput()
     {

@@ -84,6 +84,7 @@ public class MenuFocusTests
         ("down", Key.Down, GamepadButton.DpadDown),
         ("down", Key.Down, GamepadButton.DpadDown),
         ("press", Key.Enter, GamepadButton.South),
+        ("down", Key.Down, GamepadButton.DpadDown),
         ("right", Key.Right, GamepadButton.DpadRight),
         ("left", Key.Left, GamepadButton.DpadLeft),
         ("left", Key.Left, GamepadButton.DpadLeft),
@@ -97,8 +98,8 @@ public class MenuFocusTests
 
     private static readonly string[] SEEN =
     {
-        "pause ResumeButton 80", "pause RestartButton 80", "pause LevelsButton 80", "pause SettingsButton 80", "settings VolumeText 80",
-        "settings VolumeText 90", "settings VolumeText 80", "settings VolumeText 70", "settings MuteButton 70",
+        "pause ResumeButton 80", "pause RestartButton 80", "pause LevelsButton 80", "pause SettingsButton 80", "settings MusicText 80",
+        "settings VolumeText 80", "settings VolumeText 90", "settings VolumeText 80", "settings VolumeText 70", "settings MuteButton 70",
         "settings MuteButton 70 muted", "settings VolumeText 70 muted", "pause SettingsButton 70 muted",
         "pause LevelsButton 70 muted", "play - 70 muted",
     };

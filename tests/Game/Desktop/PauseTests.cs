@@ -108,11 +108,9 @@ public class PauseTests
         Assert.Equal(Varnhold.Editor.EditorSession.SCENE, busy.Engine.Scenes.ActiveScene.Name);
         Assert.False(busy.Engine.Paused);
         Assert.True(busy.Controls.Suspended);
-        busy.Tap(Key.Escape);                     // the editor's, not a pause
+        busy.Tap(Key.Escape);                     // the editor's: back to the game with nothing unsaved, not a pause
         Assert.False(busy.Engine.Paused);
         Assert.False(busy.Controls.Menu.IsShown);
-
-        busy.Engine.FindObjectOfType<Varnhold.Editor.EditorSession>()!.Close();
         Assert.True(left);
         busy.Tap(Key.Escape);
         Assert.True(busy.Engine.Paused);
@@ -156,6 +154,23 @@ public class PauseTests
         Assert.NotEqual(frozen, paused.Snapshot());
     }
 
+    // Whether sound can be heard (null: no window has tried), what the Sound row says, and whether the volumes are greyed.
+    [Theory]
+    [InlineData(null, "Sound: on (M)", false)]
+    [InlineData(true, "Sound: on (M)", false)]
+    [InlineData(false, "No sound can be played", true)]
+    public void Without_an_audio_device_the_settings_page_says_no_sound_can_be_played(bool? audible, string soundRow, bool greyed)
+    {
+        using var busy = new Busy();
+        busy.Engine.Sounds.Audible = audible;
+        busy.Tap(Key.Escape);
+        busy.Controls.Menu.ShowSettings();
+
+        Assert.Equal(soundRow, busy.Controls.Menu.MuteButton.GameObject.GetComponentInChildren<TextLabel>()!.Text);
+        foreach (Button value in new[] { busy.Controls.Menu.MusicValue, busy.Controls.Menu.VolumeValue })
+            Assert.Equal(greyed, value.GameObject.GetComponent<TextLabel>()!.Color.A < 1f);
+    }
+
     [Fact]
     public void Escape_on_the_settings_page_goes_back_to_the_pause_page_and_again_resumes()
     {
@@ -197,6 +212,8 @@ public class PauseTests
     [InlineData("VolumeDownButton", 3, "volume 0.5")]
     [InlineData("VolumeDownButton", 12, "volume 0")]
     [InlineData("VolumeUpButton", 5, "volume 1")]
+    [InlineData("MusicDownButton", 2, "music 0.4")]
+    [InlineData("MusicUpButton", 7, "music 1")]
     [InlineData("MuteButton", 1, "muted True")]
     [InlineData("MuteButton", 2, "muted False")]
     [InlineData("PaletteButton", 1, "palette ColourBlind")]
@@ -227,6 +244,7 @@ public class PauseTests
         string value = key switch
         {
             "volume" => MathF.Round(s.Volume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "music" => MathF.Round(s.MusicVolume, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "muted" => s.Muted.ToString(),
             "palette" => s.Palette.ToString(),
             "difficulty" => s.Difficulty.ToString(),
@@ -265,7 +283,7 @@ public class PauseTests
     [InlineData(Replay.EnterOnLoseScreen)]
     public void Restart_level_and_Enter_on_the_lose_screen_take_back_the_level_s_coins_as_the_retry_does(Replay way)
     {
-        (float coins, string log) Run(Replay how)
+        (double coins, string log) Run(Replay how)
         {
             using var busy = new Busy();
             CoinManager.Instance.CoinAmount = 30;
@@ -296,8 +314,8 @@ public class PauseTests
                 string.Join("\n", busy.Level.Lines.Skip(before).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))));
         }
 
-        (float coins, string log) retry = Run(Replay.RetryButton);
-        (float coins, string log) other = Run(way);
+        (double coins, string log) retry = Run(Replay.RetryButton);
+        (double coins, string log) other = Run(way);
 
         Assert.Equal(18f, retry.coins);
         Assert.Equal(retry, other);

@@ -39,6 +39,25 @@ public class SaveFileTests
     }
 
     [Theory]
+    [InlineData("16777217", 16_777_217.0, "16777232")]
+    [InlineData("2147483647", 2_147_483_647.0, "2147483662")]
+    [InlineData("2.1474836E+09", 2_147_483_600.0, "2147483615")]
+    [InlineData("999999999999985", 999_999_999_999_985.0, "1000000000000000")]
+    public void A_large_coin_total_loads_and_takes_a_win_of_fifteen_to_the_coin(string saved, double loaded, string written)
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave("{\"coin\":" + saved + ",\"levelText\":2,\"lastLevelPlayed\":2,\"roadFeedback\":false,\"armyFeedback\":false,\"didLastLevelReached\":false}");
+        f.Launch();
+        Assert.Equal(loaded, CoinManager.Instance.CoinAmount);
+        CoinManager.Instance.OneCoinValue = 5f;
+
+        CoinManager.Instance.AddCoin(3);
+        f.Levels.SaveGame();
+
+        Assert.StartsWith("{\"coin\":" + written + ",", File.ReadAllText(f.SavePath));
+    }
+
+    [Theory]
     [InlineData("{\"didLastLevelReached\":false,\"armyFeedback\":false,\"roadFeedback\":true,\"lastLevelPlayed\":3,\"levelText\":7,\"coin\":12.5}", 12.5f, 7, 3, true, false)]
     [InlineData("{\"levelText\":2,\"coin\":120,\"armyFeedback\":true,\"lastLevelPlayed\":2,\"didLastLevelReached\":false,\"roadFeedback\":false}", 120f, 2, 2, false, true)]
     [InlineData("{ \"coin\" : 1.5e2 ,\n \"levelText\":9, \"lastLevelPlayed\":5, \"roadFeedback\":true, \"armyFeedback\":true, \"didLastLevelReached\":true, \"extra\":[1] }", 150f, 9, 5, true, true)]
@@ -66,7 +85,7 @@ public class SaveFileTests
     [InlineData("[35,4,4,false,true,false]", "expected a JSON object")]
     [InlineData("{\"coin\":NaN,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "not valid JSON")]
     [InlineData("{\"coin\":\"NaN\",\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"coin\" must be a number")]
-    [InlineData("{\"coin\":1e39,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"coin\" is 1e39")]
+    [InlineData("{\"coin\":1e309,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"coin\" is 1e309")]
     [InlineData("{\"coin\":35,\"levelText\":4.5,\"lastLevelPlayed\":4,\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"levelText\" is 4.5")]
     [InlineData("{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":\"4\",\"roadFeedback\":false,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"lastLevelPlayed\" must be a whole number")]
     [InlineData("{\"coin\":35,\"levelText\":4,\"lastLevelPlayed\":4,\"roadFeedback\":0,\"armyFeedback\":true,\"didLastLevelReached\":false}", "key \"roadFeedback\" must be true or false")]

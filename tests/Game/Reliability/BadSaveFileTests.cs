@@ -68,7 +68,7 @@ public class BadSaveFileTests
             AssertInRange(f);
             Assert.Equal(!file.Valid, setAside);
             if (!file.Valid) return;
-            Assert.Equal(float.Parse(file.Values[0], CultureInfo.InvariantCulture), CoinManager.Instance.CoinAmount);
+            Assert.Equal(double.Parse(file.Values[0], CultureInfo.InvariantCulture), CoinManager.Instance.CoinAmount);
             Assert.Equal(int.Parse(file.Values[1], CultureInfo.InvariantCulture), f.Levels.LevelText);
             int saved = int.Parse(file.Values[2], CultureInfo.InvariantCulture);
             if (saved >= 1 && saved <= LEVELS) Assert.Equal(saved, f.ActiveIndex);
@@ -127,7 +127,7 @@ public class BadSaveFileTests
             Assert.DoesNotContain('\n', text);
             Assert.DoesNotContain(' ', text);
             GameData back = GameDataFile.Parse(text);
-            Assert.Equal(BitConverter.SingleToInt32Bits(r.coin == 0f ? 0f : r.coin), BitConverter.SingleToInt32Bits(back.coin));
+            Assert.Equal(BitConverter.DoubleToInt64Bits(r.coin == 0 ? 0 : r.coin), BitConverter.DoubleToInt64Bits(back.coin));
             Assert.Equal((r.levelText, r.lastLevelPlayed, r.roadFeedback, r.armyFeedback, r.didLastLevelReached),
                 (back.levelText, back.lastLevelPlayed, back.roadFeedback, back.armyFeedback, back.didLastLevelReached));
             int at = -1;
@@ -213,8 +213,8 @@ public class BadSaveFileTests
 
     private static void AssertInRange(LaunchFixture f)
     {
-        float coin = CoinManager.Instance.CoinAmount;
-        Assert.True(float.IsFinite(coin) && BitConverter.SingleToInt32Bits(coin) >= 0, "coins " + coin);
+        double coin = CoinManager.Instance.CoinAmount;
+        Assert.True(double.IsFinite(coin) && BitConverter.DoubleToInt64Bits(coin) >= 0, "coins " + coin);
         Assert.InRange(f.Levels.LevelText, 1, int.MaxValue);
         Assert.InRange(f.ActiveIndex, 1, LEVELS);
         Assert.InRange(f.Levels.CurrentLevel, 1, LEVELS);

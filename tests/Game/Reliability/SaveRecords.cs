@@ -10,12 +10,13 @@ public static class SaveRecords
     /// <summary>The six keys, in the order the game writes them.</summary>
     public static readonly string[] Keys = { "coin", "levelText", "lastLevelPlayed", "roadFeedback", "armyFeedback", "didLastLevelReached" };
 
-    /// <summary>Coin totals a game can reach: whole, fractional, tiny, huge, and every other finite float not below 0.</summary>
-    public static readonly Gen<float> Coin = Gen.Frequency(
-        (3, Gen.Int[0, 100_000].Select(i => (float)i)),
-        (2, Gen.Int[0, 1_000_000].Select(i => i / 10f)),
-        (1, Gen.OneOf(0f, float.Epsilon, 1e-30f, 0.1f, float.MaxValue, 16_777_217f)),
-        (3, Gen.Float.Where(f => float.IsFinite(f) && f >= 0f)));
+    /// <summary>Coin totals a game can reach: whole, fractional, tiny, huge, and every other finite number not below 0.</summary>
+    public static readonly Gen<double> Coin = Gen.Frequency(
+        (3, Gen.Int[0, 100_000].Select(i => (double)i)),
+        (2, Gen.Long[0, 1_000_000_000_000_000].Select(i => (double)i)),
+        (2, Gen.Int[0, 1_000_000].Select(i => i / 10.0)),
+        (1, Gen.OneOf(0.0, double.Epsilon, 1e-30, 0.1, double.MaxValue, 16_777_217.0, 2_147_483_647.0)),
+        (3, Gen.Double.Where(f => double.IsFinite(f) && f >= 0)));
 
     /// <summary>Every record the game may write: coins as above, a shown level from 1 to the most a save holds, any saved index.</summary>
     public static readonly Gen<GameData> Record =
@@ -31,7 +32,7 @@ public static class SaveRecords
     private static readonly Gen<Value> CoinValue = Gen.Frequency(
         (5, Coin.Select(c => new Value(c.ToString("R", CultureInfo.InvariantCulture), true))),
         (2, Gen.OneOf(new Value("-0", true), new Value("1.5e2", true), new Value("9223372036854775808", true), new Value("1e-50", true),
-            new Value("-1", false), new Value("-0.5", false), new Value("3.5e38", false), new Value("true", false))),
+            new Value("-1", false), new Value("-0.5", false), new Value("3.5e38", true), new Value("2.1474836E+09", true), new Value("true", false))),
         (2, Gen.OneOf(AlwaysWrong).Select(t => new Value(t, false))));
 
     private static Gen<Value> IntValue(int min, int max) => Gen.Frequency(

@@ -16,7 +16,7 @@ public sealed class SettingsFileTests : IDisposable
 
     private static string Describe(GameSettings s) =>
         $"{s.WindowWidth}x{s.WindowHeight} at {s.WindowX?.ToString() ?? "-"},{s.WindowY?.ToString() ?? "-"} full={s.Fullscreen} " +
-        $"focus={s.PauseOnFocusLoss} {s.Palette} vol={s.Volume} muted={s.Muted} {s.Difficulty} ui={s.UiScale} cap={s.FrameCap} stats={s.ShowFrameStats}";
+        $"focus={s.PauseOnFocusLoss} {s.Palette} vol={s.Volume} music={s.MusicVolume} muted={s.Muted} {s.Difficulty} ui={s.UiScale} cap={s.FrameCap} stats={s.ShowFrameStats}";
 
     private static readonly string DEFAULTS = Describe(new GameSettings());
 
@@ -25,7 +25,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         GameSettings s = SettingsFile.Load(Path.Combine(_dir, "none", "settings.json"), out List<string> problems);
 
-        Assert.Equal("540x960 at -,- full=False focus=True Standard vol=0.8 muted=False Normal ui=1 cap=60 stats=False", Describe(s));
+        Assert.Equal("540x960 at -,- full=False focus=True Standard vol=0.8 music=0.6 muted=False Normal ui=1 cap=60 stats=False", Describe(s));
         Assert.Empty(problems);
     }
 
@@ -52,6 +52,7 @@ public sealed class SettingsFileTests : IDisposable
     [Theory]
     [InlineData("\"volume\": 3", "\"volume\" must be a number from 0 to 1, got 3")]
     [InlineData("\"volume\": \"loud\"", "\"volume\" must be a number from 0 to 1, got \"loud\"")]
+    [InlineData("\"musicVolume\": -0.2", "\"musicVolume\" must be a number from 0 to 1, got -0.2")]
     [InlineData("\"windowWidth\": 10", "\"windowWidth\" must be a whole number from 64 to 16384, got 10")]
     [InlineData("\"windowWidth\": 800.5", "\"windowWidth\" must be a whole number from 64 to 16384, got 800.5")]
     [InlineData("\"windowX\": \"left\"", "\"windowX\" must be a whole number or null, got \"left\"")]
@@ -94,7 +95,7 @@ public sealed class SettingsFileTests : IDisposable
         var s = new GameSettings
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
-            Palette = SidePalette.ColourBlind, Volume = 0.3f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
+            Palette = SidePalette.ColourBlind, Volume = 0.3f, MusicVolume = 0.45f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
             OfferRelaxed = false, FrameCap = 0, ShowFrameStats = true, Antialias = false,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
@@ -109,12 +110,27 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains("\"palette\": \"colourBlind\"", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void A_file_written_before_the_music_had_its_own_volume_loads_without_complaint()
+    {
+        string path = FileWith("{ \"volume\": 0.25, \"muted\": false, \"difficulty\": \"normal\" }");
+
+        GameSettings s = SettingsFile.Load(path, out List<string> problems);
+
+        Assert.Empty(problems);
+        Assert.Equal(0.25f, s.Volume);
+        Assert.Equal(GameSettings.DEFAULT_MUSIC_VOLUME, s.MusicVolume);
+    }
+
     [Theory]
     [InlineData(0.5f, false, 0.5f)]
     [InlineData(0.5f, true, 0f)]
     [InlineData(1.7f, false, 1f)]
-    public void The_volume_heard_is_none_when_muted_and_never_above_full(float volume, bool muted, float heard) =>
+    public void The_volume_heard_is_none_when_muted_and_never_above_full(float volume, bool muted, float heard)
+    {
         Assert.Equal(heard, new GameSettings { Volume = volume, Muted = muted }.EffectiveVolume);
+        Assert.Equal(heard, new GameSettings { MusicVolume = volume, Muted = muted }.EffectiveMusicVolume);
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Varnhold.Platform.Desktop;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>sound --music THEME --seconds S --out FILE.wav</c>: writes what the game's music player
+/// plays for a theme, so that it can be listened to and looked at without a sound device.
+/// </summary>
+public static class SoundVerb
+{
+    /// <summary>The longest recording written: ten minutes.</summary>
+    public const double MAX_SECONDS = 600;
+
+    public static string Usage => """
+        Usage: varnhold sound --music THEME [--seconds S] [--quiet] --out FILE.wav
+               varnhold sound --music THEME --sting win|loss --out FILE.wav
+
+        Makes a theme as the game does and writes S seconds (default: one time round its loop) of
+        what the game plays at full music volume, from the start: it fades in over the first
+        1.5 s and goes on round the loop when S is longer. 16-bit mono WAV at 22050 Hz.
+
+        Options:
+          --music THEME    the theme (
+        """ + MusicThemes.Names + """
+        )
+          --seconds S      how long, 0.1 to 600
+          --quiet          the quieter arrangement of the tap-to-play and menu screens
+          --sting K        the theme's win or loss sting alone instead of its loop
+          --out FILE.wav   the file to write (its folder is made)
+          --help           show this help
+
+        Themes:
+
+        """ + string.Join("\n", MusicThemes.All.Select(t =>
+            "  " + t.Name.PadRight(10) + t.KeyName + ", " + t.Bpm.ToString(CultureInfo.InvariantCulture) + " beats a minute, " +
+            t.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s loop: " + t.Mood)) + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Guard(Usage, stderr, () => Write(args, stdout, stderr));
+
+    private static int Write(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var reader = new ArgReader(args);
+        string? themeName = null, output = null, sting = null;
+        double? seconds = null;
+        bool quiet = false;
+        while (reader.MoveNext())
+        {
+            if (!reader.IsOption) throw new UsageException("sound takes no file names, got \"" + reader.Current + "\" (the file is --out FILE.wav)");
+            switch (reader.Current)
+            {
+                case "--help":
+                    stdout.Write(Usage);
+                    return Cli.EXIT_OK;
+                case "--music": themeName = reader.Value("a theme's name"); break;
+                case "--seconds": seconds = reader.NumberValue("a length in seconds", 0.1, MAX_SECONDS); break;
+                case "--quiet": quiet = true; break;
+                case "--sting": sting = reader.Value("win or loss"); break;
+                case "--out": output = reader.Value("a WAV file to write"); break;
+                default: throw reader.Unknown("sound");
+            }
+        }
+        if (themeName is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemes.Names + ")");
+        MusicTheme theme = MusicThemes.Find(themeName) ??
+                           throw new UsageException("no theme is called \"" + themeName + "\"; the themes are " + MusicThemes.Names);
+        if (output is null) throw new UsageException("sound needs --out FILE.wav");
+        if (!output.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException("--out writes a WAV file; the name must end in .wav, got \"" + output + "\"");
+        if (sting is not null and not ("win" or "loss")) throw new UsageException("--sting is win or loss, got \"" + sting + "\"");
+        if (sting is not null && (seconds is not null || quiet)) throw new UsageException("--sting writes the sting as it is: without --seconds or --quiet");
+
+        MusicLoop loop = MusicSynth.Render(theme);
+        short[] samples = sting switch
+        {
+            "win" => loop.WinSting,
+            "loss" => loop.LossSting,
+            _ => Played(loop, seconds ?? theme.Seconds, quiet),
+        };
+        try
+        {
+            WavFile.Write(output, samples, MusicSynth.SAMPLE_RATE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("varnhold: cannot write " + output + ": " + e.Message);
+            return Cli.EXIT_FAILED;
+        }
+        stdout.WriteLine(Path.GetFullPath(output));
+        return Cli.EXIT_OK;
+    }
+
+    /// <summary>What the music player sends to the speakers, buffer by buffer, at full music volume.</summary>
+    public static short[] Played(MusicLoop loop, double seconds, bool quiet)
+    {
+        var mixer = new MusicMixer { Wanted = loop, TargetGain = 1f, Quiet = quiet };
+        var samples = new short[(int)Math.Round(seconds * MusicSynth.SAMPLE_RATE)];
+        for (int at = 0; at < samples.Length; at += MusicPlayer.BUFFER_SAMPLES)
+            mixer.Fill(samples.AsSpan(at, Math.Min(MusicPlayer.BUFFER_SAMPLES, samples.Length - at)));
+        return samples;
+    }
+}

@@ -1,0 +1,100 @@
+using Varnhold.Level;
+using Varnhold.Platform.Core;
+using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Replays;
+
+namespace Varnhold.App;
+
+/// <summary>
+/// <c>watch FILE</c>: plays a recording in the window as it was played, through the same engine
+/// and the same recorded input, with pause, speed, a frame at a time and seeking; the game itself
+/// runs in a temporary data folder, so watching never touches the player's save.
+/// </summary>
+public static class WatchVerb
+{
+    public static readonly string Usage = """
+        Usage: varnhold watch FILE [--until-end] [--window WxH] [--fullscreen] [--content DIR]
+
+        Opens the window and plays the recording FILE (a replay from replays/ or bests/ in the data
+        folder) as it was played. Space pauses and plays, - and + (or down and up) go slower and
+        faster (×0.25 to ×8), . or the right arrow while paused go one frame on, left and right
+        while playing seek 5 s, Home goes back to the start, a click or a drag on the bar seeks,
+        Escape leaves. A gamepad: A pause, B leave, d-pad up and down the speed, left and right
+        seek (right while paused a frame on), Back the start. A recording made by another version
+        of the game plays up to the frame where it parts from this one, and stops there.
+
+        Options:
+          --until-end      play at once at ×1 and quit at the end; the last line printed is
+                           "watched N frames, state hash H", H as simulate --replay FILE gives it
+          --window WxH     window size in pixels (default: the recording's screen size)
+          --fullscreen     cover the screen with a borderless window
+          --content DIR    the content folder (default: beside the program, else above its folder)
+          --help           show this help
+        """ + "\n";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    {
+        string? file = null, contentDir = null;
+        bool untilEnd = false, fullscreen = false;
+        WindowSize? window = null;
+        var reader = new ArgReader(args);
+        while (reader.MoveNext())
+        {
+            switch (reader.Current)
+            {
+                case "--help" or "-h":
+                    stdout.Write(Usage);
+                    return Cli.EXIT_OK;
+                case "--until-end": untilEnd = true; break;
+                case "--fullscreen": fullscreen = true; break;
+                case "--content": contentDir = reader.Value("a folder"); break;
+                case "--window":
+                    string text = reader.Value("a size WIDTHxHEIGHT such as 1280x720");
+                    if (!WindowSize.TryParse(text, out WindowSize size, out string? error)) throw new UsageException("--window: " + error);
+                    window = size;
+                    break;
+                default:
+                    if (reader.IsOption) throw reader.Unknown("watch");
+                    if (file is not null) throw new UsageException("watch plays one recording; got \"" + file + "\" and \"" + reader.Current + "\"");
+                    file = reader.Current;
+                    break;
+            }
+        }
+        if (file is null) throw new UsageException("watch needs the recording to play");
+
+        ReplayFile replay;
+        LevelCatalog? catalog;
+        try
+        {
+            (replay, catalog) = ReplayLaunch.Load(file, contentDir);
+        }
+        catch (Exception e) when (e is ReplayFileException or LevelFileException)
+        {
+            stderr.WriteLine("varnhold: " + e.Message);
+            return Cli.EXIT_FAILED;
+        }
+
+        using var cursor = new ReplayCursor(replay, () => new ReplayLaunch(replay, catalog, null));
+        var watch = new ReplayWatch(cursor, untilEnd);
+        ReplayHeader h = replay.Header;
+        var host = new WatchHost(watch, new DesktopOptions
+        {
+            Title = "Varnhold: watching " + Path.GetFileName(file),
+            Size = window ?? (WindowSize.TryParse(h.ScreenWidth + "x" + h.ScreenHeight, out WindowSize recorded, out _) ? recorded : WindowSize.Default),
+            Fullscreen = fullscreen,
+        });
+        host.Run();
+        return Finish(watch, file, stdout, stderr);
+    });
+
+    /// <summary>Says where watching ended and what state the game was in there; exit code 1 when the recording parted from this game.</summary>
+    public static int Finish(ReplayWatch watch, string file, TextWriter stdout, TextWriter stderr)
+    {
+        ReplayCursor cursor = watch.Cursor;
+        if (cursor.PartedAt >= 0)
+            stderr.WriteLine("varnhold: " + file + ": the run parted from its recording at frame " + (cursor.PartedAt + 1) + " of " + cursor.Count +
+                             "; watching stopped before it");
+        stdout.WriteLine("watched " + cursor.Position + " frames, state hash " + StateHasher.Format(cursor.Engine.StateHash()));
+        return cursor.PartedAt >= 0 ? Cli.EXIT_FAILED : Cli.EXIT_OK;
+    }
+}

@@ -1,0 +1,71 @@
+namespace Varnhold.Platform.Desktop;
+
+/// <summary>The scale a theme's tunes are made of.</summary>
+public enum MusicMode { Major, Minor, Dorian, Mixolydian }
+
+/// <summary>The instrument that plays a theme's tune.</summary>
+public enum LeadVoice
+{
+    /// <summary>A soft, round tone that swells and wavers a little on long notes.</summary>
+    Flute,
+
+    /// <summary>A plucked string: bright at the strike, dying away.</summary>
+    Pluck,
+
+    /// <summary>A reedy tone with more overtones, held.</summary>
+    Reed,
+}
+
+/// <summary>
+/// One theme: what its loop is made from. The seed picks the tune and the little variations of
+/// the accompaniment, so the same theme sounds the same on every run and on every machine.
+/// </summary>
+/// <param name="Name">The name the game and the <c>sound</c> verb ask for it by.</param>
+/// <param name="Mood">A few words on how it should feel, for the docs and the verb's help.</param>
+/// <param name="Seed">Picks the tune.</param>
+/// <param name="Root">The key's tonic as a MIDI note number (60 is middle C).</param>
+/// <param name="Mode">The scale.</param>
+/// <param name="Bpm">Beats a minute; four beats a bar.</param>
+/// <param name="Bars">Bars in the loop.</param>
+/// <param name="Chords">The chord of each bar as the scale degree of its root (0 is the tonic), repeated through the loop.</param>
+/// <param name="Lead">The tune's instrument.</param>
+/// <param name="Arpeggio">The harmony is broken into running eighths instead of held chords.</param>
+public sealed record MusicTheme(string Name, string Mood, uint Seed, int Root, MusicMode Mode, double Bpm, int Bars,
+    int[] Chords, LeadVoice Lead, bool Arpeggio)
+{
+    public const int BEATS_PER_BAR = 4;
+
+    /// <summary>The loop's length in seconds.</summary>
+    public double Seconds => Bars * BEATS_PER_BAR * 60.0 / Bpm;
+
+    /// <summary>The key as a player reads it: "F major".</summary>
+    public string KeyName => NOTE_NAMES[((Root % 12) + 12) % 12] + " " + Mode.ToString().ToLowerInvariant();
+
+    private static readonly string[] NOTE_NAMES = { "C", "C#", "D", "Eb", "E", "F", "F#", "G", "Ab", "A", "Bb", "B" };
+}
+
+/// <summary>The game's themes, one for each look of the islands.</summary>
+public static class MusicThemes
+{
+    public static readonly MusicTheme Meadow = new("meadow", "calm, sunny, a walking pace", 0x5EED_0001, 65, MusicMode.Major, 92, 32,
+        new[] { 0, 4, 5, 3 }, LeadVoice.Flute, Arpeggio: false);
+
+    public static readonly MusicTheme Coast = new("coast", "rolling, a little wistful, sea air", 0x5EED_0002, 62, MusicMode.Dorian, 84, 28,
+        new[] { 0, 3, 0, 6 }, LeadVoice.Pluck, Arpeggio: true);
+
+    public static readonly MusicTheme Highland = new("highland", "steady, earnest, a long march", 0x5EED_0003, 57, MusicMode.Minor, 100, 40,
+        new[] { 0, 5, 2, 6 }, LeadVoice.Reed, Arpeggio: false);
+
+    public static readonly MusicTheme Fortress = new("fortress", "driving, tense, the last stand", 0x5EED_0004, 64, MusicMode.Minor, 112, 48,
+        new[] { 0, 5, 3, 4 }, LeadVoice.Pluck, Arpeggio: true);
+
+    /// <summary>Every theme, in the order the campaign meets them.</summary>
+    public static readonly IReadOnlyList<MusicTheme> All = new[] { Meadow, Coast, Highland, Fortress };
+
+    /// <summary>The theme of that name (any case), or null.</summary>
+    public static MusicTheme? Find(string name) =>
+        All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The names, "meadow, coast, …", for messages.</summary>
+    public static string Names => string.Join(", ", All.Select(t => t.Name));
+}
