@@ -106,7 +106,8 @@ public static class LevelScreens
         GameObject fast = Element(strip, "FastButton", new(0f, 0f), new(0f, 0f), new(204f, 16f), new(76f, 60f));
         Image fastBack = Rounded(fast, Pill, 30f);
         Text(Stretch(fast, "Label"), FastMarchButton.LABEL, 26f, Color.White, TextAlignment.Center, bold: true);
-        fast.AddComponent<Button>();
+        // Not a stop for the keys' and the pad's focus: in play they aim orders, and F or the shoulder button is their way to it.
+        fast.AddComponent<Button>(b => b.Focusable = false);
         fast.AddComponent<FastMarchButton>(b => b.Back = fastBack);
 
         GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
