@@ -222,4 +222,28 @@ public class MenuFocusTests
         Assert.True(p.Controls.Menu.IsShown);
         Assert.True(p.Engine.Paused);
     }
+
+    /// <summary>F or the right shoulder held runs the game fast for as long as it is held; the HUD's button toggles it.</summary>
+    [Fact]
+    public void Holding_F_or_the_right_shoulder_or_the_HUD_button_runs_two_frames_a_picture()
+    {
+        using var p = new Played();
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+        p.Keys.Hold(Key.F);
+        p.Level.Frames(1);
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        p.Keys.Release(Key.F);
+        p.Pad.Hold(GamepadButton.RightShoulder);
+        p.Level.Frames(1);
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        p.Pad.Release(GamepadButton.RightShoulder);
+        p.Level.Frames(1);
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+
+        Button fast = p.Engine.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "FastButton");
+        fast.Press();
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        fast.Press();
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+    }
 }
