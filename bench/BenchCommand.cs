@@ -51,7 +51,8 @@ public static class BenchCommand
                            window playing, paused and minimised, --seconds each
           --frame-stats    show the frame-time figures in the window's corner, as F3 does in the game
           --startup        milliseconds from the process's start to the first drawn frame of level 1,
-                           and to the first level's music made (in the background, as the game does)
+                           and to the first level's music made (in the background, as the game does);
+                           the first frame also from the dotnet launcher's start when started by dotnet run
           --no-music       with --startup: start without making the music, to compare
           --music          milliseconds to make each music theme, and the game thread's milliseconds a
                            frame streaming the music for --seconds at 60 frames a second
@@ -64,6 +65,12 @@ public static class BenchCommand
           --msaa           smooth the --render window's edges with four samples a pixel instead
                            of the game's approximate pass over the finished frame
           --no-merge       draw the --render window's small meshes instanced, not merged
+          --quality Q      the window's quality: auto (the game's default), high or low
+          --cap N          the frame rate auto quality holds the window to (default 60, the game's cap)
+          --no-stand-ins   draw every figure part by part, however small on screen
+          --floor          with --render: then draw the last frame's world in a bare raylib loop
+                           (same triangles, window, shader, culling, scale and antialiasing, no
+                           game) and print every window figure beside it, as fps and as a ratio
           --screenshot F   with --render, write the window's last frame to the PNG file F
           --threads N      threads the physics steps on, this one included (default: Jitter2's choice)
           --update-threads N  threads the soldiers and animators update on, this one included (default: all of the physics pool)
@@ -197,17 +204,21 @@ public static class BenchCommand
 
     private static int Startup(BenchOptions options, string content, TextWriter stdout)
     {
-        (double ms, double? musicMs) = StartupRun.Run(options, content);
+        StartupRun.Figures f = StartupRun.Run(options, content);
         if (options.Json)
         {
-            var json = new JsonObject { ["startupMs"] = Math.Round(ms, 1) };
-            if (musicMs is double m) json["musicReadyMs"] = Math.Round(m, 1);
+            var json = new JsonObject { ["startupMs"] = Math.Round(f.FirstFrameMs, 1) };
+            if (f.FromLauncherMs is double l) json["startupFromLauncherMs"] = Math.Round(l, 1);
+            if (f.MusicReadyMs is double m) json["musicReadyMs"] = Math.Round(m, 1);
             stdout.WriteLine(json.ToJsonString());
         }
         else
         {
-            stdout.WriteLine("first drawn frame of level 1 after " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
-            if (musicMs is double m) stdout.WriteLine("its music made in the background after " + m.ToString("0", CultureInfo.InvariantCulture) + " ms");
+            stdout.WriteLine("first drawn frame of level 1 after " + f.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture) + " ms from the process's start");
+            stdout.WriteLine(f.FromLauncherMs is double l
+                ? "  and " + l.ToString("0", CultureInfo.InvariantCulture) + " ms from the start of the dotnet launcher that started it (dotnet run: its build check included)"
+                : "  (not started by the dotnet launcher: under dotnet run the wait from its start would be printed too)");
+            if (f.MusicReadyMs is double m) stdout.WriteLine("its music made in the background after " + m.ToString("0", CultureInfo.InvariantCulture) + " ms");
         }
         return EXIT_OK;
     }
@@ -259,6 +270,19 @@ public static class BenchCommand
                 case "--no-antialias": o.Antialias = false; break;
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--no-merge": o.MergeSmallMeshes = false; break;
+                case "--no-stand-ins": o.StandIns = false; break;
+                case "--floor": o.Floor = true; break;
+                case "--cap": o.Cap = Int(a, Value("a frame rate"), 1, 1000); break;
+                case "--quality":
+                    string q = Value("auto, high or low");
+                    o.Quality = q switch
+                    {
+                        "auto" => Varnhold.Platform.Settings.RenderQuality.Auto,
+                        "high" => Varnhold.Platform.Settings.RenderQuality.High,
+                        "low" => Varnhold.Platform.Settings.RenderQuality.Low,
+                        _ => throw new ArgumentException(a + " wants auto, high or low, got \"" + q + "\""),
+                    };
+                    break;
                 case "--startup": o.Startup = true; break;
                 case "--music": o.Music = true; break;
                 case "--no-music": o.StartupMusic = false; break;
@@ -286,6 +310,7 @@ public static class BenchCommand
                 default: throw new ArgumentException("unknown option \"" + a + "\"");
             }
         }
+        if (o.Floor && !o.Render) throw new ArgumentException("--floor needs --render: it is drawn beside the window's figure");
         if (o.ScreenshotPath is not null && !o.Render) throw new ArgumentException("--screenshot needs --render: it is a picture of the window");
         if (o.Level is not null && !o.Render && !o.Idle) throw new ArgumentException("--level needs --render or --idle: the level is played in a window");
         if (o.Level is not null && o.Compare) throw new ArgumentException("--level and --compare cannot be used together: the comparison runs the stress level headless");

@@ -43,7 +43,18 @@ public sealed class BenchFigures
     /// <summary>The engine's state hash after the last frame: the same for the same setup on any number of threads.</summary>
     public string StateHash { get; init; } = "";
 
-    /// <summary>The physics steps part by part, mean milliseconds a frame: poses in, Jitter2's whole step, its own stages by its names, poses out.</summary>
+    /// <summary>The garbage collector over the measured frames, and the process's peak memory.</summary>
+    public GcFigures? Gc { get; set; }
+
+    /// <summary>With a window: the garbage collector over its measured frames.</summary>
+    public GcFigures? WindowGc { get; set; }
+
+    /// <summary>With a window: the quality step it ended at, and the frames a second of the bare loop drawing its last picture (<c>--floor</c>).</summary>
+    public string? Quality { get; set; }
+    public double? FloorFps { get; set; }
+    public int? FloorTriangles { get; set; }
+
+    /// <summary>The physics steps part by part, median milliseconds a frame: poses in, Jitter2's whole step, its own stages by its names, poses out.</summary>
     public IReadOnlyList<KeyValuePair<string, double>> PhysicsStages { get; init; } = [];
 
     public double RaysPerFrame { get; init; }
@@ -97,6 +108,7 @@ public sealed class BenchFigures
         var stages = new JsonObject();
         foreach (KeyValuePair<string, double> stage in PhysicsStages) stages[stage.Key] = Round(stage.Value);
         o["physicsStages"] = stages;
+        if (Gc is not null) o["gc"] = Gc.ToJson();
         return WindowJson(o);
     }
 
@@ -117,6 +129,14 @@ public sealed class BenchFigures
             o["renderSwapMs"] = Round(r.SwapMs);
             o["triangles"] = Math.Round(r.Triangles);
         }
+        if (Quality is not null) o["quality"] = Quality;
+        if (WindowGc is not null) o["windowGc"] = WindowGc.ToJson();
+        if (FloorFps is { } floor)
+        {
+            o["floorFps"] = Math.Round(floor, 1);
+            o["floorTriangles"] = FloorTriangles;
+            if (Fps is { } fps) o["floorRatio"] = Math.Round(fps / floor, 3);
+        }
         if (Screenshot is not null) o["screenshot"] = Screenshot;
         return o;
     }
@@ -135,20 +155,26 @@ public sealed class BenchFigures
         w.WriteLine("  probe rays             " + Ms(RaysMs) + " (" + Math.Round(RaysPerFrame) + " a frame; through the world tree " + Ms(RaysMsGeneral) + ")");
         w.WriteLine("  physics steps          " + Ms(PhysicsMs));
  if (PhysicsStages.Count > 0)
-            w.WriteLine("    stages               " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (mean ms a frame)");
+            w.WriteLine("    stages               " + string.Join(", ", PhysicsStages.Where(s => s.Value >= 0.0005).Select(s => s.Key + " " + F(s.Value, "0.000"))) + " (median ms a frame)");
         w.WriteLine("  trigger reports        " + Ms(TriggersMs));
         w.WriteLine("  the rest               " + Ms(OtherMs) + " (soldiers and animators side by side, their rays included: " + Ms(UpdatesMs) + ")");
         w.WriteLine("  allocated per frame    " + F(BytesPerFrame, "0.#") + " B: Jitter2's own bookkeeping " + F(PhysicsBytesPerFrame, "0.#") +
                     " B, the game " + F(GameBytesPerFrame, "0.#") + " B (median frame " + F(GameBytesMedian, "0") + " B)");
         w.WriteLine("  speed                  " + F(Speedup, "0.#") + " game seconds per second");
         w.WriteLine("  state at the end       " + StateHash);
+        if (Gc is not null) w.WriteLine("  garbage collector      " + Gc);
         w.WriteLine("  soldiers walking       " + Math.Round(WalkingSoldiers) + " on average; " + Orders + " orders, " + Captured + " islands captured, " + Flagstones + " flagstones");
         WriteWindow(w);
     }
 
     private void WriteWindow(TextWriter w)
     {
-        if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame");
+        if (Fps is not null) w.WriteLine("  window                 " + F(Fps.Value, "0.#") + " frames per second, " + Math.Round(DrawCalls ?? 0) + " draw calls a frame" +
+                                         (Quality is null ? "" : ", quality " + Quality + " at the end"));
+        if (FloorFps is { } floor)
+            w.WriteLine("  floor                  " + F(floor, "0.#") + " frames per second for the bare loop's " + FloorTriangles + " triangles; the window at " +
+                        F((Fps ?? 0) / floor, "0.00") + "x the floor");
+        if (WindowGc is not null) w.WriteLine("  window's collector     " + WindowGc);
         if (Render is { } r)
         {
             w.WriteLine("  window frame           simulation " + Ms(r.SimMs) + ", sorting " + Ms(r.SortMs) + ", world " + Ms(r.WorldMs) +

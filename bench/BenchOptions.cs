@@ -84,6 +84,18 @@ public sealed class BenchOptions
     /// <summary>With <see cref="Render"/>: a PNG of the window's last measured frame is written here.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>How much of the picture the window may give up to keep <see cref="Cap"/>: the game's default, Auto.</summary>
+    public Varnhold.Platform.Settings.RenderQuality Quality { get; set; } = Varnhold.Platform.Settings.RenderQuality.Auto;
+
+    /// <summary>The frame rate Auto quality holds the window to (the player's frame cap in the game).</summary>
+    public int Cap { get; set; } = 60;
+
+    /// <summary>Figures a few pixels tall drawn as their stand-ins, as in the game; off for comparison.</summary>
+    public bool StandIns { get; set; } = true;
+
+    /// <summary>With a window: the same picture drawn by a bare raylib loop afterwards, the renderer's limit beside the game's figure.</summary>
+    public bool Floor { get; set; }
+
     /// <summary>The same run, short, for warming up.</summary>
     public BenchOptions WarmUp()
     {

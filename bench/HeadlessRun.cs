@@ -74,13 +74,17 @@ public static class HeadlessRun
         var updates = new FrameSamples(frames);
         long allBytes = 0, gameBytes = 0, jitterBytes = 0, simTicks = 0, raysCast = 0, walking = 0;
         var gameFrameBytes = new FrameSamples(frames);
-        var stageSums = new double[physics.StageMs.Length];
-        var treeSums = new double[physics.TreeStageMs.Length];
-        double syncSum = 0, jitterSum = 0, writeBackSum = 0;
+        // Medians, as every other figure: a mean let one slow frame make Jitter2's step look larger than the physics that holds it.
+        FrameSamples[] stages = Enumerable.Range(0, physics.StageMs.Length).Select(_ => new FrameSamples(frames)).ToArray();
+        FrameSamples[] treeStages = Enumerable.Range(0, physics.TreeStageMs.Length).Select(_ => new FrameSamples(frames)).ToArray();
+        var poseIn = new FrameSamples(frames);
+        var jitter = new FrameSamples(frames);
+        var poseOut = new FrameSamples(frames);
         double tick = 1000.0 / Stopwatch.Frequency;
 
         // Counted once over the whole run: the precise count stops every thread, which would disturb the frames.
         long allBefore = GC.GetTotalAllocatedBytes(precise: true);
+        GcFigures.Mark gc = GcFigures.Start();
         for (int i = 0; i < frames; i++)
         {
             physics.ResetCounters();
@@ -99,11 +103,11 @@ public static class HeadlessRun
             gameFrameBytes.Add(game);
             simTicks += took;
 
-            for (int s = 0; s < stageSums.Length; s++) stageSums[s] += physics.StageMs[s];
-            for (int s = 0; s < treeSums.Length; s++) treeSums[s] += physics.TreeStageMs[s];
-            syncSum += physics.SyncTicks * tick;
-            jitterSum += physics.JitterTicks * tick;
-            writeBackSum += physics.WriteBackTicks * tick;
+            for (int s = 0; s < stages.Length; s++) stages[s].Add(physics.StageMs[s]);
+            for (int s = 0; s < treeStages.Length; s++) treeStages[s].Add(physics.TreeStageMs[s]);
+            poseIn.Add(physics.SyncTicks * tick);
+            jitter.Add(physics.JitterTicks * tick);
+            poseOut.Add(physics.WriteBackTicks * tick);
             double stepMs = physics.StepTicks * tick, triggerMs = physics.TriggerTicks * tick;
             int count = Math.Min(physics.RecordedRays.Length, rays.Length);
             physics.RecordedRays[..count].CopyTo(rays);
@@ -128,6 +132,7 @@ public static class HeadlessRun
             updates.Add(updatesMs);
             if (i % 30 == 0) walking += driver.Walking;
         }
+        GcFigures collected = gc.Stop();
         physics.RecordRays(0);
         // Nothing else allocates during the loop: the second casts and the bookkeeping here allocate nothing.
         allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
@@ -152,10 +157,11 @@ public static class HeadlessRun
             PhysicsBytesPerFrame = (double)jitterBytes / frames,
             Speedup = frames * (double)FRAME_STEP / (simTicks / (double)Stopwatch.Frequency),
             StateHash = StateHasher.Format(engine.StateHash()),
-            PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", syncSum / frames), new KeyValuePair<string, double>("JitterStep", jitterSum / frames) }
-                .Concat(stageSums.Select((sum, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), sum / frames)))
-                .Concat(treeSums.Select((sum, s) => new KeyValuePair<string, double>("BroadPhase." + ((Jitter2.Collision.DynamicTree.Timings)s), sum / frames)))
-                .Append(new KeyValuePair<string, double>("PosesOut", writeBackSum / frames)).ToList(),
+            PhysicsStages = new[] { new KeyValuePair<string, double>("PosesIn", poseIn.Median), new KeyValuePair<string, double>("JitterStep", jitter.Median) }
+                .Concat(stages.Select((f, s) => new KeyValuePair<string, double>(((Jitter2.World.Timings)s).ToString(), f.Median)))
+                .Concat(treeStages.Select((f, s) => new KeyValuePair<string, double>("BroadPhase." + ((Jitter2.Collision.DynamicTree.Timings)s), f.Median)))
+                .Append(new KeyValuePair<string, double>("PosesOut", poseOut.Median)).ToList(),
+            Gc = collected,
             RaysPerFrame = (double)raysCast / frames,
             WalkingSoldiers = walking / (double)((frames + 29) / 30),
             Orders = driver.AllyOrders + driver.EnemyOrders,

@@ -6,6 +6,7 @@ using Varnhold.Level;
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Soldier;
+using Varnhold.UI;
 
 namespace Varnhold.Bench;
 
@@ -96,7 +97,10 @@ public sealed class StressDriver : Behaviour
 
         LayRoads(_allyRoute);
         LayRoads(_enemyRoute);
-        GameManager.Instance.SwitchState(StateType.Play, Array.Empty<object>());
+        // As the player's tap does: play starts and the tap-to-play card goes, so that the window
+        // measures the interface of play, not the card over it.
+        if (CanvasManager.Instance.UITTPController is { } card) card.OnTTPButtonClick();
+        else GameManager.Instance.SwitchState(StateType.Play, Array.Empty<object>());
         _ai.IsAIActive = false;
     }
 

@@ -49,7 +49,12 @@ public static class WindowedRun
             BeforeFrame = player is null ? null : step => player.BeforeFrame(step),
             ShowFrameStats = options.FrameStats,
             DrawThreads = options.DrawThreads,
+            Quality = options.Quality,
+            QualityCap = options.Cap,
+            StandIns = options.StandIns,
         });
+        WorldSnapshot? last = null;
+        GcFigures.Mark gc = default;
         var frameMs = new FrameSamples(total);
         var drawCalls = new FrameSamples(total);
         var triangles = new FrameSamples(total);
@@ -59,14 +64,14 @@ public static class WindowedRun
         var ui = new FrameSamples(total);
         var aa = new FrameSamples(total);
         var swap = new FrameSamples(total);
-        long last = 0, firstMeasured = 0;
+        long lastAt = 0, firstMeasured = 0;
         host.FrameDrawn += () =>
         {
             long now = Stopwatch.GetTimestamp();
             int frame = host.Frames;
             if (frame > warmUp)
             {
-                frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                frameMs.Add((now - lastAt) * 1000.0 / Stopwatch.Frequency);
                 RenderStats stats = host.Renderer?.Stats ?? default;
                 drawCalls.Add(stats.DrawCalls);
                 triangles.Add(stats.Triangles);
@@ -77,18 +82,34 @@ public static class WindowedRun
                 aa.Add(stats.AaMs);
                 swap.Add(host.LastFrameTiming.SwapMs);
             }
-            else if (frame == warmUp) firstMeasured = now;
-            last = now;
-            if (frame >= total) host.RequestClose();
+            else if (frame == warmUp)
+            {
+                firstMeasured = now;
+                gc = GcFigures.Start();
+            }
+            lastAt = now;
+            if (frame >= total)
+            {
+                figures.WindowGc = gc.Stop();
+                if (options.Floor) last = host.Renderer?.Snapshot(engine.Screen.Width, engine.Screen.Height);
+                figures.Quality = host.QualityText;
+                host.RequestClose();
+            }
         };
         host.Run();
         if (frameMs.Count == 0) throw new InvalidOperationException("The window closed before any frame was measured.");
-        double seconds = (last - firstMeasured) / (double)Stopwatch.Frequency;
+        double seconds = (lastAt - firstMeasured) / (double)Stopwatch.Frequency;
         figures.Fps = frameMs.Count / seconds;
         figures.DrawCalls = drawCalls.Median;
         figures.RenderFrameMsMedian = frameMs.Median;
         figures.Render = new WindowFigures(sim.Median, sort.Median, world.Median, ui.Median, aa.Median, swap.Median, triangles.Median);
         if (host.ScreenshotWritten is not null) figures.Screenshot = host.ScreenshotWritten;
+        if (last is not null)
+        {
+            // In the same process and straight after, so that the machine's load is as near the same as it can be.
+            figures.FloorFps = FloorLoop.Run(last, warmUpFrames: warmUp, frames: frameMs.Count);
+            figures.FloorTriangles = last.Triangles;
+        }
         if (player is not null)
         {
             figures.Outcome = player.Outcome();

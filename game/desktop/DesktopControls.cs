@@ -333,6 +333,8 @@ public sealed class DesktopControls : IDisposable
             Settings.Antialias = !Settings.Antialias;
             Changed();
         };
+        menu.QualityButton.OnClick += () => SetQuality(PauseMenu.NextQuality(Settings.Quality, 1));
+        menu.QualityButton.OnAdjust += step => SetQuality(PauseMenu.NextQuality(Settings.Quality, step));
         menu.UiSmallerButton.OnClick += () => SetUiScale(Settings.UiScale - UI_SCALE_STEP);
         menu.UiLargerButton.OnClick += () => SetUiScale(Settings.UiScale + UI_SCALE_STEP);
         // Left and right on a row: the value's steps, or the switch turned either way.
@@ -363,6 +365,13 @@ public sealed class DesktopControls : IDisposable
     {
         // The window takes the new rate on its next frame.
         Settings.FrameCap = cap;
+        Changed();
+    }
+
+    private void SetQuality(RenderQuality quality)
+    {
+        // The window takes the new quality on its next frame.
+        Settings.Quality = quality;
         Changed();
     }
 

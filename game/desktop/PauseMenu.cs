@@ -59,7 +59,7 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1104f));
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1190f));
         Rounded(_settingsPage, CARD, 30f);
         Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
@@ -92,13 +92,15 @@ public sealed class PauseMenu
         y += 86f;
         SmoothEdgesButton = RowButton(_settingsPage, "SmoothEdgesButton", y, () => _settings.Antialias ? "Smooth edges: on" : "Smooth edges: off");
         y += 86f;
+        QualityButton = RowButton(_settingsPage, "QualityButton", y, () => QualityText(_settings.Quality));
+        y += 86f;
         UiSmallerButton = SmallButton(_settingsPage, "UiSmallerButton", "-", new(70f, y));
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
         UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
         y += 70f;
         Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
             "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 1034f, QUIT);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 1120f, QUIT);
 
         // At a large interface size a page is made smaller rather than cut by the window.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
@@ -134,6 +136,9 @@ public sealed class PauseMenu
 
     /// <summary>Switches the smoothing of edges on or off; off is quicker with a software renderer.</summary>
     public Button SmoothEdgesButton { get; }
+
+    /// <summary>Steps through the picture's quality: Auto, High, Low.</summary>
+    public Button QualityButton { get; }
     public Button UiSmallerButton { get; }
     public Button UiLargerButton { get; }
     public Button BackButton { get; }
@@ -203,6 +208,20 @@ public sealed class PauseMenu
         int n = FRAME_RATES.Length;
         return FRAME_RATES[((at + step) % n + n) % n];
     }
+
+    /// <summary>The quality one press (or a step left or right) further on, round and round: Auto, High, Low.</summary>
+    public static RenderQuality NextQuality(RenderQuality quality, int step)
+    {
+        int n = Enum.GetValues<RenderQuality>().Length;
+        return (RenderQuality)((((int)quality + step) % n + n) % n);
+    }
+
+    private static string QualityText(RenderQuality quality) => quality switch
+    {
+        RenderQuality.Auto => "Quality: auto",
+        RenderQuality.High => "Quality: high",
+        _ => "Quality: low",
+    };
 
     private static string FrameRateText(int cap) =>
         cap <= 0 ? "Frame rate: match display" : "Frame rate: " + cap.ToString(CultureInfo.InvariantCulture) + " fps";

@@ -341,13 +341,21 @@ public static partial class LevelBuilder
     {
         var go = new GameObject(name, parent) { Layer = Layers.NameToLayer("Soldier") };
         go.Transform.Position = position;
-        Part(go, "Body", MeshShape.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.62f, 0.42f, 0.5f), colour);
-        Part(go, "Head", MeshShape.Sphere, new Vector3(0f, 1.62f, 0f), new Vector3(0.42f, 0.42f, 0.42f), c.Palette.Skin);
+        MeshRenderer body = Part(go, "Body", MeshShape.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.62f, 0.42f, 0.5f), colour);
+        MeshRenderer head = Part(go, "Head", MeshShape.Sphere, new Vector3(0f, 1.62f, 0f), new Vector3(0.42f, 0.42f, 0.42f), c.Palette.Skin);
         Part(go, "ArmL", MeshShape.Cube, new Vector3(-0.42f, 1.0f, 0f), new Vector3(0.16f, 0.55f, 0.16f), colour);
         Part(go, "ArmR", MeshShape.Cube, new Vector3(0.42f, 1.0f, 0f), new Vector3(0.16f, 0.55f, 0.16f), colour);
         Part(go, "LegL", MeshShape.Cube, new Vector3(-0.14f, 0.3f, 0f), new Vector3(0.18f, 0.6f, 0.18f), colour);
         Part(go, "LegR", MeshShape.Cube, new Vector3(0.14f, 0.3f, 0f), new Vector3(0.18f, 0.6f, 0.18f), colour);
         if (crown) Part(go, "Crown", MeshShape.Cone, new Vector3(0f, 1.86f, 0f), new Vector3(0.36f, 0.3f, 0.36f), c.Palette.Gold);
+        // Seen from far away the figure is one box in its body's colour, turned as it is.
+        go.AddComponent<StandIn>(s =>
+        {
+            s.Centre = STAND_IN_CENTRE;
+            s.Size = STAND_IN_SIZE;
+            s.Colour = body;
+            s.Top = head;
+        });
         go.AddComponent<CapsuleCollider>(k =>
         {
             k.Radius = 0.35f;
@@ -363,12 +371,16 @@ public static partial class LevelBuilder
         return go;
     }
 
-    private static void Part(GameObject owner, string name, MeshShape shape, Vector3 at, Vector3 scale, Material material)
+    /// <summary>The box a figure is drawn as when it is a few pixels tall: about its width, height and depth, standing on its feet.</summary>
+    private static readonly Vector3 STAND_IN_CENTRE = new(0f, 0.9f, 0f);
+    private static readonly Vector3 STAND_IN_SIZE = new(0.5f, 1.8f, 0.4f);
+
+    private static MeshRenderer Part(GameObject owner, string name, MeshShape shape, Vector3 at, Vector3 scale, Material material)
     {
         var part = new GameObject(name, owner.Transform);
         part.Transform.LocalPosition = at;
         part.Transform.LocalScale = scale;
-        part.AddComponent<MeshRenderer>(r =>
+        return part.AddComponent<MeshRenderer>(r =>
         {
             r.Shape = shape;
             r.Material = material;

@@ -85,6 +85,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Every live mesh renderer, for the renderer to draw.</summary>
     public List<MeshRenderer> Renderers { get; } = new();
 
+    /// <summary>Every live stand-in, for the renderer to choose each frame whether it draws them.</summary>
+    public List<StandIn> StandIns { get; } = new();
+
     /// <summary>The pointer the frame reads; scripts and tests drive a <see cref="ScriptedPointer"/>.</summary>
     public IPointerSource PointerSource { get; set; } = new ScriptedPointer();
 

@@ -18,6 +18,8 @@ public sealed class GameObject : EngineObject
     private int _layer;
     // Which group of side-by-side updates the object's behaviours joined this frame (see Engine).
     internal int _updateStamp;
+    /// <summary>The stand-in that may draw this object's children as one shape; the renderer reads it each frame.</summary>
+    internal StandIn? _standIn;
     internal int _updateGroup;
 
     public GameObject(string name = "GameObject", Transform? parent = null)

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Varnhold.Platform.Physics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
+using Varnhold.Platform.Settings;
 
 namespace Varnhold.Platform.Desktop;
 
@@ -75,8 +76,11 @@ public sealed partial class DesktopHost : IGameWindow
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             _engine.KeySource = _options.KeySource ?? new RaylibKeySource();
             if (_options.Sound) Sound = sound = new SoundPlayer(_engine, _options.MusicWithoutDevice);
-            Raylib.SetTargetFPS(_options.FixedFrameStep is null ? Math.Max(0, targetFps) : 0);
+            // The window holds itself to the cap (see Pace), so that each frame's own work is known
+            // to the quality's governor apart from the wait.
+            Raylib.SetTargetFPS(0);
             _frameCap = targetFps;
+            _quality = new QualityGovernor(_options.Quality ?? _options.Settings?.Quality ?? RenderQuality.High);
             ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
             if (!MouseButtonEvents.Install())
                 _engine.Log.Info("The window system's button events cannot be heard here; a click quicker than a frame may be missed");
@@ -92,6 +96,7 @@ public sealed partial class DesktopHost : IGameWindow
                 merging: _options.Instancing && _options.MergeSmallMeshes)
             {
                 DrawThreads = _options.DrawThreads > 0 ? _options.DrawThreads : Environment.ProcessorCount,
+                StandIns = _options.StandIns,
             };
             Loop();
         }
@@ -165,7 +170,7 @@ public sealed partial class DesktopHost : IGameWindow
     private void Loop()
     {
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity;
+        double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity, lastStart = last;
         ScreenshotRequest? shot = _options.Screenshot;
         var stats = new FrameStatsText();
         while (!_closeRequested)
@@ -198,7 +203,7 @@ public sealed partial class DesktopHost : IGameWindow
             Sound?.Update(IsFocused, IsMinimised);
             if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
             FollowFrameCap();
-            FollowAntialias();
+            FollowQuality();
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Quiet quiet = QuietNow();
@@ -242,11 +247,14 @@ public sealed partial class DesktopHost : IGameWindow
             long shown = Stopwatch.GetTimestamp();
             lastDrawn = now;
             LastFrameTiming = new FrameTiming(Ms(frameStart, drawStart), Ms(drawStart, swapStart), Ms(swapStart, shown));
-            if (ShowFrameStats) stats.Add(now, Ms(frameStart, shown), Renderer.DrawCalls);
+            if (ShowFrameStats) stats.Add(now, Ms(frameStart, shown), Renderer.DrawCalls, QualityText);
+            _quality!.Feed(now - lastStart, Ms(frameStart, shown) / 1000.0, FrameBudget(), (long)width * height);
+            lastStart = now;
             FrameDrawn?.Invoke();
             if (taken && _options.CloseAfterScreenshot) break;
             // A window in the background that still plays is held to a lower rate.
             if (quiet == Quiet.Unfocused) SleepUntil(clock, now + 1.0 / UNFOCUSED_FPS);
+            else if (_options.FixedFrameStep is null && _frameCap > 0) Pace(clock, now + 1.0 / _frameCap);
         }
     }
 
@@ -292,19 +300,57 @@ public sealed partial class DesktopHost : IGameWindow
         _frameCap = s.FrameCap;
         if (_frameCap <= 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(Math.Max(0, _frameCap));
         _engine.Log.Info(_frameCap <= 0 ? "Frame rate: following the display" : "Frame rate: at most " + _frameCap + " a second");
     }
 
-    /// <summary>
-    /// Takes the settings page's choice to smooth edges or not from the next frame on. Only the
-    /// approximate pass can be switched while the window is open; a run told on its command line to
-    /// draw without smoothing, or with four samples a pixel, keeps what it was told.
-    /// </summary>
-    private void FollowAntialias()
+    private QualityGovernor? _quality;
+
+    /// <summary>The quality step the picture is drawn at, as the frame-time figures show it: "auto: 85 %".</summary>
+    public string QualityText => _quality is null ? "" : _quality.Quality switch
     {
-        if (_options.Settings is not { } s || !_options.Antialias || _options.AntialiasMethod != AntialiasMethod.Fxaa) return;
-        if (Renderer!.Antialias != s.Antialias) Renderer.Antialias = s.Antialias;
+        RenderQuality.Auto => "auto: " + _quality.Step.Name,
+        RenderQuality.High => "high",
+        _ => "low: " + _quality.Step.Name,
+    };
+
+    /// <summary>The step Auto or the player's choice draws at now.</summary>
+    public QualityStep QualityStep => _quality?.Step ?? QualityGovernor.FULL;
+
+    /// <summary>
+    /// Takes the settings page's quality and smoothing from the next frame on, and the step the
+    /// quality is at. Only the approximate pass can be switched while the window is open; a run
+    /// told on its command line to draw without smoothing, or with four samples a pixel, keeps
+    /// what it was told, though its world may still be drawn smaller.
+    /// </summary>
+    private void FollowQuality()
+    {
+        if (_options.Settings is { } s && _options.Quality is null) _quality!.Quality = s.Quality;
+        QualityStep step = _quality!.Step;
+        Renderer!.RenderScale = step.Scale;
+        if (!_options.Antialias || _options.AntialiasMethod != AntialiasMethod.Fxaa) return;
+        bool wanted = (_options.Settings?.Antialias ?? true) && step.Antialias;
+        if (Renderer.Antialias != wanted) Renderer.Antialias = wanted;
+    }
+
+    /// <summary>The time a frame may take: the cap's, the display's refresh under vertical sync, Auto's own in a run of a fixed step.</summary>
+    private double FrameBudget()
+    {
+        if (_options.FixedFrameStep is not null) return 1.0 / Math.Max(1, _options.QualityCap);
+        if (_frameCap > 0) return 1.0 / _frameCap;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return 1.0 / (refresh > 0 ? refresh : 60);
+    }
+
+    /// <summary>Waits until the next frame is due: asleep while a millisecond or more is left, then spinning, for an even pace.</summary>
+    private static void Pace(Stopwatch clock, double until)
+    {
+        while (true)
+        {
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+            else Thread.Yield();
+        }
     }
 
     private void ToggleFrameStats()

@@ -45,6 +45,18 @@ public sealed class DesktopOptions
     /// </summary>
     public int DrawThreads { get; init; }
 
+    /// <summary>
+    /// How much of the picture may be given up to keep the frame rate; null takes the player's
+    /// <see cref="Settings"/>, or the full picture without them (screenshots are always drawn in full).
+    /// </summary>
+    public RenderQuality? Quality { get; init; }
+
+    /// <summary>The frame rate Auto quality holds to in a run of a fixed step, which has no cap of its own.</summary>
+    public int QualityCap { get; init; } = 60;
+
+    /// <summary>Figures a few pixels tall are drawn as one box each (see <see cref="Varnhold.Platform.Core.StandIn"/>); off, part by part.</summary>
+    public bool StandIns { get; init; } = true;
+
     /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
 

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>
-/// Fast approximate antialiasing: the frame is drawn into a texture of the window's render size,
-/// which is then copied to the window through a shader that finds edges by the brightness of
-/// neighbouring pixels and blends along them. Needs an open window.
+/// Fast approximate antialiasing: the frame is drawn into a texture of the window's render size
+/// (or a share of it, when the world is drawn smaller to keep the frame rate), which is then copied
+/// to the window through a shader that finds edges by the brightness of neighbouring pixels and
+/// blends along them, or plainly scaled up without it. Needs an open window.
 /// </summary>
 internal sealed unsafe class FxaaPass : IDisposable
 {
@@ -42,21 +43,24 @@ internal sealed unsafe class FxaaPass : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Copies the finished texture to the window through the antialiasing shader.</summary>
-    public void End(ref RenderStats stats)
+    /// <summary>
+    /// Copies the finished texture over the window's <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, through the antialiasing shader when <paramref name="smooth"/>, else filtered alone.
+    /// </summary>
+    public void End(int width, int height, bool smooth, ref RenderStats stats)
     {
         Raylib.EndTextureMode();
-        var screen = ScreenSpace.Begin(_width, _height, depth: 1f);
+        var screen = ScreenSpace.Begin(width, height, depth: 1f);
         Vector2 inverse = new(1f / _width, 1f / _height);
         Raylib.SetShaderValue(_shader, _inverseSizeLoc, &inverse, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        if (smooth) Raylib.BeginShaderMode(_shader);
         // The copy is opaque and covers the window, so blending it over what is there would give the
         // same pixels while the software rasteriser reads the whole window back to blend with.
         Rlgl.DisableColorBlend();
         // A texture drawn into lies bottom row first; the negative height turns it the right way up.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, 0f, _width, -_height), new Rectangle(0f, 0f, _width, _height),
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0f, 0f, _width, -_height), new Rectangle(0f, 0f, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        if (smooth) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         screen.End();
         stats.DrawCalls++;

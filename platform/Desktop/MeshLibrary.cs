@@ -75,6 +75,22 @@ public sealed class MeshLibrary
         return entry.Mesh;
     }
 
+    private readonly Dictionary<(Color, Color), BuiltMesh> _standIns = new();
+
+    /// <summary>The material stand-ins are drawn with: white, so that their boxes show their own vertices' colours.</summary>
+    public static readonly Material STAND_IN_MATERIAL = new("Stand-in", Color.White);
+
+    /// <summary>The box a stand-in with these colours is drawn as, made once for each pair (a level has a few); asked for from one thread.</summary>
+    public BuiltMesh StandInBox(Color sides, Color top)
+    {
+        if (!_standIns.TryGetValue((sides, top), out BuiltMesh? mesh))
+        {
+            mesh = ShapeMeshes.StandInBox(sides, top);
+            _standIns[(sides, top)] = mesh;
+        }
+        return mesh;
+    }
+
     /// <summary>Lets go of game meshes no renderer has drawn for <see cref="EVICT_AFTER_FRAMES"/> frames.</summary>
     public void Sweep(int frame)
     {

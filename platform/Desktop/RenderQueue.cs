@@ -27,10 +27,11 @@ public sealed class RenderQueue
     private const int PIECE = 512;
 
     private BatchSlot[] _slots = new BatchSlot[256];
+    private BatchSlot[] _standInSlots = new BatchSlot[64];
     private Prepared[] _prepared = new Prepared[256];
     private PreparePass _pass;
     private readonly Action<int> _preparePiece;
-    private int _slotsUsed;
+    private int _slotsUsed, _standInSlotsUsed;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
     public RenderQueue() => _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
@@ -64,8 +65,9 @@ public sealed class RenderQueue
     /// of the camera (half the screen height over the tangent of half the field of view); 0 keeps
     /// every shape in full detail.
     /// </summary>
+    /// <param name="standIns">Figures that may be drawn as one box each when they are small on screen; needs <paramref name="pixelsPerUnit"/>.</param>
     public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, Vector3 cameraPosition,
-        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f)
+        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f, IReadOnlyList<StandIn>? standIns = null)
     {
         foreach (DrawBatch b in _batches) b.Clear();
         _batches.Clear();
@@ -85,13 +87,19 @@ public sealed class RenderQueue
             Array.Clear(_slots, count, _slotsUsed - count);
             Array.Clear(_prepared, count, _slotsUsed - count);
         }
+        if (standIns is not null && _standInSlotsUsed > standIns.Count) Array.Clear(_standInSlots, standIns.Count, _standInSlotsUsed - standIns.Count);
+        _standInSlotsUsed = standIns?.Count ?? 0;
         _slotsUsed = count;
 
         // First what each renderer alone decides (its world matrix, whether the camera sees it, its
         // detail), side by side in pieces when there are many: a soldier's parts each work out their
         // chain of transforms, and that is most of the time. Then, in the list's order, what they
         // share (batches, the shadows' lists), so the result is the same as one pass gives.
-        _pass = new PreparePass(renderers, new Frustum(viewProjection), cameraPosition, meshes, frame, pixelsPerUnit, _prepared);
+        var frustum = new Frustum(viewProjection);
+        StandInsShown = 0;
+        // Stand-ins first: their figures' parts are then left out by the first pass.
+        if (standIns is not null && pixelsPerUnit > 0f) PlaceStandIns(standIns, in frustum, cameraPosition, meshes, frame, pixelsPerUnit);
+        _pass = new PreparePass(renderers, frustum, cameraPosition, meshes, frame, pixelsPerUnit, _prepared);
         if (count >= PARALLEL_FROM_RENDERERS && Parallelism > 1)
             Parallel.For(0, (count + PIECE - 1) / PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _preparePiece);
         else _pass.Run(0, count);
@@ -121,29 +129,9 @@ public sealed class RenderQueue
 
             Material material = r.Material!;
             bool seeThrough = material.Color.A < 0.999f;
-            if (seeThrough)
-            {
-                _transparent.Add(new TransparentDraw(mesh!, material, p.Gpu, Vector3.DistanceSquared(p.Centre, cameraPosition)));
-            }
-            else
-            {
-                // The renderer at this place in the list most often drew into the same batch last frame.
-                ref BatchSlot slot = ref _slots[i];
-                DrawBatch? batch = slot.Batch;
-                if (!ReferenceEquals(slot.Renderer, r) || batch is null || !ReferenceEquals(batch.Mesh, mesh) ||
-                    !ReferenceEquals(batch.Material, material) || batch.Dropped)
-                {
-                    if (!_batchByKey.TryGetValue((mesh!, material), out batch))
-                    {
-                        batch = new DrawBatch(mesh!, material);
-                        _batchByKey[(mesh!, material)] = batch;
-                    }
-                    slot = new BatchSlot(r, batch);
-                }
-                if (batch.Count == 0) _batches.Add(batch);
-                batch.LastFrame = frame;
-                batch.Add(p.Gpu);
-            }
+            if (seeThrough) _transparent.Add(new TransparentDraw(mesh!, material, p.Gpu, Vector3.DistanceSquared(p.Centre, cameraPosition)));
+            // The renderer at this place in the list most often drew into the same batch last frame.
+            else AddSolid(ref _slots[i], r, mesh!, material, in p.Gpu, frame);
 
             if (r.CastsBlobShadow) _casters.Add(p.Box);
             else if (!seeThrough) _receivers.Add(p.Box);
@@ -153,6 +141,68 @@ public sealed class RenderQueue
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
         _shadowGrid.Plan(_casters, _receivers, _shadows);
         if (frame % DROP_BATCH_AFTER_FRAMES == 0) DropIdleBatches(frame);
+    }
+
+    /// <summary>Stand-ins drawn this frame in place of their figures' parts.</summary>
+    public int StandInsShown { get; private set; }
+
+    private void AddSolid(ref BatchSlot slot, object owner, BuiltMesh mesh, Material material, in Matrix4x4 gpu, int frame)
+    {
+        DrawBatch? batch = slot.Batch;
+        if (!ReferenceEquals(slot.Owner, owner) || batch is null || !ReferenceEquals(batch.Mesh, mesh) ||
+            !ReferenceEquals(batch.Material, material) || batch.Dropped)
+        {
+            if (!_batchByKey.TryGetValue((mesh, material), out batch))
+            {
+                batch = new DrawBatch(mesh, material);
+                _batchByKey[(mesh, material)] = batch;
+            }
+            slot = new BatchSlot(owner, batch);
+        }
+        if (batch.Count == 0) _batches.Add(batch);
+        batch.LastFrame = frame;
+        batch.Add(gpu);
+    }
+
+    /// <summary>
+    /// Decides for each stand-in whether its figure is small enough on screen to be drawn as its
+    /// box, and puts the boxes it draws into their batches (and their shadows among the casters).
+    /// A figure under the size that the camera cannot see is left out whole.
+    /// </summary>
+    private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit)
+    {
+        int count = standIns.Count;
+        if (_standInSlots.Length < count) Array.Resize(ref _standInSlots, Math.Max(count, _standInSlots.Length * 2));
+        for (int i = 0; i < count; i++)
+        {
+            StandIn s = standIns[i];
+            if (!s.CanShow) continue;
+            Matrix4x4 world = s.Transform.LocalToWorld;
+            Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
+            Vector3 centre = Vector3.Transform(Vector3.Zero, placed);
+            float scale = MaxAxisScale(world);
+            float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
+            if (!(pixels < s.BelowPixels * distance)) continue;
+            s.DrawnInFrame = frame;
+            float radius = s.Size.Length() * 0.5f * scale;
+            if (!frustum.Intersects(centre, radius))
+            {
+                CulledCount++;
+                continue;
+            }
+            StandInsShown++;
+            VisibleCount++;
+            MeshRenderer colour = s.Colour!;
+            Color sides = colour.Material!.Color;
+            Color top = s.Top is { IsVisible: true } head ? head.Material!.Color : sides;
+            BuiltMesh box = meshes.StandInBox(sides, top);
+            Matrix4x4 gpu = Matrix4x4.Transpose(placed);
+            if (sides.A < 0.999f) _transparent.Add(new TransparentDraw(box, MeshLibrary.STAND_IN_MATERIAL, gpu, Vector3.DistanceSquared(centre, eye)));
+            else AddSolid(ref _standInSlots[i], s, box, MeshLibrary.STAND_IN_MATERIAL, in gpu, frame);
+            // The shadow stays the one its figure's part casts.
+            if (colour.CastsBlobShadow && meshes.Get(colour, frame) is { } shadowMesh)
+                _casters.Add(WorldBox.Transform(shadowMesh.BoundsMin, shadowMesh.BoundsMax, colour.Transform.LocalToWorld));
+        }
     }
 
     /// <summary>Forgets everything drawn with a mesh that has been let go.</summary>
@@ -211,6 +261,8 @@ public sealed class RenderQueue
                 MeshRenderer r = renderers[i];
                 ref Prepared p = ref prepared[i];
                 p.State = PreparedState.Skipped;
+                // A figure drawn as its stand-in this frame leaves its parts out.
+                if (StandIn.Over(r) is { } standIn && standIn.DrawnInFrame == frame) continue;
                 if (!r.IsVisible) continue;
                 if (r.Shape == MeshShape.Custom)
                 {
@@ -249,8 +301,8 @@ public sealed class RenderQueue
         }
     }
 
-    /// <summary>The batch the renderer at one place of the list drew into last.</summary>
-    private readonly record struct BatchSlot(MeshRenderer? Renderer, DrawBatch? Batch);
+    /// <summary>The batch the renderer (or stand-in) at one place of its list drew into last.</summary>
+    private readonly record struct BatchSlot(object? Owner, DrawBatch? Batch);
 
     /// <summary>The largest stretch the matrix gives any axis: what a bounding sphere's radius grows by.</summary>
     private static float MaxAxisScale(in Matrix4x4 m)

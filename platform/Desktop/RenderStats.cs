@@ -26,6 +26,9 @@ public struct RenderStats
     public int Triangles;
 
     public int Outlines;
+
+    /// <summary>Figures drawn as their stand-in box instead of part by part.</summary>
+    public int StandIns;
     public int Shadows;
     public int Particles;
     public int UiCommands;

@@ -52,6 +52,29 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The share of the window's size the world is drawn at, scaled up to the window (the
+    /// interface is drawn over it at the window's own size): 1 draws at the window's size. May be
+    /// changed between frames.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _scale;
+        set => _scale = Math.Clamp(value, MIN_RENDER_SCALE, 1f);
+    }
+
+    /// <summary>The smallest share of the window the world is drawn at.</summary>
+    public const float MIN_RENDER_SCALE = 0.25f;
+
+    private float _scale = 1f;
+
+    /// <summary>Figures small on screen are drawn as their stand-ins (the picture barely differs); off, part by part.</summary>
+    public bool StandIns
+    {
+        get => _world.StandIns;
+        set => _world.StandIns = value;
+    }
+
     /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
     public int DrawThreads
     {
@@ -138,20 +161,52 @@ public sealed class Renderer : IDisposable
             Raylib.ClearBackground(background);
             return;
         }
-        FxaaPass? fxaa = _antialias ? _fxaa : null;
-        fxaa?.Begin(width, height);
-        Raylib.ClearBackground(background);
-        if (camera is not null) _world.Draw(Engine, camera, ref _stats);
-        long uiStart = Stopwatch.GetTimestamp();
-        UiDrawList list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
-        _ui.Draw(list, width, height, ref _stats);
-        Rlgl.DrawRenderBatchActive();
-        long aaStart = Stopwatch.GetTimestamp();
-        _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
-        fxaa?.End(ref _stats);
-        _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
+        UiDrawList list;
+        if (_scale < 1f)
+        {
+            // The world alone drawn smaller and scaled up, smoothed or not; the interface then at the
+            // window's own size over it, so that its text stays sharp.
+            _fxaa ??= new FxaaPass();
+            _fxaa.Begin(Math.Max(1, (int)MathF.Round(width * _scale)), Math.Max(1, (int)MathF.Round(height * _scale)));
+            Raylib.ClearBackground(background);
+            if (camera is not null) _world.Draw(Engine, camera, ref _stats, _scale);
+            long aaStart = Stopwatch.GetTimestamp();
+            _fxaa.End(width, height, _antialias, ref _stats);
+            long uiStart = Stopwatch.GetTimestamp();
+            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart, uiStart).TotalMilliseconds;
+            list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
+            _ui.Draw(list, width, height, ref _stats);
+            Rlgl.DrawRenderBatchActive();
+            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+        }
+        else
+        {
+            FxaaPass? fxaa = _antialias ? _fxaa : null;
+            fxaa?.Begin(width, height);
+            Raylib.ClearBackground(background);
+            if (camera is not null) _world.Draw(Engine, camera, ref _stats);
+            long uiStart = Stopwatch.GetTimestamp();
+            list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
+            _ui.Draw(list, width, height, ref _stats);
+            Rlgl.DrawRenderBatchActive();
+            long aaStart = Stopwatch.GetTimestamp();
+            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
+            fxaa?.End(width, height, smooth: true, ref _stats);
+            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
+        }
+        _stats.StandIns = _world.Queue.StandInsShown;
         if (Overlay is { Length: > 0 } text) _ui.DrawOverlay(text, width, height, Engine.Screen.DpiScale, ref _stats);
         if (_remembers) Remember(width, height, camera, list);
+    }
+
+    /// <summary>
+    /// The last frame's world as plain triangles with the camera and passes it was drawn with, for
+    /// the bench's floor; null when no camera drew it. Call after a frame, before the next.
+    /// </summary>
+    public WorldSnapshot? Snapshot(int width, int height)
+    {
+        Camera? camera = Engine.Cameras.CurrentMainCamera();
+        return camera is null ? null : WorldSnapshot.Take(_world.Queue, camera, width, height, _antialias, _scale);
     }
 
     public void Dispose()

@@ -172,6 +172,46 @@ public static class ShapeMeshes
     }
 
     /// <summary>Adds a triangle of a convex shape round the origin, turned so that its face points away from the centre.</summary>
+    /// <summary>Share of a stand-in box's height, from the top, in its top colour: a figure's head.</summary>
+    public const float STAND_IN_TOP_SHARE = 0.23f;
+
+    /// <summary>
+    /// A figure's stand-in: a unit box, its sides in <paramref name="sides"/> below and in
+    /// <paramref name="top"/> over the top <see cref="STAND_IN_TOP_SHARE"/> of its height (a head
+    /// seen from the front), its top face in <paramref name="sides"/> (the shoulders round a head
+    /// seen from above); no bottom face, as a figure stands on the ground. 18 triangles, at most
+    /// half of them facing the camera.
+    /// </summary>
+    public static BuiltMesh StandInBox(Color sides, Color top)
+    {
+        (float x, float z)[] corners = { (-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f) };
+        float[] heights = { -0.5f, 0.5f - STAND_IN_TOP_SHARE, 0.5f - STAND_IN_TOP_SHARE, 0.5f };
+        var p = new Vector3[20];
+        var colors = new Color[20];
+        for (int ring = 0; ring < 4; ring++)
+            for (int i = 0; i < 4; i++)
+            {
+                p[ring * 4 + i] = new Vector3(corners[i].x, heights[ring], corners[i].z);
+                colors[ring * 4 + i] = ring < 2 ? sides : top;
+            }
+        var tris = new List<int>(54);
+        for (int band = 0; band < 2; band++)
+            for (int i = 0; i < 4; i++)
+            {
+                int j = (i + 1) % 4, low = band * 8, high = band * 8 + 4;
+                AddOutward(tris, p, low + i, low + j, high + j);
+                AddOutward(tris, p, low + i, high + j, high + i);
+            }
+        for (int i = 0; i < 4; i++)
+        {
+            p[16 + i] = p[12 + i];
+            colors[16 + i] = sides;
+        }
+        AddOutward(tris, p, 16, 17, 18);
+        AddOutward(tris, p, 16, 18, 19);
+        return new BuiltMesh(p, tris.ToArray(), colors);
+    }
+
     private static void AddOutward(List<int> tris, Vector3[] p, int a, int b, int c)
     {
         Vector3 cross = Vector3.Cross(p[b] - p[a], p[c] - p[a]);

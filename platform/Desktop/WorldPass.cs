@@ -63,19 +63,23 @@ internal sealed unsafe class WorldPass : IDisposable
     }
     public RenderQueue Queue { get; } = new();
 
+    /// <summary>Figures small on screen are drawn as their stand-ins; off, always part by part.</summary>
+    public bool StandIns { get; set; } = true;
+
     /// <summary>Direction toward the sun, in world space.</summary>
     public Vector3 TowardLight { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
     public Vector3 LightColor { get; set; } = new(0.78f, 0.74f, 0.66f);
     public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
 
-    public void Draw(Engine engine, Camera camera, ref RenderStats stats)
+    /// <param name="scale">The share of the window's size the world is drawn at: details are chosen by the pixels drawn.</param>
+    public void Draw(Engine engine, Camera camera, ref RenderStats stats, float scale = 1f)
     {
         long start = Stopwatch.GetTimestamp();
         int frame = engine.Time.FrameCount;
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
-        float pixelsPerUnit = engine.Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit);
+        float pixelsPerUnit = engine.Screen.Height * scale * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit, StandIns ? engine.StandIns : null);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
         long sorted = Stopwatch.GetTimestamp();

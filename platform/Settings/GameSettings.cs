@@ -49,6 +49,9 @@ public sealed class GameSettings
     /// </summary>
     public bool Antialias { get; set; } = true;
 
+    /// <summary>How much of the picture the window may give up to keep the frame rate; Auto by default.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Auto;
+
     /// <summary>The frame-time figures (frames a second, milliseconds a frame, draw calls) shown in a corner; F3 toggles them.</summary>
     public bool ShowFrameStats { get; set; }
 

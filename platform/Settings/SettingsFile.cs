@@ -96,6 +96,7 @@ public static class SettingsFile
                     case "frameCap": reader.FrameCap(v, p.Name, x => settings.FrameCap = x); break;
                     case "showFrameStats": reader.Bool(v, p.Name, x => settings.ShowFrameStats = x); break;
                     case "antialias": reader.Bool(v, p.Name, x => settings.Antialias = x); break;
+                    case "quality": reader.Enum<RenderQuality>(v, p.Name, x => settings.Quality = x); break;
                     case "uiScale": reader.Float(v, p.Name, GameSettings.MIN_UI_SCALE, GameSettings.MAX_UI_SCALE, x => settings.UiScale = x); break;
                     // A newer version's setting is kept out of the way rather than refused.
                     default:
@@ -152,6 +153,7 @@ public static class SettingsFile
             w.WriteNumber("frameCap", s.FrameCap);
             w.WriteBoolean("showFrameStats", s.ShowFrameStats);
             w.WriteBoolean("antialias", s.Antialias);
+            w.WriteString("quality", Name(s.Quality));
             w.WriteEndObject();
         }
     }

@@ -239,4 +239,80 @@ public class RenderQueueTests
         + "#" + string.Join(",", q.Transparent.Select(d => d.DistanceSquared))
         + "#" + string.Join(",", q.Shadows.Select(s => s.Centre + " " + s.Radius))
         + "#" + q.VisibleCount + " " + q.CulledCount;
+
+    /// <summary>A figure 1.8 units tall standing at z, turned a quarter round: a body, a head and an arm, with its stand-in.</summary>
+    private static StandIn AddFigure(Engine engine, float z, Material colour, Material skin)
+    {
+        var figure = new GameObject(engine, "Figure");
+        figure.Transform.Position = new Vector3(0f, -0.9f, z);
+        figure.Transform.Rotation = EngineMath.TurnY(90f);
+        MeshRenderer Part(string name, MeshShape shape, Vector3 at, Vector3 scale, Material m)
+        {
+            var part = new GameObject(engine, name, figure.Transform);
+            part.Transform.LocalPosition = at;
+            part.Transform.LocalScale = scale;
+            return part.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = m; });
+        }
+        MeshRenderer body = Part("Body", MeshShape.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.62f, 0.42f, 0.5f), colour);
+        MeshRenderer head = Part("Head", MeshShape.Sphere, new Vector3(0f, 1.62f, 0f), new Vector3(0.42f), skin);
+        Part("Arm", MeshShape.Cube, new Vector3(0.42f, 1f, 0f), new Vector3(0.16f, 0.55f, 0.16f), colour);
+        return figure.AddComponent<StandIn>(s =>
+        {
+            s.Centre = new Vector3(0f, 0.9f, 0f);
+            s.Size = new Vector3(0.5f, 1.8f, 0.4f);
+            s.Colour = body;
+            s.Top = head;
+        });
+    }
+
+    // One world unit a unit away covers 831 pixels, so the figure is 1.8 × 831 / z pixels tall; the stand-in takes it under 10.
+    [Theory]
+    [InlineData("near: 30 px tall", 50f, "", "parts")]
+    [InlineData("just over the size: 10.7 px", 140f, "", "parts")]
+    [InlineData("just under it: 9.4 px", 160f, "", "stand-in")]
+    [InlineData("far: 3 px", 500f, "", "stand-in")]
+    [InlineData("far, and a clone of it", 500f, "clone", "stand-in, stand-in")]
+    [InlineData("far but its body hidden: the other parts are drawn as they are", 500f, "body off", "parts")]
+    [InlineData("far but turned off", 500f, "stand-in off", "parts")]
+    [InlineData("far but out of sight: nothing", 500f, "aside", "")]
+    [InlineData("far on an inactive object: nothing", 500f, "inactive", "")]
+    public void A_figure_a_few_pixels_tall_is_drawn_as_its_stand_in(string what, float z, string change, string drawn)
+    {
+        using var t = new TempEngine();
+        Camera cam = AddCamera(t.Engine);
+        cam.FarClip = 1000f;
+        var blue = new Material("Blue", Color.Blue);
+        var skin = new Material("Skin", new Color(0.9f, 0.7f, 0.6f));
+        StandIn figure = AddFigure(t.Engine, z, blue, skin);
+        if (change == "clone") GameObject.Instantiate(figure.GameObject, new Vector3(1f, -0.9f, z), figure.Transform.Rotation);
+        if (change == "body off") figure.Colour!.Enabled = false;
+        if (change == "stand-in off") figure.BelowPixels = 0f;
+        if (change == "aside") figure.Transform.Position = new Vector3(0f, -0.9f, -z);
+        if (change == "inactive") figure.GameObject.SetActive(false);
+        float pixelsPerUnit = 480f / MathF.Tan(30f * EngineMath.DEGREE_TO_RADIANT);
+        var q = new RenderQueue();
+        var library = new MeshLibrary(t.Engine.Log);
+
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1, pixelsPerUnit, t.Engine.StandIns);
+
+        string Kind(DrawBatch b) => ReferenceEquals(b.Material, MeshLibrary.STAND_IN_MATERIAL) ? "stand-in" : "part";
+        var kinds = q.Batches.SelectMany(b => Enumerable.Repeat(Kind(b), b.Count)).ToList();
+        string seen = kinds.Count == 0 ? "" : kinds.All(k => k == "part") ? "parts" : string.Join(", ", kinds);
+        Assert.True(drawn == seen, what + ": drew \"" + seen + "\", not \"" + drawn + "\"");
+        Assert.Equal(q.StandInsShown, kinds.Count(k => k == "stand-in"));
+        if (drawn != "stand-in") return;
+        // In the body's colour below and the head's above, placed and turned with the figure.
+        DrawBatch box = q.Batches.Single();
+        Assert.Same(library.StandInBox(blue.Color, skin.Color), box.Mesh);
+        Matrix4x4 world = Matrix4x4.Transpose(box.Transforms[0]);
+        Assert.Equal(new Vector3(0f, 0f, z), Vector3.Transform(Vector3.Zero, world), new Vector3Comparer(1e-3f));
+        // The box's width (x) lies along the world's z once the figure is turned a quarter round.
+        Assert.Equal(0.5f, MathF.Abs(Vector3.TransformNormal(Vector3.UnitX, world).Z), 3);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

@@ -225,6 +225,9 @@ public class PauseTests
     [InlineData("FrameRateButton", 6, "frames 60")]
     [InlineData("SmoothEdgesButton", 1, "smooth False")]
     [InlineData("SmoothEdgesButton", 2, "smooth True")]
+    [InlineData("QualityButton", 1, "quality High")]
+    [InlineData("QualityButton", 2, "quality Low")]
+    [InlineData("QualityButton", 3, "quality Auto")]
     [InlineData("UiLargerButton", 3, "ui 1.3")]
     [InlineData("UiSmallerButton", 9, "ui 0.5")]
     public void The_settings_page_changes_each_setting_within_its_range_and_keeps_it(string button, int presses, string expected)
@@ -251,6 +254,7 @@ public class PauseTests
             "focus" => s.PauseOnFocusLoss.ToString(),
             "frames" => s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "smooth" => s.Antialias.ToString(),
+            "quality" => s.Quality.ToString(),
             _ => MathF.Round(s.UiScale, 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         Assert.Equal(expected, key + " " + value);

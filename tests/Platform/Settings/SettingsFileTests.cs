@@ -64,6 +64,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"frameCap\": -1", "\"frameCap\" must be 0 (follow the display) or a whole number from 30 to 1000, got -1")]
     [InlineData("\"showFrameStats\": 1", "\"showFrameStats\" must be true or false, got 1")]
     [InlineData("\"antialias\": \"off\"", "\"antialias\" must be true or false, got \"off\"")]
+    [InlineData("\"quality\": \"ultra\"", "\"quality\" must be one of \"auto\", \"high\", \"low\", got \"ultra\"")]
     public void A_bad_value_falls_back_to_its_own_default_and_the_rest_is_kept(string bad, string message)
     {
         string path = FileWith("{ \"fullscreen\": true, " + bad + ", \"difficulty\": \"relaxed\", \"muted\": true }");
@@ -96,7 +97,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
             Palette = SidePalette.ColourBlind, Volume = 0.3f, MusicVolume = 0.45f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
-            OfferRelaxed = false, FrameCap = 0, ShowFrameStats = true, Antialias = false,
+            OfferRelaxed = false, FrameCap = 0, ShowFrameStats = true, Antialias = false, Quality = RenderQuality.Low,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
 
@@ -106,6 +107,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(problems);
         Assert.Equal(Describe(s), Describe(back));
         Assert.False(back.Antialias);
+        Assert.Equal(RenderQuality.Low, back.Quality);
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
         Assert.Contains("\"palette\": \"colourBlind\"", File.ReadAllText(path));
     }

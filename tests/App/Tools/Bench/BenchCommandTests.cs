@@ -63,6 +63,8 @@ public class BenchCommandTests
     [InlineData("--seconds needs a game time in seconds", "--seconds")]
     [InlineData("--size wants WIDTHxHEIGHT such as 1280x720, got \"big\"", "--size", "big")]
     [InlineData("unknown option \"--fast\"", "--fast")]
+    [InlineData("--quality wants auto, high or low, got \"ultra\"", "--quality", "ultra")]
+    [InlineData("--floor needs --render: it is drawn beside the window's figure", "--floor")]
     [InlineData("--level needs --render or --idle: the level is played in a window", "--level", "3")]
     [InlineData("--level and --compare cannot be used together", "--level", "3", "--render", "--compare")]
     public void A_bad_command_line_is_refused_with_what_was_wrong(string message, params string[] args)
@@ -83,11 +85,14 @@ public class BenchCommandTests
         Assert.Contains("varnhold bench: --level must be a level's build index, 1 to ", stderr);
     }
 
-    /// <summary>A shipped level in the window: the bot taps to play and the window's figures come out, without the headless run's.</summary>
+    /// <summary>
+    /// A shipped level in the window: the bot taps to play and the window's figures come out,
+    /// without the headless run's, with the bare loop's floor for the same picture beside them.
+    /// </summary>
     [WindowedFact]
     public void A_shipped_level_plays_in_the_window_with_the_bot()
     {
-        (int code, string stdout, string stderr) = Run("bench", "--render", "--level", "1", "--seconds", "2.5", "--size", "320x240", "--json");
+        (int code, string stdout, string stderr) = Run("bench", "--render", "--level", "1", "--seconds", "2.5", "--size", "320x240", "--floor", "--json");
 
         Assert.True(code == 0, stderr);
         using JsonDocument doc = JsonDocument.Parse(stdout);
@@ -100,5 +105,11 @@ public class BenchCommandTests
         // The player's army and the level's neutrals and opponent are on the board.
         Assert.True(root.GetProperty("figures").GetInt32() >= 2, stdout);
         Assert.False(root.TryGetProperty("simMsMedian", out _), "the headless run is left out: " + stdout);
+        Assert.True(root.GetProperty("floorFps").GetDouble() > 0, stdout);
+        Assert.True(root.GetProperty("floorTriangles").GetInt32() > 0, stdout);
+        Assert.Equal(Math.Round(root.GetProperty("fps").GetDouble() / root.GetProperty("floorFps").GetDouble(), 2),
+            Math.Round(root.GetProperty("floorRatio").GetDouble(), 2), 1);
+        Assert.StartsWith("auto: ", root.GetProperty("quality").GetString());
+        Assert.True(root.GetProperty("windowGc").GetProperty("peakMB").GetDouble() > 0, stdout);
     }
 }
