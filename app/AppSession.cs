@@ -32,6 +32,7 @@ public sealed class AppSession : IDisposable
         Engine.Log.AddSink(echo);
         Engine.Log.Info("Varnhold " + Cli.Version + "; data folder " + Engine.DataFolder.Path);
         if (!options.Verbose) echo.MinimumLevel = LogLevel.Warning;
+        else echo.MinimumLevel = _file.MinimumLevel = LogLevel.Debug;
         ClaimDataFolder(Engine);
     }
 

@@ -131,6 +131,7 @@ public static class SimulateCommand
             UpdateThreads = threads ?? 0,
             ThreadsAtAnySize = threads is not null,
         });
+        engine.Settings.UiScale = script.UiScale;
         using var file = new FileLogSink(engine.DataFolder.File("varnhold.log"));
         try
         {

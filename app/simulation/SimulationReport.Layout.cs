@@ -31,6 +31,11 @@ public static partial class SimulationReport
         var hud = new JsonArray();
         foreach (ScreenRect r in bands) hud.Add((JsonNode)Box(r));
         layout["hud"] = hud;
+        var named = new List<(string Name, ScreenRect Rect)>();
+        view?.PieceRects(named);
+        var pieces = new JsonObject();
+        foreach ((string name, ScreenRect r) in named) pieces[name] = Box(r);
+        layout["pieces"] = pieces;
 
         var islands = new JsonArray();
         Camera? cam = engine.Cameras.CurrentMainCamera();
@@ -57,21 +62,8 @@ public static partial class SimulationReport
         return layout;
     }
 
-    private static JsonArray? Floor(Camera cam, Vector3 centre, float half)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < 4; i++)
-        {
-            var corner = new Vector3(centre.X + (i % 2 == 0 ? -half : half), 0f, centre.Z + (i < 2 ? -half : half));
-            Vector3 p = cam.WorldToScreenPoint(corner);
-            if (p.Z < cam.NearClip) return null;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxY = MathF.Max(maxY, p.Y);
-        }
-        return Box(new ScreenRect(minX, minY, maxX - minX, maxY - minY));
-    }
+    private static JsonArray? Floor(Camera cam, Vector3 centre, float half) =>
+        ViewLayout.FloorTop(cam, centre, half) is ScreenRect r ? Box(r) : null;
 
     private static JsonArray Box(ScreenRect r) =>
         new(Math.Round(r.X, 1), Math.Round(r.Y, 1), Math.Round(r.Width, 1), Math.Round(r.Height, 1));

@@ -1,3 +1,4 @@
+using Varnhold.Platform.Settings;
 using System.Text;
 using System.Text.Json;
 
@@ -33,6 +34,9 @@ public sealed class SimulationScript
 
     public int ScreenWidth { get; private init; } = 540;
     public int ScreenHeight { get; private init; } = 960;
+
+    /// <summary>The interface size the run is laid out at, as the settings' "Interface" sets it; 1 unless the script says.</summary>
+    public float UiScale { get; private init; } = 1f;
     public IReadOnlyList<ScriptStep> Steps { get; private init; } = Array.Empty<ScriptStep>();
 
     /// <summary>Reads a script file; every fault is refused with the file, line and position.</summary>
@@ -82,6 +86,7 @@ public sealed class SimulationScript
         if (root.ValueKind != JsonValueKind.Object) throw Fail("", "a script is an object with \"steps\"");
         if (Varnhold.Platform.Core.JsonKeys.FirstDuplicate(root) is string twice) throw Fail(twice, "appears twice");
         int width = 540, height = 960;
+        float uiScale = 1f;
         var steps = new List<ScriptStep>();
         bool hasSteps = false;
         foreach (JsonProperty p in root.EnumerateObject())
@@ -94,6 +99,11 @@ public sealed class SimulationScript
                         !p.Value[0].TryGetInt32(out width) || !p.Value[1].TryGetInt32(out height) || width < 1 || height < 1)
                         throw Fail("screen", "must be [width, height] in whole pixels above 0");
                     break;
+                case "interface":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out uiScale) ||
+                        !(uiScale >= GameSettings.MIN_UI_SCALE && uiScale <= GameSettings.MAX_UI_SCALE))
+                        throw Fail("interface", "must be a number from " + Num(GameSettings.MIN_UI_SCALE) + " to " + Num(GameSettings.MAX_UI_SCALE));
+                    break;
                 case "steps":
                     hasSteps = true;
                     if (p.Value.ValueKind != JsonValueKind.Array) throw Fail("steps", "must be an array of steps");
@@ -105,7 +115,7 @@ public sealed class SimulationScript
                     }
                     break;
                 default:
-                    throw Fail(Varnhold.Platform.Core.MessageText.Cut(p.Name), "unknown key (a script has \"screen\" and \"steps\")");
+                    throw Fail(Varnhold.Platform.Core.MessageText.Cut(p.Name), "unknown key (a script has \"screen\", \"interface\" and \"steps\")");
             }
         }
         if (!hasSteps) throw Fail("", "missing \"steps\"");
@@ -114,7 +124,7 @@ public sealed class SimulationScript
             if (steps[i].At < steps[i - 1].At)
                 throw Fail("steps[" + i + "].at", "goes back in time: " + Num(steps[i].At) + " comes after " + Num(steps[i - 1].At));
         }
-        return new SimulationScript { ScreenWidth = width, ScreenHeight = height, Steps = steps };
+        return new SimulationScript { ScreenWidth = width, ScreenHeight = height, UiScale = uiScale, Steps = steps };
     }
 
     private static ScriptStep ReadStep(JsonElement s, int index, Func<string, string, ScriptException> fail, ScriptPlaces places)

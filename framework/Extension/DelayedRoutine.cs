@@ -51,10 +51,11 @@ internal sealed class DelayedRoutine : IEnumerator
     private void Run()
     {
         // A scene change may have destroyed the object the action belongs to; calling into it
-        // would act on a dead object, so the call is dropped with a note instead.
+        // would act on a dead object, so the call is dropped with a note instead. A level left
+        // early drops dozens of them, which is ordinary: the note is a debug line.
         if (action.Target is EngineObject target && !target.IsAlive)
         {
-            Log.Info("Delayed action " + Describe(action) + " skipped: " + target + " no longer exists");
+            Log.Debug("Delayed action " + Describe(action) + " skipped: " + target + " no longer exists");
             return;
         }
         object? result;

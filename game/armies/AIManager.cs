@@ -69,6 +69,9 @@ public class AIManager : BaseArmyManager<AIManager, EnemyControl>
     /// </summary>
     internal bool WaitsForFirstOrder { get; set; }
 
+    /// <summary>The opponent never decides: it stays on its island and defends it; from the level, so the builder sets it.</summary>
+    internal bool HoldsItsIsland { get; set; }
+
     /// <summary>The game took an order of the player's: an opponent still waiting for it decides now.</summary>
     public void PlayerOrdered()
     {
@@ -109,7 +112,7 @@ public class AIManager : BaseArmyManager<AIManager, EnemyControl>
     /// </summary>
     public virtual void PickIslandAndStartEnemyArmyMovement()
     {
-        if (!_isAIActive || Soldiers.Count == 0 || WaitsForFirstOrder) return;
+        if (!_isAIActive || Soldiers.Count == 0 || WaitsForFirstOrder || HoldsItsIsland) return;
         GameObject? target = PickIslandToChaseArmy();
         target ??= PickLessSoldierCountIslandForOnce();
         target ??= PickLessSoldierCountIslandForMoreThanOnce();

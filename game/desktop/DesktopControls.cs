@@ -61,6 +61,7 @@ public sealed class DesktopControls : IDisposable
         _window = window;
         _saveSettings = saveSettings ?? (() => { });
         _engine.InputRead += OnInput;
+        PauseRequests.Requested += PauseByButton;
     }
 
     private GameSettings Settings => _engine.Settings;
@@ -124,7 +125,18 @@ public sealed class DesktopControls : IDisposable
     }
 
     /// <summary>Stops listening; the pause screen stays as it is.</summary>
-    public void Dispose() => _engine.InputRead -= OnInput;
+    public void Dispose()
+    {
+        _engine.InputRead -= OnInput;
+        PauseRequests.Requested -= PauseByButton;
+    }
+
+    /// <summary>The HUD's pause button; the editor's window has no HUD of the game's, but a stray call is still refused there.</summary>
+    private void PauseByButton()
+    {
+        if (Suspended) return;
+        Pause();
+    }
 
     private void OnInput()
     {
@@ -273,6 +285,7 @@ public sealed class DesktopControls : IDisposable
         var menu = new PauseMenu(_engine, Settings);
         menu.ShowEditorButton(_openEditor is not null);
         menu.ResumeButton.OnClick += Resume;
+        menu.OutsideButton.OnClick += Back;
         menu.RestartButton.OnClick += RestartLevel;
         menu.SettingsButton.OnClick += () =>
         {

@@ -30,6 +30,7 @@ public sealed class PauseMenu
     // The volumes' values, greyed where no sound can be played.
     private readonly List<TextLabel> _soundValues = new();
     private readonly List<(TextLabel label, Func<string> text)> _values = new();
+    private readonly SettingsRows _rows;
 
     /// <summary>Builds the screen, hidden, in the scene that outlives level loads.</summary>
     public PauseMenu(Engine engine, GameSettings settings)
@@ -44,12 +45,16 @@ public sealed class PauseMenu
             c.SortOrder = 100;
             c.FitInside = true;
         });
-        Image dim = Stretch(_root, "Dim").AddComponent<Image>();
+        GameObject dimmed = Stretch(_root, "Dim");
+        Image dim = dimmed.AddComponent<Image>();
         dim.Color = DIM;
         dim.RaycastTarget = true;
+        // A click beside the card goes back, as Escape does; the cards take their own clicks.
+        OutsideButton = dimmed.AddComponent<Button>();
+        OutsideButton.Focusable = false;
 
         _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 614f));
-        Rounded(_menuPage, CARD, 30f);
+        Rounded(_menuPage, CARD, 30f).RaycastTarget = true;
         Text(Element(_menuPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 60f), new(380f, 64f)), "PAUSED", 44f, INK, bold: true);
         ResumeButton = PageButton(_menuPage, "ResumeButton", "Resume", 130f, BUTTON);
         RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
@@ -59,9 +64,11 @@ public sealed class PauseMenu
         QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
-        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 1190f));
-        Rounded(_settingsPage, CARD, 30f);
-        Text(Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f)), "SETTINGS", 38f, INK, bold: true);
+        _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 932f));
+        Rounded(_settingsPage, CARD, 30f).RaycastTarget = true;
+        _rows = new SettingsRows(_settingsPage);
+        _rows.Title = Element(_settingsPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 52f), new(460f, 56f));
+        Text(_rows.Title, "SETTINGS", 38f, INK, bold: true);
         float y = 120f;
         MusicDownButton = SmallButton(_settingsPage, "MusicDownButton", "-", new(70f, y));
         MusicUpButton = SmallButton(_settingsPage, "MusicUpButton", "+", new(430f, y));
@@ -98,15 +105,31 @@ public sealed class PauseMenu
         UiLargerButton = SmallButton(_settingsPage, "UiLargerButton", "+", new(430f, y));
         UiScaleValue = Value(_settingsPage, "UiScaleText", y, () => "Interface " + Percent(_settings.UiScale));
         y += 70f;
-        Text(Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f)),
-            "Colours and opponent apply from the next start of a level", 17f, INK);
-        BackButton = PageButton(_settingsPage, "BackButton", "Back", 1120f, QUIT);
+        _rows.Note = Element(_settingsPage, "Note", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(460f, 40f));
+        Text(_rows.Note, "Colours and opponent apply from the next start of a level", 17f, INK);
+        BackButton = PageButton(_settingsPage, "BackButton", "Back", 862f, QUIT);
+        _rows.Back = BackButton.GameObject;
 
-        // At a large interface size a page is made smaller rather than cut by the window.
+        // At a large interface size a page is made smaller rather than cut by the window; the
+        // settings' rows go into as many columns as let them show largest.
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
-        Varnhold.Level.LevelScreens.Fit(_settingsPage, 32f);
+        _rows.Arrange(1);
+        _layingOut = () =>
+        {
+            if (_settingsPage.IsAlive && _settingsPage.ActiveInHierarchy && _root.GetComponent<Canvas>() is { } canvas)
+                _rows.Arrange(_rows.BestColumns(engine.Screen.Width / canvas.ScaleFactor, engine.Screen.Height / canvas.ScaleFactor));
+        };
+        engine.Ui.LayingOut += _layingOut;
         _root.SetActive(false);
     }
+
+    private readonly Action _layingOut;
+
+    /// <summary>How many columns the settings' rows stand in now.</summary>
+    public int SettingsColumns => _rows.Columns;
+
+    /// <summary>The dimmed back round the card: a click there goes back a page, or resumes from the pause page.</summary>
+    public Button OutsideButton { get; }
 
     public Button ResumeButton { get; }
     public Button RestartButton { get; }
@@ -231,6 +254,7 @@ public sealed class PauseMenu
     private Button Value(GameObject page, string name, float y, Func<string> text)
     {
         GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(270f, 60f));
+        _rows.Add(y, go);
         TextLabel label = Text(go, text(), 28f, INK, bold: true);
         _values.Add((label, text));
         // A plate in the card's own colour, unseen until the focus ring stands round it; narrower than
@@ -242,15 +266,17 @@ public sealed class PauseMenu
     private Button RowButton(GameObject page, string name, float y, Func<string> text)
     {
         GameObject go = Element(page, name, new(0.5f, 0f), new(0.5f, 0.5f), new(0f, y), new(440f, 70f));
+        _rows.Add(y, go);
         Rounded(go, BUTTON, 35f);
         TextLabel label = Text(Stretch(go, "Label"), text(), 26f, Color.White, bold: true);
         _values.Add((label, text));
         return go.AddComponent<Button>();
     }
 
-    private static Button SmallButton(GameObject page, string name, string label, Vector2 position)
+    private Button SmallButton(GameObject page, string name, string label, Vector2 position)
     {
         GameObject go = Element(page, name, new(0f, 0f), new(0.5f, 0.5f), position, new(70f, 70f));
+        _rows.Add(position.Y, go);
         Rounded(go, BUTTON, 35f);
         Text(Stretch(go, "Label"), label, 40f, Color.White, bold: true);
         // The row's value takes the focus instead: left and right there do what these do.
@@ -266,6 +292,7 @@ public sealed class PauseMenu
         QuitButton.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, shown ? 600f : 506f);
         UiRect card = _menuPage.GetComponent<UiRect>()!;
         card.Size = new Vector2(card.Size.X, shown ? 708f : 614f);
+        Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
     }
 
     private static Button PageButton(GameObject page, string name, string label, float y, Color color)

@@ -27,7 +27,9 @@ public sealed class EditorView : Behaviour
     public const float GRID = 20f;
 
     private const float PANEL_WIDTH = 380f;
-    private const int PROBLEM_LINES = 12;
+    // Six lines keep the panel within about a tenth of a 720-high window at 100 %, so it is shrunk
+    // little; more problems than fit end in "…".
+    private const int PROBLEM_LINES = 6;
     private const int LINE_CHARACTERS = 50;
 
     private static readonly Color INK = new(0.93f, 0.95f, 0.98f);
@@ -155,10 +157,20 @@ public sealed class EditorView : Behaviour
             _problemLines.Add(line);
             y += 18f;
         }
-        _status = Text(Element(canvas, "Status", new(0f, 0f), new(0f, 0.5f), new(12f, 700f), new(860f, 24f)),
-            "", 15f, INK, TextAlignment.Left);
-        Text(Element(canvas, "Keys", new(0f, 0f), new(0f, 0.5f), new(12f, 16f), new(880f, 22f)),
-            "Drag islands (Alt: off the grid)  N add  Del delete  Ctrl+Z/Y undo/redo  Ctrl+S save  F5 play, Esc back  Click a name to type it", 13f, DIM_INK, TextAlignment.Left);
+        // The panel is as tall as its lines. At a large interface size or in a small window it is
+        // made smaller, from its top right corner, rather than cut: every button (Back to game
+        // among them) and every problem line stays in sight.
+        UiRect panelRect = panel.GetComponent<UiRect>()!;
+        panelRect.Size = new Vector2(PANEL_WIDTH, MathF.Max(720f, y + 12f));
+        panelRect.FitSize = panelRect.Size;
+        // The status line along the bottom and the keys along the top span the room left of the
+        // panel; a line too long for it is drawn smaller.
+        GameObject status = Element(canvas, "Status", new(0f, 1f), new(0f, 0.5f), new(12f, -20f), new(-(PANEL_WIDTH + 24f), 24f));
+        status.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
+        _status = Text(status, "", 15f, INK, TextAlignment.Left);
+        GameObject keys = Element(canvas, "Keys", new(0f, 0f), new(0f, 0.5f), new(12f, 16f), new(-(PANEL_WIDTH + 24f), 22f));
+        keys.GetComponent<UiRect>()!.AnchorMax = new(1f, 0f);
+        Text(keys, "Drag islands (Alt: off the grid)  N add  Del delete  Ctrl+Z/Y undo/redo  Ctrl+S save  F5 play, Esc back  Click a name to type it", 13f, DIM_INK, TextAlignment.Left);
         BuildQuestion(canvas);
     }
 

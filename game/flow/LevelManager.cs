@@ -190,6 +190,9 @@ public class LevelManager : Behaviour
     /// <summary>True while a level of the player's own (from the levels page) is played.</summary>
     public bool IsPlayingCustomLevel => _customLevel is not null;
 
+    /// <summary>The name of the player's own level being played ("Your level" when its file gives none), or null during the campaign.</summary>
+    public string? CustomLevelName => _customLevel is null ? null : _customLevel.Name.Length > 0 ? _customLevel.Name : "Your level";
+
     /// <summary>
     /// Plays a level of the player's own. Like a replay it leaves the save's progress as it is;
     /// unlike one it saves nothing at all and gives back its coins when it is left, since a

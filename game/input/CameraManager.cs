@@ -67,6 +67,15 @@ public class CameraManager : SingletonDestroyable<CameraManager>
     /// </summary>
     public Func<Vector3, Vector3, Vector3, Vector3>? FramePoint { get; set; }
 
+    /// <summary>
+    /// Where the gameplay camera slides to for the pivot's z, so that it follows the army
+    /// sideways and in height; with none it keeps its x and height and stands the pivot distance behind.
+    /// </summary>
+    public Func<float, Vector3>? Goal { get; set; }
+
+    /// <summary>Holds the turned camera's look point where the army's island and its neighbours stay in sight; with none the turn is free.</summary>
+    public Func<Vector3, Vector3, Vector3>? HoldPoint { get; set; }
+
     /// <summary>Nothing to join; there for the managers' uniform start-up.</summary>
     public virtual void RegisterEvents() { }
 
@@ -150,13 +159,21 @@ public class CameraManager : SingletonDestroyable<CameraManager>
         Transform cam = _virtualCameraGameplay.Transform;
         float dt = Engine.Time.DeltaTime;
         Vector3 c = cam.Position;
-        var goal = new Vector3(c.X, c.Y, _cameraPivot.Transform.Position.Z - _pivotDistance);
+        float pivotZ = _cameraPivot.Transform.Position.Z;
+        Vector3 goal = Goal is { } fitted ? fitted(pivotZ) : new Vector3(c.X, c.Y, pivotZ - _pivotDistance);
         Vector3 moved = EngineMath.SmoothDamp(c, goal, ref _cameraVelocity, SLIDE_SMOOTH_TIME, dt);
         cam.Position = moved;
 
         // Lerp normalises its result, so the cut quaternion needs no normalising of its own.
         Vector3 look = FramePoint is { } fit ? fit(moved, goal, _targetPosition) : _targetPosition;
-        cam.Rotation = Quaternion.Lerp(cam.Rotation, PitchOnly(look - moved), MathF.Min(PITCH_RATE * dt, 1f));
+        Quaternion turned = Quaternion.Lerp(cam.Rotation, PitchOnly(look - moved), MathF.Min(PITCH_RATE * dt, 1f));
+        if (HoldPoint is { } hold)
+        {
+            Vector3 ahead = moved + Vector3.Transform(Vector3.UnitZ, turned) * 10f;
+            Vector3 held = hold(moved, ahead);
+            if (held != ahead) turned = Quaternion.Normalize(PitchOnly(held - moved));
+        }
+        cam.Rotation = turned;
     }
 
     /// <summary>Where the gameplay camera looks, from the two pivots: half the army's point plus three tenths of the enemy's.</summary>

@@ -82,6 +82,8 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         PointerInput pointer = Engine.Pointer;
         // A right click drops the order being aimed; the left button's steps then find none.
         if (pointer.SecondaryPressed) CancelGesture();
+        // A press on the HUD's pause button is the button's, never an order.
+        if (pointer.PressedThisFrame && Engine.Ui.PressedButton is { } pressed && pressed.GameObject == Varnhold.UI.ViewLayout.Current?.PauseButton) return;
         if (pointer.PressedThisFrame) WhenMouseButtonDown();
         else if (pointer.IsDown) WhenMouseButton();
         else if (pointer.ReleasedThisFrame) WhenMouseButtonUp();

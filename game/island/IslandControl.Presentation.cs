@@ -91,13 +91,31 @@ public partial class IslandControl
     }
 
     /// <summary>
-    /// Shows the owner's counter with the count, when there is someone on the island and the
-    /// game is on (or <paramref name="value"/> asks to show it anyway, as in the menu before play);
+    /// What the island's counter shows: its count less the soldiers ordered away who have not yet
+    /// stepped off. The marching counter carries those, so one army is never counted twice.
+    /// </summary>
+    public int StayingCount
+    {
+        get
+        {
+            int count = _soldierCount;
+            foreach (IslandControlData leaving in _islandControlExitList)
+                if (leaving.soldierType == _soldierType) count -= leaving.soldierCount;
+            return Math.Max(0, count);
+        }
+    }
+
+    /// <summary>Brings the counter up to date after an order took soldiers away from the island.</summary>
+    public void RefreshCounter() => UpdateIslandCanvas(false);
+
+    /// <summary>
+    /// Shows the owner's counter with what stays on the island, when someone does and the game
+    /// is on (or <paramref name="value"/> asks to show it anyway, as in the menu before play);
     /// otherwise hides all three.
     /// </summary>
     private void UpdateIslandCanvas(bool value)
     {
-        if (_soldierCount >= 1 && (IsGameStarted || value))
+        if (StayingCount >= 1 && (IsGameStarted || value))
         {
             switch (_soldierType)
             {
@@ -130,7 +148,7 @@ public partial class IslandControl
     private void ShowCounter(IslandCanvasData counter)
     {
         counter.gameObject?.SetActive(true);
-        if (counter.text is not null) counter.text.Text = NumberFormat.Count(_soldierCount);
+        if (counter.text is not null) counter.text.Text = NumberFormat.Count(StayingCount);
     }
 
     /// <summary>Hides the three counters.</summary>

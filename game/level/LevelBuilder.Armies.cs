@@ -82,7 +82,8 @@ public static partial class LevelBuilder
         if (context.Info is not null) context.Info.Relaxed = relaxed;
         ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(relaxed ? Difficulty.Relaxed : Difficulty.Normal);
         ai.WaitsForFirstOrder = context.Level.Tuning.OpponentStart == OpponentStart.FirstOrder;
-        MarchCounters();
+        ai.HoldsItsIsland = context.Level.Tuning.OpponentStart == OpponentStart.Never;
+        MarchCounters(ViewLayoutOf(context.Info!.GameObject));
 
         var fight = new GameObject("Fight Particle");
         Effect(fight, playOnAwake: true, looping: true, burst: 12, rate: 30f, duration: 1f, ParticleShape.Sphere, speed: new(1f, 3f),
@@ -152,7 +153,7 @@ public static partial class LevelBuilder
     /// The two counters a marching army carries over its leader, in the side's colour and with
     /// its emblem, as the island counters look; drawn with the island counters, under the screens.
     /// </summary>
-    private static void MarchCounters()
+    private static void MarchCounters(ViewLayout view)
     {
         var canvasObject = new GameObject("March Counters");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
@@ -160,6 +161,7 @@ public static partial class LevelBuilder
         {
             var holder = new GameObject(enemy ? "Enemy March" : "Ally March");
             IslandCanvasData counter = SideCounter(canvasObject.Transform, enemy ? "Enemy March Counter" : "Ally March Counter", holder.Transform, enemy);
+            view.AddPiece(enemy ? "enemyMarch" : "allyMarch", counter.gameObject!, band: false);
             holder.AddComponent<Varnhold.UI.MarchCounter>(m =>
             {
                 m.IsEnemy = enemy;

@@ -14,9 +14,9 @@ public static partial class LevelBuilder
     private static readonly Color LESSON_GOLD = new(1f, 0.78f, 0.16f);
     private static readonly Color LESSON_EDGE = new(0.15f, 0.12f, 0.05f, 0.85f);
 
-    private static void BuildLessons(LevelBuildContext context)
+    private static LessonPointer? BuildLessons(LevelBuildContext context)
     {
-        if (context.Level.Lessons.Count == 0) return;
+        if (context.Level.Lessons.Count == 0) return null;
         var canvasObject = new GameObject("Lessons");
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = -1);
         LessonPointer pointer = canvasObject.AddComponent<LessonPointer>();
@@ -31,12 +31,19 @@ public static partial class LevelBuilder
         root.SetActive(false);
         pointer.Root = root;
 
-        // Over the bottom of the view, clear of the HUD; the first level's own hint sits at the same place and such a lesson has no line.
-        var pill = UiPieces.Element(canvasObject, "LessonText", new(0.5f, 0f), new(0.5f, 0f), new(0f, 150f), new(480f, 56f));
-        UiPieces.Rounded(pill, new Color(0.05f, 0.07f, 0.12f, 0.62f), 28f);
-        pointer.PillText = UiPieces.Text(UiPieces.Stretch(pill, "Text"), "", 18f, Color.White, TextAlignment.Center, bold: true);
+        // Under the HUD to begin with; the view layout moves it wherever it leaves clear what the lesson is about.
+        // The line is sized as the level's screens are, by what the window holds whole: a wide
+        // window does not blow it up by its width.
+        var lineCanvas = new GameObject("Lesson Line");
+        lineCanvas.AddComponent<Canvas>(c => { c.SortOrder = -1; c.FitInside = true; });
+        var pill = UiPieces.Element(lineCanvas, "LessonText", new(0.5f, 0f), new(0.5f, 0f), new(0f, 150f), new(600f, 68f));
+        UiPieces.Rounded(pill, new Color(0.05f, 0.07f, 0.12f, 0.62f), 34f);
+        pointer.PillText = UiPieces.Text(UiPieces.Stretch(pill, "Text"), "", 24f, Color.White, TextAlignment.Center, bold: true);
+        LevelScreens.Fit(pill, 40f);
         pill.SetActive(false);
         pointer.Pill = pill;
+        ViewLayoutOf(context.Info!.GameObject).AddFloating("lesson", pill);
+        return pointer;
     }
 
     /// <summary>A round spot that floats over a world point; with an edge it is a gold disc in a dark ring.</summary>

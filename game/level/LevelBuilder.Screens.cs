@@ -1,5 +1,6 @@
 using Varnhold.Managers;
 using Varnhold.Platform.Core;
+using Varnhold.UI;
 
 namespace Varnhold.Level;
 
@@ -20,7 +21,8 @@ public static partial class LevelBuilder
         float startFill = soldiers > 0 ? (float)level.EnemyArmy / soldiers : 0.5f;
         string? tutorial = context.Scene.BuildIndex == 1 ? FIRST_LEVEL_TUTORIAL : null;
         LevelScreens.Build(engine, level.Tuning, startFill, tutorial, level.Name);
-        BuildLessons(context);
+        LessonPointer? pointer = BuildLessons(context);
+        ViewLayoutOf(context.Info!.GameObject).Subjects = (cam, islands, rects) => LessonSubjects.Fill(pointer, cam, islands, rects);
 
         // The coin manager lives from the start scene on; each level says what its coins are worth.
         CoinManager.Instance.OneCoinValue = level.Tuning.CoinValue;

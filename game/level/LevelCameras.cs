@@ -53,10 +53,12 @@ public static class LevelCameras
         });
         fit.SetLevel(level);
         m.FramePoint = fit.FramePoint;
+        m.Goal = fit.Goal;
+        m.HoldPoint = fit.HoldPoint;
         gameplay.Transform.Position = new Vector3(0f, lens.Height, allyZ - CameraManager.PIVOT_DISTANCE);
         fit.FitIfChanged();
 
-        var at = new Vector3(0f, gameplay.Transform.Position.Y, allyZ - m.PivotDistance);
+        Vector3 at = fit.Goal(allyZ);
         Vector3 lookPoint = CameraManager.LookPoint(armyPivot.Transform.Position, enemyPivot.Transform.Position);
         gameplay.Transform.Position = at;
         gameplay.Transform.Rotation = CameraManager.PitchToward(fit.FramePoint(at, at, lookPoint) - at);

@@ -220,7 +220,8 @@ public static class LevelFileReader
         {
             "play" => OpponentStart.Play,
             "firstOrder" => OpponentStart.FirstOrder,
-            _ => throw r.Fail(r.Child(key), "must be \"play\" or \"firstOrder\" (got " + LevelFileException.Quoted(text) + ")"),
+            "never" => OpponentStart.Never,
+            _ => throw r.Fail(r.Child(key), "must be \"play\", \"firstOrder\" or \"never\" (got " + LevelFileException.Quoted(text) + ")"),
         };
     }
 

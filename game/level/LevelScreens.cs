@@ -26,7 +26,7 @@ public static class LevelScreens
     private static readonly Color Gold = new(1f, 0.78f, 0.16f);
     private static readonly Color DarkGold = new(0.78f, 0.5f, 0.05f);
     private static readonly Color Ink = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.5f);
+    private static readonly Color Pill = new(0.05f, 0.07f, 0.12f, 0.92f);
     private static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.6f);
     private static readonly Color Card = new(0.98f, 0.97f, 0.94f);
     private static readonly Color NextGreen = new(0.2f, 0.7f, 0.36f);
@@ -40,6 +40,12 @@ public static class LevelScreens
 
     /// <summary>The band's height once the balance bar has moved up beside the counter and the badge.</summary>
     public const float ONE_ROW_BAND_HEIGHT = 80f;
+
+    /// <summary>Side of the HUD's round pause button, in design pixels.</summary>
+    public const float PAUSE_SIZE = 60f;
+
+    /// <summary>How far the pause button's right edge stands from the band's: left of the level badge, 12 apart.</summary>
+    public const float PAUSE_FROM_RIGHT = 16f + 140f + 12f;
 
     /// <summary>Height of the tap-to-play band along the bottom, in design pixels.</summary>
     public const float TAP_BAND_HEIGHT = 236f;
@@ -60,6 +66,10 @@ public static class LevelScreens
 
         UIHudController hud = BuildHud(root, view, startFill, out GameObject hudCoin);
         UITTPController ttp = BuildTapToPlay(root, view, tutorialText, levelName);
+        // Over the tap-to-play screen, which is one button the size of the window: the HUD's
+        // pause button is pressed before it, there too. What follows (the coin's flight, the end
+        // screens, the save notice) still lies over the HUD.
+        hud.Transform.SetAsLastSibling();
         UITutorialController tutorial = new GameObject(engine, "Tutorial", root.Transform).AddComponent<UITutorialController>();
         UIFeedbackController feedback = BuildFeedback(root);
         GameObject flyingCoin = BuildFlyingCoin(root);
@@ -112,23 +122,34 @@ public static class LevelScreens
 
         GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
         Rounded(badge, Pill, 30f);
-        Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
+        TextLabel caption = Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
             "LEVEL", 17f, new Color(1f, 1f, 1f, 0.75f), TextAlignment.Left, bold: true);
         TextLabel levelText = Text(Element(badge, "LevelText", new(1f, 0.5f), new(1f, 0.5f), new(-18f, 0f), new(56f, 52f)),
             "1", 30f, Color.White, TextAlignment.Right, bold: true);
 
+        GameObject pause = Element(strip, "PauseButton", new(1f, 0f), new(1f, 0f), new(-PAUSE_FROM_RIGHT, 16f), new(PAUSE_SIZE, PAUSE_SIZE));
+        Rounded(pause, Pill, PAUSE_SIZE / 2f);
+        foreach (float x in new[] { -9f, 9f })
+            Rounded(Element(pause, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 0f), new(10f, 28f)), Color.White, 3f);
+        Button pauseButton = pause.AddComponent<Button>();
+        // A HUD button, not a stop of the menus' focus ring; Escape does the same from the keys.
+        pauseButton.Focusable = false;
+        pauseButton.OnClick += PauseRequests.Request;
+
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
-        GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(360f, 26f));
+        GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(ViewLayout.BAR_WIDTH, 26f));
         Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
         Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
-        view.AddBand(counter);
-        view.AddBand(fast);
-        view.AddBand(badge);
-        view.AddBand(bar);
+        view.AddPiece("coins", counter);
+        view.AddPiece("fast", fast);
+        view.AddPiece("level", badge);
+        view.AddPiece("balance", bar);
+        view.AddPiece("pause", pause);
         view.HudBand = strip;
+        view.PauseButton = pause;
         view.HudBar = bar;
 
         return hud.AddComponent<UIHudController>(h =>
@@ -138,6 +159,7 @@ public static class LevelScreens
             h.CoinTextGO = coinText;
             h.FillImage = fill;
             h.LevelText = levelText;
+            h.LevelCaption = caption;
         });
     }
 
@@ -160,8 +182,9 @@ public static class LevelScreens
 
         GameObject band = Element(screen, "Band", new(0f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, TAP_BAND_HEIGHT));
         band.GetComponent<UiRect>()!.AnchorMax = new(1f, 1f);
-        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.38f);
-        view.AddBand(band);
+        // Dark enough that the sea's white wave lines do not read as strokes through its text.
+        band.AddComponent<Image>().Color = new Color(0.02f, 0.04f, 0.1f, 0.88f);
+        view.AddPiece("tapToPlay", band);
         TextLabel level = Text(Element(screen, "LevelLabel", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -196f), new(500f, 72f)),
             "Level: 1", 52f, Color.White, TextAlignment.Center, bold: true);
         if (levelName.Length > 0)
@@ -185,7 +208,7 @@ public static class LevelScreens
             Text(Element(hint, "Text", new(0f, 0.5f), new(0f, 0.5f), new(62f, 0f), new(400f, 50f)),
                 tutorialText, 21f, Color.White, TextAlignment.Left);
             Fit(hint, 40f);
-            view.AddBand(hint);
+            view.AddFloating("hint", hint);
             hint.AddComponent<Tutorial>();
             hint.SetActive(false);
         }
@@ -229,11 +252,12 @@ public static class LevelScreens
         TextLabel won = Text(Element(card, "WonText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 106f), new(400f, 32f)),
             "", 22f, Ink, TextAlignment.Center);
         Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 156f), new(56f, 56f)), "shield", ALLY_COLOR);
-        Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
+        TextLabel upNext = Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
             UIWinController.UP_NEXT, 17f, new Color(Ink.R, Ink.G, Ink.B, 0.7f), TextAlignment.Center, bold: true);
         TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 232f), new(400f, 44f)),
             "Level: ", 34f, Ink, TextAlignment.Center, bold: true);
-        Icon(Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 290f), new(50f, 50f)), "coin", Gold);
+        GameObject moneyCoin = Element(card, "MoneyCoin", new(0.5f, 0f), new(0.5f, 0.5f), new(-54f, 290f), new(50f, 50f));
+        Icon(moneyCoin, "coin", Gold);
         TextLabel money = Text(Element(card, "MoneyText", new(0.5f, 0f), new(0f, 0.5f), new(-20f, 290f), new(170f, 56f)),
             "+0", 40f, DarkGold, TextAlignment.Left, bold: true);
         Button button = EndButton(card, "NextButton", "NEXT", NextGreen);
@@ -242,7 +266,7 @@ public static class LevelScreens
         button.Transform.LocalPosition = new Vector3(80f, -36f, 0f);
         GameObject levels = Element(card, "LevelsButton", new(0.5f, 1f), new(0.5f, 1f), new(-122f, -45f), new(140f, 60f));
         Rounded(levels, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 30f);
-        Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
+        TextLabel levelsLabel = Text(Stretch(levels, "Label"), "LEVELS", 22f, Ink, TextAlignment.Center, bold: true);
         Button levelsButton = levels.AddComponent<Button>();
         // Beside the shield, offered when the win is the level's new best time.
         GameObject watch = Element(card, "WatchButton", new(0.5f, 0f), new(0.5f, 0.5f), new(122f, 156f), new(124f, 38f));
@@ -260,6 +284,10 @@ public static class LevelScreens
             w.NextLevelButton = button;
             w.CanvasGroup = group;
             w.MoneyText = money;
+            w.UpNextText = upNext;
+            w.MoneyCoin = moneyCoin;
+            w.NextButtonLabel = button.GameObject.GetComponentInChildren<TextLabel>(includeInactive: true);
+            w.LevelsButtonLabel = levelsLabel;
         });
     }
 

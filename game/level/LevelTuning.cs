@@ -54,4 +54,7 @@ public enum OpponentStart
 
     /// <summary>When the game takes the player's first order.</summary>
     FirstOrder,
+
+    /// <summary>Never: the opponent holds its island and only defends it, for the first lessons, which teach the rules one at a time.</summary>
+    Never,
 }

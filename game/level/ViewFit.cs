@@ -29,8 +29,6 @@ public sealed class ViewFit : Behaviour
     /// <summary>Height of a counter's point over its island, in world units.</summary>
     public const float COUNTER_HEIGHT = 4.5f;
 
-    private const int MAX_FLOORS_ONE_BY_ONE = 64;
-
     /// <summary>The pitch range the rig must leave, as a share of half the field of view.</summary>
     private const float PITCH_SLACK = 0.12f;
     private const float MIN_RIG = 0.25f;
@@ -38,17 +36,38 @@ public sealed class ViewFit : Behaviour
     private const float MAX_PITCH = 89f * EngineMath.DEGREE_TO_RADIANT;
 
     private readonly Dictionary<string, Need> _needs = new(StringComparer.Ordinal);
-    private readonly List<(Need need, float cameraOffset)> _cases = new();
-    private readonly List<(float near, float far, float side)> _floors = new();
+    private readonly List<(string id, Need need, float cameraOffset, float cameraX)> _cases = new();
+    private readonly Dictionary<string, float> _rigs = new(StringComparer.Ordinal);
     private LevelDefinition _level = new();
     private LevelCamera _lens = new();
-    private float _sideExtent, _minX, _maxX, _minZ, _maxZ;
+    private float _minX, _maxX, _minZ, _maxZ;
     private (int w, int h, float ui) _fittedFor = (-1, -1, -1f);
     private float _alphaTop, _alphaBottom;
     private string? _homeId;
+    private string? _stoodOn;
 
-    /// <summary>What must be in the picture while the army stands on an island: the near and far floor edges of it and its neighbours, and the z of the farthest one's centre (its counter).</summary>
-    private readonly record struct Need(float Near, float Far, float FarCentre);
+    /// <summary>
+    /// What must be in the picture while the army stands on an island: the near and far floor
+    /// edges of it and its neighbours, the z of the farthest one's centre (its counter), and
+    /// their floors, which must lie inside the picture's sides.
+    /// </summary>
+    private readonly record struct Need(float Near, float Far, float FarCentre, (float near, float far, float minX, float maxX)[] Floors)
+    {
+        /// <summary>The x the camera stands over while the army is there: the middle of the island and its neighbours.</summary>
+        public float CentreX
+        {
+            get
+            {
+                float lo = float.MaxValue, hi = float.MinValue;
+                foreach (var f in Floors)
+                {
+                    lo = MathF.Min(lo, f.minX);
+                    hi = MathF.Max(hi, f.maxX);
+                }
+                return Floors.Length == 0 ? 0f : (lo + hi) * 0.5f;
+            }
+        }
+    }
 
     /// <summary>The camera manager the fit drives; set by the level's camera builder.</summary>
     public CameraManager? Manager { get; set; }
@@ -74,49 +93,55 @@ public sealed class ViewFit : Behaviour
         FieldOfView = _lens.FieldOfView;
         _needs.Clear();
         _cases.Clear();
-        _floors.Clear();
         _minX = _minZ = float.MaxValue;
         _maxX = _maxZ = float.MinValue;
-        _sideExtent = 0f;
         foreach (IslandDefinition i in level.Islands)
         {
             float h = LevelGeometry.HalfSide(i);
-            _sideExtent = MathF.Max(_sideExtent, MathF.Max(MathF.Abs(i.X - h), MathF.Abs(i.X + h)));
-            _floors.Add((i.Z - h, i.Z + h, MathF.Max(MathF.Abs(i.X - h), MathF.Abs(i.X + h))));
             _minX = MathF.Min(_minX, i.X - h);
             _maxX = MathF.Max(_maxX, i.X + h);
             _minZ = MathF.Min(_minZ, i.Z - h);
             _maxZ = MathF.Max(_maxZ, i.Z + h);
         }
         if (_minX > _maxX) _minX = _maxX = _minZ = _maxZ = 0f;
-        if (_floors.Count > MAX_FLOORS_ONE_BY_ONE)
-        {
-            // A very large level is judged as one block, which asks a little more of the rig but keeps the fit quick.
-            _floors.Clear();
-            _floors.Add((_minZ, _maxZ, _sideExtent));
-        }
         _homeId = null;
         // The army stands on the last island its side owns.
         foreach (IslandDefinition i in level.Islands)
             if (i.Owner == Varnhold.Enums.SoldierType.Ally) _homeId = i.Id;
+        var around = new Dictionary<string, List<LevelGeometry.RayHit>>(StringComparer.Ordinal);
         foreach (IslandDefinition i in level.Islands)
         {
             float h = LevelGeometry.HalfSide(i);
             float near = i.Z - h, far = i.Z + h, farCentre = i.Z;
             List<LevelGeometry.RayHit> neighbours = LevelGeometry.Neighbours(level, i);
+            around[i.Id] = neighbours;
+            var floors = new List<(float, float, float, float)> { (i.Z - h, i.Z + h, i.X - h, i.X + h) };
             foreach (LevelGeometry.RayHit n in neighbours)
             {
                 float nh = LevelGeometry.HalfSide(n.Island);
                 near = MathF.Min(near, n.Island.Z - nh);
                 if (n.Island.Z + nh > far) far = n.Island.Z + nh;
                 farCentre = MathF.Max(farCentre, n.Island.Z);
+                floors.Add((n.Island.Z - nh, n.Island.Z + nh, n.Island.X - nh, n.Island.X + nh));
             }
-            var need = new Need(near, far, farCentre);
-            _needs[i.Id] = need;
+            _needs[i.Id] = new Need(near, far, farCentre, floors.ToArray());
+        }
+        foreach (IslandDefinition i in level.Islands)
+        {
+            // The army never stands on the opponent's base in play: walking in ends the level.
+            if (i.IsBase && i.Owner == Varnhold.Enums.SoldierType.Enemy) continue;
+            Need need = _needs[i.Id];
             // The camera stands behind the island once it has slid there, and halfway there
             // while it is still on its way from a neighbour.
-            _cases.Add((need, i.Z));
-            foreach (LevelGeometry.RayHit n in neighbours) _cases.Add((need, (i.Z + n.Island.Z) * 0.5f));
+            _cases.Add((i.Id, need, i.Z, need.CentreX));
+            foreach (LevelGeometry.RayHit n in around[i.Id])
+            {
+                _cases.Add((i.Id, need, (i.Z + n.Island.Z) * 0.5f, (need.CentreX + _needs[n.Island.Id].CentreX) * 0.5f));
+                // As an order sets off from here the camera still stands here, turning to what the
+                // neighbour it goes to needs: this rig must frame that too.
+                if (!(n.Island.IsBase && n.Island.Owner == Varnhold.Enums.SoldierType.Enemy))
+                    _cases.Add((i.Id, _needs[n.Island.Id], i.Z, need.CentreX));
+            }
         }
     }
 
@@ -148,29 +173,35 @@ public sealed class ViewFit : Behaviour
         _alphaBottom = MathF.Atan((2f * vBottom - 1f) * t);
         float spread = t * aspect * (1f - 2f * margin / width);
 
-        float low = MathF.Min(1f, TALL_ASPECT / aspect);
-        float rig = MAX_RIG;
-        // A tall window keeps the level's own camera wherever that frames everything.
-        if (low >= 1f && Fits(1f, t, spread, 0f)) rig = 1f;
-        else
+        // Each island has its own rig, as close as it and its neighbours allow in any window: the
+        // camera follows the army sideways and comes nearer or goes back with what it must show,
+        // so the rest of the level may lie outside the picture.
+        _rigs.Clear();
+        foreach ((string id, _, _, _) in _cases)
         {
-            for (float s = MathF.Max(MIN_RIG, low); s <= MAX_RIG; s *= 1.02f)
+            if (_rigs.ContainsKey(id)) continue;
+            float rig = MAX_RIG;
+            for (float s = MIN_RIG; s <= MAX_RIG; s *= 1.02f)
             {
-                if (!Fits(s, t, spread, PITCH_SLACK)) continue;
+                if (!Fits(id, s, t, spread, PITCH_SLACK)) continue;
                 rig = s;
                 break;
             }
+            _rigs[id] = rig;
         }
-        RigScale = rig;
+        float home = RigOf(_homeId);
+        RigScale = home;
 
-        if (Manager is not null) Manager.PivotDistance = rig * _lens.Distance;
+        if (Manager is not null) Manager.PivotDistance = home * _lens.Distance;
         foreach (VirtualCamera? c in new[] { StartCamera, GameplayCamera, FinishCamera })
             if (c is not null) c.FieldOfView = FieldOfView;
         if (GameplayCamera is not null)
         {
             Transform g = GameplayCamera.Transform;
             Vector3 p = g.Position;
-            g.Position = new Vector3(p.X, rig * _lens.Height, p.Z);
+            // A new fit puts the camera where it now belongs at once rather than sliding there.
+            float pivotZ = Manager?.CameraPivot is { } pivot ? pivot.Transform.Position.Z : p.Z + home * _lens.Distance;
+            g.Position = Goal(pivotZ);
         }
         if (StartCamera is not null)
         {
@@ -179,28 +210,30 @@ public sealed class ViewFit : Behaviour
         }
     }
 
-    /// <summary>True when a rig of scale <paramref name="s"/> can frame every island's needs and keep the level clear of the sides.</summary>
-    private bool Fits(float s, float t, float spread, float slack)
+    /// <summary>True when a rig of scale <paramref name="s"/> can frame the island's needs, from it and on the way there, with its floors clear of the sides.</summary>
+    private bool Fits(string id, float s, float t, float spread, float slack)
     {
         float h = s * _lens.Height, d = s * _lens.Distance;
         float halfFov = MathF.Atan(t);
-        foreach ((Need need, float at) in _cases)
+        foreach ((string of, Need need, float at, float cx) in _cases)
         {
+            if (!string.Equals(of, id, StringComparison.Ordinal)) continue;
             float cz = at - d;
             (float lo, float hi) = PitchRange(need, h, cz);
             // Some room to turn in, since the turn follows the slide with a lag.
-            if (hi - lo < halfFov * slack) return false;
+            if (hi - lo < halfFov * slack) { return false; }
             // The steepest pitch brings the picture's bottom edge nearest; every floor that can be
             // in the picture there must still fit between its sides.
             float steep = MathF.Min(hi, MAX_PITCH);
             float ray = steep + halfFov;
             float bottomZ = ray < MathF.PI * 0.5f ? cz + h / MathF.Tan(ray) : cz;
-            foreach ((float near, float far, float side) in _floors)
+            foreach ((float near, float far, float minX, float maxX) in need.Floors)
             {
                 if (far < bottomZ) continue;
+                float side = MathF.Max(MathF.Abs(minX - cx), MathF.Abs(maxX - cx));
                 float z = MathF.Max(near, bottomZ);
                 float depth = (z - cz) * MathF.Cos(steep) + h * MathF.Sin(steep);
-                if (depth <= 0f || depth * spread < side) return false;
+                if (depth <= 0f || depth * spread < side) { return false; }
             }
         }
         return true;
@@ -212,6 +245,47 @@ public sealed class ViewFit : Behaviour
         float near = MathF.Atan2(h, need.Near - cz);
         float far = MathF.Min(MathF.Atan2(h, need.Far - cz), MathF.Atan2(h - COUNTER_HEIGHT, need.FarCentre - cz));
         return (near - _alphaBottom, far - _alphaTop);
+    }
+
+    /// <summary>
+    /// Where the gameplay camera slides to for a pivot at <paramref name="pivotZ"/>: over the
+    /// middle of the army's island (its destination while it marches) and its neighbours, at
+    /// that island's rig, behind the pivot.
+    /// </summary>
+    public Vector3 Goal(float pivotZ)
+    {
+        ArmyManager? army = ArmyManager.Instance;
+        GameObject? island = army?.CurrentIsland;
+        string? id = island is null ? _homeId : Info?.IdOf(island);
+        float x = id is not null && _needs.TryGetValue(id, out Need need) ? need.CentreX : 0f;
+        float rig = RigOf(id);
+        // On the march the camera comes no nearer than it stood: the island left behind is still
+        // in the picture while the turn catches up, and it closes in once the army has arrived.
+        if (army is { IsArmyMoving: true }) rig = MathF.Max(rig, RigOf(_stoodOn));
+        else _stoodOn = id;
+        return new Vector3(x, rig * _lens.Height, pivotZ - rig * _lens.Distance);
+    }
+
+    /// <summary>The rig of an island; one the army cannot stand on keeps the start's.</summary>
+    private float RigOf(string? id) =>
+        id is not null && _rigs.TryGetValue(id, out float r) ? r : _homeId is not null && _rigs.TryGetValue(_homeId, out float h) ? h : 1f;
+
+    /// <summary>
+    /// The point along <paramref name="look"/>'s direction, turned no further than keeps the army's
+    /// island and its neighbours in the free part of the picture from where the camera is now: the
+    /// turn follows with a lag, and this holds what the player acts on in sight meanwhile.
+    /// </summary>
+    public Vector3 HoldPoint(Vector3 camera, Vector3 look)
+    {
+        GameObject? island = ArmyManager.Instance?.CurrentIsland;
+        string? id = island is null ? _homeId : Info?.IdOf(island);
+        if (id is null || !_needs.TryGetValue(id, out Need need)) return look;
+        Vector3 to = look - camera;
+        float pitch = MathF.Atan2(-to.Y, MathF.Max(1e-4f, to.Z));
+        (float lo, float hi) = PitchRange(need, camera.Y, camera.Z);
+        if (lo > hi || (pitch >= lo && pitch <= hi)) return look;
+        pitch = Math.Clamp(pitch, lo, hi);
+        return camera + new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * 10f;
     }
 
     /// <summary>

@@ -11,9 +11,10 @@ namespace Varnhold.UI;
 /// <summary>
 /// Shows a level's lessons one at a time: a gold marker that glides, again and again, from the
 /// army's island to the island the lesson is about along a dotted line, with the lesson's line
-/// in a pill at the bottom. A lesson waits until the player has given its number of orders,
-/// shows while the army stands and the island is not yet the player's (and, when it asks, only
-/// while nobody holds the island), and is done with the next order taken while it shows.
+/// in a pill. A lesson waits until the player has given its number of orders, shows while the
+/// army stands on a neighbour of its island and the island is not yet the player's (and, when
+/// it asks, only while nobody holds the island), and is done when the player sends the army to
+/// that island: an order elsewhere only hides it until the army stands again.
 /// </summary>
 public class LessonPointer : Behaviour
 {
@@ -67,8 +68,9 @@ public class LessonPointer : Behaviour
         if (moving && !_wasMoving)
         {
             _orders++;
-            // The order taken while a lesson showed is the one it asked for.
-            if (_showing) _next++;
+            // The order's island is the army's island from the moment it is taken: a lesson is
+            // learnt by the order it asks for, toward its own island, and by no other.
+            if (_showing && ReferenceEquals(army.CurrentIsland, _lessons[_next].Island)) _next++;
         }
         _wasMoving = moving;
 
@@ -93,7 +95,8 @@ public class LessonPointer : Behaviour
         (LevelLesson lesson, GameObject island) = _lessons[_next];
         if (_orders < lesson.After) return false;
         if (lesson.WhenEmpty && (Owner(island)?.SoldierCount ?? 0) > 0) return false;
-        return !ReferenceEquals(island, army.CurrentIsland);
+        // The pointer shows an order the player can give from where the army stands.
+        return !ReferenceEquals(island, army.CurrentIsland) && IslandManager.Instance.IslandData.CheckSubscription(army.CurrentIsland, island);
     }
 
     private static IslandControl? Owner(GameObject island) => island.GetComponentInParent<IslandControl>();

@@ -301,15 +301,24 @@ public sealed class LevelsPage : Behaviour
             c.SortOrder = 110;
             c.FitInside = true;
         });
-        Image dim = Stretch(root, "Dim").AddComponent<Image>();
+        GameObject dimmed = Stretch(root, "Dim");
+        Image dim = dimmed.AddComponent<Image>();
         dim.Color = DIM;
         dim.RaycastTarget = true;
         LevelsPage page = root.AddComponent<LevelsPage>();
+        // A click beside the card closes the page, as its Back button does; the card takes its own clicks.
+        Button outside = dimmed.AddComponent<Button>();
+        outside.Focusable = false;
+        outside.OnClick += page.Close;
 
         GameObject card = Element(root, "LevelsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 840f));
-        Rounded(card, CARD, 30f);
-        page._title = Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "LEVELS", 40f, INK, bold: true);
-        GameObject custom = Element(card, "LevelsCustomButton", new(1f, 0f), new(1f, 0.5f), new(-14f, 24f), new(110f, 36f));
+        // At a large interface size the page is made smaller rather than cut, its Back button in sight.
+        Varnhold.Level.LevelScreens.Fit(card, 32f);
+        Rounded(card, CARD, 30f).RaycastTarget = true;
+        // The title stands left of the Custom/Campaign switch, so "CUSTOM LEVELS" never runs into it.
+        page._title = Text(Element(card, "Title", new(0f, 0f), new(0f, 0.5f), new(24f, 50f), new(316f, 56f)), "LEVELS", 40f, INK,
+            TextAlignment.Left, bold: true);
+        GameObject custom = Element(card, "LevelsCustomButton", new(1f, 0f), new(1f, 0.5f), new(-20f, 50f), new(110f, 40f));
         Rounded(custom, GREY, 18f);
         page._customLabel = Text(Stretch(custom, "Label"), "Custom", 17f, Color.White, TextAlignment.Center, bold: true);
         page.CustomButton = custom.AddComponent<Button>();

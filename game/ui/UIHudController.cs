@@ -87,11 +87,40 @@ public class UIHudController : Behaviour
         if (_coinText is not null) _coinText.Text = NumberFormat.General((float)CoinManager.Instance.CoinAmount);
     }
 
-    /// <summary>Writes the level number; without a level manager the scene's text stays.</summary>
+    /// <summary>The "LEVEL" caption beside the number; the level sets it.</summary>
+    public TextLabel? LevelCaption { get; set; }
+
+    /// <summary>Width of the level badge holding a level's name instead of its number, in design pixels.</summary>
+    public const float NAME_BADGE_WIDTH = 220f;
+
+    /// <summary>
+    /// Writes the level number, or for a level of the player's own its name (the campaign's
+    /// number would be a wrong one), in a badge widened for it; without a level manager the
+    /// scene's text stays.
+    /// </summary>
     public void UpdateLevelText()
     {
         LevelManager? levels = LevelManager.Instance;
-        if (levels is not null && _levelText is not null) _levelText.Text = levels.LevelText.ToString();
+        if (levels is null || _levelText is null) return;
+        if (levels.CustomLevelName is not { } name)
+        {
+            _levelText.Text = levels.LevelText.ToString();
+            return;
+        }
+        _levelText.Text = name;
+        if (LevelCaption is not null) LevelCaption.GameObject.SetActive(false);
+        if (_levelText.GameObject.GetComponent<UiRect>() is not { } text || _levelText.Transform.Parent?.GameObject.GetComponent<UiRect>() is not { } badge) return;
+        float grow = NAME_BADGE_WIDTH - badge.Size.X;
+        badge.Size = new System.Numerics.Vector2(NAME_BADGE_WIDTH, badge.Size.Y);
+        text.SetAnchors(new(0.5f, 0.5f), new(0.5f, 0.5f));
+        text.Pivot = new(0.5f, 0.5f);
+        text.Size = new System.Numerics.Vector2(NAME_BADGE_WIDTH - 32f, text.Size.Y);
+        _levelText.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        _levelText.Alignment = TextAlignment.Center;
+        _levelText.FontSize = 22f;
+        // The pause button keeps its place beside the badge.
+        if (ViewLayout.Current?.PauseButton is { } pause)
+            pause.Transform.LocalPosition -= new System.Numerics.Vector3(grow, 0f, 0f);
     }
 
     /// <summary>Squeezes the coin icon as a coin arrives.</summary>

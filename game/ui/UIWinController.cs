@@ -40,12 +40,24 @@ public class UIWinController : EndOfLevelController
     /// <summary>Shows the coins won in the level; the level sets it.</summary>
     public TextLabel? MoneyText { get => _moneyText; set => _moneyText = value; }
 
+    /// <summary>What the card says, in place of the coins won, after a level of the player's own.</summary>
+    public const string COINS_NOT_KEPT = "Coins are not kept in your own levels";
+
+    /// <summary>The caption under the "+N" coins, and the labels of the two buttons, changed for a level of the player's own; the level sets them.</summary>
+    public TextLabel? UpNextText { get; set; }
+    public GameObject? MoneyCoin { get; set; }
+    public TextLabel? NextButtonLabel { get; set; }
+    public TextLabel? LevelsButtonLabel { get; set; }
+
+    private bool IsCustom => EngineObject.Exists(_levelManagerInstance) && _levelManagerInstance!.IsPlayingCustomLevel;
+
     /// <summary>Answers to <see cref="ScreenType.Win"/>, hooks the button and caches the coin and level managers.</summary>
     public void Initialize()
     {
         AnswerTo(ScreenType.Win);
         if (_nextLevelButton is not null) _nextLevelButton.OnClick += NextLevelButtonClick;
-        if (LevelsButton is not null) LevelsButton.OnClick += () => LevelsPage.Open();
+        // After a level of the player's own the page opens on their levels, where it came from.
+        if (LevelsButton is not null) LevelsButton.OnClick += () => LevelsPage.Open().ShowCustomLevels(IsCustom);
         if (WatchButton is not null) WatchButton.OnClick += WatchButtonClick;
         _coinManagerInstance = CoinManager.Instance;
         _levelManagerInstance = LevelManager.Instance;
@@ -55,6 +67,33 @@ public class UIWinController : EndOfLevelController
     {
         if (EngineObject.Exists(_levelManagerInstance))
         {
+            if (_levelManagerInstance!.CustomLevelName is { } name)
+            {
+                // A level of the player's own leads to no next level and keeps no coins: the card says
+                // so and offers it again, or the way back to the list it came from.
+                if (_wonLevelText is not null) _wonLevelText.Text = name + " won";
+                if (UpNextText is not null) UpNextText.GameObject.SetActive(false);
+                if (_nextLevelText is not null)
+                {
+                    _nextLevelText.Text = COINS_NOT_KEPT;
+                    _nextLevelText.FontSize = 20f;
+                }
+                MoneyCoin?.SetActive(false);
+                _moneyText?.GameObject.SetActive(false);
+                // A level of the player's own keeps no best run to watch.
+                WatchButton?.GameObject.SetActive(false);
+                if (NextButtonLabel is not null)
+                {
+                    NextButtonLabel.Text = PLAY_AGAIN;
+                    NextButtonLabel.FontSize = 28f;
+                }
+                if (LevelsButtonLabel is not null)
+                {
+                    LevelsButtonLabel.Text = BACK_TO_LEVELS;
+                    LevelsButtonLabel.FontSize = 17f;
+                }
+                return;
+            }
             if (_nextLevelText is not null) _nextLevelText.Text = CanvasManager.LevelPrefix + _levelManagerInstance!.UpNextLevelText;
             if (_wonLevelText is not null) _wonLevelText.Text = WonLine(_levelManagerInstance!.LevelText, _levelName);
             WatchButton?.GameObject.SetActive(_levelManagerInstance!.LastWinKeptAsBest);
@@ -68,7 +107,7 @@ public class UIWinController : EndOfLevelController
     protected override void AfterShown()
     {
         // Written once, with the coins still flying: they are the player's, and Next banks them.
-        if (_moneyText is not null && _coinManagerInstance is not null)
+        if (_moneyText is not null && _coinManagerInstance is not null && !IsCustom)
             _moneyText.Text = "+" + NumberFormat.General((float)_coinManagerInstance.EarnedLevelCoinAmount);
     }
 
@@ -91,7 +130,17 @@ public class UIWinController : EndOfLevelController
             bests.Watch(Engine.Scenes.ActiveScene.BuildIndex);
     }
 
-    /// <summary>Goes on to the next level.</summary>
-    public void NextLevelButtonClick() =>
+    /// <summary>The buttons' labels after a level of the player's own.</summary>
+    public const string PLAY_AGAIN = "PLAY AGAIN", BACK_TO_LEVELS = "BACK TO\nLEVELS";
+
+    /// <summary>Goes on to the next level; after a level of the player's own, plays it again.</summary>
+    public void NextLevelButtonClick()
+    {
+        if (IsCustom)
+        {
+            LoadThrough("Level manager does not exist. The level cannot be played again ", levels => levels.LoadCurrentScene());
+            return;
+        }
         LoadThrough("Level manager does not exist. Next level cannot be loaded ", levels => levels.LoadNextScene());
+    }
 }

@@ -14,7 +14,7 @@ namespace Varnhold.UI;
 /// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
 /// and what a report reads all agree.
 /// </summary>
-public sealed class ViewLayout : Behaviour
+public sealed partial class ViewLayout : Behaviour
 {
     /// <summary>A counter is this share of its island's width on screen.</summary>
     public const float COUNTER_SHARE = 0.55f;
@@ -23,8 +23,14 @@ public sealed class ViewLayout : Behaviour
     public const float MIN_COUNTER_SCALE = 0.5f;
     public const float MAX_COUNTER_SCALE = 1.5f;
 
+    /// <summary>The least scale of the counters the player acts on in a window 720 pixels high (at any interface size: the ordinary least grows with it).</summary>
+    public const float NEAR_COUNTER_SCALE = 0.7f;
+
     /// <summary>Design width of a counter, in pixels.</summary>
     public const float COUNTER_WIDTH = 74f;
+
+    /// <summary>Half the side of an island of size 1, in world units: the least a counter is sized for.</summary>
+    private const float ORDINARY_HALF_SIDE = 8f;
 
     /// <summary>Room kept round a counter, in screen pixels, when testing whether it is clear.</summary>
     private const float CLEARANCE = 2f;
@@ -32,17 +38,28 @@ public sealed class ViewLayout : Behaviour
     /// <summary>The HUD's balance bar sits in the top row once the band is at least this wide (design pixels).</summary>
     public const float ONE_ROW_WIDTH = 820f;
 
+    /// <summary>The balance bar's width between its end badges, in design pixels.</summary>
+    public const float BAR_WIDTH = 360f;
+
+    /// <summary>The coin counter's right edge in the band, and the room a top-row bar keeps beside it and the pause button (an end badge's half width and a gap).</summary>
+    private const float COUNTER_RIGHT = 16f + 176f, BAR_ROOM = 24f + 8f;
+
     private readonly List<GameObject> _bands = new();
+    private readonly List<(string Name, GameObject Piece)> _pieces = new();
     private readonly List<IslandCounters> _counters = new();
     private readonly List<ScreenRect> _bandRects = new();
     private readonly List<ScreenRect> _placed = new();
     private readonly List<int> _order = new();
+    private readonly HashSet<Transform> _near = new();
     private Action? _hook;
     private UiSystem? _ui;
 
     /// <summary>The balance bar and the HUD band it lives in; the bar moves up into the top row on a wide band.</summary>
     public GameObject? HudBar { get; set; }
     public GameObject? HudBand { get; set; }
+
+    /// <summary>The HUD's pause button, right of the bar in the band; a bar in the top row keeps clear of it.</summary>
+    public GameObject? PauseButton { get; set; }
 
     /// <summary>The counters of one island: their shared canvas and group, the three counters and a base's capture bar.</summary>
     public sealed class IslandCounters
@@ -65,8 +82,29 @@ public sealed class ViewLayout : Behaviour
     /// <summary>Every island's counters, in the order they were added.</summary>
     public IReadOnlyList<IslandCounters> Counters => _counters;
 
-    /// <summary>Marks an interface piece that lies over the play view; counters keep clear of it while it shows.</summary>
-    public void AddBand(GameObject piece) => _bands.Add(piece);
+    /// <summary>
+    /// Names an interface piece for the layout report (`coins`, `level`, `lesson`, …); with
+    /// <paramref name="band"/> it also lies over the play view, so counters keep clear of it.
+    /// A new piece on the play view needs only this call where it is built.
+    /// </summary>
+    public void AddPiece(string name, GameObject piece, bool band = true)
+    {
+        _pieces.Add((name, piece));
+        if (band) _bands.Add(piece);
+    }
+
+    /// <summary>
+    /// Each named piece that shows now with its screen rectangle (with its direct children, as
+    /// the bands are measured), in the order they were named.
+    /// </summary>
+    public void PieceRects(List<(string Name, ScreenRect Rect)> into)
+    {
+        foreach ((string name, GameObject piece) in _pieces)
+        {
+            if (!piece.IsAlive || !piece.ActiveInHierarchy || VisibleAlpha(piece) <= 0f) continue;
+            if (Union(piece) is ScreenRect r) into.Add((name, r));
+        }
+    }
 
     /// <summary>Adds an island's counters.</summary>
     public void AddCounters(IslandCounters counters) => _counters.Add(counters);
@@ -107,6 +145,11 @@ public sealed class ViewLayout : Behaviour
         Screen screen = Engine.Screen;
         float ui = Engine.Settings.UiScale;
 
+        // In play the counters of the army's island and its neighbours, what the player acts on,
+        // are kept larger: 28 pixels tall in a window 720 high, growing with the window's height.
+        NearIslands();
+        float nearLeast = MathF.Max(MIN_COUNTER_SCALE * ui, MathF.Min(MAX_COUNTER_SCALE, NEAR_COUNTER_SCALE * MathF.Max(1f, screen.Height / 720f)));
+
         // Nearest (lowest on screen) first: a near island's counter wins over one further back.
         _order.Clear();
         Span<float> ys = _counters.Count <= 512 ? stackalloc float[_counters.Count] : new float[_counters.Count];
@@ -119,10 +162,13 @@ public sealed class ViewLayout : Behaviour
             Vector3 at = c.Island.Position + c.Offset;
             Vector3 p = cam.WorldToScreenPoint(at);
             if (p.Z < cam.NearClip) continue;
-            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide);
-            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide);
+            // A small island's counter is sized as an ordinary island's would be there, so its number stays legible.
+            float half = MathF.Max(c.HalfSide, ORDINARY_HALF_SIDE);
+            Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * half);
+            Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * half);
             float width = MathF.Abs(r.X - l.X);
-            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, MIN_COUNTER_SCALE * ui, MAX_COUNTER_SCALE * ui);
+            float least = _near.Contains(c.Island) ? nearLeast : MIN_COUNTER_SCALE * ui;
+            float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, least, MAX_COUNTER_SCALE * ui);
             float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
             var ls = new Vector3(local, local, 1f);
             foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
@@ -137,6 +183,10 @@ public sealed class ViewLayout : Behaviour
             _order[j + 1] = v;
         }
 
+        PlaceFloating(cam, screen);
+        _bandRects.Clear();
+        BandRects(_bandRects);
+
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
         foreach (IslandCounters c in _counters) c.Group.Alpha = 0f;
@@ -149,6 +199,23 @@ public sealed class ViewLayout : Behaviour
             c.Shown = rect;
             _placed.Add(rect);
         }
+    }
+
+    private void NearIslands()
+    {
+        _near.Clear();
+        if (!Managers.GameManager.Instance.IsGameStarted) return;
+        Managers.IslandManager manager = Managers.IslandManager.Instance;
+        GameObject? home = Managers.ArmyManager.Instance.CurrentIsland;
+        if (!manager.IsAlive || home is null || !home.IsAlive) return;
+        AddNear(home);
+        if (manager.IslandData.GetIslandSubscriptionData(home) is { } data)
+            foreach (Data.IslandSubscriptionAngleData n in data.SubscriptionList) AddNear(n.Island);
+    }
+
+    private void AddNear(GameObject? floor)
+    {
+        if (floor is not null && floor.IsAlive && floor.GetComponentInParent<Island.IslandControl>() is { } control) _near.Add(control.Transform);
     }
 
     // Only a real change is written, so a still picture leaves the transforms untouched.
@@ -174,8 +241,21 @@ public sealed class ViewLayout : Behaviour
             return;
         }
         Vector3 p = HudBar.Transform.LocalPosition;
-        float y = width >= ONE_ROW_WIDTH ? 33f : 100f;
-        if (p.Y != y) HudBar.Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+        bool oneRow = width >= ONE_ROW_WIDTH;
+        float y = oneRow ? 33f : 100f;
+        // In the top row the bar (with its end badges) takes the room between the coin counter
+        // and the pause button, at most its own width: on the narrowest such band it is a little
+        // shorter and left of the middle.
+        float x = 0f, barWidth = BAR_WIDTH;
+        if (oneRow && PauseButton is not null)
+        {
+            // The pause button hangs from the band's right edge by its own right edge.
+            float left = COUNTER_RIGHT + BAR_ROOM, right = width + PauseButton.Transform.LocalPosition.X - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
+            barWidth = Math.Min(BAR_WIDTH, right - left);
+            x = (left + right) / 2f - width / 2f;
+        }
+        if (p.Y != y || p.X != x) HudBar.Transform.LocalPosition = new Vector3(x, y, p.Z);
+        if (HudBar.GetComponent<UiRect>() is { } bar && bar.Size.X != barWidth) bar.Size = new System.Numerics.Vector2(barWidth, bar.Size.Y);
     }
 
     private static ScreenRect? Union(IslandCounters c)

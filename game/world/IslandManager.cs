@@ -186,6 +186,7 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         from.IslandControlExitList.Add(IslandControlData.Take(soldierType, soldierCount));
         to.IslandControlEnterList.Add(IslandControlData.Take(soldierType, soldierCount));
         to.ConnectionMovingDataList.Add(ConnectionMovingData.Take(soldierType, fromIsland, toIsland));
+        from.RefreshCounter();
     }
 
     /// <summary>Hides every island's soldier counters (the play state has ended).</summary>

@@ -25,8 +25,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path => _path;
 
+    /// <summary>Lines below this level are left out; debug lines only go in when asked for.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         if (entry.Text == _lastText && entry.Level == _lastLevel)
         {
             _repeats++;

@@ -152,6 +152,15 @@ public sealed class Transform
         if (d.LengthSquared() > 0f) Rotation = EngineMath.LookRotation(d);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: an interface element is then drawn, and pressed, over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null || _parent._children[^1] == this) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+        Version++;
+    }
+
     /// <summary>Puts this transform under <paramref name="parent"/> (or at the scene root), keeping its world pose when asked.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

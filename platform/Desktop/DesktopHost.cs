@@ -84,6 +84,8 @@ public sealed partial class DesktopHost : IGameWindow
             ShowFrameStats = _options.Settings?.ShowFrameStats ?? _options.ShowFrameStats;
             if (!MouseButtonEvents.Install())
                 _engine.Log.Info("The window system's button events cannot be heard here; a click quicker than a frame may be missed");
+            if (!KeyEvents.Install())
+                _engine.Log.Info("The window system's key events cannot be heard here; keys struck quicker than a frame may be missed");
             _engine.PointerSource = _options.PointerSource ?? new RaylibPointerSource();
             _engine.GamepadSource = _options.GamepadSource ?? new RaylibGamepadSource();
             if (_options.Recorder is { } recorder)
@@ -112,6 +114,7 @@ public sealed partial class DesktopHost : IGameWindow
             Renderer?.Dispose();
             Renderer = null;
             MouseButtonEvents.Uninstall();
+            KeyEvents.Uninstall();
             Raylib.CloseWindow();
             _engine.PointerSource = previousPointer;
             interrupt?.Dispose();

@@ -3,7 +3,11 @@ using Varnhold.Platform.Services;
 
 namespace Varnhold.Platform.Desktop;
 
-/// <summary>The real keyboard: the keys the game listens to, held and pressed since the last frame.</summary>
+/// <summary>
+/// The real keyboard: the keys the game listens to, held and pressed since the last frame. Where
+/// the window system's key events can be heard (<see cref="KeyEvents"/>), every stroke is given
+/// in order (<see cref="KeySequence"/>); elsewhere raylib's state at the end of the frame is read.
+/// </summary>
 public sealed class RaylibKeySource : IKeySource, ITextSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] MAP =
@@ -36,8 +40,25 @@ public sealed class RaylibKeySource : IKeySource, ITextSource
         return typed.ToString();
     }
 
+    private readonly KeySequence _sequence = new();
+    private readonly HashSet<int> _down = new(), _pressed = new();
+
     public void Sample(ISet<Key> down, ISet<Key> pressed)
     {
+        if (KeyEvents.IsInstalled)
+        {
+            KeyEvents.Take(_sequence);
+            _down.Clear();
+            _pressed.Clear();
+            _sequence.Next(_down, _pressed);
+            _sequence.Settle(code => Raylib.IsKeyDown((KeyboardKey)code));
+            foreach ((Key key, KeyboardKey raylib) in MAP)
+            {
+                if (_down.Contains((int)raylib)) down.Add(key);
+                if (_pressed.Contains((int)raylib)) pressed.Add(key);
+            }
+            return;
+        }
         foreach ((Key key, KeyboardKey raylib) in MAP)
         {
             if (Raylib.IsKeyDown(raylib)) down.Add(key);

@@ -27,7 +27,7 @@ internal sealed unsafe class UiPass : IDisposable
     // Pinned, so that raylib can be handed a pointer into it.
     private byte[] _utf8 = GC.AllocateUninitializedArray<byte>(256, pinned: true);
     private uint _lastTexture;
-    private int _height;
+    private int _width, _height;
 
     public UiPass(string fontFolder, EngineLog log)
     {
@@ -38,6 +38,7 @@ internal sealed unsafe class UiPass : IDisposable
     public void Draw(UiDrawList list, int width, int height, ref RenderStats stats)
     {
         if (list.Count == 0) return;
+        _width = width;
         _height = height;
         Rlgl.DrawRenderBatchActive();
         var screen = ScreenSpace.Begin(width, height, depth: 10f);
@@ -103,14 +104,28 @@ internal sealed unsafe class UiPass : IDisposable
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0f) return;
         float size = c.FontSize;
         Font font = _fonts.Get(size, c.Bold);
+        ScreenRect r = c.Rect;
+        // A line wider than its place is broken between words where the label is tall enough,
+        // else drawn smaller, so that it is never cut by the window nor runs over its neighbours
+        // (a long level name, a lesson at a large interface size). The place is the label's
+        // rectangle as far as it lies inside the window.
+        float left = MathF.Max(r.X, 0f), right = _width > 0 ? MathF.Min(r.Right, _width) : r.Right;
+        if (right - left < r.Width - 0.5f && right > left) r = new ScreenRect(left, r.Y, right - left, r.Height);
+        Font measured = font;
+        (text, float fitted) = TextFit.Fit(text, size, r.Width, r.Height, LINE_HEIGHT,
+            (line, at) => Raylib.MeasureTextEx(measured, Encode(line), at, 0f).X);
+        if (fitted != size)
+        {
+            size = fitted;
+            font = _fonts.Get(size, c.Bold);
+        }
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
         UseTexture(font.Texture.Id, ref stats);
         RlColor color = c.Color.ToRaylib();
 
-        int lines = 1;
-        foreach (char ch in text) if (ch == '\n') lines++;
         float lineStep = size * LINE_HEIGHT;
         float blockHeight = size + (lines - 1) * lineStep;
-        ScreenRect r = c.Rect;
         float y = c.Alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,

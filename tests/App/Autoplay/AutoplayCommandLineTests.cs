@@ -31,8 +31,8 @@ public class AutoplayCommandLineTests
     [InlineData(true, Cli.EXIT_FAILED, "lose after ")]
     public void TheReportGivesTheOutcomeTimeAndEveryOrder(bool idle, int exitCode, string firstLine)
     {
-        // Level 1's opponent waits for the player's first order, so an idle player meets it on level 2.
-        var args = new List<string> { "autoplay", "--level", idle ? "2" : "1" };
+        // The teaching levels' opponents wait for the player's first order or hold their keeps, so an idle player meets one on level 7.
+        var args = new List<string> { "autoplay", "--level", idle ? "7" : "1" };
         if (idle) args.Add("--idle");
         (int code, string stdout, string stderr) = CliRun.Run(args.ToArray());
         Assert.True(code == exitCode, $"exit {code}; stderr: {stderr}");

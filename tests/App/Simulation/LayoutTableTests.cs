@@ -9,15 +9,29 @@ namespace Varnhold.Tests;
 
 /// <summary>
 /// Every shipped level at every window shape reads clearly, as the simulate report's layout
-/// shows it: before play (the tap-to-play screen), once play has begun, and while the army
-/// marches to a neighbour. Each run is its own process, so the levels of one window size run
-/// side by side.
+/// shows it: before play (the tap-to-play screen), once play has begun (when a level's first
+/// lesson shows), as the army steps off its island and while it marches to a neighbour. The
+/// first levels and a spread of the later ones are checked at twice the interface size too.
+/// Each run is its own process, so the levels of one window size run side by side.
 /// </summary>
 public class LayoutTableTests
 {
     private const float TOLERANCE = 0.5f;
 
-    private enum Moment { Menu, Play, March }
+    private enum Moment { Menu, Play, Leave, March }
+
+    /// <summary>The levels that teach, and ten of the rest from short to long, also checked at twice the interface size and as the army steps off.</summary>
+    private static readonly int[] CLOSE_LOOK = { 1, 2, 3, 4, 5, 6, 7, 10, 13, 15, 20, 25, 30, 35, 38, 40 };
+
+    /// <summary>The least height of the counters the player acts on (the army's island and its neighbours), by window; 20 elsewhere and for every other counter.</summary>
+    private static float LeastNearCounter(float w, float h) => (w, h) switch
+    {
+        (1920, 1080) => 40f,
+        (1280, 720) or (540, 960) => 28f,
+        _ => 20f,
+    };
+
+    private const float LEAST_COUNTER = 20f;
 
     private readonly record struct Box(float X, float Y, float W, float H)
     {
@@ -36,7 +50,7 @@ public class LayoutTableTests
         public override string ToString() => $"[{X}, {Y}, {W}, {H}]";
     }
 
-    private static readonly (int w, int h)[] SIZES = { (360, 640), (540, 960), (1024, 768), (1280, 720), (1920, 1080), (3440, 1440) };
+    private static readonly (int w, int h)[] SIZES = { (360, 640), (540, 960), (1280, 720), (1920, 1080), (2560, 1440), (3440, 1440) };
 
     // Every size's runs go through one pool together, so that no core waits for a row's last run.
     private static readonly Lazy<Dictionary<(int, int), List<string>>> ALL = new(RunAll, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -44,9 +58,9 @@ public class LayoutTableTests
     [Theory]
     [InlineData(360, 640)]
     [InlineData(540, 960)]
-    [InlineData(1024, 768)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
     [InlineData(3440, 1440)]
     public void Every_level_keeps_the_army_its_neighbours_and_their_counters_clear(int width, int height)
     {
@@ -58,7 +72,7 @@ public class LayoutTableTests
     {
         string content = GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
         LevelCatalog catalog = LevelCatalog.Load(content);
-        Assert.True(catalog.LevelCount >= 15);
+        Assert.True(catalog.LevelCount >= CLOSE_LOOK[^1]);
         // The march goes to the army's first neighbour.
         var angles = new Dictionary<int, float>();
         for (int l = 1; l <= catalog.LevelCount; l++)
@@ -69,10 +83,12 @@ public class LayoutTableTests
         }
         var cases = (from size in SIZES
                      from l in Enumerable.Range(1, catalog.LevelCount)
-                     from m in new[] { Moment.Menu, Moment.Play, Moment.March }
+                     from m in new[] { Moment.Menu, Moment.Play, Moment.Leave, Moment.March }
+                     from ui in new[] { 1f, 2f }
                      // The tap-to-play screen is framed alike at every size: a tall and a wide window show it.
-                     where m != Moment.Menu || size == (540, 960) || size == (1920, 1080)
-                     select (size, l, m)).ToList();
+                     where m != Moment.Menu || (ui == 1f && (size == (540, 960) || size == (1920, 1080)))
+                     where (m != Moment.Leave && ui == 1f) || CLOSE_LOOK.Contains(l)
+                     select (size, l, m, ui)).ToList();
         var found = new ConcurrentDictionary<(int, int), ConcurrentBag<string>>();
         foreach ((int w, int h) size in SIZES) found[size] = new ConcurrentBag<string>();
         string root = Path.Combine(Path.GetTempPath(), "varnhold-layout", Guid.NewGuid().ToString("N"));
@@ -81,10 +97,10 @@ public class LayoutTableTests
             Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
             {
                 ConcurrentBag<string> problems = found[c.size];
-                JsonObject report = Run(root, c.l, c.m, c.size.w, c.size.h, angles[c.l]);
-                if (c.m == Moment.March && !(bool)report["ally"]!["isMoving"]!)
-                    problems.Add($"level {c.l}: the army was not marching when the layout was taken");
-                Check(report, c.l, c.m, problems);
+                JsonObject report = Run(root, c.l, c.m, c.ui, c.size.w, c.size.h, angles[c.l]);
+                if (c.m is Moment.Leave or Moment.March && !(bool)report["ally"]!["isMoving"]!)
+                    problems.Add($"level {c.l} {c.m} at {c.ui:0%}: the army was not marching when the layout was taken");
+                Check(report, catalog.LoadLevel(c.l), c.l, c.m, c.ui, problems);
             });
         }
         finally
@@ -94,9 +110,9 @@ public class LayoutTableTests
         return found.ToDictionary(p => p.Key, p => p.Value.ToList());
     }
 
-    private static JsonObject Run(string root, int level, Moment moment, int width, int height, float angle)
+    private static JsonObject Run(string root, int level, Moment moment, float ui, int width, int height, float angle)
     {
-        string dir = Path.Combine(root, width + "x" + height, level + "-" + moment);
+        string dir = Path.Combine(root, width + "x" + height, level + "-" + moment + "-" + ui.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
         string steps = moment switch
         {
@@ -105,8 +121,9 @@ public class LayoutTableTests
             _ => "[{\"at\": 0.3, \"do\": \"play\"}, {\"at\": 1.5, \"do\": \"swipe\", \"angle\": " + angle.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}]",
         };
         string script = Path.Combine(dir, "script.json");
-        File.WriteAllText(script, $"{{\"screen\": [{width}, {height}], \"steps\": {steps}}}");
-        string seconds = moment switch { Moment.Menu => "0.5", Moment.Play => "1.5", _ => "2.4" };
+        File.WriteAllText(script, $"{{\"screen\": [{width}, {height}], \"interface\": {ui.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"steps\": {steps}}}");
+        // The swipe's order is taken as it ends, at 1.7 s: a tenth of a second later the column is still on its island.
+        string seconds = moment switch { Moment.Menu => "0.5", Moment.Play => "1.5", Moment.Leave => "1.8", _ => "2.4" };
         string output = Path.Combine(dir, "report.json");
         (int code, _, string stderr) = AppProcess.Run(TimeSpan.FromSeconds(60), "simulate", "--level", level.ToString(), "--script", script,
             "--seconds", seconds, "--data-dir", Path.Combine(dir, "data"), "--no-analytics", "--out", output);
@@ -116,9 +133,18 @@ public class LayoutTableTests
 
     private static IEnumerable<JsonObject> Islands(JsonObject report) => report["islands"]!.AsArray().Select(i => i!.AsObject());
 
-    private static void Check(JsonObject report, int level, Moment moment, ConcurrentBag<string> problems)
+    private static bool Leaving(JsonObject report, LevelDefinition definition, Moment moment, JsonObject island)
     {
-        string at = $"level {level} {moment}";
+        string id = (string)island["id"]!, owner = (string)island["owner"]!;
+        int count = (int)island["count"]!;
+        if (moment is Moment.Leave or Moment.March && owner == "Ally" && id == definition.Islands.Last(i => i.Owner == SoldierType.Ally).Id) return true;
+        JsonNode enemy = report["enemy"]!;
+        return owner == "Enemy" && (bool)enemy["isMoving"]! && count == (int)enemy["count"]!;
+    }
+
+    private static void Check(JsonObject report, LevelDefinition definition, int level, Moment moment, float ui, ConcurrentBag<string> problems)
+    {
+        string at = $"level {level} {moment} at {ui:0%}";
         JsonObject layout = report["layout"]!.AsObject();
         float w = (float)layout["view"]![0]!, h = (float)layout["view"]![1]!;
         List<Box> hud = layout["hud"]!.AsArray().Select(b => Box.Of(b)!.Value).ToList();
@@ -139,11 +165,13 @@ public class LayoutTableTests
                 if (counters[i].box.Meets(counters[j].box))
                     problems.Add($"{at}: the counters of {counters[i].id} and {counters[j].id} overlap");
         }
-        foreach ((string id, Box? floor) in floors)
-        {
-            if (floor is not Box f || f.Right < 0f || f.X > w || f.Bottom < 0f || f.Y > h) continue;
-            if (f.X < -TOLERANCE || f.Right > w + TOLERANCE) problems.Add($"{at}: the floor of {id} {f} is cut by a side of the view");
-        }
+        // The start view shows the whole level; in play the camera follows the army, and islands away from it may run off the sides.
+        if (moment == Moment.Menu)
+            foreach ((string id, Box? floor) in floors)
+            {
+                if (floor is not Box f || f.Right < 0f || f.X > w || f.Bottom < 0f || f.Y > h) continue;
+                if (f.X < -TOLERANCE || f.Right > w + TOLERANCE) problems.Add($"{at}: the floor of {id} {f} is cut by a side of the view");
+            }
 
         // What the player acts on: the army's island and its neighbours, with their counters.
         string home = (string)report["ally"]!["currentIsland"]!;
@@ -155,9 +183,56 @@ public class LayoutTableTests
             if (floors[id] is not Box f || !f.Inside(w, h)) { problems.Add($"{at}: the floor of {id} {floors[id]} is not inside the view"); continue; }
             foreach (Box band in hud)
                 if (f.Meets(band)) problems.Add($"{at}: the floor of {id} {f} lies under the interface {band}");
-            int count = (int)Islands(report).Single(i => (string)i["id"]! == id)["count"]!;
+            JsonObject island = Islands(report).Single(i => (string)i["id"]! == id);
+            int count = (int)island["count"]!;
+            // An island an army is stepping off counts what stays; the march counter carries the rest.
+            if (Leaving(report, definition, moment, island)) continue;
+            // At twice the interface size a 360-wide window's counters are wider than the islands
+            // are apart: there a counter may give way to a nearer one's, as any overlap does.
+            if (ui > 1f && w < 540f) continue;
             if (count > 0 && !counters.Any(c => c.id == id))
                 problems.Add($"{at}: {id} holds {count} but shows no counter");
         }
+
+        // Counters the player can read: those it acts on larger, every one at least legible.
+        var bases = Islands(report).Where(i => (bool)i["isBase"]!).Select(i => (string)i["id"]!).ToHashSet();
+        // A base's capture bar (110 by 14 design pixels) shows also with nobody on it; a count adds a 74 by 40 counter over it.
+        bool ShowsCount(string id, Box box) => !bases.Contains(id) || box.H > box.W * 14f / 110f + 2f;
+        foreach ((string id, Box box) in counters)
+        {
+            if (!ShowsCount(id, box)) continue;
+            // A base's box holds its wider capture bar too: the counter itself is 74 by 40 design pixels.
+            float height = (bases.Contains(id) ? box.W * 74f / 110f : box.W) * 40f / 74f;
+            float least = moment != Moment.Menu && needed.Contains(id) ? LeastNearCounter(w, h) : LEAST_COUNTER;
+            if (height < least - TOLERANCE) problems.Add($"{at}: the counter of {id} is {height:0.#} px tall, under {least}");
+        }
+
+        JsonObject pieces = layout["pieces"]!.AsObject();
+        if (moment == Moment.Leave)
+        {
+            // One count per army: the island it steps off counts what stays (nothing), the march counter what walks.
+            string from = definition.Islands.Last(i => i.Owner == SoldierType.Ally).Id;
+            int still = (int)Islands(report).Single(i => (string)i["id"]! == from)["count"]!;
+            if (still == 0) problems.Add($"{at}: the column had already left {from}");
+            if (counters.Any(c => c.id == from && ShowsCount(c.id, c.box))) problems.Add($"{at}: {from} still shows a count while its army steps off");
+            if (!pieces.ContainsKey("allyMarch")) problems.Add($"{at}: no marching counter while the army steps off");
+        }
+
+        // A lesson or hint never covers what it is about: the army's island, the opponent's, the
+        // island a lesson points to, with their counters.
+        var subjects = new List<string> { home, (string)report["enemy"]!["currentIsland"]! };
+        if (pieces.ContainsKey("lesson") && moment == Moment.Play && definition.Lessons.Count > 0) subjects.Add(definition.Lessons[0].To);
+        foreach (string piece in new[] { "lesson", "hint" })
+        {
+            if (Box.Of(pieces[piece]) is not Box p) continue;
+            if (!p.Inside(w, h)) problems.Add($"{at}: the {piece} {p} is cut by the window");
+            foreach (string id in subjects.Distinct())
+            {
+                if (floors[id] is Box f && f.Meets(p)) problems.Add($"{at}: the {piece} {p} covers the floor of {id} {f}");
+                foreach ((string cid, Box c) in counters)
+                    if (cid == id && c.Meets(p)) problems.Add($"{at}: the {piece} {p} covers the counter of {id} {c}");
+            }
+        }
+
     }
 }

@@ -35,7 +35,8 @@ public class SimulationScriptTests
     }
 
     [Theory]
-    [InlineData("{\"steps\": [], \"speed\": 2}", "s.json: line 1, position 24: speed: unknown key (a script has \"screen\" and \"steps\")")]
+    [InlineData("{\"steps\": [], \"speed\": 2}", "s.json: line 1, position 24: speed: unknown key (a script has \"screen\", \"interface\" and \"steps\")")]
+    [InlineData("{\"steps\": [], \"interface\": 3}", "s.json: line 1, position 28: interface: must be a number from 0.5 to 2")]
     [InlineData("{\"screen\": [540]}", "s.json: line 1, position 12: screen: must be [width, height] in whole pixels above 0")]
     [InlineData("{\"steps\": [}", "s.json: line 1, position 12: not valid JSON")]
     public void A_broken_script_is_refused_with_its_line_and_position(string text, string message)

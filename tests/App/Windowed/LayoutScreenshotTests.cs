@@ -11,7 +11,7 @@ public class LayoutScreenshotTests
     private static bool White(Color c) => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
 
     /// <summary>
-    /// The last level in play in a 1920 × 1080 window: where the headless layout of the same
+    /// The second level in play in a 1920 × 1080 window (its opponent's base is next to the islands ahead, so the camera that follows the army shows it): where the headless layout of the same
     /// script says the opponent's base counter is, the picture shows a red counter with white
     /// marks on it (the icon and the number), and the HUD's pieces lie elsewhere. A layout that
     /// disagreed with the window's drawing, or a counter hidden under the HUD, would fail.
@@ -26,11 +26,11 @@ public class LayoutScreenshotTests
             Directory.CreateDirectory(dir);
             File.WriteAllText(script, """{"screen": [1920, 1080], "steps": [{"at": 0.3, "do": "play"}]}""");
             (int code, _, string stderr) = AppProcess.Run(TimeSpan.FromSeconds(120),
-                "screenshot", "--level", "15", "--script", script, "--at", "1.6", "--out", png,
+                "screenshot", "--level", "2", "--script", script, "--at", "1.6", "--out", png,
                 "--data-dir", Path.Combine(dir, "data"), "--window", "1920x1080", "--seed", "1");
             Assert.True(code == 0, $"exit {code}; stderr: {stderr}");
             (code, _, stderr) = AppProcess.Run(TimeSpan.FromSeconds(60),
-                "simulate", "--level", "15", "--script", script, "--seconds", "1.6", "--out", report,
+                "simulate", "--level", "2", "--script", script, "--seconds", "1.6", "--out", report,
                 "--data-dir", Path.Combine(dir, "data2"), "--seed", "1");
             Assert.True(code == 0, $"exit {code}; stderr: {stderr}");
 

@@ -67,6 +67,22 @@ public sealed class XTestInput : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>
+    /// Strikes the keys one after another in one burst, each <paramref name="apartMs"/> after the
+    /// last, as `xdotool key Tab Tab` does (12 ms). Strokes of one key within the same millisecond
+    /// are taken for an input method's doubled event and dropped by GLFW, so they are not sent so.
+    /// </summary>
+    public void Strokes(uint apartMs, params ulong[] keysyms)
+    {
+        for (int i = 0; i < keysyms.Length; i++)
+        {
+            byte code = XKeysymToKeycode(_display, keysyms[i]);
+            XTestFakeKeyEvent(_display, code, true, i == 0 ? 0 : apartMs);
+            XTestFakeKeyEvent(_display, code, false, 0);
+        }
+        XFlush(_display);
+    }
+
     /// <summary>Presses all the keys in order and lets them go in reverse, in one burst, as a quick chord such as Alt+F4 comes.</summary>
     public void Chord(params ulong[] keysyms)
     {

@@ -75,9 +75,10 @@ public class AIManagerTests
     }
 
     [Theory]
-    [InlineData("play", true)]
-    [InlineData("firstOrder", false)]
-    public void An_opponent_told_to_wait_holds_its_first_move_until_the_player_orders(string start, bool movesAlone)
+    [InlineData("play", true, true)]
+    [InlineData("firstOrder", false, true)]
+    [InlineData("never", false, false)]
+    public void An_opponent_told_to_wait_holds_its_first_move_until_the_player_orders_or_for_good(string start, bool movesAlone, bool wakes)
     {
         string json = TestLevel.Line(4, 3, new[] { """{ "id": "mid", "owner": "Unbiased", "soldiers": 3 }""" }, aiDelay: 0.5f)
             .Replace("\"aiDelay\": 0.5", "\"aiDelay\": 0.5, \"opponentStart\": \"" + start + "\"");
@@ -93,6 +94,9 @@ public class AIManagerTests
         level.Seconds(0.4f);
         Assert.Same(level.Floor("keep"), level.AI.CurrentIsland);
         level.Seconds(0.2f);
-        Assert.Same(level.Floor("mid"), level.AI.CurrentIsland);
+        Assert.Same(level.Floor(wakes ? "mid" : "keep"), level.AI.CurrentIsland);
+        // One that holds its island holds it for good.
+        level.Seconds(5f);
+        Assert.Equal(wakes, !ReferenceEquals(level.Floor("keep"), level.AI.CurrentIsland));
     }
 }

@@ -58,9 +58,11 @@ public class PauseTests
         }
 
         /// <summary>Clicks a button of the interface with the pointer, as a player does.</summary>
-        public void Click(Button button)
+        public void Click(Button button) => ClickAt(button.GameObject.GetComponent<UiRect>()!.GetScreenRect().Center);
+
+        /// <summary>A press and a release at one point of the window.</summary>
+        public void ClickAt(Vector2 at)
         {
-            Vector2 at = button.GameObject.GetComponent<UiRect>()!.GetScreenRect().Center;
             Pointer.Press(at.X, at.Y);
             Engine.RunFrames(1);
             Pointer.Release(at.X, at.Y);
@@ -152,6 +154,40 @@ public class PauseTests
         // Whatever happened after the pause happened as if there had been none.
         Assert.Equal(reference.Snapshot(), paused.Snapshot());
         Assert.NotEqual(frozen, paused.Snapshot());
+    }
+
+    /// <summary>
+    /// With the mouse alone: the HUD's pause button pauses (and gives the army no order), and a
+    /// click beside the card goes back from the settings and the levels page to the pause page
+    /// and from there into the game.
+    /// </summary>
+    [Fact]
+    public void The_mouse_alone_pauses_from_the_hud_and_leaves_every_page_by_a_click_beside_its_card()
+    {
+        using var busy = new Busy();
+        GameObject? from = busy.Level.Army.CurrentIsland;
+        var beside = new Vector2(3f, busy.Engine.Screen.Height / 2f);
+
+        busy.Click(Varnhold.UI.ViewLayout.Current!.PauseButton!.GetComponent<Button>()!);
+        Assert.True(busy.Controls.IsPaused);
+        Assert.True(busy.Controls.Menu.IsShown);
+        // The press began no drag: there is none to drop.
+        Assert.False(busy.Engine.FindObjectOfType<InputManager>()!.CancelGesture());
+
+        busy.Click(busy.Controls.Menu.SettingsButton);
+        Assert.True(busy.Controls.Menu.IsOnSettings);
+        busy.ClickAt(beside);
+        Assert.True(busy.Controls.Menu.IsShown && !busy.Controls.Menu.IsOnSettings);
+
+        busy.Click(busy.Controls.Menu.LevelsButton);
+        Assert.True(LevelsPage.Current!.GameObject.ActiveSelf);
+        busy.ClickAt(beside);
+        Assert.Null(LevelsPage.Current);
+        Assert.True(busy.Controls.Menu.IsShown);
+
+        busy.ClickAt(beside);
+        Assert.False(busy.Controls.IsPaused);
+        Assert.Same(from, busy.Level.Army.CurrentIsland);
     }
 
     // Whether sound can be heard (null: no window has tried), what the Sound row says, and whether the volumes are greyed.
@@ -275,7 +311,8 @@ public class PauseTests
         Button? under = busy.Engine.Ui.ButtonAt(middle);
         busy.Click(busy.Controls.Menu.QuitButton);
 
-        Assert.Null(under);
+        // Under the pause screen only its own dimmed back answers (a click there goes back).
+        Assert.Same(busy.Controls.Menu.OutsideButton, under);
         Assert.Equal(1, busy.Window.CloseRequests);
     }
 

@@ -90,6 +90,48 @@ public class ReplayAndRecordsTests
         Assert.Equal(saved, File.ReadAllText(f.SavePath));
     }
 
+    /// <summary>A level of your own says what it is: its name in the HUD, and a win card that keeps no coins and offers it again or the way back to your levels.</summary>
+    [Fact]
+    public void A_level_of_your_own_shows_its_name_and_its_win_card_offers_it_again_or_your_levels()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.WriteSave(Save(3, 3, false, coin: 50f));
+        f.Launch();
+        Directory.CreateDirectory(Varnhold.Editor.LevelLibrary.FolderIn(f.DataDir));
+        File.WriteAllText(Path.Combine(Varnhold.Editor.LevelLibrary.FolderIn(f.DataDir), "own.json"), """
+            { "name": "Made by hand", "armies": { "ally": 3, "enemy": 2 }, "islands": [
+              { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 3, "base": true },
+              { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true } ] }
+            """);
+        f.Levels.PlayCustomLevel(Assert.Single(Varnhold.Editor.LevelLibrary.List(f.DataDir)).Level!);
+        f.Step();
+        f.Step();
+        UIHudController hud = CanvasManager.Instance.UIHudController!;
+        Assert.Equal("Made by hand", hud.LevelText!.Text);
+        Assert.False(hud.LevelCaption!.GameObject.ActiveSelf);
+
+        CoinManager.Instance.AddCoin(4);
+        UIWinController win = CanvasManager.Instance.UIWinController!;
+        CanvasManager.Instance.ChangeScreen(new object[] { Framework.Enums.ScreenType.Win });
+        f.Step();
+        Assert.Equal("Made by hand won", win.WonLevelText!.Text);
+        Assert.Equal(UIWinController.COINS_NOT_KEPT, win.NextLevelText!.Text);
+        Assert.False(win.MoneyText!.GameObject.ActiveSelf);
+        Assert.Equal(UIWinController.PLAY_AGAIN, win.NextButtonLabel!.Text);
+        Assert.Equal(UIWinController.BACK_TO_LEVELS, win.LevelsButtonLabel!.Text);
+
+        win.LevelsButton!.Press();
+        Assert.True(LevelsPage.Current!.ShowsCustomLevels);
+        LevelsPage.Current.Close();
+
+        win.NextLevelButtonClick();             // played again, without the coins it brought
+        f.Step();
+        f.Step();
+        Assert.True(f.Levels.IsPlayingCustomLevel);
+        Assert.Equal("Made by hand", f.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(50f, CoinManager.Instance.CoinAmount);
+    }
+
     [Fact]
     public void A_level_not_reached_yet_is_not_replayed()
     {

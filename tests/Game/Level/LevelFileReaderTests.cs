@@ -72,7 +72,7 @@ public class LevelFileReaderTests
         "t.json: islands[0].size: must be above 0 (got 0)")]
     [InlineData("[1, 2]", "t.json: must be an object (got an array)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"opponentStart\": \"later\"}}",
-        "t.json: tuning.opponentStart: must be \"play\" or \"firstOrder\" (got \"later\")")]
+        "t.json: tuning.opponentStart: must be \"play\", \"firstOrder\" or \"never\" (got \"later\")")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"to\": \"a\", \"after\": -1}]}",
         "t.json: lessons[0].after: must not be negative (got -1)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"text\": \"x\"}]}",

@@ -91,9 +91,12 @@ public sealed class LevelInterfaceTests : IDisposable
         Assert.True(GameManager.Instance.IsGameStarted);
         Assert.Same(cameras.VirtualCameraGameplay, _engine.Cameras.LiveCamera);
         Vector3 at = cameras.VirtualCameraGameplay!.Transform.Position;
+        ViewFit fit = GameObject.FindObjectOfType<ViewFit>()!;
+        // Over the middle of the way ahead, as near as the level's own camera or nearer.
         Assert.Equal(0f, at.X);
-        Assert.Equal(level.Camera.Height, at.Y);
-        Assert.Equal(home - CameraManager.PIVOT_DISTANCE, at.Z, 1);
+        Assert.True(fit.RigScale <= 1f);
+        Assert.Equal(fit.RigScale * level.Camera.Height, at.Y, 3);
+        Assert.Equal(home - fit.RigScale * level.Camera.Distance, at.Z, 1);
         _engine.RunSeconds(level.Camera.Blend + 0.1f);
         Assert.False(_engine.Cameras.IsBlending);
     }

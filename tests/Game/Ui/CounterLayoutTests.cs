@@ -30,6 +30,13 @@ public class CounterLayoutTests
         return list;
     }
 
+    /// <summary>Starts play as the tap-to-play button does, which also takes its band off the view.</summary>
+    private static void Tap(TestLevel level)
+    {
+        Varnhold.Managers.CanvasManager.Instance.UITTPController!.OnTTPButtonClick();
+        level.Seconds(1.5f);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1920, 1080)]
@@ -39,8 +46,7 @@ public class CounterLayoutTests
         using var level = new TestLevel(TestLevel.Line(4, 3, MIDDLE));
         level.Engine.Screen.Width = width;
         level.Engine.Screen.Height = height;
-        level.Play();
-        level.Seconds(1.5f);
+        Tap(level);
 
         int shown = 0;
         foreach ((_, ScreenRect? rect, float islandWidth, bool bar) in Counters(level))
@@ -52,7 +58,8 @@ public class CounterLayoutTests
             float wanted = Math.Clamp(islandWidth * ViewLayout.COUNTER_SHARE, ViewLayout.MIN_COUNTER_SCALE * 74f, ViewLayout.MAX_COUNTER_SCALE * 74f);
             Assert.Equal(wanted, w, 0.5f);
         }
-        Assert.True(shown >= 3);
+        // The camera frames the army's island and its neighbour; more may show behind them.
+        Assert.True(shown >= 2);
     }
 
     [Fact]
@@ -61,8 +68,7 @@ public class CounterLayoutTests
         using var level = new TestLevel(TestLevel.Line(4, 3, MIDDLE));
         level.Engine.Screen.Width = 160;
         level.Engine.Screen.Height = 280;
-        level.Play();
-        level.Seconds(1.5f);
+        Tap(level);
 
         List<(float y, ScreenRect? shown, float islandWidth, bool bar)> counters = Counters(level);
         List<ScreenRect> shown = counters.Where(c => c.shown is not null).Select(c => c.shown!.Value).ToList();

@@ -15,10 +15,33 @@ public class LessonPointerTests
         """{ "id": "far", "owner": "Empty" }""",
     }).TrimEnd().TrimEnd('}') + ", \"lessons\": [" + lessons + "] }";
 
-    private static void Order(TestLevel level)
+    // Home with ways to the left, ahead and to the right, each leading on to the keep.
+    private const string FORK = """
+        { "name": "Fork", "armies": { "ally": 4, "enemy": 2 },
+          "islands": [
+            { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 4, "base": true },
+            { "id": "left", "x": -20, "z": 20, "owner": "Empty" },
+            { "id": "mid", "x": 0, "z": 20, "owner": "Empty" },
+            { "id": "right", "x": 20, "z": 20, "owner": "Empty" },
+            { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true } ],
+          "tuning": { "aiDelay": 1000 }, "lessons": [ LESSONS ] }
+        """;
+
+    private static void Order(TestLevel level, float angle = 0f)
     {
-        IslandManager.Instance.UpdateTargetIslandMaterial(0f);
-        IslandManager.Instance.BuildRoadOrMoveArmy(0f, SoldierType.Ally, level.Army.AllyControlList.Count, level.Army);
+        IslandManager.Instance.UpdateTargetIslandMaterial(angle);
+        IslandManager.Instance.BuildRoadOrMoveArmy(angle, SoldierType.Ally, level.Army.AllyControlList.Count, level.Army);
+    }
+
+    /// <summary>Gives the order and runs until the army stands on the island it went to.</summary>
+    private static void March(TestLevel level, float angle)
+    {
+        Order(level, angle);
+        level.Seconds(0.1f);
+        Assert.True(level.Army.IsArmyMoving);
+        for (int i = 0; i < 600 && level.Army.IsArmyMoving; i++) level.Seconds(1f / 60f);
+        Assert.False(level.Army.IsArmyMoving);
+        level.Seconds(0.1f);
     }
 
     [Fact]
@@ -49,14 +72,52 @@ public class LessonPointerTests
     [Fact]
     public void A_lesson_for_an_empty_island_waits_until_nobody_holds_it()
     {
-        using var level = new TestLevel(Level("""{ "to": "keep", "text": "Walk in", "whenEmpty": true }"""));
+        using var level = new TestLevel(Level("""{ "to": "mid", "text": "Walk in", "whenEmpty": true }"""));
         LessonPointer pointer = GameObject.FindObjectOfType<LessonPointer>()!;
         level.Play();
         level.Seconds(0.2f);
         Assert.Null(pointer.Showing);
-        level.Island("keep").SoldierCount = 0;
+        level.Island("mid").SoldierCount = 0;
         level.Seconds(0.1f);
+        Assert.Same(level.Floor("mid"), pointer.Target);
+    }
+
+    [Fact]
+    public void A_lesson_shows_only_from_a_neighbour_of_its_island_and_an_order_elsewhere_does_not_end_it()
+    {
+        using var level = new TestLevel(FORK.Replace("LESSONS", """{ "to": "keep", "text": "Go" }"""));
+        LessonPointer pointer = GameObject.FindObjectOfType<LessonPointer>()!;
+        level.Play();
+        level.Seconds(0.2f);
+        Assert.Null(pointer.Showing); // the keep is two steps away from home, behind the middle island
+
+        March(level, -45f);
         Assert.Same(level.Floor("keep"), pointer.Target);
+
+        // Back home and out again to the other side: the lesson waits, then points again.
+        March(level, 135f);
+        Assert.Null(pointer.Showing);
+        March(level, 45f);
+        Assert.Same(level.Floor("keep"), pointer.Target);
+    }
+
+    [Fact]
+    public void An_order_to_another_island_hides_a_lesson_which_the_order_it_asks_for_ends()
+    {
+        using var level = new TestLevel(FORK.Replace("LESSONS", """{ "to": "right", "text": "Right" }"""));
+        LessonPointer pointer = GameObject.FindObjectOfType<LessonPointer>()!;
+        level.Play();
+        level.Seconds(0.2f);
+        Assert.Same(level.Floor("right"), pointer.Target);
+
+        March(level, 0f);
+        Assert.Same(level.Floor("right"), pointer.Target); // the middle island is next to it too
+        March(level, 180f);
+        Assert.Same(level.Floor("right"), pointer.Target);
+
+        Order(level, 45f);
+        level.Seconds(0.1f);
+        Assert.Null(pointer.Showing);
     }
 
     [Theory]

@@ -30,6 +30,12 @@ public class MarchCounterTests
             IslandManager.Instance.BuildRoadOrMoveArmy(0f, SoldierType.Ally, level.Army.AllyControlList.Count, level.Army);
         }
         else level.Seconds(0.1f);
+        // The army is still on its island at the order: the island's counter makes way for the marching one.
+        var from = level.Island(enemy ? "keep" : "home");
+        for (int i = 0; i < 600 && !counter.Panel.ActiveSelf; i++) level.Seconds(1f / 60f);
+        Assert.True(from.SoldierCount > 0, "the column has already stepped off");
+        Assert.Equal(0, from.StayingCount);
+        Assert.False(from.AllyCanvasData.gameObject!.ActiveSelf || from.EnemyCanvasData.gameObject!.ActiveSelf);
         level.Seconds(0.5f);
         Assert.True(counter.Panel.ActiveSelf);
         Assert.Equal(enemy ? "3" : "4", counter.Text!.Text);

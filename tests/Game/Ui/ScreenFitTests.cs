@@ -11,7 +11,7 @@ public class ScreenFitTests
     public static TheoryData<int, int, float> Sizes()
     {
         var data = new TheoryData<int, int, float>();
-        foreach ((int w, int h) in new[] { (360, 640), (540, 960), (1024, 768), (1280, 720), (3440, 1440) })
+        foreach ((int w, int h) in new[] { (360, 640), (540, 960), (1024, 768), (1280, 720), (1920, 1080), (3440, 1440) })
             foreach (float ui in new[] { 0.75f, 1f, 1.5f, 2f })
                 data.Add(w, h, ui);
         return data;
@@ -24,14 +24,66 @@ public class ScreenFitTests
         using var f = new CanvasFixture();
         Size(f.Engine, width, height, ui);
         var menu = new PauseMenu(f.Engine, f.Engine.Settings);
+        menu.ShowEditorButton(true);
         menu.Show();
+        f.Engine.RunFrames(1);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "PauseCard")));
         menu.ShowSettings();
+        f.Engine.RunFrames(1);
         List<UiRect> settings = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "SettingsCard")).ToList();
         Assert.Contains(settings, r => r.GameObject.Name == "BackButton");
         Assert.Contains(settings, r => r.GameObject.Name == "UiLargerButton");
         AssertInside(f.Engine, settings);
         AssertApart(f.Engine, settings.Where(r => r.GetComponent<Button>() is not null).ToList());
+
+        menu.Hide();
+        Varnhold.UI.LevelsPage page = Varnhold.UI.LevelsPage.Open();
+        page.ShowCustomLevels(true);
+        f.Engine.RunFrames(1);
+        List<UiRect> levels = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "LevelsCard")).ToList();
+        Assert.Contains(levels, r => r.GameObject.Name == "LevelsBackButton");
+        AssertInside(f.Engine, levels);
+        AssertApart(f.Engine, levels.Where(r => r.GameObject.Name is "Title" or "LevelsCustomButton" or "PageText").ToList());
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_editor_panel_keeps_every_control_inside_the_window(int width, int height, float ui)
+    {
+        using var f = new CanvasFixture();
+        Varnhold.Editor.EditorSession session = Varnhold.Editor.EditorSession.Start(f.Engine, new Varnhold.Editor.LevelEditor(), null, null, now: true);
+        session.Leave = () => { };
+        f.Engine.RunFrames(2);
+        Size(f.Engine, width, height, ui);
+        List<UiRect> panel = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "Panel")).ToList();
+        Assert.Contains(panel, r => r.GameObject.Name == "PlayButton");
+        AssertInside(f.Engine, panel);
+    }
+
+    /// <summary>
+    /// A larger interface size shows the settings larger, in a landscape window too, where one
+    /// tall column would have to shrink. A portrait window already gives the page its whole width
+    /// at 100 %; there 200 % may not show it smaller.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 1.3f)]
+    [InlineData(1920, 1080, 1.3f)]
+    [InlineData(3440, 1440, 1.3f)]
+    [InlineData(540, 960, 0.99f)]
+    public void The_settings_page_grows_with_the_interface_size(int width, int height, float atLeast)
+    {
+        float RowHeight(float ui)
+        {
+            using var f = new CanvasFixture();
+            Size(f.Engine, width, height, ui);
+            var menu = new PauseMenu(f.Engine, f.Engine.Settings);
+            menu.Show();
+            menu.ShowSettings();
+            f.Engine.RunFrames(1);
+            return menu.MuteButton.GetComponent<UiRect>()!.GetScreenRect().Height;
+        }
+        float normal = RowHeight(1f), large = RowHeight(2f);
+        Assert.True(large >= normal * atLeast, "a row is " + normal + " px tall at 100 % and " + large + " px at 200 %");
     }
 
     [Theory]
@@ -43,7 +95,12 @@ public class ScreenFitTests
         Find(f.Engine, "TutorialHint", includeInactive: true).SetActive(true);
         Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
-        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar", "PauseButton" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+        // The pause button is reported by name and lies in the HUD's band.
+        var pieces = new List<(string Name, ScreenRect Rect)>();
+        Varnhold.UI.ViewLayout.Current!.PieceRects(pieces);
+        ScreenRect pause = Assert.Single(pieces, p => p.Name == "pause").Rect;
+        Assert.InRange(pause.Bottom, 0f, Varnhold.Level.LevelScreens.TopBandHeight(width, height, ui) + 0.5f);
 
         foreach (string end in new[] { "WinScreen", "LoseScreen" })
         {

@@ -24,6 +24,26 @@ public class LogTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Debug lines stay out of the log file unless asked for, and then do not break a run of repeats.</summary>
+    [Theory]
+    [InlineData(LogLevel.Info, "INFO a|INFO (last line repeated 1 more times)|INFO b")]
+    [InlineData(LogLevel.Debug, "INFO a|DEBUG skipped|INFO a|INFO b")]
+    public void FileSinkLeavesDebugLinesOutUnlessAskedFor(LogLevel minimum, string expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "varnhold-tests", Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "varnhold.log");
+        using (var sink = new FileLogSink(path) { MinimumLevel = minimum })
+        {
+            sink.Write(new LogEntry(LogLevel.Info, "a", 0));
+            sink.Write(new LogEntry(LogLevel.Debug, "skipped", 0));
+            sink.Write(new LogEntry(LogLevel.Info, "a", 0));
+            sink.Write(new LogEntry(LogLevel.Info, "b", 0));
+        }
+        string[] lines = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Directory.Delete(dir, true);
+        Assert.Equal(expected.Split('|'), lines);
+    }
+
     [Fact]
     public void FileSinkRotatesPastItsSize()
     {
