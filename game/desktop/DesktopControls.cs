@@ -326,12 +326,10 @@ public sealed class DesktopControls : IDisposable
         };
         menu.DifficultyButton.OnClick += () =>
         {
-            Settings.Difficulty = Settings.Difficulty == Difficulty.Normal ? Difficulty.Relaxed : Difficulty.Normal;
-            Changed();
-        };
-        menu.OfferRelaxedButton.OnClick += () =>
-        {
-            Settings.OfferRelaxed = !Settings.OfferRelaxed;
+            // One row for both: the offer only matters while the opponent is normal.
+            if (Settings.Difficulty == Difficulty.Relaxed) (Settings.Difficulty, Settings.OfferRelaxed) = (Difficulty.Normal, false);
+            else if (Settings.OfferRelaxed) Settings.Difficulty = Difficulty.Relaxed;
+            else Settings.OfferRelaxed = true;
             Changed();
         };
         menu.FocusButton.OnClick += () =>

@@ -246,4 +246,17 @@ public class MenuFocusTests
         fast.Press();
         Assert.Equal(1, p.Engine.FramesPerDraw);
     }
+
+    [Fact]
+    public void The_opponent_row_steps_through_offered_relaxed_and_no_offer()
+    {
+        using var p = new Played();
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            p.Controls.Menu.DifficultyButton.Press();
+            seen.Add(p.Engine.Settings.Difficulty + " " + p.Engine.Settings.OfferRelaxed);
+        }
+        Assert.Equal(new[] { "Relaxed True", "Normal False", "Normal True" }, seen);
+    }
 }
