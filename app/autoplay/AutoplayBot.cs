@@ -16,9 +16,10 @@ namespace Varnhold.App;
 /// strategy: walk into the opponent's base when nobody guards it, else beat the opponent's army
 /// when it outnumbers it, else take the weakest neutral island, else an empty or unguarded one,
 /// walking over its own islands to reach the nearest such island; with none, it waits.
-/// With a reaction time it plays more like a person: it waits that long from the moment it
-/// could give an order to giving it, and it picks among equally good orders at random by the
-/// seed instead of always the first.
+/// With a reaction time it plays more like a person: from the moment it could give an order it
+/// waits a time drawn by the seed around that reaction (anywhere from a quarter less to a quarter
+/// more, as a person is quicker or slower from one order to the next) before giving it, and it
+/// picks among equally good orders at random by the seed instead of always the first.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -30,6 +31,9 @@ public sealed class AutoplayBot
 
     /// <summary>Game seconds to wait after an order the game refused before trying again.</summary>
     public const double RETRY_AFTER = 1.0;
+
+    /// <summary>How far one order's wait may stray from the reaction time, as a share of it, either way.</summary>
+    public const double REACTION_SPREAD = 0.25;
 
     private readonly Engine _engine;
     private readonly bool _idle;
@@ -116,6 +120,7 @@ public sealed class AutoplayBot
     private AutoplayMove? _pending;
     private double _pendingUntil;
     private double? _freeSince;
+    private double _wait;
 
     /// <summary>One look at the board before a frame: the outcome so far, the last swipe's fate, and maybe a new swipe.</summary>
     private string Think(double now, double step)
@@ -137,8 +142,12 @@ public sealed class AutoplayBot
             _nextThink = now + THINK_EVERY;
             // A person needs a moment from seeing the army stand free to giving its order.
             if (!CanOrder()) _freeSince = null;
-            else _freeSince ??= now;
-            if (_freeSince is { } free && now - free >= _reaction - 1e-9 && Decide() is { } move)
+            else if (_freeSince is null)
+            {
+                _freeSince = now;
+                _wait = NextWait();
+            }
+            if (_freeSince is { } free && now - free >= _wait - 1e-9 && Decide() is { } move)
             {
                 _freeSince = null;
                 AddStep(now, "swipe", move.Angle);
@@ -146,9 +155,15 @@ public sealed class AutoplayBot
                 // Press, glide and release, plus a frame for the release to be seen.
                 _pendingUntil = now + SimulationRunner.SWIPE_SECONDS + 3 * step;
             }
+            // Look again when the wait is over, not at the next quarter second, so the drawn wait is the one played.
+            else if (_freeSince is { } since && since + _wait > now) _nextThink = Math.Min(_nextThink, since + _wait);
         }
         return AutoplayResult.UNDECIDED;
     }
+
+    /// <summary>This order's wait: the reaction time, spread evenly by the seed over a quarter either side.</summary>
+    private double NextWait() =>
+        _random is null ? _reaction : _reaction * (1 - REACTION_SPREAD + 2 * REACTION_SPREAD * _random.NextDouble());
 
     private void AddStep(double at, string kind, float angle) =>
         _steps.Add(new ScriptStep(_steps.Count, at, kind, 0f, 0f, angle, "", 0, 0));

@@ -32,8 +32,9 @@ public static class AutoplayVerb
           --level N          the level at build index N
           --level-file FILE  one level file outside the build list
           --idle             tap to play and then do nothing (a player who never moves)
-          --reaction S       play like a person: wait S seconds from being free to order to
-                             ordering, and pick among equally good orders at random by the seed
+          --reaction S       play like a person: from being free to order, wait about S seconds
+                             (drawn by the seed between 0.75 S and 1.25 S) before ordering,
+                             and pick among equally good orders at random by the seed
           --seconds S        longest game time to play (default 300)
           --seed N           seed of the random numbers (default 1)
           --screen WxH       the picture size the camera projects to (default 540x960)

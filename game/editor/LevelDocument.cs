@@ -15,7 +15,7 @@ namespace Varnhold.Editor;
 public sealed class LevelDocument
 {
     /// <summary>The level's keys in the order a new key is placed among them.</summary>
-    public static readonly string[] TOP_ORDER = { "name", "armies", "islands", "tuning", "camera", "lessons" };
+    public static readonly string[] TOP_ORDER = { "name", "theme", "armies", "islands", "tuning", "camera", "lessons" };
 
     /// <summary>An island's keys in the order a new key is placed among them.</summary>
     public static readonly string[] ISLAND_ORDER = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Motion;
 
 namespace Varnhold.Level;
 
-/// <summary>What only the eye needs: a sand shore round each island at the water line, the moving sea and the figures' shadows.</summary>
+/// <summary>
+/// What only the eye needs, in the level's look: a shore round each island at the water line with
+/// the look's props on it, the sky and the sun, the moving sea and the figures' shadows.
+/// </summary>
 public static partial class LevelBuilder
 {
     /// <summary>How far the shore reaches out beyond an island's cliff, in units.</summary>
@@ -19,14 +23,16 @@ public static partial class LevelBuilder
     private const float WAVE_LENGTH = 9f;
     private const float WAVE_WIDTH = 0.5f;
 
-    private static readonly Color SAND = new(0.93f, 0.84f, 0.62f);
-    private static readonly Color FOAM = new(0.42f, 0.70f, 0.90f);
-
     static partial void BuildLook(LevelBuildContext context)
     {
         LevelBuildContext c = context;
-        var sand = new Material("Shore", SAND);
+        LevelTheme theme = c.Level.Theme;
+        c.Scene.Light = theme.Light;
+        Camera? camera = c.MainCamera?.GetComponent<Camera>();
+        if (camera is not null) camera.Background = theme.Sky;
+        var sand = new Material("Shore", theme.Sand);
         var scenery = new GameObject("Scenery");
+        var props = new ShorePropMaterials(theme);
         foreach (IslandDefinition d in c.Level.Islands)
         {
             float side = 2f * LevelGeometry.FLOOR_HALF_SIDE * d.Size + 2f * SHORE_WIDTH;
@@ -38,8 +44,9 @@ public static partial class LevelBuilder
                 r.Shape = MeshShape.Cube;
                 r.Material = sand;
             });
+            if (theme.Prop != ShoreProp.None) BuildShoreProps(d, theme.Prop, props, shore.Transform.Parent!);
         }
-        BuildWaves(c, scenery);
+        BuildWaves(c, scenery, theme.Foam);
         CastFigureShadows();
     }
 
@@ -58,7 +65,63 @@ public static partial class LevelBuilder
         }
     }
 
-    private static void BuildWaves(LevelBuildContext c, GameObject scenery)
+    private sealed class ShorePropMaterials(LevelTheme theme)
+    {
+        public Material Leaves { get; } = new("Prop", theme.PropColor);
+        public Material Trunk { get; } = new("Prop Trunk", theme.PropTrunk);
+    }
+
+    /// <summary>
+    /// Where props may stand round an island, as shares of its half side along each edge: off the
+    /// middle of the edge, where a straight road leaves, and off the corners, where a diagonal one does.
+    /// </summary>
+    private static readonly (float Along, int Side)[] PROP_SPOTS =
+    {
+        (-0.55f, 0), (0.5f, 1), (0.6f, 2), (-0.5f, 3), (0.55f, 0), (-0.6f, 1), (-0.45f, 2), (0.45f, 3),
+    };
+
+    /// <summary>Two to four props on an island's shore, chosen by its place in the file so that neighbours differ.</summary>
+    private static void BuildShoreProps(IslandDefinition d, ShoreProp kind, ShorePropMaterials m, Transform scenery)
+    {
+        float half = LevelGeometry.FLOOR_HALF_SIDE * d.Size;
+        // At the shore's outer edge, reaching out over the water rather than onto the floor.
+        float outward = half + SHORE_WIDTH;
+        int count = 2 + d.Index % 3;
+        int first = (d.Index * 3) % PROP_SPOTS.Length;
+        for (int i = 0; i < count; i++)
+        {
+            (float along, int side) = PROP_SPOTS[(first + i * 3) % PROP_SPOTS.Length];
+            Vector2 at = side switch
+            {
+                0 => new(along * half, outward),
+                1 => new(outward, along * half),
+                2 => new(along * half, -outward),
+                _ => new(-outward, along * half),
+            };
+            var prop = new GameObject("Prop " + d.Id + " " + i, scenery);
+            prop.Transform.Position = new Vector3(d.X + at.X, SHORE_TOP, d.Z + at.Y);
+            prop.Transform.LocalEulerAngles = new Vector3(0f, (d.Index * 47 + i * 71) % 360, 0f);
+            float grow = 0.8f + 0.1f * ((d.Index + i) % 4);
+            switch (kind)
+            {
+                case ShoreProp.Palms:
+                    // A leaning trunk under a flat crown of leaves.
+                    Part(prop, "Trunk", MeshShape.Cylinder, new Vector3(0.2f, 1.6f * grow, 0f), new Vector3(0.4f, 3.2f * grow, 0.4f), m.Trunk);
+                    Part(prop, "Crown", MeshShape.Sphere, new Vector3(0.4f, 3.2f * grow, 0f), new Vector3(2.8f * grow, 0.7f, 2.8f * grow), m.Leaves);
+                    break;
+                case ShoreProp.Pines:
+                    Part(prop, "Trunk", MeshShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), m.Trunk);
+                    Part(prop, "Boughs", MeshShape.Cone, new Vector3(0f, 0.8f, 0f), new Vector3(2.4f * grow, 4f * grow, 2.4f * grow), m.Leaves);
+                    break;
+                case ShoreProp.IceBlocks:
+                    Part(prop, "Block", MeshShape.Cube, new Vector3(0f, 0.6f * grow, 0f), new Vector3(2f * grow, 1.6f * grow, 1.6f * grow), m.Leaves);
+                    Part(prop, "Shard", MeshShape.Cube, new Vector3(0.8f, 0.5f, 0.9f), new Vector3(0.9f, 1.4f * grow, 0.9f), m.Leaves);
+                    break;
+            }
+        }
+    }
+
+    private static void BuildWaves(LevelBuildContext c, GameObject scenery, Color foamColor)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         foreach (IslandDefinition d in c.Level.Islands)
@@ -74,7 +137,7 @@ public static partial class LevelBuilder
         minZ -= SEA_MARGIN;
         maxZ += SEA_MARGIN / 2f;
 
-        var foam = new Material("Wave", FOAM);
+        var foam = new Material("Wave", foamColor);
         Transform? water = c.Ground?.Transform.Find("Water");
         float waterTop = (water?.Position.Y ?? GROUND_TOP + 2.4f) + 0.03f;
         var strips = new List<Transform>();

@@ -20,7 +20,10 @@ public static partial class LevelBuilder
         int soldiers = level.AllyArmy + level.EnemyArmy;
         float startFill = soldiers > 0 ? (float)level.EnemyArmy / soldiers : 0.5f;
         string? tutorial = context.Scene.BuildIndex == 1 ? FIRST_LEVEL_TUTORIAL : null;
-        LevelScreens.Build(engine, level.Tuning, startFill, tutorial, level.Name);
+        // The first level of a chapter names it on the tap-to-play screen.
+        int chapter = LevelScenes.CatalogOf(engine)?.ChapterStartingAt(context.Scene.BuildIndex) ?? 0;
+        string chapterCard = chapter > 0 ? "Chapter " + chapter + ": " + level.Theme.ChapterTitle : "";
+        LevelScreens.Build(engine, level.Tuning, startFill, tutorial, level.Name, chapterCard);
         LessonPointer? pointer = BuildLessons(context);
         ViewLayoutOf(context.Info!.GameObject).Subjects = (cam, islands, rects) => LessonSubjects.Fill(pointer, cam, islands, rects);
 

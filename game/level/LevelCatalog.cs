@@ -85,6 +85,38 @@ public sealed class LevelCatalog
         return level;
     }
 
+    private string?[]? _themes;
+
+    /// <summary>
+    /// The campaign's chapters are its runs of levels of one look: the number of the chapter the
+    /// level at <paramref name="buildIndex"/> begins, or 0 when it carries one on (or lies outside
+    /// the build list). A level that cannot be read counts as a look of its own.
+    /// </summary>
+    public int ChapterStartingAt(int buildIndex)
+    {
+        if (buildIndex < 1 || buildIndex >= BuildList.Count) return 0;
+        _themes ??= new string?[BuildList.Count];
+        int chapter = 0;
+        for (int i = 1; i <= buildIndex; i++)
+        {
+            _themes[i] ??= ThemeKeyOf(i);
+            if (i == 1 || _themes[i] != _themes[i - 1]) chapter++;
+        }
+        return buildIndex == 1 || _themes[buildIndex] != _themes[buildIndex - 1] ? chapter : 0;
+    }
+
+    private string ThemeKeyOf(int buildIndex)
+    {
+        try
+        {
+            return LevelFileReader.Load(LevelPath(buildIndex)).Theme.Key;
+        }
+        catch (LevelFileException)
+        {
+            return "?" + buildIndex;
+        }
+    }
+
     /// <summary>Every level file the content holds: the build list's levels in order, then any other file in the levels folder.</summary>
     public List<string> AllLevelFiles()
     {

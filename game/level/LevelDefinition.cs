@@ -9,6 +9,9 @@ public sealed class LevelDefinition
     /// <summary>The level's title as the designer wrote it.</summary>
     public string Name { get; init; } = "";
 
+    /// <summary>The level's look: sea, shores, grass, sky, light and shore props. It changes nothing that is played.</summary>
+    public LevelTheme Theme { get; init; } = LevelTheme.Meadow;
+
     /// <summary>The islands in file order; the scene keeps this order, and so do the registry and the searches.</summary>
     public IReadOnlyList<IslandDefinition> Islands { get; init; } = Array.Empty<IslandDefinition>();
 

@@ -10,7 +10,7 @@ namespace Varnhold.Level;
 /// </summary>
 public static class LevelFileReader
 {
-    private static readonly string[] TOP_KEYS = { "name", "armies", "islands", "tuning", "camera", "lessons" };
+    private static readonly string[] TOP_KEYS = { "name", "theme", "armies", "islands", "tuning", "camera", "lessons" };
     private static readonly string[] LESSON_KEYS = { "text", "to", "after", "whenEmpty" };
     private static readonly string[] ARMY_KEYS = { "ally", "enemy" };
     private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
@@ -93,6 +93,7 @@ public static class LevelFileReader
     private static LevelDefinition Read(JsonObjectReader top, string file)
     {
         string name = top.String("name", "");
+        LevelTheme theme = ReadTheme(top);
 
         JsonObjectReader armies = top.Object("armies", required: true)!;
         int ally = armies.Int("ally");
@@ -118,6 +119,7 @@ public static class LevelFileReader
         {
             File = file,
             Name = name,
+            Theme = theme,
             AllyArmy = ally,
             EnemyArmy = enemy,
             Islands = islands,
@@ -211,6 +213,13 @@ public static class LevelFileReader
         bool whenEmpty = r.Bool("whenEmpty", false);
         r.Finish(LESSON_KEYS);
         return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
+    }
+
+    private static LevelTheme ReadTheme(JsonObjectReader r)
+    {
+        string key = r.String("theme", LevelTheme.Meadow.Key);
+        return LevelTheme.Find(key)
+               ?? throw r.Fail(r.Child("theme"), "must be one of " + LevelTheme.Keys + " (got " + LevelFileException.Quoted(key) + ")");
     }
 
     private static OpponentStart ReadOpponentStart(JsonObjectReader r, string key)

@@ -15,10 +15,15 @@ public sealed class LevelPalette
     /// <summary>The materials of the standard palette.</summary>
     public LevelPalette() : this(SidePalette.Standard) { }
 
-    /// <summary>The materials of the palette the player chose.</summary>
-    public LevelPalette(SidePalette sides)
+    /// <summary>The materials of the palette the player chose, on the default look.</summary>
+    public LevelPalette(SidePalette sides) : this(sides, LevelTheme.Meadow) { }
+
+    /// <summary>The materials of the palette the player chose, with the grass and the sea of <paramref name="theme"/>.</summary>
+    public LevelPalette(SidePalette sides, LevelTheme theme)
     {
         Sides = sides;
+        Grass.Color = theme.Grass;
+        Water.Color = theme.Sea;
         if (sides != SidePalette.ColourBlind) return;
         Red.Color = new Color(0.80f, 0.40f, 0.05f);
         Red2.Color = new Color(0.98f, 0.62f, 0.20f);

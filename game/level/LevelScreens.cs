@@ -41,6 +41,12 @@ public static class LevelScreens
     /// <summary>The band's height once the balance bar has moved up beside the counter and the badge.</summary>
     public const float ONE_ROW_BAND_HEIGHT = 80f;
 
+    /// <summary>Seconds the chapter's title shows on the tap-to-play screen before it fades.</summary>
+    public const float CHAPTER_CARD_SECONDS = 3f;
+
+    /// <summary>Seconds the chapter's title takes to fade.</summary>
+    public const float CHAPTER_CARD_FADE = 0.8f;
+
     /// <summary>Side of the HUD's round pause button, in design pixels.</summary>
     public const float PAUSE_SIZE = 60f;
 
@@ -57,7 +63,9 @@ public static class LevelScreens
     /// (the enemy's share of the starting armies); a <paramref name="tutorialText"/> adds a hint
     /// that shows once play starts and goes at the first press.
     /// </summary>
-    public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null, string levelName = "")
+    /// <remarks>A <paramref name="chapterCard"/> shows on the tap-to-play screen, below the HUD: the title of the chapter the level begins.</remarks>
+    public static CanvasManager Build(Engine engine, LevelTuning tuning, float startFill, string? tutorialText = null, string levelName = "",
+                                      string chapterCard = "")
     {
         var root = new GameObject(engine, "Canvas");
         // The whole design size always fits in the window, whatever its shape.
@@ -65,7 +73,7 @@ public static class LevelScreens
         ViewLayout view = engine.FindObjectOfType<ViewLayout>() ?? new GameObject(engine, "ViewLayout").AddComponent<ViewLayout>();
 
         UIHudController hud = BuildHud(root, view, startFill, out GameObject hudCoin);
-        UITTPController ttp = BuildTapToPlay(root, view, tutorialText, levelName);
+        UITTPController ttp = BuildTapToPlay(root, view, tutorialText, levelName, chapterCard);
         // Over the tap-to-play screen, which is one button the size of the window: the HUD's
         // pause button is pressed before it, there too. What follows (the coin's flight, the end
         // screens, the save notice) still lies over the HUD.
@@ -172,7 +180,7 @@ public static class LevelScreens
         Icon(Element(badge, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(32f, 32f)), icon, color);
     }
 
-    private static UITTPController BuildTapToPlay(GameObject root, ViewLayout view, string? tutorialText, string levelName)
+    private static UITTPController BuildTapToPlay(GameObject root, ViewLayout view, string? tutorialText, string levelName, string chapterCard)
     {
         // Buttons are named for what they do ("Play…", "Next…", "Retry…"): scripts tap them by name.
         GameObject screen = Stretch(root, "PlayScreen");
@@ -190,6 +198,14 @@ public static class LevelScreens
         if (levelName.Length > 0)
             Text(Element(screen, "LevelName", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -150f), new(500f, 32f)),
                 levelName, 24f, new Color(1f, 1f, 1f, 0.9f), TextAlignment.Center, bold: true);
+        if (chapterCard.Length > 0)
+        {
+            GameObject card = Element(screen, "ChapterCard", new(0.5f, 0f), new(0.5f, 0f), new(0f, HUD_BAND_HEIGHT + 16f), new(460f, 64f));
+            Rounded(card, Pill, 32f);
+            Text(Stretch(card, "ChapterTitle"), chapterCard, 28f, Gold, TextAlignment.Center, bold: true);
+            // It names the chapter and then clears the view of the islands it lies over.
+            card.AddComponent<CanvasGroup>().DoFade(0f, CHAPTER_CARD_FADE).SetDelay(CHAPTER_CARD_SECONDS);
+        }
         Icon(Element(screen, "TapArrow", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -116f), new(36f, 36f)), "arrow", Gold);
         Text(Element(screen, "TapText", new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -78f), new(500f, 52f)),
             CLICK_TO_PLAY, 38f, Gold, TextAlignment.Center, bold: true);

@@ -12,6 +12,9 @@ namespace Varnhold.Platform.Cameras;
 /// </summary>
 public sealed class CameraBrain
 {
+    /// <summary>How far past the camera's own distance from the world's centre its far plane must reach: the levels lie round the centre.</summary>
+    public const float FAR_CLIP_REACH = 2f;
+
     private const float BLEND_END_TOLERANCE = 1e-5f;
 
     private readonly Engine _engine;
@@ -114,6 +117,10 @@ public sealed class CameraBrain
         main.Transform.Position = shot.Position;
         main.Transform.Rotation = shot.Rotation;
         main.FieldOfView = shot.FieldOfView;
+        // A view fitted round a very wide level can stand further back than the far plane reaches;
+        // the plane then moves out with it (never in), so nothing the view frames goes undrawn.
+        float reach = FAR_CLIP_REACH * shot.Position.Length();
+        if (main.FarClip < reach) main.FarClip = reach;
         _drivenMain = main;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Scenes;
 using Color = Varnhold.Platform.Core.Color;
 using Material = Varnhold.Platform.Core.Material;
 using RlColor = Raylib_cs.Color;
@@ -66,11 +67,6 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>Figures small on screen are drawn as their stand-ins; off, always part by part.</summary>
     public bool StandIns { get; set; } = true;
 
-    /// <summary>Direction toward the sun, in world space.</summary>
-    public Vector3 TowardLight { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
-    public Vector3 LightColor { get; set; } = new(0.78f, 0.74f, 0.66f);
-    public Vector3 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
-
     /// <param name="scale">The share of the window's size the world is drawn at: details are chosen by the pixels drawn.</param>
     public void Draw(Engine engine, Camera camera, ref RenderStats stats, float scale = 1f)
     {
@@ -95,7 +91,9 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
-        _shaders.SetLighting(eye, TowardLight, LightColor, AmbientColor);
+        // The active scene's sun: a level's look may set its own.
+        SceneLight light = engine.Scenes.ActiveScene.Light;
+        _shaders.SetLighting(eye, light.TowardLight, light.LightColor, light.AmbientColor);
 
         IReadOnlyList<DrawBatch> batches = Queue.Batches;
         int sinceFlush = 0;

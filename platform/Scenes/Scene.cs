@@ -20,6 +20,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>The light the scene is drawn in.</summary>
+    public SceneLight Light { get; set; } = SceneLight.Default;
+
     internal void AddRoot(GameObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);

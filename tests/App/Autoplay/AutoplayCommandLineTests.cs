@@ -51,17 +51,49 @@ public class AutoplayCommandLineTests
         }
     }
 
+    private static double[] OrderTimes(string stdout) => stdout.TrimEnd().Split('\n').Skip(1)
+        .Select(l => double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     [Fact]
-    public void TheHumanLikeBotWaitsItsReactionBeforeEveryOrder()
+    public void TheHumanLikeBotWaitsAboutItsReactionBeforeEveryOrder()
     {
-        (int code, string stdout, _) = CliRun.Run("autoplay", "--level", "2", "--reaction", "1.5", "--seed", "3");
-        Assert.Equal(Cli.EXIT_OK, code);
-        double[] at = stdout.TrimEnd().Split('\n').Skip(1)
-            .Select(l => double.Parse(l.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        // Play is tapped at 0.5 s; the first order comes a reaction later, and each next one a
-        // reaction after the army has arrived, so never sooner than that after the one before.
-        Assert.True(at[0] >= 2.0 - 1e-6, stdout);
-        for (int i = 1; i < at.Length; i++) Assert.True(at[i] - at[i - 1] >= 1.5, stdout);
+        var firsts = new List<double>();
+        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6 })
+        {
+            (int code, string stdout, _) = CliRun.Run("autoplay", "--level", "2", "--reaction", "1.5", "--seed", seed.ToString());
+            Assert.Equal(Cli.EXIT_OK, code);
+            double[] at = OrderTimes(stdout);
+            // Play is tapped at 0.5 s; each wait is drawn between 1.125 and 1.875 s, and each next
+            // order waits again after the army has arrived, so never sooner than that after the one before.
+            Assert.InRange(at[0], 0.5 + 1.125 - 1e-6, 0.5 + 1.875 + 0.1);
+            for (int i = 1; i < at.Length; i++) Assert.True(at[i] - at[i - 1] >= 1.125, stdout);
+            firsts.Add(at[0]);
+        }
+        // The seed draws the waits: the same reaction does not give every seed the same timing.
+        Assert.True(firsts.Distinct().Count() >= 3, string.Join(", ", firsts));
+    }
+
+    /// <summary>A level's look changes nothing that is played: the same level without its theme plays the same orders at the same times.</summary>
+    [Fact]
+    public void ATheme_changes_nothing_that_is_played()
+    {
+        string content = Varnhold.App.GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
+        Varnhold.Level.LevelCatalog catalog = Varnhold.Level.LevelCatalog.Load(content);
+        int themed = Enumerable.Range(1, catalog.LevelCount).First(i => catalog.LoadLevel(i).Theme != Varnhold.Level.LevelTheme.Meadow);
+        string path = catalog.LevelPath(themed);
+        string plain = Path.Combine(Path.GetTempPath(), "varnhold-theme-" + Guid.NewGuid().ToString("N") + ".json");
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.True(doc.Remove("theme"));
+        File.WriteAllText(plain, doc.ToJsonString());
+        try
+        {
+            string Play(string file) => CliRun.Run("autoplay", "--level-file", file, "--reaction", "1.5", "--seed", "2", "--seconds", "60").stdout;
+            Assert.Equal(Play(path), Play(plain));
+        }
+        finally
+        {
+            File.Delete(plain);
+        }
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public partial class AutoplayTests
     /// <summary>One row of the curve table.</summary>
     private sealed record Row(int Level, string Name, double BotSeconds, int BotMoves, string IdleOutcome, double IdleSeconds);
 
-    [GeneratedRegex(@"^\| (\d+) \| `[^`]+` \| ([^|]+?) \| [^|]+ \| win ([\d.]+) s, (\d+) moves \| \d+/10 \| (lose|undecided) ([\d.]+) s \|$")]
+    // | level | name | chapter | plain bot | 1.5 s wins | 3 s wins | idle | timing check | games |
+    [GeneratedRegex(@"^\| (\d+) \| ([^|]+?) \| \d+ \| win ([\d.]+) s, (\d+) moves \| \d+/10 \| \d+/10 \| (lose|undecided) ([\d.]+) s \| [^|]+ \| \d+ \|$")]
     private static partial Regex RowPattern();
 
     private static List<Row> Table()

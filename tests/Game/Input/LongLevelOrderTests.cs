@@ -41,6 +41,29 @@ public class LongLevelOrderTests
     }
 
     [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void EveryIslandOfAVeryWideLevelIsDrawnFromWhereTheCameraStands(string size)
+    {
+        int w = int.Parse(size.Split('x')[0]), h = int.Parse(size.Split('x')[1]);
+        string[] islands = { "home 0 0 Ally base", "east 320 0 Unbiased", "west -320 0 Unbiased", "keep 0 60 Enemy base", "far 320 60 Empty" };
+        using var f = new BuiltLevel(BuiltLevel.Json(islands), configure: e =>
+        {
+            e.Screen.Width = w;
+            e.Screen.Height = h;
+        });
+        foreach (float seconds in new[] { 0.05f, 3f })
+        {
+            f.Seconds(seconds);
+            foreach (var island in f.Engine.FindGameObjectsWithTag("Island"))
+            {
+                float away = Vector3.Distance(f.Camera.Transform.Position, island.Transform.Position);
+                Assert.True(away < f.Camera.FarClip, island.Name + " lies " + away + " from the camera, past its far plane at " + f.Camera.FarClip);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("0 1950", true)]
     [InlineData("-1950 0", true)]
     [InlineData("1900 -1900", false)]

@@ -43,7 +43,7 @@ public class LevelFileReaderTests
 
     [Theory]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"colour\": 3}",
-        "t.json: colour: unknown key (known keys here: name, armies, islands, tuning, camera, lessons)")]
+        "t.json: colour: unknown key (known keys here: name, theme, armies, islands, tuning, camera, lessons)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [" + ISLAND + ", {\"id\": \"b\", \"x\": 0, \"z\": 30, \"owner\": \"Enemy\", \"sise\": 2}]}",
         "t.json: islands[1].sise: unknown key (known keys here: id, x, z, size, owner, soldiers, base, figures)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"flagstoneGapp\": 1}}",
@@ -71,6 +71,8 @@ public class LevelFileReaderTests
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [{\"id\": \"a\", \"x\": 0, \"z\": 0, \"size\": 0, \"owner\": \"Ally\"}]}",
         "t.json: islands[0].size: must be above 0 (got 0)")]
     [InlineData("[1, 2]", "t.json: must be an object (got an array)")]
+    [InlineData("{\"theme\": \"Dunes\", \"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": []}",
+        "t.json: theme: must be one of meadow, dunes, highlands, frost (got \"Dunes\")")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"opponentStart\": \"later\"}}",
         "t.json: tuning.opponentStart: must be \"play\", \"firstOrder\" or \"never\" (got \"later\")")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"lessons\": [{\"to\": \"a\", \"after\": -1}]}",

@@ -3,6 +3,7 @@ using Varnhold.Level;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
+using Varnhold.Platform.Scenes;
 
 namespace Varnhold.Tests.Level;
 
@@ -81,4 +82,51 @@ public class LevelLookTests
         Assert.All(animated.Where(a => a.GameObject.Layer != soldierLayer),
             a => Assert.False(a.GameObject.GetComponent<MeshRenderer>()?.CastsBlobShadow ?? false, a.Name));
     }
+
+    /// <summary>
+    /// A level's theme sets the sky, the sun, the grass, the sea and the shores' colours, and
+    /// puts props on the shores that stand off the floor and have no collider; a level that names
+    /// none keeps the default look and has no props.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("dunes")]
+    [InlineData("highlands")]
+    [InlineData("frost")]
+    public void ATheme_dresses_the_level_without_touching_what_is_played(string key)
+    {
+        string json = BuiltLevel.Json(new[] { "home 0 0 Ally", "mid 0 24 Unbiased", "keep 0 52 Enemy 1.5 base" }, allies: 3, enemies: 2);
+        if (key.Length > 0) json = json.Replace("{\"armies\"", "{\"theme\": \"" + key + "\", \"armies\"");
+        using var level = new BuiltLevel(json);
+        LevelTheme theme = key.Length > 0 ? LevelTheme.Find(key)! : LevelTheme.Meadow;
+        Assert.Equal(theme, level.Level.Theme);
+
+        Assert.Equal(theme.Light, level.Engine.Scenes.ActiveScene.Light);
+        Assert.Equal(theme.Sky, level.Engine.FindByName("Main Camera")!.GetComponent<Varnhold.Platform.Cameras.Camera>()!.Background);
+        Assert.Equal(theme.Grass, FloorColour(level, "home"));
+        Assert.Equal(theme.Sea, level.Engine.FindByName("Water")!.GetComponent<MeshRenderer>()!.Material!.Color);
+        Assert.Equal(theme.Sand, level.Engine.FindByName("Shore keep")!.GetComponent<MeshRenderer>()!.Material!.Color);
+
+        List<GameObject> props = level.Engine.FindObjectsOfType<MeshRenderer>()
+            .Select(r => r.Transform.Parent?.GameObject).OfType<GameObject>().Where(g => g.Name.StartsWith("Prop ")).Distinct().ToList();
+        if (theme.Prop == ShoreProp.None)
+        {
+            Assert.Empty(props);
+            Assert.Equal(SceneLight.Default, theme.Light);
+            return;
+        }
+        Assert.NotEmpty(props);
+        foreach (GameObject prop in props)
+        {
+            Assert.Empty(prop.GetComponentsInChildren<Collider>());
+            string id = prop.Name.Split(' ')[1];
+            IslandDefinition d = level.Level.FindIsland(id)!;
+            float half = LevelGeometry.FLOOR_HALF_SIDE * d.Size;
+            Vector3 p = prop.Transform.Position;
+            Assert.True(MathF.Max(MathF.Abs(p.X - d.X), MathF.Abs(p.Z - d.Z)) > half, $"{prop.Name} stands on the floor at {p}");
+        }
+    }
+
+    private static Color FloorColour(BuiltLevel level, string id) =>
+        level.Floor(id).Transform.Parent!.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r.Material?.Name == "Grass").Material!.Color;
 }
