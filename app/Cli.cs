@@ -19,6 +19,7 @@ public static class Cli
         new("autoplay", "let a bot play a level headless and report win or loss, time and moves", AutoplayVerb.Run),
         new("bench", "play a generated stress level headless and print what a frame costs", BenchVerb.Run),
         new("edit", "make or change a level in the editor (--script applies editor actions headless)", EditVerb.Run),
+        new("generate", "make levels from a seed that the bots prove at a difficulty", GenerateVerb.Run),
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
         new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
         new("validate", "check level files", ValidateCommand.Run),

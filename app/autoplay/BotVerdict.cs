@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Varnhold.App;
 
 /// <summary>
@@ -31,23 +29,10 @@ public static class BotVerdict
         }
     }
 
-    private static async Task<string> Run(string file, bool idle)
+    private static Task<string> Run(string file, bool idle)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string self = Environment.ProcessPath ?? "dotnet";
-        start.FileName = self;
-        // Started as "dotnet varnhold.dll", the program is the library beside this one.
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BotVerdict).Assembly.GetName().Name + ".dll"));
-        foreach (string a in new[] { "autoplay", "--level-file", file, "--seconds", SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
-        if (idle) start.ArgumentList.Add("--idle");
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("autoplay could not be started");
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        string first = (await process.StandardOutput.ReadLineAsync())?.Trim() ?? "";
-        await process.StandardOutput.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        string err = (await errors).Trim();
-        return first.Length > 0 ? first : "could not play (" + (err.Length > 80 ? err[..80] + "…" : err) + ")";
+        var args = new List<string> { "--level-file", file, "--seconds", SECONDS.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (idle) args.Add("--idle");
+        return AutoplayProcess.FirstLine(args);
     }
 }

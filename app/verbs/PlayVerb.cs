@@ -62,6 +62,7 @@ public static class PlayVerb
         else
         {
             GameLaunch.Install(engine, catalog!);
+            Varnhold.UI.NewLevelPage.Maker = LevelSearch.MakerFor(catalog!);
             GameLaunch.Start(engine, level);
             if (LevelManager.Instance is { } levels) levels.BestRuns = bests;
         }

@@ -186,6 +186,12 @@ public sealed class DesktopControls : IDisposable
     /// <summary>Escape or the east button on the pause screen: from the settings or the levels page to the pause page, from there back to the game.</summary>
     private void Back()
     {
+        if (Varnhold.UI.NewLevelPage.Current is { } made)
+        {
+            made.Close();
+            _engine.Ui.FocusFirst();
+            return;
+        }
         if (Varnhold.UI.LevelsPage.Current is { } levels)
         {
             levels.Close();

@@ -6,8 +6,8 @@ public static class LevelMusic
     /// <summary>Levels of the campaign that share a theme, counted from level 1.</summary>
     public const int LEVELS_A_THEME = 10;
 
-    /// <summary>The themes in the order the campaign meets them (the window's player makes them).</summary>
-    public static readonly IReadOnlyList<string> THEMES = new[] { "meadow", "coast", "highland", "fortress" };
+    /// <summary>The themes in the order the campaign meets them, named as the level looks they play under (the window's player makes them).</summary>
+    public static readonly IReadOnlyList<string> THEMES = new[] { "meadow", "dunes", "highlands", "frost" };
 
     /// <summary>
     /// The theme of a level: the one its file names, when that is a theme; otherwise by its place

@@ -37,8 +37,8 @@ public sealed class MusicDirector : IDisposable
             _engine.Music.Theme = LevelMusic.ThemeFor(NamedTheme(info), scene.BuildIndex);
     }
 
-    /// <summary>The theme a level's file names for itself; level files name none yet, so each plays by its place.</summary>
-    private static string? NamedTheme(LevelInfo info) => null;
+    /// <summary>The theme of the level's look (its file's <c>theme</c>, the meadow when it names none).</summary>
+    private static string? NamedTheme(LevelInfo info) => info.Definition.Theme.Key;
 
     private void OnLevelsPageOpened(LevelsPage page)
     {

@@ -31,6 +31,7 @@ public class LevelManager : Behaviour
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached)? _heldProgress;
     // A level of the player's own being played: it saves nothing and keeps none of its coins.
     private Varnhold.Level.LevelDefinition? _customLevel;
+    private int? _dailyKey;
 
     /// <summary>
     /// The one level manager, set when it is created. One left over from an engine that has since
@@ -95,6 +96,9 @@ public class LevelManager : Behaviour
 
     /// <summary>The player's best wins, read at start-up from <c>records.json</c> in the data folder.</summary>
     public LevelRecords Records => _records ??= new LevelRecords(RecordsFilePath);
+
+    /// <summary>Where the best runs of each day's island are kept, by date.</summary>
+    public string DailyRecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + Varnhold.UI.NewLevelPage.DAILY_RECORDS_FILE;
 
     /// <summary>The records file's full path, beside the save.</summary>
     public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
@@ -198,13 +202,23 @@ public class LevelManager : Behaviour
     /// unlike one it saves nothing at all and gives back its coins when it is left, since a
     /// level anybody can make is no place to earn the campaign's coins.
     /// </summary>
-    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level)
+    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level) => PlayCustomLevel(level, null);
+
+    /// <summary>
+    /// Plays a made level as one of the player's own; with <paramref name="dailyKey"/> (the day,
+    /// yyyymmdd) it is that day's island, whose wins are kept in the day's records.
+    /// </summary>
+    public void PlayCustomLevel(Varnhold.Level.LevelDefinition level, int? dailyKey)
     {
         CoinManager.Instance.BankFlyingCoins();
         _heldProgress ??= _savedProgress;
         _customLevel = level;
+        _dailyKey = dailyKey;
         LoadCustomScene();
     }
+
+    /// <summary>The day (yyyymmdd) of the island being played when it is that day's island, else null.</summary>
+    public int? DailyKey => _customLevel is null ? null : _dailyKey;
 
     private void LoadCustomScene()
     {
@@ -346,10 +360,13 @@ public class LevelManager : Behaviour
     {
         if (_customLevel is not null)
         {
+            // Today's island keeps its best by date, apart from the campaign's records; nothing else is saved.
+            if (_dailyKey is int day && !Engine.DataFolder.HeldByAnotherCopy)
+                RecordWin(new LevelRecords(DailyRecordsFilePath).Loaded(Engine.Log), day, keepBest: false);
             Engine.Log.Info("A level of your own was won; nothing is saved for it.");
             return;
         }
-        RecordWin();
+        RecordWin(Records, Engine.Scenes.ActiveScene.BuildIndex, keepBest: true);
         if (_heldProgress is { } held)
         {
             // A replayed level: the coins are kept, the progress is written back as the save held it.
@@ -361,10 +378,9 @@ public class LevelManager : Behaviour
     }
 
     /// <summary>Keeps the win's time (from the start of play) and its orders when they beat the level's record.</summary>
-    private void RecordWin()
+    private void RecordWin(LevelRecords records, int level, bool keepBest)
     {
         LastWinKeptAsBest = false;
-        int level = Engine.Scenes.ActiveScene.BuildIndex;
         if (level < 1) return;
         double? start = GameManager.Instance.PlayStartedAt;
         if (start is null) return;
@@ -373,11 +389,12 @@ public class LevelManager : Behaviour
         Varnhold.Level.LevelInfo? info = Varnhold.Level.LevelInfo.Current;
         Varnhold.Level.LevelTuning tuning = info?.Definition.Tuning ?? new Varnhold.Level.LevelTuning();
         bool relaxed = info?.Relaxed ?? PlaysRelaxed(level);
-        bool fastest = Records.Get(level) is not { } old || seconds < old.BestSeconds;
+        bool fastest = records.Get(level) is not { } old || seconds < old.BestSeconds;
         // A relaxed win after one as designed is not kept, and neither is its run.
-        fastest &= Records.Record(level, seconds, moves, Engine.Log, Varnhold.UI.LevelsPage.Stars(seconds, moves, tuning.ParSeconds, tuning.ParMoves), relaxed);
-        Streaks.Won(level, Engine.Log);
-        LastWinKeptAsBest = fastest && BestRuns?.Keep(level) == true;
+        fastest &= records.Record(level, seconds, moves, Engine.Log, Varnhold.UI.LevelsPage.Stars(seconds, moves, tuning.ParSeconds, tuning.ParMoves), relaxed);
+        if (keepBest) Streaks.Won(level, Engine.Log);
+        // Only the campaign's levels keep their best run to watch: a made island's recording would need its file too.
+        LastWinKeptAsBest = keepBest && fastest && BestRuns?.Keep(level) == true;
     }
 
     private void SaveGame(double coin, int levelText, int lastLevelPlayed, bool didLastLevelReached)
@@ -448,6 +465,7 @@ public class LevelManager : Behaviour
     {
         CoinManager.Instance.WhenLevelFinished(false);
         _customLevel = null;
+        _dailyKey = null;
     }
 
     /// <summary>

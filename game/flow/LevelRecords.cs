@@ -60,6 +60,13 @@ public sealed class LevelRecords
             foreach ((int level, LevelRecord record) in read) _records[level] = record;
     }
 
+    /// <summary>These records read from their file, for a caller that wants them at once.</summary>
+    public LevelRecords Loaded(EngineLog log)
+    {
+        Load(log);
+        return this;
+    }
+
     /// <summary>
     /// Keeps a win of level <paramref name="level"/> when it beats the record in time, in moves or
     /// in stars (each best is kept on its own) and writes the file; false when nothing was better

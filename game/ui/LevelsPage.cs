@@ -80,6 +80,9 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The button that switches between the campaign's levels and the player's own.</summary>
     public Button? CustomButton { get; private set; }
 
+    /// <summary>The button that opens the new islands: today's and random ones the bots have proven.</summary>
+    public Button? NewButton { get; private set; }
+
     /// <summary>True while the page lists the player's own levels (from <c>levels/</c> in the data folder).</summary>
     public bool ShowsCustomLevels => _custom;
 
@@ -323,6 +326,11 @@ public sealed class LevelsPage : Behaviour
         page._customLabel = Text(Stretch(custom, "Label"), "Custom", 17f, Color.White, TextAlignment.Center, bold: true);
         page.CustomButton = custom.AddComponent<Button>();
         page.CustomButton.OnClick += () => page.ShowCustomLevels(!page._custom);
+        GameObject made = Element(card, "LevelsNewButton", new(0f, 0f), new(0f, 0.5f), new(14f, 24f), new(110f, 36f));
+        Rounded(made, GREY, 18f);
+        Text(Stretch(made, "Label"), "New", 17f, Color.White, TextAlignment.Center, bold: true);
+        page.NewButton = made.AddComponent<Button>();
+        page.NewButton.OnClick += () => NewLevelPage.Open(beforePlay: page._beforePlay);
         page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, INK);
         for (int i = 0; i < ROWS; i++)
         {

@@ -94,6 +94,13 @@ public sealed partial class Engine : IDisposable
     /// <summary>Frames run while game time stands still (a pause) still read input and draw, but step nothing.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// Runs in each paused frame once the interface has read the pointer. No behaviour updates
+    /// while game time stands still, so a menu that waits on work done off the main thread looks
+    /// at it here.
+    /// </summary>
+    public event Action? PausedFrame;
+
     /// <summary>The main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
     {
@@ -133,6 +140,8 @@ public sealed partial class Engine : IDisposable
         ReadKeys();
         if (Paused)
         {
+            try { PausedFrame?.Invoke(); }
+            catch (Exception e) { Log.Error(e.GetType().Name + ": " + e.Message + " in a paused frame\n" + e.StackTrace); }
             FlushDestroyed();
             Scenes.ApplyPendingLoad();
             return;

@@ -100,7 +100,7 @@ public class MusicTests
     [Fact]
     public void A_change_of_theme_fades_the_old_one_out_and_starts_the_new_one_at_its_beginning()
     {
-        MusicLoop a = Loop("meadow"), b = Loop("coast");
+        MusicLoop a = Loop("meadow"), b = Loop("dunes");
         var mixer = new MusicMixer { Wanted = a, TargetGain = 1f };
         var first = new short[MusicSynth.SAMPLE_RATE * 3];
         mixer.Fill(first);
@@ -164,7 +164,7 @@ public class MusicTests
         player.Update(true, false);
 
         Assert.Null(player.Mixer.Wanted);
-        Assert.Single(temp.Engine.Log.Memory.Entries, e => e.Text.Contains("\"polka\"") && e.Text.Contains("meadow, coast"));
+        Assert.Single(temp.Engine.Log.Memory.Entries, e => e.Text.Contains("\"polka\"") && e.Text.Contains("meadow, dunes"));
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class MusicTests
             Assert.Equal(expected, Enumerable.Range(0, expected.Length).Select(i => BitConverter.ToInt16(wav, 44 + 2 * i)));
 
             Assert.Equal(Cli.EXIT_USAGE, SoundVerb.Run(new[] { "--music", "polka", "--out", file }, stdout, stderr));
-            Assert.Contains("no theme is called \"polka\"; the themes are meadow, coast, highland, fortress", stderr.ToString());
+            Assert.Contains("no theme is called \"polka\"; the themes are meadow, dunes, highlands, frost", stderr.ToString());
         }
         finally
         {

@@ -9,13 +9,13 @@ public class MusicDirectorTests
     [Theory]
     [InlineData(null, 1, "meadow")]
     [InlineData(null, 10, "meadow")]
-    [InlineData(null, 11, "coast")]
-    [InlineData(null, 25, "highland")]
-    [InlineData(null, 40, "fortress")]
+    [InlineData(null, 11, "dunes")]
+    [InlineData(null, 25, "highlands")]
+    [InlineData(null, 40, "frost")]
     [InlineData(null, 41, "meadow")]   // past the last theme, round again
     [InlineData(null, -1, "meadow")]   // a level played from its own file
-    [InlineData("Highland", 3, "highland")]
-    [InlineData("volcano", 12, "coast")] // a look without a theme of its own keeps the campaign's
+    [InlineData("Highlands", 3, "highlands")]
+    [InlineData("volcano", 12, "dunes")] // a look without a theme of its own keeps the campaign's
     public void A_level_plays_the_theme_its_file_names_or_that_of_its_place_in_the_campaign(string? named, int level, string theme) =>
         Assert.Equal(theme, LevelMusic.ThemeFor(named, level));
 

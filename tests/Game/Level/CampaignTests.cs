@@ -8,25 +8,8 @@ public class CampaignTests
 {
     private static readonly LevelCatalog Catalog = LevelCatalog.Load(ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder"));
 
-    /// <summary>
-    /// A map's island geometry as the eye would compare it: the set of positions and sizes, moved
-    /// so its lowest corner is at the origin, in the least of its four mirror images (left to right,
-    /// front to back, both), so that a map shifted or mirrored has the same shape.
-    /// </summary>
-    public static string Shape(IEnumerable<(float X, float Z, float Size)> islands)
-    {
-        var list = islands.ToList();
-        string best = "";
-        foreach ((int sx, int sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
-        {
-            var moved = list.Select(i => (X: sx * i.X, Z: sz * i.Z, i.Size)).ToList();
-            float minX = moved.Min(i => i.X), minZ = moved.Min(i => i.Z);
-            string text = string.Join(";", moved.Select(i => FormattableString.Invariant($"{i.X - minX:0.###},{i.Z - minZ:0.###},{i.Size:0.###}"))
-                .OrderBy(s => s, StringComparer.Ordinal));
-            if (best.Length == 0 || string.CompareOrdinal(text, best) < 0) best = text;
-        }
-        return best;
-    }
+    /// <summary>A map's island geometry as the eye would compare it, whatever moves or mirrors it.</summary>
+    public static string Shape(IEnumerable<(float X, float Z, float Size)> islands) => LevelFootprint.Of(islands);
 
     [Theory]
     [InlineData("0 0 1;0 20 1;20 20 2", "5 5 1;5 25 1;25 25 2", true)]    // shifted
