@@ -61,12 +61,14 @@ public sealed class ReplayLaunch : IReplayRun
             // there, so it is never played in a folder another copy of the game holds.
             if (SimulateCommand.ClaimProblem(Engine) is { } problem) throw new IOException(problem);
             PutSave(Engine, h.Save);
+            PutFile(Engine, LevelStreaks.FILE_NAME, h.Streaks);
             _file = new FileLogSink(Engine.DataFolder.File("varnhold.log"));
             Engine.Log.AddSink(_file);
             // The player's settings that change how the game plays, as they were.
             Engine.Settings.Difficulty = Enum.Parse<Varnhold.Platform.Settings.Difficulty>(h.Difficulty);
             Engine.Settings.UiScale = h.UiScale;
             Engine.Settings.PauseOnFocusLoss = h.PauseOnFocusLoss;
+            Engine.Settings.OfferRelaxed = h.OfferRelaxed;
             Engine.Settings.Palette = Enum.Parse<Varnhold.Platform.Settings.SidePalette>(h.Palette);
             if (h.Scene is not null) SideScenes.Load(Engine, h.Scene);
             else
@@ -93,11 +95,13 @@ public sealed class ReplayLaunch : IReplayRun
     public ReplayPointer Input { get; } = null!;
 
     // The save the recorded run started from, put where the launch reads it (replacing whatever is there, never through a link).
-    private static void PutSave(Engine engine, string? save)
+    private static void PutSave(Engine engine, string? save) => PutFile(engine, SimulationReport.SAVE_FILE, save);
+
+    private static void PutFile(Engine engine, string name, string? text)
     {
-        string path = engine.DataFolder.File(SimulationReport.SAVE_FILE);
-        if (save is null) File.Delete(path);
-        else GameDataFile.Write(path, save);
+        string path = engine.DataFolder.File(name);
+        if (text is null) File.Delete(path);
+        else GameDataFile.Write(path, text);
     }
 
     public void Dispose()

@@ -82,6 +82,8 @@ public static class ReplayRecording
             PauseOnFocusLoss = engine.Settings.PauseOnFocusLoss,
             Palette = engine.Settings.Palette.ToString(),
             Save = SaveText(save),
+            OfferRelaxed = engine.Settings.OfferRelaxed,
+            Streaks = SaveText(engine.DataFolder.File(LevelStreaks.FILE_NAME)),
         };
     }
 

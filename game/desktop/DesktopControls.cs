@@ -154,7 +154,9 @@ public sealed class DesktopControls : IDisposable
         if (keys.WasPressed(Key.M)) ToggleMute();
 
         // The editor takes the keys for itself; quitting and the window's own keys stay here.
+        _engine.FastHeld = false;
         if (Suspended) return;
+        _engine.FastHeld = keys.IsDown(Key.F) || pad.IsDown(GamepadButton.RightShoulder);
 
         bool focused = _window.IsFocused;
         if (_wasFocused && !focused && Settings.PauseOnFocusLoss) Pause();
@@ -330,7 +332,10 @@ public sealed class DesktopControls : IDisposable
         };
         menu.DifficultyButton.OnClick += () =>
         {
-            Settings.Difficulty = Settings.Difficulty == Difficulty.Normal ? Difficulty.Relaxed : Difficulty.Normal;
+            // One row for both: the offer only matters while the opponent is normal.
+            if (Settings.Difficulty == Difficulty.Relaxed) (Settings.Difficulty, Settings.OfferRelaxed) = (Difficulty.Normal, false);
+            else if (Settings.OfferRelaxed) Settings.Difficulty = Difficulty.Relaxed;
+            else Settings.OfferRelaxed = true;
             Changed();
         };
         menu.FocusButton.OnClick += () =>

@@ -87,7 +87,8 @@ public sealed class PauseMenu
             () => _settings.Palette == SidePalette.ColourBlind ? "Colours: blue and orange" : "Colours: blue and red");
         y += 86f;
         DifficultyButton = RowButton(_settingsPage, "DifficultyButton", y,
-            () => _settings.Difficulty == Difficulty.Relaxed ? "Opponent: relaxed" : "Opponent: normal");
+            () => _settings.Difficulty == Difficulty.Relaxed ? "Opponent: relaxed"
+                : _settings.OfferRelaxed ? "Opponent: normal, offer relaxed" : "Opponent: normal, no offer");
         y += 86f;
         FocusButton = RowButton(_settingsPage, "FocusButton", y,
             () => _settings.PauseOnFocusLoss ? "Pause when unfocused: yes" : "Pause when unfocused: no");
@@ -145,6 +146,10 @@ public sealed class PauseMenu
     public Button VolumeUpButton { get; }
     public Button MuteButton { get; }
     public Button PaletteButton { get; }
+    /// <summary>
+    /// Steps the opponent through normal with the relaxed one offered after three losses in a row,
+    /// relaxed everywhere, and normal with no offer.
+    /// </summary>
     public Button DifficultyButton { get; }
     public Button FocusButton { get; }
 

@@ -53,16 +53,7 @@ public static class GameDataFile
     /// <exception cref="InvalidDataException">The text is not such a record; the message says which key and why.</exception>
     public static GameData Parse(string text)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("not valid JSON (" + e.Message + ")", e);
-        }
-        using (doc)
+        using (JsonDocument doc = SideFile.ReadJson(text))
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

@@ -42,6 +42,8 @@ public class GameManager : SingletonDestroyable<GameManager>
     {
         if (_ending != LevelEnding.None || ending == LevelEnding.None) return false;
         _ending = ending;
+        // Counted as the ending is settled, before the lose card is shown: it asks the count whether to offer the relaxed opponent.
+        if (!IsWon(ending)) LevelManager.Instance?.NoteLoss();
         return true;
     }
 

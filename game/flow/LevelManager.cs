@@ -25,6 +25,7 @@ public class LevelManager : Behaviour
     private bool _didRoadIsBeingUsedFeedbackIsShown;
     private readonly ProgressSaver _saver = new();
     private LevelRecords? _records;
+    private LevelStreaks? _streaks;
     // The progress the save holds (as last read or written), and, while a chosen level is replayed, that progress held back.
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached) _savedProgress = (1, 1, false);
     private (int LevelText, int LastLevelPlayed, bool DidLastLevelReached)? _heldProgress;
@@ -101,6 +102,46 @@ public class LevelManager : Behaviour
 
     /// <summary>The records file's full path, beside the save.</summary>
     public string RecordsFilePath => (_filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\')) + "/" + LevelRecords.FILE_NAME;
+
+    /// <summary>Losses in a row on each level and where the player chose the relaxed opponent, beside the records.</summary>
+    public LevelStreaks Streaks => _streaks ??= new LevelStreaks(DataPath + "/" + LevelStreaks.FILE_NAME);
+
+    private string DataPath => _filePath.Length > 0 ? _filePath : Engine.DataFolder.Path.TrimEnd('/', '\\');
+
+    /// <summary>Level <paramref name="buildIndex"/> is played against the relaxed opponent: the player's setting, or chosen for it on its lose card.</summary>
+    public bool PlaysRelaxed(int buildIndex) =>
+        Engine.Settings.Difficulty == Varnhold.Platform.Settings.Difficulty.Relaxed || (_customLevel is null && buildIndex >= 1 && Streaks.Get(buildIndex).Relaxed);
+
+    /// <summary>The lose card of the level being played offers the relaxed opponent for it.</summary>
+    public bool OffersRelaxed
+    {
+        get
+        {
+            int level = Engine.Scenes.ActiveScene.BuildIndex;
+            return Engine.Settings.OfferRelaxed && _customLevel is null && level >= 1 && !PlaysRelaxed(level) && Streaks.Offers(level);
+        }
+    }
+
+    /// <summary>The level being played was lost: one more loss in a row on it.</summary>
+    public void NoteLoss()
+    {
+        int level = Engine.Scenes.ActiveScene.BuildIndex;
+        if (_customLevel is null && level >= 1) Streaks.Lost(level, Engine.Log);
+    }
+
+    /// <summary>The player retried as before although the relaxed opponent was offered.</summary>
+    public void DeclineRelaxed()
+    {
+        if (OffersRelaxed) Streaks.Declined(Engine.Scenes.ActiveScene.BuildIndex, Engine.Log);
+    }
+
+    /// <summary>The player took the offer: the level is played again, against the relaxed opponent until it is won.</summary>
+    public void RetryRelaxed()
+    {
+        int level = Engine.Scenes.ActiveScene.BuildIndex;
+        if (_customLevel is null && level >= 1) Streaks.ChooseRelaxed(level, Engine.Log);
+        LoadCurrentScene();
+    }
 
     /// <summary>Where each level's best run is kept, when this run can keep them (a recorded run in the window); null otherwise.</summary>
     public IBestRuns? BestRuns { get; set; }
@@ -222,6 +263,8 @@ public class LevelManager : Behaviour
         _savedProgress = (data.levelText, data.lastLevelPlayed, data.didLastLevelReached);
         _records = new LevelRecords(RecordsFilePath) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _records.Load(Engine.Log);
+        _streaks = new LevelStreaks(DataPath + "/" + LevelStreaks.FILE_NAME) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
+        _streaks.Load(Engine.Log);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
         _currentLevel = data.lastLevelPlayed;
@@ -342,8 +385,14 @@ public class LevelManager : Behaviour
         double? start = GameManager.Instance.PlayStartedAt;
         if (start is null) return;
         float seconds = (float)Math.Round(Engine.Time.TimeAsDouble - start.Value, 2);
+        int moves = IslandManager.Instance.PlayerOrders;
+        Varnhold.Level.LevelInfo? info = Varnhold.Level.LevelInfo.Current;
+        Varnhold.Level.LevelTuning tuning = info?.Definition.Tuning ?? new Varnhold.Level.LevelTuning();
+        bool relaxed = info?.Relaxed ?? PlaysRelaxed(level);
         bool fastest = records.Get(level) is not { } old || seconds < old.BestSeconds;
-        records.Record(level, seconds, IslandManager.Instance.PlayerOrders, Engine.Log);
+        // A relaxed win after one as designed is not kept, and neither is its run.
+        fastest &= records.Record(level, seconds, moves, Engine.Log, Varnhold.UI.LevelsPage.Stars(seconds, moves, tuning.ParSeconds, tuning.ParMoves), relaxed);
+        if (keepBest) Streaks.Won(level, Engine.Log);
         // Only the campaign's levels keep their best run to watch: a made island's recording would need its file too.
         LastWinKeptAsBest = keepBest && fastest && BestRuns?.Keep(level) == true;
     }

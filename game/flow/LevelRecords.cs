@@ -1,13 +1,15 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
 
 namespace Varnhold.Managers;
 
-/// <summary>A level's best win: the shortest game time from tap to play to the win, and the fewest orders.</summary>
-public readonly record struct LevelRecord(float BestSeconds, int FewestMoves);
+/// <summary>
+/// A level's best win: the shortest game time from tap to play to the win, the fewest orders, the
+/// most stars one win earned, and whether the level was only won against the relaxed opponent.
+/// </summary>
+public readonly record struct LevelRecord(float BestSeconds, int FewestMoves, int Stars = 0, bool Relaxed = false);
 
 /// <summary>
 /// The player's best wins, one per level by build index, in <c>records.json</c> beside the save.
@@ -53,37 +55,9 @@ public sealed class LevelRecords
     public void Load(EngineLog log)
     {
         _records.Clear();
-        // Read as the save is read: a link is never followed, a file past the size limit is unreadable.
-        if (SafeFile.IsMissing(Path)) return;
-        try
-        {
-            foreach ((int level, LevelRecord record) in Parse(SafeFile.ReadAllText(Path, MAX_BYTES))) _records[level] = record;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            // Maybe fine and only closed to this user: left as it is, and nothing is written over it.
-            log.Warning("Records file " + Path + " may not be read (" + e.Message + "); left it as it is and keeping this run's records in memory only.");
-            _stuck = true;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            _records.Clear();
-            if (HeldElsewhere)
-            {
-                log.Warning("Records file " + Path + " could not be read (" + e.Message + "); the copy that holds the data folder sees to it.");
-                return;
-            }
-            try
-            {
-                string moved = GameDataFile.MoveAside(Path);
-                log.Warning("Records file " + Path + " could not be read (" + e.Message + "); moved it to " + moved + " and started the records afresh.");
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                log.Warning("Records file " + Path + " could not be read (" + e.Message + ") nor moved aside (" + e2.Message + "); records of this run are kept in memory only.");
-                _stuck = true;
-            }
-        }
+        List<(int, LevelRecord)>? read = SideFile.Load(Path, MAX_BYTES, "Records file", Parse, log, out _stuck, HeldElsewhere);
+        if (read is not null)
+            foreach ((int level, LevelRecord record) in read) _records[level] = record;
     }
 
     /// <summary>These records read from their file, for a caller that wants them at once.</summary>
@@ -94,94 +68,59 @@ public sealed class LevelRecords
     }
 
     /// <summary>
-    /// Keeps a win of level <paramref name="level"/> when it beats the record in time or in moves
-    /// (each best is kept on its own) and writes the file; false when nothing was better or the
-    /// file could not be written (the earlier file stays as it was, and the log says why).
+    /// Keeps a win of level <paramref name="level"/> when it beats the record in time, in moves or
+    /// in stars (each best is kept on its own) and writes the file; false when nothing was better
+    /// or the file could not be written (the earlier file stays as it was, and the log says why).
+    /// A win against the relaxed opponent earns one star at most and is marked so; a win at the
+    /// level as designed replaces such a record whole, and a relaxed win never betters a real one.
     /// </summary>
-    public bool Record(int level, float seconds, int moves, EngineLog log)
+    public bool Record(int level, float seconds, int moves, EngineLog log, int stars = 0, bool relaxed = false)
     {
         if (level < 1 || !float.IsFinite(seconds) || seconds < 0f || moves < 0) return false;
-        LevelRecord next = _records.TryGetValue(level, out LevelRecord old)
-            ? new LevelRecord(MathF.Min(old.BestSeconds, seconds), Math.Min(old.FewestMoves, moves))
-            : new LevelRecord(seconds, moves);
+        stars = Math.Clamp(stars, 0, relaxed ? 1 : 3);
+        var won = new LevelRecord(seconds, moves, stars, relaxed);
+        LevelRecord next;
+        if (!_records.TryGetValue(level, out LevelRecord old) || (old.Relaxed && !relaxed)) next = won;
+        else if (relaxed && !old.Relaxed) return false;
+        else next = new LevelRecord(MathF.Min(old.BestSeconds, seconds), Math.Min(old.FewestMoves, moves), Math.Max(old.Stars, stars), relaxed);
         if (_records.ContainsKey(level) && next == old) return false;
         _records[level] = next;
-        if (HeldElsewhere)
-        {
-            log.Info("Records file " + Path + " not written: another copy of Varnhold holds the data folder.");
-            return false;
-        }
-        if (_stuck)
-        {
-            log.Warning("Records file " + Path + " not written: the file there could not be read and is kept as it is.");
-            return false;
-        }
-        try
-        {
-            GameDataFile.Write(Path, ToJson(), FileSystem);
-            GameDataFile.RemoveLeftTemporaries(Path);
-            return true;
-        }
-        catch (SaveWriteException e)
-        {
-            log.Warning("Records file " + Path + " could not be written (" + e.Message + "); the earlier records are kept.");
-            return false;
-        }
+        return SideFile.Write(Path, ToJson(), FileSystem, _stuck, "Records file", log, HeldElsewhere);
     }
 
-    /// <summary>The records as one line of JSON: <c>{"levels":{"1":{"bestSeconds":9.4,"fewestMoves":2}}}</c>.</summary>
-    public string ToJson()
+    /// <summary>The records as one line of JSON: <c>{"levels":{"1":{"bestSeconds":9.4,"fewestMoves":2,"stars":3}}}</c>.</summary>
+    public string ToJson() => SideFile.LevelsJson(_records, (sb, r) =>
     {
-        var sb = new StringBuilder("{\"levels\":{");
-        bool first = true;
-        foreach ((int level, LevelRecord r) in _records)
-        {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append('"').Append(level.ToString(CultureInfo.InvariantCulture)).Append("\":{\"bestSeconds\":")
-              .Append(r.BestSeconds.ToString("R", CultureInfo.InvariantCulture)).Append(",\"fewestMoves\":")
-              .Append(r.FewestMoves.ToString(CultureInfo.InvariantCulture)).Append('}');
-        }
-        return sb.Append("}}").ToString();
-    }
+        sb.Append("{\"bestSeconds\":").Append(r.BestSeconds.ToString("R", CultureInfo.InvariantCulture))
+          .Append(",\"fewestMoves\":").Append(r.FewestMoves.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"stars\":").Append(r.Stars.ToString(CultureInfo.InvariantCulture));
+        if (r.Relaxed) sb.Append(",\"relaxed\":true");
+        sb.Append('}');
+    });
 
     /// <summary>The records in <paramref name="text"/>; other keys are ignored.</summary>
     /// <exception cref="InvalidDataException">The text is not such a file; the message says where and why.</exception>
-    public static List<(int Level, LevelRecord Record)> Parse(string text)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("not valid JSON (" + e.Message + ")", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out JsonElement levels) ||
-                levels.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("expected an object with a \"levels\" object");
-            var result = new List<(int, LevelRecord)>();
-            var seen = new HashSet<int>();
-            foreach (JsonProperty p in levels.EnumerateObject())
-            {
-                if (!int.TryParse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
-                    throw new InvalidDataException("level \"" + Short(p.Name) + "\" is no level number");
-                if (!seen.Add(level)) throw new InvalidDataException("level " + level + " appears more than once");
-                if (seen.Count > MAX_LEVELS) throw new InvalidDataException("more than " + MAX_LEVELS + " levels");
-                JsonElement v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object ||
-                    !v.TryGetProperty("bestSeconds", out JsonElement s) || s.ValueKind != JsonValueKind.Number || !s.TryGetSingle(out float seconds) ||
-                    !float.IsFinite(seconds) || seconds < 0f ||
-                    !v.TryGetProperty("fewestMoves", out JsonElement m) || m.ValueKind != JsonValueKind.Number || !m.TryGetInt32(out int moves) || moves < 0)
-                    throw new InvalidDataException("level " + level + " needs \"bestSeconds\" (a number, 0 or more) and \"fewestMoves\" (a whole number, 0 or more)");
-                result.Add((level, new LevelRecord(seconds, moves)));
-            }
-            return result;
-        }
-    }
+    public static List<(int Level, LevelRecord Record)> Parse(string text) => SideFile.ParseLevels(text, ReadOne);
 
-    private static string Short(string s) => s.Length <= 20 ? s : s[..20] + "…";
+    private static LevelRecord ReadOne(int level, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object ||
+            !v.TryGetProperty("bestSeconds", out JsonElement s) || s.ValueKind != JsonValueKind.Number || !s.TryGetSingle(out float seconds) ||
+            !float.IsFinite(seconds) || seconds < 0f ||
+            !v.TryGetProperty("fewestMoves", out JsonElement m) || m.ValueKind != JsonValueKind.Number || !m.TryGetInt32(out int moves) || moves < 0)
+            throw new InvalidDataException("level " + level + " needs \"bestSeconds\" (a number, 0 or more) and \"fewestMoves\" (a whole number, 0 or more)");
+        // Files written before stars were kept have none: the page works them out from the bests.
+        int stars = 0;
+        if (v.TryGetProperty("stars", out JsonElement st) &&
+            (st.ValueKind != JsonValueKind.Number || !st.TryGetInt32(out stars) || stars < 0 || stars > 3))
+            throw new InvalidDataException("level " + level + ": \"stars\" must be a whole number from 0 to 3");
+        bool relaxed = false;
+        if (v.TryGetProperty("relaxed", out JsonElement rx))
+        {
+            if (rx.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new InvalidDataException("level " + level + ": \"relaxed\" must be true or false");
+            relaxed = rx.GetBoolean();
+        }
+        return new LevelRecord(seconds, moves, relaxed ? Math.Min(stars, 1) : stars, relaxed);
+    }
 }

@@ -6,6 +6,7 @@ using Varnhold.Managers;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
 using Varnhold.Platform.Physics;
+using Varnhold.Platform.Settings;
 using Varnhold.Platform.Ui;
 using Varnhold.UI;
 
@@ -77,7 +78,9 @@ public static partial class LevelBuilder
     {
         ArmyManager army = Engine.Current.FindObjectOfType<ArmyManager>()!;
         AIManager ai = Engine.Current.FindObjectOfType<AIManager>()!;
-        ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(Engine.Current.Settings.Difficulty);
+        bool relaxed = Varnhold.Managers.LevelManager.Instance?.PlaysRelaxed(context.Scene.BuildIndex) ?? Engine.Current.Settings.Difficulty == Difficulty.Relaxed;
+        if (context.Info is not null) context.Info.Relaxed = relaxed;
+        ai.AIDelay = context.Level.Tuning.AiDelay * OpponentDelayFactor(relaxed ? Difficulty.Relaxed : Difficulty.Normal);
         ai.WaitsForFirstOrder = context.Level.Tuning.OpponentStart == OpponentStart.FirstOrder;
         ai.HoldsItsIsland = context.Level.Tuning.OpponentStart == OpponentStart.Never;
         MarchCounters(ViewLayoutOf(context.Info!.GameObject));

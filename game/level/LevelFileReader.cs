@@ -31,6 +31,7 @@ public static class LevelFileReader
         new("aiDelay", (r, k, t) => t with { AiDelay = r.Float(k, t.AiDelay) }),
         new("opponentStart", (r, k, t) => t with { OpponentStart = ReadOpponentStart(r, k) }),
         new("parSeconds", (r, k, t) => t with { ParSeconds = r.Float(k, t.ParSeconds) }),
+        new("parMoves", (r, k, t) => r.Has(k) ? t with { ParMoves = r.Int(k) } : t),
         new("soldierSpeed", (r, k, t) => t with { SoldierSpeed = r.Float(k, t.SoldierSpeed) }),
         new("coinValue", (r, k, t) => t with { CoinValue = r.Int(k, t.CoinValue) }),
         new("coinFlightTime", (r, k, t) => t with { CoinFlightTime = r.Float(k, t.CoinFlightTime) }),

@@ -11,6 +11,9 @@ public sealed class LevelInfo : Behaviour
     /// <summary>The level file as read.</summary>
     public LevelDefinition Definition { get; internal set; } = new();
 
+    /// <summary>The level is played against the relaxed opponent: the player's setting, or chosen for this level after losing it.</summary>
+    public bool Relaxed { get; internal set; }
+
     /// <summary>The island object (the floor) of the island with this id, or null.</summary>
     public GameObject? IslandObject(string id) => _islands.TryGetValue(id, out GameObject? g) ? g : null;
 

@@ -53,6 +53,7 @@ public static class LevelRules
         if (t.FlagstoneDelay < 0f)
             add("tuning.flagstoneDelay", "must not be negative (got " + Num(t.FlagstoneDelay) + ")");
         if (t.ParSeconds <= 0f) add("tuning.parSeconds", "must be above 0 (got " + Num(t.ParSeconds) + ")");
+        if (t.ParMoves is < 1) add("tuning.parMoves", "must be 1 or more (got " + t.ParMoves + "): no win takes fewer orders");
         if (t.AiDelay < 0f) add("tuning.aiDelay", "must not be negative (got " + Num(t.AiDelay) + ")");
         if (t.SoldierSpeed <= 0f)
             add("tuning.soldierSpeed", "must be above 0 (got " + Num(t.SoldierSpeed) + "): soldiers would never arrive");

@@ -120,6 +120,14 @@ public static class LevelScreens
         GameObject coinText = Element(counter, "CoinText", new(0f, 0.5f), new(0f, 0.5f), new(64f, 0f), new(104f, 52f));
         Text(coinText, "0", 30f, Color.White, TextAlignment.Left, bold: true);
 
+        // The fast-march toggle sits beside the coins, well away from the level badge's side.
+        GameObject fast = Element(strip, "FastButton", new(0f, 0f), new(0f, 0f), new(204f, 16f), new(76f, 60f));
+        Image fastBack = Rounded(fast, Pill, 30f);
+        Text(Stretch(fast, "Label"), FastMarchButton.LABEL, 26f, Color.White, TextAlignment.Center, bold: true);
+        // Not a stop for the keys' and the pad's focus: in play they aim orders, and F or the shoulder button is their way to it.
+        fast.AddComponent<Button>(b => b.Focusable = false);
+        fast.AddComponent<FastMarchButton>(b => b.Back = fastBack);
+
         GameObject badge = Element(strip, "LevelBadge", new(1f, 0f), new(1f, 0f), new(-16f, 16f), new(140f, 60f));
         Rounded(badge, Pill, 30f);
         TextLabel caption = Text(Element(badge, "LevelCaption", new(0f, 0.5f), new(0f, 0.5f), new(18f, 0f), new(64f, 40f)),
@@ -144,6 +152,7 @@ public static class LevelScreens
         SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
         view.AddPiece("coins", counter);
+        view.AddPiece("fast", fast);
         view.AddPiece("level", badge);
         view.AddPiece("balance", bar);
         view.AddPiece("pause", pause);
@@ -307,8 +316,15 @@ public static class LevelScreens
         TextLabel message = Text(Element(card, "Message", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 236f), new(400f, 70f)),
             UILoseController.ARMY_FELL, 28f, Ink, TextAlignment.Center);
         Button button = EndButton(card, "RetryButton", "RETRY", RetryOrange);
+        // The offer sits under the card's message, above RETRY, and is shown only when it is made.
+        GameObject relaxed = Element(card, "RelaxedButton", new(0.5f, 1f), new(0.5f, 1f), new(0f, -124f), new(260f, 52f));
+        Rounded(relaxed, new Color(Ink.R, Ink.G, Ink.B, 0.12f), 26f);
+        Text(Stretch(relaxed, "Label"), "Try it relaxed", 24f, Ink, TextAlignment.Center, bold: true);
+        Button relaxedButton = relaxed.AddComponent<Button>();
+        relaxed.SetActive(false);
         return screen.AddComponent<UILoseController>(l =>
         {
+            l.RelaxedButton = relaxedButton;
             l.CanvasGroup = group;
             l.RetryButton = button;
             l.MessageText = message;

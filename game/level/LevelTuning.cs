@@ -24,8 +24,11 @@ public sealed record LevelTuning
     /// </summary>
     public OpponentStart OpponentStart { get; init; } = OpponentStart.Play;
 
-    /// <summary>Seconds of a quick win: the levels page gives three stars at or under it, two within twice it, one for any slower win.</summary>
+    /// <summary>Seconds of a quick win: three stars need a win at or under it (and within <see cref="ParMoves"/>), two within twice it, one any win.</summary>
     public float ParSeconds { get; init; } = 60f;
+
+    /// <summary>Orders of a neat win: three stars need a win with no more than these; none set asks nothing of the moves.</summary>
+    public int? ParMoves { get; init; }
 
     /// <summary>Walking speed of every soldier, units per second.</summary>
     public float SoldierSpeed { get; init; } = 6f;

@@ -37,7 +37,7 @@ public sealed class LevelsPage : Behaviour
     private int _reached = 1;
     private Action? _back;
     private Action? _beforePlay;
-    private readonly Dictionary<int, (string Name, float Par)> _levels = new();
+    private readonly Dictionary<int, (string Name, float Par, int? ParMoves)> _levels = new();
     private bool _custom;
     private List<Varnhold.Editor.LevelLibrary.Entry> _entries = new();
     private TextLabel? _title;
@@ -123,12 +123,26 @@ public sealed class LevelsPage : Behaviour
         back?.Invoke();
     }
 
-    /// <summary>Stars for a best time against the level's par: three at or under it, two within twice it, one for any slower win, none before a win.</summary>
-    public static int Stars(float? bestSeconds, float parSeconds)
+    /// <summary>
+    /// Stars one win earns: three within the par time and the par moves (when the level sets
+    /// them), two within twice the par time, one for any other win.
+    /// </summary>
+    public static int Stars(float seconds, int moves, float parSeconds, int? parMoves)
     {
-        if (bestSeconds is not { } best) return 0;
-        if (best <= parSeconds) return 3;
-        return best <= 2f * parSeconds ? 2 : 1;
+        if (seconds <= parSeconds && (parMoves is not { } most || moves <= most)) return 3;
+        return seconds <= 2f * parSeconds ? 2 : 1;
+    }
+
+    /// <summary>
+    /// The stars a level's record shows: those its best win earned, none before a win, one at most
+    /// for a level won only against the relaxed opponent. A record kept before stars were has its
+    /// bests judged as if one win.
+    /// </summary>
+    public static int Stars(LevelRecord? record, float parSeconds, int? parMoves)
+    {
+        if (record is not { } r) return 0;
+        int stars = r.Stars > 0 ? r.Stars : Stars(r.BestSeconds, r.FewestMoves, parSeconds, parMoves);
+        return r.Relaxed ? Math.Min(stars, 1) : stars;
     }
 
     /// <summary>Shows the page holding level <paramref name="level"/>.</summary>
@@ -178,14 +192,15 @@ public sealed class LevelsPage : Behaviour
             row.Root.SetActive(level <= _reached);
             if (level > _reached) continue;
             row.Button.Interactable = true;
-            (string name, float par) = Describe(level);
+            (string name, float par, int? parMoves) = Describe(level);
             LevelRecord? record = records?.Get(level);
             row.Number.Text = level.ToString(CultureInfo.InvariantCulture);
             row.Name.Text = name;
             row.Record.Text = record is { } r
                 ? r.BestSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s · " + r.FewestMoves.ToString(CultureInfo.InvariantCulture) + (r.FewestMoves == 1 ? " move" : " moves")
                 : NOT_WON;
-            int stars = Stars(record?.BestSeconds, par);
+            if (record is { Relaxed: true }) row.Record.Text += " · relaxed";
+            int stars = Stars(record, par, parMoves);
             for (int s = 0; s < row.Stars.Length; s++) row.Stars[s].Color = s < stars ? STAR : NO_STAR;
             row.Watch.Show(record is not null && LevelManager.Instance?.BestRuns?.CanWatch(level) == true);
         }
@@ -226,17 +241,17 @@ public sealed class LevelsPage : Behaviour
     }
 
     /// <summary>The level's name and par, read once from its file; a level that cannot be read is named by its number.</summary>
-    private (string Name, float Par) Describe(int level)
+    private (string Name, float Par, int? ParMoves) Describe(int level)
     {
         if (_levels.TryGetValue(level, out var known)) return known;
-        (string, float) d = ("Level " + level.ToString(CultureInfo.InvariantCulture), new LevelTuning().ParSeconds);
+        (string, float, int?) d = ("Level " + level.ToString(CultureInfo.InvariantCulture), new LevelTuning().ParSeconds, null);
         LevelCatalog? catalog = LevelScenes.CatalogOf(Engine);
         if (catalog is not null && level <= catalog.LevelCount)
         {
             try
             {
                 LevelDefinition def = catalog.LoadLevel(level);
-                d = (def.Name.Length > 0 ? def.Name : d.Item1, def.Tuning.ParSeconds);
+                d = (def.Name.Length > 0 ? def.Name : d.Item1, def.Tuning.ParSeconds, def.Tuning.ParMoves);
             }
             catch (LevelFileException e)
             {

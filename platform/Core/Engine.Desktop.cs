@@ -18,6 +18,36 @@ public sealed partial class Engine
     /// <summary>This frame's gamepad.</summary>
     public GamepadInput Gamepad { get; } = new();
 
+    /// <summary>Whole frames the window runs for each picture it draws at double speed.</summary>
+    public const int FAST_FRAMES_PER_DRAW = 2;
+
+    /// <summary>The player holds the fast-march key or button this frame.</summary>
+    public bool FastHeld { get; set; }
+
+    /// <summary>The HUD's fast-march toggle is on.</summary>
+    public bool FastToggled { get; set; }
+
+    /// <summary>
+    /// Engine frames the window runs before it draws the next picture: two at double speed, each a
+    /// whole frame of its own time, so the game is the same as at normal speed, only sooner.
+    /// </summary>
+    public int FramesPerDraw => (FastHeld || FastToggled) && !Paused ? FAST_FRAMES_PER_DRAW : 1;
+
+    /// <summary>
+    /// The frames between two pictures: <see cref="FramesPerDraw"/> whole frames of
+    /// <paramref name="step"/> seconds each, through <paramref name="frame"/> (a recorder's) or
+    /// else the engine's own.
+    /// </summary>
+    public void RunDrawnFrame(float step, Action<float>? frame = null)
+    {
+        int frames = FramesPerDraw;
+        for (int i = 0; i < frames; i++)
+        {
+            if (frame is null) Frame(step);
+            else frame(step);
+        }
+    }
+
     /// <summary>The player's settings; the defaults until the program loads the saved ones.</summary>
     public GameSettings Settings { get; set; } = new();
 

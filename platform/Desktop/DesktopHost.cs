@@ -195,8 +195,8 @@ public sealed partial class DesktopHost : IGameWindow
             physics.BeginWorkersAwake();
             try
             {
-                if (_options.Recorder is { } recorder) recorder.Frame(step);
-                else _engine.Frame(step);
+                // At double speed two whole frames run before the picture, each recorded as any frame is.
+                _engine.RunDrawnFrame(step, _options.Recorder is { } recorder ? recorder.Frame : null);
             }
             finally
             {

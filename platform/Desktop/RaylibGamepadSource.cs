@@ -15,6 +15,7 @@ public sealed class RaylibGamepadSource : IGamepadSource
         (GamepadButton.Start, RlButton.MiddleRight), (GamepadButton.Back, RlButton.MiddleLeft),
         (GamepadButton.DpadUp, RlButton.LeftFaceUp), (GamepadButton.DpadDown, RlButton.LeftFaceDown),
         (GamepadButton.DpadLeft, RlButton.LeftFaceLeft), (GamepadButton.DpadRight, RlButton.LeftFaceRight),
+        (GamepadButton.RightShoulder, RlButton.RightTrigger1),
     };
 
     public GamepadSample Sample()

@@ -145,6 +145,8 @@ public sealed class ReplayFile
             Palette = ReadPalette(root, name),
             Version = version,
             Save = OptionalString(root, "save", name),
+            OfferRelaxed = !root.TryGetProperty("offerRelaxed", out _) || Bool(root, "offerRelaxed", name),
+            Streaks = OptionalString(root, "streaks", name),
             WatchFrom = ReadWatchFrom(root, name),
         };
     }

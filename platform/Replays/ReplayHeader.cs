@@ -47,6 +47,12 @@ public sealed record ReplayHeader
     /// <summary>The save file's text before the run, or null when there was none.</summary>
     public string? Save { get; init; }
 
+    /// <summary>Whether the lose card may offer the relaxed opponent (the player's setting).</summary>
+    public bool OfferRelaxed { get; init; } = true;
+
+    /// <summary>The losses-in-a-row file the run started with, as text; null when there was none.</summary>
+    public string? Streaks { get; init; }
+
     /// <summary>
     /// Where watching begins, in frames played from the launch: a level's best run is kept with the
     /// whole run before it (the replay needs it to come out the same) and is watched from the frame

@@ -258,6 +258,8 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
             json.WriteString("palette", header.Palette);
             if (header.Save is null) json.WriteNull("save");
             else json.WriteString("save", header.Save);
+            json.WriteBoolean("offerRelaxed", header.OfferRelaxed);
+            if (header.Streaks is not null) json.WriteString("streaks", header.Streaks);
             json.WriteEndObject();
         }
         _output.WriteByte((byte)'\n');

@@ -13,4 +13,7 @@ public enum GamepadButton
     DpadDown,
     DpadLeft,
     DpadRight,
+
+    /// <summary>The right shoulder button: held, the game plays at double speed.</summary>
+    RightShoulder,
 }

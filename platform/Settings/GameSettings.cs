@@ -67,6 +67,9 @@ public sealed class GameSettings
     /// <summary>How hard the opponent plays.</summary>
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
+    /// <summary>After three losses in a row on a level, the lose card offers that level against the relaxed opponent.</summary>
+    public bool OfferRelaxed { get; set; } = true;
+
     /// <summary>The interface's size on top of the window's own scaling, 0.5 to 2.</summary>
     public float UiScale { get; set; } = 1f;
 

@@ -92,6 +92,7 @@ public static class SettingsFile
                     case "musicVolume": reader.Float(v, p.Name, 0f, 1f, x => settings.MusicVolume = x); break;
                     case "muted": reader.Bool(v, p.Name, x => settings.Muted = x); break;
                     case "difficulty": reader.Enum<Difficulty>(v, p.Name, x => settings.Difficulty = x); break;
+                    case "offerRelaxed": reader.Bool(v, p.Name, x => settings.OfferRelaxed = x); break;
                     case "frameCap": reader.FrameCap(v, p.Name, x => settings.FrameCap = x); break;
                     case "showFrameStats": reader.Bool(v, p.Name, x => settings.ShowFrameStats = x); break;
                     case "antialias": reader.Bool(v, p.Name, x => settings.Antialias = x); break;
@@ -147,6 +148,7 @@ public static class SettingsFile
             w.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 3));
             w.WriteBoolean("muted", s.Muted);
             w.WriteString("difficulty", Name(s.Difficulty));
+            w.WriteBoolean("offerRelaxed", s.OfferRelaxed);
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
             w.WriteNumber("frameCap", s.FrameCap);
             w.WriteBoolean("showFrameStats", s.ShowFrameStats);

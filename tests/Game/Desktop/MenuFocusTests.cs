@@ -222,4 +222,41 @@ public class MenuFocusTests
         Assert.True(p.Controls.Menu.IsShown);
         Assert.True(p.Engine.Paused);
     }
+
+    /// <summary>F or the right shoulder held runs the game fast for as long as it is held; the HUD's button toggles it.</summary>
+    [Fact]
+    public void Holding_F_or_the_right_shoulder_or_the_HUD_button_runs_two_frames_a_picture()
+    {
+        using var p = new Played();
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+        p.Keys.Hold(Key.F);
+        p.Level.Frames(1);
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        p.Keys.Release(Key.F);
+        p.Pad.Hold(GamepadButton.RightShoulder);
+        p.Level.Frames(1);
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        p.Pad.Release(GamepadButton.RightShoulder);
+        p.Level.Frames(1);
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+
+        Button fast = p.Engine.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "FastButton");
+        fast.Press();
+        Assert.Equal(2, p.Engine.FramesPerDraw);
+        fast.Press();
+        Assert.Equal(1, p.Engine.FramesPerDraw);
+    }
+
+    [Fact]
+    public void The_opponent_row_steps_through_offered_relaxed_and_no_offer()
+    {
+        using var p = new Played();
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            p.Controls.Menu.DifficultyButton.Press();
+            seen.Add(p.Engine.Settings.Difficulty + " " + p.Engine.Settings.OfferRelaxed);
+        }
+        Assert.Equal(new[] { "Relaxed True", "Normal False", "Normal True" }, seen);
+    }
 }

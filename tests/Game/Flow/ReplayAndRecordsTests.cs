@@ -155,7 +155,7 @@ public class ReplayAndRecordsTests
         Assert.True(r.Record(2, 28f, 6, Log));  // quicker, more moves: the time is kept, the moves stay 4
         Assert.False(r.Record(2, 40f, 5, Log)); // better at nothing: nothing written
         Assert.Equal(new LevelRecord(28f, 4), r.Get(2));
-        Assert.Equal("{\"levels\":{\"2\":{\"bestSeconds\":28,\"fewestMoves\":4}}}", File.ReadAllText(Path.Combine(f.DataDir, "records.json")));
+        Assert.Equal("{\"levels\":{\"2\":{\"bestSeconds\":28,\"fewestMoves\":4,\"stars\":0}}}", File.ReadAllText(Path.Combine(f.DataDir, "records.json")));
 
         f.Restart();
         f.Launch();
@@ -201,13 +201,28 @@ public class ReplayAndRecordsTests
     }
 
     [Theory]
-    [InlineData(null, 20f, 0)]
-    [InlineData(20f, 20f, 3)]
-    [InlineData(39.9f, 20f, 2)]
-    [InlineData(40.1f, 20f, 1)]
-    public void Stars_go_by_the_best_time_against_the_levels_par(float? best, float par, int stars)
+    [InlineData(20f, 4, 20f, 4, 3)]     // at the par time and the par moves
+    [InlineData(20f, 5, 20f, 4, 2)]     // in time, one order too many
+    [InlineData(20.1f, 1, 20f, 4, 2)]   // few orders, a little late
+    [InlineData(39.9f, 9, 20f, 4, 2)]
+    [InlineData(40.1f, 1, 20f, 4, 1)]   // past twice the par time
+    [InlineData(12f, 30, 20f, null, 3)] // a level without par moves asks only the time
+    public void Stars_of_one_win_need_the_par_time_and_the_par_moves_for_three(float seconds, int moves, float par, int? parMoves, int stars)
     {
-        Assert.Equal(stars, LevelsPage.Stars(best, par));
+        Assert.Equal(stars, LevelsPage.Stars(seconds, moves, par, parMoves));
+    }
+
+    [Fact]
+    public void Stars_come_from_one_win_not_from_bests_of_different_wins()
+    {
+        using var f = new LaunchFixture(levels: 5);
+        f.Launch();
+        LevelRecords r = f.Levels.Records;
+        r.Record(2, 15f, 9, Log, stars: LevelsPage.Stars(15f, 9, 20f, 4)); // quick but many orders
+        r.Record(2, 50f, 3, Log, stars: LevelsPage.Stars(50f, 3, 20f, 4)); // few orders but slow
+        Assert.Equal(new LevelRecord(15f, 3, 2), r.Get(2));
+        Assert.Equal(2, LevelsPage.Stars(r.Get(2), 20f, 4));
+        Assert.Equal(0, LevelsPage.Stars(null, 20f, 4));
     }
 
     private static EngineLog Log => Engine.Current.Log;

@@ -28,14 +28,14 @@ public class LevelFileReaderTests
         // Each key a value no other key has and no default shares: a key read onto the wrong value shows.
         LevelDefinition level = LevelFileReader.Parse(LevelText.Line(
             "\"tuning\": {\"flagstoneSpeed\": 11, \"flagstoneHeight\": 4, \"flagstoneDelay\": 0.02, \"flagstoneGap\": 1.2, \"aiDelay\": 2.5, " +
-            "\"opponentStart\": \"firstOrder\", \"parSeconds\": 45, \"soldierSpeed\": 7, \"coinValue\": 9, \"coinFlightTime\": 1.5, " +
+            "\"opponentStart\": \"firstOrder\", \"parSeconds\": 45, \"parMoves\": 6, \"soldierSpeed\": 7, \"coinValue\": 9, \"coinFlightTime\": 1.5, " +
             "\"doorHeight\": 0.8, \"mouseThreshold\": 12}, " +
             "\"camera\": {\"height\": 50, \"distance\": 40, \"fieldOfView\": 55, \"blend\": 0.5}"), "all.json");
 
         Assert.Equal(new LevelTuning
         {
             FlagstoneSpeed = 11f, FlagstoneHeight = 4f, FlagstoneDelay = 0.02f, FlagstoneGap = 1.2f, AiDelay = 2.5f,
-            OpponentStart = OpponentStart.FirstOrder, ParSeconds = 45f, SoldierSpeed = 7f, CoinValue = 9, CoinFlightTime = 1.5f,
+            OpponentStart = OpponentStart.FirstOrder, ParSeconds = 45f, ParMoves = 6, SoldierSpeed = 7f, CoinValue = 9, CoinFlightTime = 1.5f,
             DoorHeight = 0.8f, MouseThreshold = 12f,
         }, level.Tuning);
         Assert.Equal(new LevelCamera { Height = 50f, Distance = 40f, FieldOfView = 55f, Blend = 0.5f }, level.Camera);
@@ -47,7 +47,7 @@ public class LevelFileReaderTests
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [" + ISLAND + ", {\"id\": \"b\", \"x\": 0, \"z\": 30, \"owner\": \"Enemy\", \"sise\": 2}]}",
         "t.json: islands[1].sise: unknown key (known keys here: id, x, z, size, owner, soldiers, base, figures)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [], \"tuning\": {\"flagstoneGapp\": 1}}",
-        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, opponentStart, parSeconds, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
+        "t.json: tuning.flagstoneGapp: unknown key (known keys here: flagstoneSpeed, flagstoneHeight, flagstoneDelay, flagstoneGap, aiDelay, opponentStart, parSeconds, parMoves, soldierSpeed, coinValue, coinFlightTime, doorHeight, mouseThreshold)")]
     [InlineData("{\"armies\": {\"ally\": 1, \"enemy\": 1}, \"islands\": [{\"id\": \"a\", \"x\": \"3\", \"z\": 0, \"owner\": \"Ally\"}]}",
         "t.json: islands[0].x: must be a number (got the string \"3\")")]
     [InlineData("{\"armies\": {\"ally\": 1.5, \"enemy\": 1}, \"islands\": []}",

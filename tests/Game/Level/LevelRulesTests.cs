@@ -69,6 +69,10 @@ public class LevelRulesTests
             "t.json: tuning.flagstoneGap: must be above 0 (got -0.5): a road would never end"
         },
         {
+            LevelText.Line("\"tuning\": {\"parMoves\": 0}"),
+            "t.json: tuning.parMoves: must be 1 or more (got 0): no win takes fewer orders"
+        },
+        {
             LevelText.Of(Island("a", 0, 0, "Ally", 2) + "," + Island("a", 0, 24, "Enemy", 2)),
             "t.json: island \"a\": id is used twice (islands[0] and islands[1])"
         },

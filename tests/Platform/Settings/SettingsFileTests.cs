@@ -97,7 +97,7 @@ public sealed class SettingsFileTests : IDisposable
         {
             WindowWidth = 1280, WindowHeight = 720, WindowX = -1500, WindowY = 40, Fullscreen = true, PauseOnFocusLoss = false,
             Palette = SidePalette.ColourBlind, Volume = 0.3f, MusicVolume = 0.45f, Muted = true, Difficulty = Difficulty.Relaxed, UiScale = 1.4f,
-            FrameCap = 0, ShowFrameStats = true, Antialias = false, Quality = RenderQuality.Low,
+            OfferRelaxed = false, FrameCap = 0, ShowFrameStats = true, Antialias = false, Quality = RenderQuality.Low,
         };
         string path = Path.Combine(_dir, "deeper", "settings.json");
 
