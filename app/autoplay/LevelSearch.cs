@@ -65,7 +65,7 @@ public sealed class LevelSearch
                     LevelProof proof = await proving!;
                     progress?.Report(new Step(c, Tries, proof.Failure(band) is string why ? why : "proven: " + proof));
                     if (found is null && proof.Holds(band))
-                        found = new Found(LevelGenerator.WithPar(text, proof.PlainResult!.Value.Seconds), c, proof);
+                        found = new Found(LevelGenerator.WithPar(text, proof.PlainResult!.Value.Seconds, proof.PlainResult!.Value.Moves), c, proof);
                     pressure = Math.Clamp(pressure + proof.Lean(band), -LevelGenerator.MAX_PRESSURE, LevelGenerator.MAX_PRESSURE);
                 }
                 if (found is not null) return found;

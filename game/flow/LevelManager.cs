@@ -210,6 +210,8 @@ public class LevelManager : Behaviour
     /// </summary>
     public void PlayCustomLevel(Varnhold.Level.LevelDefinition level, int? dailyKey)
     {
+        // From one level of the player's own to another: the first one's coins go back as it is left.
+        if (_customLevel is not null) LeaveCustomLevel();
         CoinManager.Instance.BankFlyingCoins();
         _heldProgress ??= _savedProgress;
         _customLevel = level;

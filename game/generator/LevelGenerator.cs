@@ -232,12 +232,17 @@ public static class LevelGenerator
         return false;
     }
 
-    /// <summary>Sets the par time of a proven level from the plain bot's time, as the shipped levels' are set: 1.5 × it, rounded up to 5 s.</summary>
-    public static string WithPar(string text, double plainSeconds)
+    /// <summary>
+    /// Sets the pars of a proven level from the plain bot's win, as the shipped levels' are set:
+    /// the time 1.5 × its time, rounded up to 5 s, and the moves its orders.
+    /// </summary>
+    public static string WithPar(string text, double plainSeconds, int plainMoves)
     {
         LevelDocument doc = LevelDocument.Parse(text);
         int par = (int)(Math.Ceiling(plainSeconds * 1.5 / 5.0) * 5);
-        doc.Section("tuning")["parSeconds"] = LevelDocument.Number(Math.Max(5, par));
+        JsonObject tuning = doc.Section("tuning");
+        tuning["parSeconds"] = LevelDocument.Number(Math.Max(5, par));
+        tuning["parMoves"] = LevelDocument.Number(Math.Max(1, plainMoves));
         return doc.ToText();
     }
 

@@ -18,6 +18,12 @@ public class UITTPController : Behaviour
     /// <summary>The tap-to-play button; the level sets it.</summary>
     public Button? TTPButton { get => _tTPButton; set => _tTPButton = value; }
 
+    /// <summary>What the card says over the name of today's island.</summary>
+    public const string DAILY_TITLE = "Today's island";
+
+    /// <summary>What the card says over the name of another level of the player's own.</summary>
+    public const string CUSTOM_TITLE = "Your own level";
+
     /// <summary>The level number; the level sets it.</summary>
     public TextLabel? CurrentLevelText { get => _currentLevelText; set => _currentLevelText = value; }
 
@@ -27,7 +33,9 @@ public class UITTPController : Behaviour
         if (_tTPButton is not null) _tTPButton.OnClick += OnTTPButtonClick;
         LevelManager? levels = LevelManager.Instance;
         if (levels is not null && _currentLevelText is not null)
-            _currentLevelText.Text = CanvasManager.LevelPrefix + levels.LevelText;
+            // A level of the player's own has no number in the campaign: the card says what it is.
+            _currentLevelText.Text = !levels.IsPlayingCustomLevel ? CanvasManager.LevelPrefix + levels.LevelText
+                : levels.DailyKey is not null ? DAILY_TITLE : CUSTOM_TITLE;
     }
 
     /// <summary>Nothing to join.</summary>

@@ -74,6 +74,7 @@ public sealed class NewLevelPageTests : IDisposable
         Assert.Equal([(20270104L, NewLevelPage.DAILY_DIFFICULTY)], _asked);
         Assert.Equal("Salt Keys", f.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(20270104, f.Levels.DailyKey);
+        Assert.Equal(UITTPController.DAILY_TITLE, f.Engine.FindObjectOfType<UITTPController>()!.CurrentLevelText!.Text);
 
         GameManager.Instance.PlayStartedAt = f.Engine.Time.TimeAsDouble - 12.5;
         f.Levels.SaveGame(); // today's island is won
@@ -103,6 +104,8 @@ public sealed class NewLevelPageTests : IDisposable
         WaitFor(f, () => f.Levels.IsPlayingCustomLevel);
         Assert.Equal(GeneratorDifficulty.Hard, Assert.Single(_asked).Difficulty);
         Assert.Null(f.Levels.DailyKey);
+        f.Step();
+        Assert.Equal(UITTPController.CUSTOM_TITLE, f.Engine.FindObjectOfType<UITTPController>()!.CurrentLevelText!.Text);
 
         NewLevelPage again = NewLevelPage.Open();
         again.KeepButton!.Press();

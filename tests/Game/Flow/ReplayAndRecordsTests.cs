@@ -82,6 +82,12 @@ public class ReplayAndRecordsTests
         Assert.Equal(50f, CoinManager.Instance.CoinAmount);
         CoinManager.Instance.AddCoin(2);
 
+        f.Levels.PlayCustomLevel(own.Level!);   // straight on to another level of your own: the coins go back as this one is left
+        f.Step();
+        f.Step();
+        Assert.Equal(50f, CoinManager.Instance.CoinAmount);
+        CoinManager.Instance.AddCoin(2);
+
         f.Levels.LoadNextScene();               // and on: back to the level the save holds, coins as they were
         f.Step();
         Assert.False(f.Levels.IsPlayingCustomLevel);
