@@ -37,6 +37,29 @@ internal static class UiPieces
         i.Color = color;
     });
 
+    /// <summary>The dimming behind a page that opens over the game and its screens.</summary>
+    public static readonly Color PAGE_DIM = new(0.02f, 0.04f, 0.1f, 0.75f);
+
+    /// <summary>
+    /// A page over everything drawn under <paramref name="sortOrder"/>: its own canvas, fitted
+    /// inside the window, and a dim (<paramref name="dimmed"/>) that fills it and takes the presses
+    /// meant for what is under it.
+    /// </summary>
+    public static GameObject OverlayPage(string name, int sortOrder, out GameObject dimmed)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.FitInside = true;
+        });
+        dimmed = Stretch(root, "Dim");
+        Image dim = dimmed.AddComponent<Image>();
+        dim.Color = PAGE_DIM;
+        dim.RaycastTarget = true;
+        return root;
+    }
+
     /// <summary>A text label.</summary>
     public static TextLabel Text(GameObject go, string text, float size, Color color, TextAlignment alignment = TextAlignment.Center, bool bold = false) =>
         go.AddComponent<TextLabel>(t =>

@@ -23,7 +23,6 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The line a level not won yet shows instead of its record.</summary>
     public const string NOT_WON = "not won yet";
 
-    private static readonly Color DIM = new(0.02f, 0.04f, 0.1f, 0.75f);
     private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
     private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
     private static readonly Color ROW = new(0.2f, 0.42f, 0.72f);
@@ -297,17 +296,8 @@ public sealed class LevelsPage : Behaviour
 
     private static LevelsPage Build()
     {
-        var root = new GameObject("LevelsScreen");
         // Over the level's screens and the pause screen.
-        root.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = 110;
-            c.FitInside = true;
-        });
-        GameObject dimmed = Stretch(root, "Dim");
-        Image dim = dimmed.AddComponent<Image>();
-        dim.Color = DIM;
-        dim.RaycastTarget = true;
+        GameObject root = OverlayPage("LevelsScreen", 110, out GameObject dimmed);
         LevelsPage page = root.AddComponent<LevelsPage>();
         // A click beside the card closes the page, as its Back button does; the card takes its own clicks.
         Button outside = dimmed.AddComponent<Button>();

@@ -39,7 +39,6 @@ public sealed class NewLevelPage : Behaviour
     /// <summary>Today's date as the seed and record key, yyyymmdd; the clock by default, set by tests.</summary>
     public static Func<int> Today { get; set; } = () => int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
-    private static readonly Color DIM = new(0.02f, 0.04f, 0.1f, 0.75f);
     private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
     private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
     private static readonly Color ROW = new(0.2f, 0.42f, 0.72f);
@@ -278,20 +277,16 @@ public sealed class NewLevelPage : Behaviour
 
     private static NewLevelPage Build()
     {
-        var root = new GameObject("NewLevelScreen");
         // Over the levels page it is opened from.
-        root.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = 120;
-            c.FitInside = true;
-        });
-        Image dim = Stretch(root, "Dim").AddComponent<Image>();
-        dim.Color = DIM;
-        dim.RaycastTarget = true;
+        GameObject root = OverlayPage("NewLevelScreen", 120, out GameObject dimmed);
         NewLevelPage page = root.AddComponent<NewLevelPage>();
+        // A click beside the card goes back to the levels page, as Back does.
+        Button outside = dimmed.AddComponent<Button>();
+        outside.Focusable = false;
+        outside.OnClick += page.Close;
 
         GameObject card = Element(root, "NewLevelCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 620f));
-        Rounded(card, CARD, 30f);
+        Rounded(card, CARD, 30f).RaycastTarget = true;
         Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "NEW ISLANDS", 40f, INK, bold: true);
         page.DailyButton = Wide(card, "NewLevelDailyButton", "Today's island", new(0f, 140f), ROW);
         page._dailyRecord = Text(Element(card, "DailyRecord", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 190f), new(440f, 26f)), "", 17f, INK);

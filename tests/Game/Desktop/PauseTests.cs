@@ -181,6 +181,10 @@ public class PauseTests
 
         busy.Click(busy.Controls.Menu.LevelsButton);
         Assert.True(LevelsPage.Current!.GameObject.ActiveSelf);
+        busy.Click(LevelsPage.Current!.NewButton!);
+        Assert.NotNull(NewLevelPage.Current);
+        busy.ClickAt(beside);
+        Assert.Null(NewLevelPage.Current);
         busy.ClickAt(beside);
         Assert.Null(LevelsPage.Current);
         Assert.True(busy.Controls.Menu.IsShown);
