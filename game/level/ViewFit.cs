@@ -277,16 +277,32 @@ public sealed class ViewFit : Behaviour
     /// </summary>
     public Vector3 HoldPoint(Vector3 camera, Vector3 look)
     {
-        GameObject? island = ArmyManager.Instance?.CurrentIsland;
-        string? id = island is null ? _homeId : Info?.IdOf(island);
-        if (id is null || !_needs.TryGetValue(id, out Need need)) return look;
-        Vector3 to = look - camera;
-        float pitch = MathF.Atan2(-to.Y, MathF.Max(1e-4f, to.Z));
+        if (!TryArmyNeed(out Need need)) return look;
+        float pitch = PitchOf(camera, look);
         (float lo, float hi) = PitchRange(need, camera.Y, camera.Z);
         if (lo > hi || (pitch >= lo && pitch <= hi)) return look;
-        pitch = Math.Clamp(pitch, lo, hi);
-        return camera + new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * 10f;
+        return AtPitch(camera, Math.Clamp(pitch, lo, hi));
     }
+
+    /// <summary>What the island the army stands on (or, before it has one, its first island) and its neighbours need in the picture.</summary>
+    private bool TryArmyNeed(out Need need)
+    {
+        GameObject? island = ArmyManager.Instance?.CurrentIsland;
+        string? id = island is null ? _homeId : Info?.IdOf(island);
+        if (id is not null && _needs.TryGetValue(id, out need)) return true;
+        need = default;
+        return false;
+    }
+
+    /// <summary>The pitch (down from level, radians) of looking from <paramref name="camera"/> at <paramref name="look"/>.</summary>
+    private static float PitchOf(Vector3 camera, Vector3 look)
+    {
+        Vector3 to = look - camera;
+        return MathF.Atan2(-to.Y, MathF.Max(1e-4f, to.Z));
+    }
+
+    /// <summary>A point straight ahead of <paramref name="camera"/> at <paramref name="pitch"/>, for the camera to turn toward.</summary>
+    private static Vector3 AtPitch(Vector3 camera, float pitch) => camera + new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * 10f;
 
     /// <summary>
     /// The point the gameplay camera turns toward: the look point, unless turning there would
@@ -295,11 +311,8 @@ public sealed class ViewFit : Behaviour
     /// </summary>
     public Vector3 FramePoint(Vector3 camera, Vector3 goal, Vector3 look)
     {
-        GameObject? island = ArmyManager.Instance?.CurrentIsland;
-        string? id = island is null ? _homeId : Info?.IdOf(island);
-        if (id is null || !_needs.TryGetValue(id, out Need need)) return look;
-        Vector3 to = look - camera;
-        float pitch = MathF.Atan2(-to.Y, MathF.Max(1e-4f, to.Z));
+        if (!TryArmyNeed(out Need need)) return look;
+        float pitch = PitchOf(camera, look);
         (float lo, float hi) = PitchRange(need, camera.Y, camera.Z);
         // Where the slide is heading counts too, so that the turn, which follows more slowly,
         // is already on its way when the camera gets there.
@@ -310,8 +323,7 @@ public sealed class ViewFit : Behaviour
             hi = MathF.Min(hi, goalHi);
         }
         pitch = lo <= hi ? Math.Clamp(pitch, lo, hi) : (lo + hi) * 0.5f;
-        pitch = Math.Clamp(pitch, -MAX_PITCH, MAX_PITCH);
-        return camera + new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * 10f;
+        return AtPitch(camera, Math.Clamp(pitch, -MAX_PITCH, MAX_PITCH));
     }
 
     /// <summary>
