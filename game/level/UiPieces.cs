@@ -40,12 +40,19 @@ internal static class UiPieces
     /// <summary>The dimming behind a page that opens over the game and its screens.</summary>
     public static readonly Color PAGE_DIM = new(0.02f, 0.04f, 0.1f, 0.75f);
 
+    /// <summary>A page's card, its text, its main rows and its other buttons.</summary>
+    public static readonly Color PAGE_CARD = new(0.98f, 0.97f, 0.94f);
+    public static readonly Color PAGE_INK = new(0.16f, 0.17f, 0.22f);
+    public static readonly Color PAGE_ROW = new(0.2f, 0.42f, 0.72f);
+    public static readonly Color PAGE_GREY = new(0.45f, 0.47f, 0.52f);
+
     /// <summary>
     /// A page over everything drawn under <paramref name="sortOrder"/>: its own canvas, fitted
-    /// inside the window, and a dim (<paramref name="dimmed"/>) that fills it and takes the presses
-    /// meant for what is under it.
+    /// inside the window, and a dim that fills it and takes the presses meant for what is under it:
+    /// a click there, beside the page's card, presses <paramref name="beside"/> (the page hooks its
+    /// way back to it). The card must take its own clicks.
     /// </summary>
-    public static GameObject OverlayPage(string name, int sortOrder, out GameObject dimmed)
+    public static GameObject OverlayPage(string name, int sortOrder, out Button beside)
     {
         var root = new GameObject(name);
         root.AddComponent<Canvas>(c =>
@@ -53,11 +60,22 @@ internal static class UiPieces
             c.SortOrder = sortOrder;
             c.FitInside = true;
         });
-        dimmed = Stretch(root, "Dim");
+        GameObject dimmed = Stretch(root, "Dim");
         Image dim = dimmed.AddComponent<Image>();
         dim.Color = PAGE_DIM;
         dim.RaycastTarget = true;
+        beside = dimmed.AddComponent<Button>();
+        beside.Focusable = false;
         return root;
+    }
+
+    /// <summary>A grey rounded button hanging from the bottom of <paramref name="card"/>: a page's Back and its neighbours.</summary>
+    public static Button BottomButton(GameObject card, string name, string label, Vector2 position, Vector2 size, float fontSize)
+    {
+        GameObject go = Element(card, name, new(0.5f, 1f), new(0.5f, 0.5f), position, size);
+        Rounded(go, PAGE_GREY, 30f);
+        Text(Stretch(go, "Label"), label, fontSize, Color.White, bold: true);
+        return go.AddComponent<Button>();
     }
 
     /// <summary>A text label.</summary>

@@ -23,10 +23,6 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The line a level not won yet shows instead of its record.</summary>
     public const string NOT_WON = "not won yet";
 
-    private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
-    private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color ROW = new(0.2f, 0.42f, 0.72f);
-    private static readonly Color GREY = new(0.45f, 0.47f, 0.52f);
     private static readonly Color STAR = new(1f, 0.78f, 0.16f);
     private static readonly Color NO_STAR = new(1f, 1f, 1f, 0.25f);
 
@@ -297,37 +293,35 @@ public sealed class LevelsPage : Behaviour
     private static LevelsPage Build()
     {
         // Over the level's screens and the pause screen.
-        GameObject root = OverlayPage("LevelsScreen", 110, out GameObject dimmed);
+        GameObject root = OverlayPage("LevelsScreen", 110, out Button beside);
         LevelsPage page = root.AddComponent<LevelsPage>();
         // A click beside the card closes the page, as its Back button does; the card takes its own clicks.
-        Button outside = dimmed.AddComponent<Button>();
-        outside.Focusable = false;
-        outside.OnClick += page.Close;
+        beside.OnClick += page.Close;
 
         GameObject card = Element(root, "LevelsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 840f));
         // At a large interface size the page is made smaller rather than cut, its Back button in sight.
         Varnhold.Level.LevelScreens.Fit(card, 32f);
-        Rounded(card, CARD, 30f).RaycastTarget = true;
+        Rounded(card, PAGE_CARD, 30f).RaycastTarget = true;
         // The title stands left of the New islands button and the Custom/Campaign switch, so
         // "CUSTOM LEVELS" never runs into them (a title too wide for its place is drawn smaller).
-        page._title = Text(Element(card, "Title", new(0f, 0f), new(0f, 0.5f), new(24f, 50f), new(196f, 56f)), "LEVELS", 40f, INK,
+        page._title = Text(Element(card, "Title", new(0f, 0f), new(0f, 0.5f), new(24f, 50f), new(196f, 56f)), "LEVELS", 40f, PAGE_INK,
             TextAlignment.Left, bold: true);
         GameObject custom = Element(card, "LevelsCustomButton", new(1f, 0f), new(1f, 0.5f), new(-20f, 50f), new(110f, 40f));
-        Rounded(custom, GREY, 18f);
+        Rounded(custom, PAGE_GREY, 18f);
         page._customLabel = Text(Stretch(custom, "Label"), "Custom", 17f, Color.White, TextAlignment.Center, bold: true);
         page.CustomButton = custom.AddComponent<Button>();
         page.CustomButton.OnClick += () => page.ShowCustomLevels(!page._custom);
         GameObject made = Element(card, "LevelsNewButton", new(1f, 0f), new(1f, 0.5f), new(-138f, 50f), new(110f, 40f));
-        Rounded(made, GREY, 18f);
+        Rounded(made, PAGE_GREY, 18f);
         Text(Stretch(made, "Label"), "New islands", 17f, Color.White, TextAlignment.Center, bold: true);
         page.NewButton = made.AddComponent<Button>();
         page.NewButton.OnClick += () => NewLevelPage.Open(beforePlay: page._beforePlay);
-        page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, INK);
+        page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, PAGE_INK);
         for (int i = 0; i < ROWS; i++)
         {
             int index = i;
             GameObject go = Element(card, "LevelRow " + (i + 1), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 150f + i * 74f), new(440f, 64f));
-            Rounded(go, ROW, 20f);
+            Rounded(go, PAGE_ROW, 20f);
             TextLabel number = Text(Element(go, "Number", new(0f, 0.5f), new(0f, 0.5f), new(14f, 0f), new(50f, 56f)), "", 26f, Color.White, TextAlignment.Left, bold: true);
             TextLabel name = Text(Element(go, "Name", new(0f, 0.5f), new(0f, 0.5f), new(64f, -12f), new(260f, 30f)), "", 21f, Color.White, TextAlignment.Left, bold: true);
             TextLabel record = Text(Element(go, "Record", new(0f, 0.5f), new(0f, 0.5f), new(64f, 14f), new(260f, 26f)), "", 16f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.Left);
@@ -345,20 +339,12 @@ public sealed class LevelsPage : Behaviour
             button.OnClick += () => page.Choose(index);
             page._rows.Add(new Row(go, button, number, name, record, stars, new WatchPiece(watchButton, watchBack, watchLabel)));
         }
-        page.EarlierButton = NavButton(card, "LevelsEarlierButton", "<", new(-170f, -40f), new(80f, 64f));
-        page.LaterButton = NavButton(card, "LevelsLaterButton", ">", new(170f, -40f), new(80f, 64f));
-        page.BackButton = NavButton(card, "LevelsBackButton", "Back", new(0f, -40f), new(200f, 64f));
+        page.EarlierButton = BottomButton(card, "LevelsEarlierButton", "<", new(-170f, -40f), new(80f, 64f), 28f);
+        page.LaterButton = BottomButton(card, "LevelsLaterButton", ">", new(170f, -40f), new(80f, 64f), 28f);
+        page.BackButton = BottomButton(card, "LevelsBackButton", "Back", new(0f, -40f), new(200f, 64f), 28f);
         page.EarlierButton.OnClick += () => { page._page--; page.Fill(); };
         page.LaterButton.OnClick += () => { page._page++; page.Fill(); };
         page.BackButton.OnClick += page.Close;
         return page;
-    }
-
-    private static Button NavButton(GameObject card, string name, string label, Vector2 position, Vector2 size)
-    {
-        GameObject go = Element(card, name, new(0.5f, 1f), new(0.5f, 0.5f), position, size);
-        Rounded(go, GREY, 30f);
-        Text(Stretch(go, "Label"), label, 28f, Color.White, bold: true);
-        return go.AddComponent<Button>();
     }
 }

@@ -39,10 +39,6 @@ public sealed class NewLevelPage : Behaviour
     /// <summary>Today's date as the seed and record key, yyyymmdd; the clock by default, set by tests.</summary>
     public static Func<int> Today { get; set; } = () => int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
-    private static readonly Color CARD = new(0.98f, 0.97f, 0.94f);
-    private static readonly Color INK = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color ROW = new(0.2f, 0.42f, 0.72f);
-    private static readonly Color GREY = new(0.45f, 0.47f, 0.52f);
     private static readonly Color BAR = new(1f, 0.78f, 0.16f);
 
     private GeneratorDifficulty _difficulty = GeneratorDifficulty.Normal;
@@ -113,15 +109,12 @@ public sealed class NewLevelPage : Behaviour
     {
         int today = Today();
         string cached = DailyFile(today);
-        if (!SafeFile.IsMissing(cached))
+        // Kept from earlier today: read once, judged as any level is, and made again if it is no good.
+        if (!SafeFile.IsMissing(cached) && ReadKept(cached) is { } text && LevelGenerator.Read(text, "today's island", out _) is { } level)
         {
-            LevelLibrary.Entry entry = LevelLibrary.Read(cached);
-            if (entry.Level is { } level)
-            {
-                LastMade = SafeFile.ReadAllText(cached, LevelLibrary.MAX_BYTES);
-                Play(level, today);
-                return;
-            }
+            LastMade = text;
+            Play(level, today);
+            return;
         }
         Start(today, DAILY_DIFFICULTY, daily: true);
     }
@@ -256,6 +249,19 @@ public sealed class NewLevelPage : Behaviour
         }
     }
 
+    private string? ReadKept(string path)
+    {
+        try
+        {
+            return SafeFile.ReadAllText(path, LevelLibrary.MAX_BYTES);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Info("Today's island kept at " + path + " cannot be read (" + e.Message + "); it is made again.");
+            return null;
+        }
+    }
+
     private string DailyFile(int today) =>
         Path.Combine(Engine.DataFolder.Path, DAILY_FOLDER, today.ToString(CultureInfo.InvariantCulture) + ".json");
 
@@ -278,21 +284,19 @@ public sealed class NewLevelPage : Behaviour
     private static NewLevelPage Build()
     {
         // Over the levels page it is opened from.
-        GameObject root = OverlayPage("NewLevelScreen", 120, out GameObject dimmed);
+        GameObject root = OverlayPage("NewLevelScreen", 120, out Button beside);
         NewLevelPage page = root.AddComponent<NewLevelPage>();
         // A click beside the card goes back to the levels page, as Back does.
-        Button outside = dimmed.AddComponent<Button>();
-        outside.Focusable = false;
-        outside.OnClick += page.Close;
+        beside.OnClick += page.Close;
 
         GameObject card = Element(root, "NewLevelCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(480f, 620f));
-        Rounded(card, CARD, 30f).RaycastTarget = true;
-        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "NEW ISLANDS", 40f, INK, bold: true);
-        page.DailyButton = Wide(card, "NewLevelDailyButton", "Today's island", new(0f, 140f), ROW);
-        page._dailyRecord = Text(Element(card, "DailyRecord", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 190f), new(440f, 26f)), "", 17f, INK);
-        page.RandomButton = Wide(card, "NewLevelRandomButton", "Random island", new(0f, 260f), ROW);
+        Rounded(card, PAGE_CARD, 30f).RaycastTarget = true;
+        Text(Element(card, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 50f), new(440f, 56f)), "NEW ISLANDS", 40f, PAGE_INK, bold: true);
+        page.DailyButton = Wide(card, "NewLevelDailyButton", "Today's island", new(0f, 140f), PAGE_ROW);
+        page._dailyRecord = Text(Element(card, "DailyRecord", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 190f), new(440f, 26f)), "", 17f, PAGE_INK);
+        page.RandomButton = Wide(card, "NewLevelRandomButton", "Random island", new(0f, 260f), PAGE_ROW);
         GameObject diff = Element(card, "NewLevelDifficultyButton", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 326f), new(260f, 48f));
-        Rounded(diff, GREY, 24f);
+        Rounded(diff, PAGE_GREY, 24f);
         page._difficultyLabel = Text(Stretch(diff, "Label"), page.DifficultyText(), 20f, Color.White, bold: true);
         page.DifficultyButton = diff.AddComponent<Button>();
         GameObject track = Element(card, "NewLevelProgress", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 392f), new(400f, 14f));
@@ -304,9 +308,9 @@ public sealed class NewLevelPage : Behaviour
             i.FillMethod = FillMethod.Horizontal;
             i.FillAmount = 0f;
         });
-        page._status = Text(Element(card, "NewLevelStatus", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 436f), new(440f, 52f)), "", 17f, INK);
-        page.KeepButton = Nav(card, "NewLevelKeepButton", "Keep", new(-110f, -50f));
-        page.BackButton = Nav(card, "NewLevelBackButton", "Back", new(110f, -50f));
+        page._status = Text(Element(card, "NewLevelStatus", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 436f), new(440f, 52f)), "", 17f, PAGE_INK);
+        page.KeepButton = BottomButton(card, "NewLevelKeepButton", "Keep", new(-110f, -50f), new(190f, 64f), 26f);
+        page.BackButton = BottomButton(card, "NewLevelBackButton", "Back", new(110f, -50f), new(190f, 64f), 26f);
         page.DailyButton.OnClick += page.PlayDaily;
         page.RandomButton.OnClick += page.PlayRandom;
         page.DifficultyButton.OnClick += page.NextDifficulty;
@@ -319,14 +323,6 @@ public sealed class NewLevelPage : Behaviour
     {
         GameObject go = Element(card, name, new(0.5f, 0f), new(0.5f, 0.5f), position, new(400f, 72f));
         Rounded(go, color, 24f);
-        Text(Stretch(go, "Label"), label, 26f, Color.White, bold: true);
-        return go.AddComponent<Button>();
-    }
-
-    private static Button Nav(GameObject card, string name, string label, Vector2 position)
-    {
-        GameObject go = Element(card, name, new(0.5f, 1f), new(0.5f, 0.5f), position, new(190f, 64f));
-        Rounded(go, GREY, 30f);
         Text(Stretch(go, "Label"), label, 26f, Color.White, bold: true);
         return go.AddComponent<Button>();
     }
