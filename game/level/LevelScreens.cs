@@ -50,6 +50,9 @@ public static class LevelScreens
     /// <summary>Side of the HUD's round pause button, in design pixels.</summary>
     public const float PAUSE_SIZE = 60f;
 
+    /// <summary>Where the fast-march toggle starts, beside the coin counter, and how wide it is, in the HUD band's pixels.</summary>
+    public const float FAST_LEFT = 204f, FAST_SIZE = 76f;
+
     /// <summary>How far the pause button's right edge stands from the band's: left of the level badge, 12 apart.</summary>
     public const float PAUSE_FROM_RIGHT = 16f + 140f + 12f;
 
@@ -121,7 +124,7 @@ public static class LevelScreens
         Text(coinText, "0", 30f, Color.White, TextAlignment.Left, bold: true);
 
         // The fast-march toggle sits beside the coins, well away from the level badge's side.
-        GameObject fast = Element(strip, "FastButton", new(0f, 0f), new(0f, 0f), new(204f, 16f), new(76f, 60f));
+        GameObject fast = Element(strip, "FastButton", new(0f, 0f), new(0f, 0f), new(FAST_LEFT, 16f), new(FAST_SIZE, 60f));
         Image fastBack = Rounded(fast, Pill, 30f);
         Text(Stretch(fast, "Label"), FastMarchButton.LABEL, 26f, Color.White, TextAlignment.Center, bold: true);
         // Not a stop for the keys' and the pad's focus: in play they aim orders, and F or the shoulder button is their way to it.

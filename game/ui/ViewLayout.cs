@@ -42,7 +42,7 @@ public sealed partial class ViewLayout : Behaviour
     public const float BAR_WIDTH = 360f;
 
     /// <summary>The coin counter's right edge in the band, and the room a top-row bar keeps beside it and the pause button (an end badge's half width and a gap).</summary>
-    private const float COUNTER_RIGHT = 16f + 176f, BAR_ROOM = 24f + 8f;
+    private const float BAR_ROOM = 24f + 8f;
 
     private readonly List<GameObject> _bands = new();
     private readonly List<(string Name, GameObject Piece)> _pieces = new();
@@ -243,14 +243,14 @@ public sealed partial class ViewLayout : Behaviour
         Vector3 p = HudBar.Transform.LocalPosition;
         bool oneRow = width >= ONE_ROW_WIDTH;
         float y = oneRow ? 33f : 100f;
-        // In the top row the bar (with its end badges) takes the room between the coin counter
+        // In the top row the bar (with its end badges) takes the room between the fast-march toggle
         // and the pause button, at most its own width: on the narrowest such band it is a little
         // shorter and left of the middle.
         float x = 0f, barWidth = BAR_WIDTH;
         if (oneRow && PauseButton is not null)
         {
             // The pause button hangs from the band's right edge by its own right edge.
-            float left = COUNTER_RIGHT + BAR_ROOM, right = width + PauseButton.Transform.LocalPosition.X - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
+            float left = Varnhold.Level.LevelScreens.FAST_LEFT + Varnhold.Level.LevelScreens.FAST_SIZE + BAR_ROOM, right = width + PauseButton.Transform.LocalPosition.X - Varnhold.Level.LevelScreens.PAUSE_SIZE - BAR_ROOM;
             barWidth = Math.Min(BAR_WIDTH, right - left);
             x = (left + right) / 2f - width / 2f;
         }

@@ -95,7 +95,7 @@ public class ScreenFitTests
         Find(f.Engine, "TutorialHint", includeInactive: true).SetActive(true);
         Find(Find(f.Engine, "SaveNotice"), "Panel").SetActive(true);
         AssertInside(f.Engine, f.Engine.FindObjectsOfType<UiRect>().Where(r => !Under(r, "Feedback") && !Under(r, "FlyingCoin")));
-        AssertApart(f.Engine, new[] { "CoinCounter", "LevelBadge", "BalanceBar", "PauseButton" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
+        AssertApart(f.Engine, new[] { "CoinCounter", "FastButton", "LevelBadge", "BalanceBar", "PauseButton" }.Select(n => Find(f.Engine, n).GetComponent<UiRect>()!).ToList());
         // The pause button is reported by name and lies in the HUD's band.
         var pieces = new List<(string Name, ScreenRect Rect)>();
         Varnhold.UI.ViewLayout.Current!.PieceRects(pieces);
