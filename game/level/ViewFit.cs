@@ -82,6 +82,23 @@ public sealed class ViewFit : Behaviour
     /// <summary>The fitted scale of the level's height and distance (1: as the level file says).</summary>
     public float RigScale { get; private set; } = 1f;
 
+    /// <summary>
+    /// How many times higher than the level file says the gameplay camera stands over the same
+    /// distance behind the pivot (1 in a square or wider window). A portrait window's picture is
+    /// narrow: a wide map's rows side by side need the rig far back, where a shallow look squeezes
+    /// them into a strip across the middle with sea above and below. Looking down more steeply
+    /// spreads the rows over the height the window has to spare, so islands further back are
+    /// nearly as large as the near ones and their counters stay apart.
+    /// </summary>
+    public float Steepness { get; private set; } = 1f;
+
+    /// <summary>The steepest rig, reached at the level files' own portrait shape and anything narrower.</summary>
+    private const float TALL_STEEPNESS = 2f;
+
+    /// <summary>The rig's steepness for a window of <paramref name="aspect"/> (width over height): 1 from square up, growing evenly to its most at 9:16.</summary>
+    public static float SteepnessFor(float aspect) =>
+        1f + (TALL_STEEPNESS - 1f) * Math.Clamp((1f - aspect) / (1f - TALL_ASPECT), 0f, 1f);
+
     /// <summary>The fitted vertical field of view, in degrees.</summary>
     public float FieldOfView { get; private set; }
 
@@ -176,6 +193,7 @@ public sealed class ViewFit : Behaviour
         // Each island has its own rig, as close as it and its neighbours allow in any window: the
         // camera follows the army sideways and comes nearer or goes back with what it must show,
         // so the rest of the level may lie outside the picture.
+        Steepness = SteepnessFor(aspect);
         _rigs.Clear();
         foreach ((string id, _, _, _) in _cases)
         {
@@ -213,7 +231,7 @@ public sealed class ViewFit : Behaviour
     /// <summary>True when a rig of scale <paramref name="s"/> can frame the island's needs, from it and on the way there, with its floors clear of the sides.</summary>
     private bool Fits(string id, float s, float t, float spread, float slack)
     {
-        float h = s * _lens.Height, d = s * _lens.Distance;
+        float h = s * _lens.Height * Steepness, d = s * _lens.Distance;
         float halfFov = MathF.Atan(t);
         foreach ((string of, Need need, float at, float cx) in _cases)
         {
@@ -263,7 +281,7 @@ public sealed class ViewFit : Behaviour
         // in the picture while the turn catches up, and it closes in once the army has arrived.
         if (army is { IsArmyMoving: true }) rig = MathF.Max(rig, RigOf(_stoodOn));
         else _stoodOn = id;
-        return new Vector3(x, rig * _lens.Height, pivotZ - rig * _lens.Distance);
+        return new Vector3(x, rig * _lens.Height * Steepness, pivotZ - rig * _lens.Distance);
     }
 
     /// <summary>The rig of an island; one the army cannot stand on keeps the start's.</summary>

@@ -26,6 +26,9 @@ public sealed partial class ViewLayout : Behaviour
     /// <summary>The least scale of the counters the player acts on in a window 720 pixels high (at any interface size: the ordinary least grows with it).</summary>
     public const float NEAR_COUNTER_SCALE = 0.7f;
 
+    /// <summary>The interface's reference width: below it the near counters' least shrinks with the window.</summary>
+    private const float REFERENCE_SIDE = 540f;
+
     /// <summary>Design width of a counter, in pixels.</summary>
     public const float COUNTER_WIDTH = 74f;
 
@@ -35,6 +38,15 @@ public sealed partial class ViewLayout : Behaviour
     /// <summary>Room kept round a counter, in screen pixels, when testing whether it is clear.</summary>
     private const float CLEARANCE = 2f;
 
+    /// <summary>A counter may step sideways by at most this share of its island's width on screen: its middle stays over the island, so it still reads as that island's.</summary>
+    private const float STEP_ASIDE_SHARE = 0.45f;
+
+    /// <summary>Up or down a counter may step by at most this share of its own height: next to its place, the clearance kept.</summary>
+    private const float STEP_UP_SHARE = 1.25f;
+
+    /// <summary>A hair beyond the clearance, so that a counter stepped aside is clear by the same test after rounding.</summary>
+    private const float STEP_SLACK = 0.05f;
+
     /// <summary>The HUD's balance bar sits in the top row once the band is at least this wide (design pixels).</summary>
     public const float ONE_ROW_WIDTH = 820f;
 
@@ -43,6 +55,12 @@ public sealed partial class ViewLayout : Behaviour
 
     /// <summary>The coin counter's right edge in the band, and the room a top-row bar keeps beside it and the pause button (an end badge's half width and a gap).</summary>
     private const float BAR_ROOM = 24f + 8f;
+
+    /// <summary>Added to the screen y the counters are ordered by, so that the near ones are placed before any other.</summary>
+    private const float NEAR_FIRST = 1e6f;
+
+    /// <summary>Added likewise for a base, after the near ones' and before the rest's.</summary>
+    private const float BASE_FIRST = 1e5f;
 
     private readonly List<GameObject> _bands = new();
     private readonly List<(string Name, GameObject Piece)> _pieces = new();
@@ -74,6 +92,16 @@ public sealed partial class ViewLayout : Behaviour
 
         /// <summary>Where the counter (and bar) showed at the last layout, or null when none showed.</summary>
         public ScreenRect? Shown { get; internal set; }
+
+        private WorldPanel[]? _followers;
+
+        /// <summary>Shifts the counters and bar on screen by <paramref name="offset"/> pixels (zero puts them back over the island).</summary>
+        internal void Nudge(Vector2 offset)
+        {
+            _followers ??= Panels.Append(Bar).Select(p => p?.GetComponent<WorldPanel>()).OfType<WorldPanel>().ToArray();
+            foreach (WorldPanel w in _followers)
+                if (w.ScreenOffset != offset) w.ScreenOffset = offset;
+        }
     }
 
     /// <summary>The view layout of the active scene, or null.</summary>
@@ -146,13 +174,18 @@ public sealed partial class ViewLayout : Behaviour
         float ui = Engine.Settings.UiScale;
 
         // In play the counters of the army's island and its neighbours, what the player acts on,
-        // are kept larger: 28 pixels tall in a window 720 high, growing with the window's height.
+        // are kept larger: 28 pixels tall where the window's shorter side is 540 to 720, growing
+        // with it beyond, and shrinking with it below, as the interface does there. It is the
+        // shorter side that counts: a portrait window's height buys no width, and on a wide map
+        // counters sized by it would be wider than the islands are apart.
         NearIslands();
-        float nearLeast = MathF.Max(MIN_COUNTER_SCALE * ui, MathF.Min(MAX_COUNTER_SCALE, NEAR_COUNTER_SCALE * MathF.Max(1f, screen.Height / 720f)));
+        float nearLeast = MathF.Max(MIN_COUNTER_SCALE * ui, MathF.Min(MAX_COUNTER_SCALE, NEAR_COUNTER_SCALE * NearGrowth(screen.Width, screen.Height)));
 
-        // Nearest (lowest on screen) first: a near island's counter wins over one further back.
+        // The army's island and its neighbours first, bases before the rest, then nearest (lowest
+        // on screen) first: a near island's counter wins over one further back.
         _order.Clear();
         Span<float> ys = _counters.Count <= 512 ? stackalloc float[_counters.Count] : new float[_counters.Count];
+        Span<float> spans = _counters.Count <= 512 ? stackalloc float[_counters.Count] : new float[_counters.Count];
         for (int i = 0; i < _counters.Count; i++)
         {
             IslandCounters c = _counters[i];
@@ -167,13 +200,17 @@ public sealed partial class ViewLayout : Behaviour
             Vector3 l = cam.WorldToScreenPoint(at - Vector3.UnitX * half);
             Vector3 r = cam.WorldToScreenPoint(at + Vector3.UnitX * half);
             float width = MathF.Abs(r.X - l.X);
+            spans[i] = MathF.Abs(cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide).X - cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide).X);
             float least = _near.Contains(c.Island) ? nearLeast : MIN_COUNTER_SCALE * ui;
             float scale = Math.Clamp(width * COUNTER_SHARE / COUNTER_WIDTH, least, MAX_COUNTER_SCALE * ui);
             float local = scale / MathF.Max(1e-4f, c.Canvas.ScaleFactor);
             var ls = new Vector3(local, local, 1f);
             foreach (GameObject panel in c.Panels) Rescale(panel.Transform, ls);
             if (c.Bar is not null) Rescale(c.Bar.Transform, ls);
-            ys[i] = p.Y;
+            // What the player acts on comes first, and among it a base: on a wide map seen from far
+            // back a base's capture bar is wider than the islands are apart, so a counter beside it
+            // steps aside or, when the player has no use for it, gives way.
+            ys[i] = p.Y + (_near.Contains(c.Island) ? NEAR_FIRST : 0f) + (c.Bar is not null ? BASE_FIRST : 0f);
             _order.Add(i);
         }
         for (int i = 1; i < _order.Count; i++)
@@ -189,16 +226,67 @@ public sealed partial class ViewLayout : Behaviour
 
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
-        foreach (IslandCounters c in _counters) c.Group.Alpha = 0f;
+        foreach (IslandCounters c in _counters)
+        {
+            c.Group.Alpha = 0f;
+            c.Nudge(Vector2.Zero);
+        }
         foreach (int i in _order)
         {
             IslandCounters c = _counters[i];
             if (Union(c) is not ScreenRect rect) continue;
-            if (!Inside(rect, view) || Meets(rect, _bandRects) || Meets(rect, _placed)) continue;
+            if (!Inside(rect, view) || Meets(rect, _bandRects)) continue;
+            if (Meets(rect, _placed))
+            {
+                // Rows of a wide map seen from far back put counters side by side closer than a
+                // base's capture bar is wide: a counter steps sideways a little, still over its
+                // island, or just above or below it, rather than giving way.
+                if (StepAside(rect, spans[i] * STEP_ASIDE_SHARE, view) is not Vector2 step) continue;
+                c.Nudge(step);
+                rect = Moved(rect, step);
+            }
             c.Group.Alpha = 1f;
             c.Shown = rect;
             _placed.Add(rect);
         }
+    }
+
+    /// <summary>
+    /// The least shift that clears <paramref name="rect"/> of every counter placed so far while it
+    /// stays inside the view and off the interface's bands: sideways by at most
+    /// <paramref name="sideways"/> pixels, else up or down by little more than its own height, so
+    /// that it lies just beside where it belongs; null when there is none.
+    /// </summary>
+    private Vector2? StepAside(ScreenRect rect, float sideways, ScreenRect view)
+    {
+        Vector2? best = null;
+        for (int axis = 0; axis < 2 && best is null; axis++)
+        {
+            float limit = axis == 0 ? sideways : rect.Height * STEP_UP_SHARE;
+            foreach (ScreenRect o in _placed)
+            {
+                if (!Meets(rect, o)) continue;
+                float after = axis == 0 ? o.Right - rect.Left : o.Bottom - rect.Top;
+                float before = axis == 0 ? o.Left - rect.Right : o.Top - rect.Bottom;
+                foreach (float d in stackalloc[] { after + CLEARANCE + STEP_SLACK, before - CLEARANCE - STEP_SLACK })
+                {
+                    if (MathF.Abs(d) > limit || (best is Vector2 b && b.Length() <= MathF.Abs(d))) continue;
+                    Vector2 step = axis == 0 ? new Vector2(d, 0f) : new Vector2(0f, d);
+                    ScreenRect moved = Moved(rect, step);
+                    if (Inside(moved, view) && !Meets(moved, _bandRects) && !Meets(moved, _placed)) best = step;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static ScreenRect Moved(ScreenRect r, Vector2 by) => new(r.Left + by.X, r.Top + by.Y, r.Width, r.Height);
+
+    /// <summary>How much the near counters' least scale grows (or shrinks) with the window's shorter side.</summary>
+    public static float NearGrowth(float width, float height)
+    {
+        float shorter = MathF.Min(width, height);
+        return shorter < REFERENCE_SIDE ? shorter / REFERENCE_SIDE : MathF.Max(1f, shorter / 720f);
     }
 
     private void NearIslands()
@@ -305,10 +393,12 @@ public sealed partial class ViewLayout : Behaviour
     private static bool Meets(ScreenRect r, List<ScreenRect> others)
     {
         foreach (ScreenRect o in others)
-            if (r.Left < o.Right + CLEARANCE && o.Left < r.Right + CLEARANCE && r.Top < o.Bottom + CLEARANCE && o.Top < r.Bottom + CLEARANCE)
-                return true;
+            if (Meets(r, o)) return true;
         return false;
     }
+
+    private static bool Meets(ScreenRect r, ScreenRect o) =>
+        r.Left < o.Right + CLEARANCE && o.Left < r.Right + CLEARANCE && r.Top < o.Bottom + CLEARANCE && o.Top < r.Bottom + CLEARANCE;
 
     private static float VisibleAlpha(GameObject go)
     {

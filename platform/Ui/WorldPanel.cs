@@ -29,6 +29,12 @@ public sealed class WorldPanel : Component
     /// <summary>Added to the target's world position, in world units.</summary>
     public Vector3 WorldOffset { get; set; }
 
+    /// <summary>
+    /// Added to the projected point, in screen pixels: a small nudge that lets a panel step aside
+    /// from a neighbouring one while it still sits over its point.
+    /// </summary>
+    public Vector2 ScreenOffset { get; set; }
+
     /// <summary>The world point the panel sits over.</summary>
     public Vector3 WorldPoint => (_target ?? Transform).Position + WorldOffset;
 
@@ -51,7 +57,7 @@ public sealed class WorldPanel : Component
         if (cam is null) return false;
         if (_target is not null && !_target.GameObject.IsAlive) return false;
         Vector3 s = cam.WorldToScreenPoint(WorldPoint);
-        screenPoint = new Vector2(s.X, s.Y);
+        screenPoint = new Vector2(s.X, s.Y) + ScreenOffset;
         // Behind the near plane the perspective divide flips the point across the screen.
         return s.Z >= cam.NearClip;
     }

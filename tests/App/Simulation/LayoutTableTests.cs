@@ -187,13 +187,10 @@ public class LayoutTableTests
             int count = (int)island["count"]!;
             // An island an army is stepping off counts what stays; the march counter carries the rest.
             if (Leaving(report, definition, moment, island)) continue;
-            // At twice the interface size a 360-wide window's counters are wider than the islands
-            // are apart: there a counter may give way to a nearer one's, as any overlap does.
-            if (ui > 1f && w < 540f) continue;
-            // Known gap: the last chapters' wide maps (five to seven columns) in a portrait window
-            // stand so far back that the neighbours' counters, kept at their least legible size,
-            // meet and the one further back gives way. docs/ui-and-cameras.md keeps it as not done.
-            if (w < h && definition.Islands.Select(i => i.X).Distinct().Count() >= 5) continue;
+            // At twice the interface size a 360-wide window's counters (74 pixels) are wider than
+            // the columns of a wide map (five to seven) are apart: there a counter may give way to
+            // a nearer one's, as any overlap does.
+            if (ui > 1f && w < 540f && definition.Islands.Select(i => i.X).Distinct().Count() >= 5) continue;
             if (count > 0 && !counters.Any(c => c.id == id))
                 problems.Add($"{at}: {id} holds {count} but shows no counter");
         }

@@ -95,7 +95,7 @@ public sealed class LevelInterfaceTests : IDisposable
         // Over the middle of the way ahead, as near as the level's own camera or nearer.
         Assert.Equal(0f, at.X);
         Assert.True(fit.RigScale <= 1f);
-        Assert.Equal(fit.RigScale * level.Camera.Height, at.Y, 3);
+        Assert.Equal(fit.RigScale * fit.Steepness * level.Camera.Height, at.Y, 3);
         Assert.Equal(home - fit.RigScale * level.Camera.Distance, at.Z, 1);
         _engine.RunSeconds(level.Camera.Blend + 0.1f);
         Assert.False(_engine.Cameras.IsBlending);

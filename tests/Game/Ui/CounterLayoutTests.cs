@@ -80,4 +80,57 @@ public class CounterLayoutTests
         // The army's own island is the nearest: its counter is the one kept.
         Assert.NotNull(counters.MaxBy(c => c.y).shown);
     }
+    /// <summary>
+    /// The player's base in a row of five, its neighbours beside it, and beyond those islands
+    /// that the neighbours reach on the slant: to show them as an order sets off, a portrait
+    /// window stands back so far that the base's capture bar is wider than the islands are apart.
+    /// </summary>
+    private const string WIDE_ROW = """
+        { "name": "Wide row", "armies": { "ally": 4, "enemy": 3 },
+          "islands": [
+            { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 4, "base": true },
+            { "id": "w", "x": -20, "z": 0, "owner": "Unbiased", "soldiers": 2 },
+            { "id": "e", "x": 20, "z": 0, "owner": "Unbiased", "soldiers": 3 },
+            { "id": "ww", "x": -40, "z": 0, "owner": "Unbiased", "soldiers": 1 },
+            { "id": "ee", "x": 40, "z": 0, "owner": "Unbiased", "soldiers": 1 },
+            { "id": "far-w", "x": -60, "z": 40, "owner": "Unbiased", "soldiers": 1 },
+            { "id": "far-e", "x": 60, "z": 40, "owner": "Unbiased", "soldiers": 1 },
+            { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 3, "base": true }
+          ],
+          "tuning": { "aiDelay": 1000 } }
+        """;
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(540, 960, 2f)]
+    [InlineData(360, 640, 1f)]
+    public void Beside_a_base_the_neighbours_counters_step_aside_over_their_islands_rather_than_give_way(int width, int height, float ui)
+    {
+        using var level = new TestLevel(WIDE_ROW);
+        level.Engine.Screen.Width = width;
+        level.Engine.Screen.Height = height;
+        level.Engine.Settings.UiScale = ui;
+        Tap(level);
+        level.Engine.Ui.BuildDrawList();
+        Camera cam = level.Engine.Cameras.CurrentMainCamera()!;
+
+        var shown = new List<(string id, ScreenRect rect)>();
+        foreach (string id in new[] { "home", "w", "e", "keep" })
+        {
+            ViewLayout.IslandCounters c = ViewLayout.Current!.Counters.Single(k => k.Island == level.Island(id).Transform);
+            Assert.True(c.Shown is not null, id + "'s counter gave way");
+            ScreenRect r = c.Shown!.Value;
+            // Still over its island: the counter's middle lies within the island's width on screen.
+            Vector3 at = c.Island.Position + c.Offset;
+            float left = cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide).X, right = cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide).X;
+            Assert.InRange(r.Center.X, left, right);
+            shown.Add((id, r));
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                ScreenRect a = shown[i].rect, b = shown[j].rect;
+                Assert.False(a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom, $"{shown[i].id} {a} overlaps {shown[j].id} {b}");
+            }
+    }
 }
