@@ -1,5 +1,6 @@
 using Varnhold.Level;
 using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Settings;
 
 namespace Varnhold.App;
 
@@ -26,6 +27,8 @@ public static class ScreenshotVerb
           --out FILE.png   where to write the picture
           --level N        show level N (build index) instead of the demo scene
           --script FILE    timed pointer steps played on the level (needs --level)
+          --palette NAME   the sides' colours: standard (blue and red) or colourBlind (blue and
+                           orange), as settings.json names the Colours row; default standard
         """ + "\n" + CommonOptions.HELP + "  --help           show this help\n";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
@@ -35,6 +38,7 @@ public static class ScreenshotVerb
         string? output = null;
         int? level = null;
         string? scriptFile = null;
+        var palette = SidePalette.Standard;
         var reader = new ArgReader(args);
         while (reader.MoveNext())
         {
@@ -56,6 +60,11 @@ public static class ScreenshotVerb
                     break;
                 case "--script":
                     scriptFile = reader.Value("a script file");
+                    break;
+                case "--palette":
+                    string name = reader.Value("standard or colourBlind");
+                    palette = Enum.GetValues<SidePalette>().FirstOrDefault(p => SettingsFile.Name(p) == name, (SidePalette)(-1));
+                    if (!Enum.IsDefined(palette)) throw new UsageException($"--palette must be standard or colourBlind, got \"{name}\"");
                     break;
                 default:
                     if (!common.TryRead(reader)) throw reader.Unknown("screenshot");
@@ -86,6 +95,8 @@ public static class ScreenshotVerb
         if (level is not null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
 
         using var session = new AppSession(common);
+        // Before the level is built: its materials and counters take the sides' colours then.
+        session.Engine.Settings.Palette = palette;
         if (catalog is not null)
         {
             GameLaunch.Install(session.Engine, catalog);

@@ -61,6 +61,7 @@ public class CliTests
     [InlineData("--at expects a game time in seconds, got \"soon\"", "screenshot", "--at", "soon", "--out", "a.png")]
     [InlineData("--at expects a game time in seconds, got \"NaN\"", "screenshot", "--at", "NaN", "--out", "a.png")]
     [InlineData("--out must name a .png file, got \"a.jpg\"", "screenshot", "--at", "1", "--out", "a.jpg")]
+    [InlineData("--palette must be standard or colourBlind, got \"orange\"", "screenshot", "--at", "1", "--out", "a.png", "--palette", "orange")]
     [InlineData("unknown option --bogus for screenshot", "screenshot", "--at=2", "--out=x.png", "--bogus")]
     [InlineData("unexpected argument \"extra\" for screenshot", "screenshot", "extra")]
     [InlineData("watch needs the recording to play", "watch", "--until-end")]

@@ -16,17 +16,25 @@ public class LevelScreenshotTests
 
     private static bool OpponentRed(Color c) => c.R > 0.55f && c.R > 2f * c.G && c.R > 2f * c.B;
 
+    /// <summary>The colour-blind palette's opponent: orange, with far more green in it than the red has.</summary>
+    private static bool OpponentOrange(Color c) => c.R > 0.55f && c.G > 0.38f * c.R && c.G < 0.72f * c.R && c.B < 0.6f * c.G;
+
     /// <summary>
     /// Level 1 in play in the real window, tapped to play by a script: at the screen points the
     /// headless camera's world-to-screen gives for the rims of the army's island and of the
     /// opponent's island (on each side and toward the camera), the picture shows the player's
     /// blue and the opponent's red, and neither at the neutral island between them. A picture
     /// drawn mirrored, a camera that disagreed with the window's, or rims coloured by the wrong
-    /// owner would each put the wrong colour there.
+    /// owner would each put the wrong colour there. The colour-blind palette turns the
+    /// opponent's red to orange and leaves the player's blue.
     /// </summary>
-    [WindowedFact]
-    public void EachSidesColourIsWhereTheCameraPutsItsIsland()
+    [WindowedTheory]
+    [InlineData("standard")]
+    [InlineData("colourBlind")]
+    public void EachSidesColourIsWhereTheCameraPutsItsIsland(string palette)
     {
+        Func<Color, bool> opponent = palette == "standard" ? OpponentRed : OpponentOrange;
+        Func<Color, bool> otherOpponent = palette == "standard" ? OpponentOrange : OpponentRed;
         string dir = Path.Combine(Path.GetTempPath(), "varnhold-app-tests", Guid.NewGuid().ToString("N"));
         string png = Path.Combine(dir, "level1.png"), script = Path.Combine(dir, "play.json");
         const double at = 1.5;
@@ -37,7 +45,7 @@ public class LevelScreenshotTests
             File.WriteAllText(script, steps);
             (int code, _, string stderr) = AppProcess.Run(TimeSpan.FromSeconds(120),
                 "screenshot", "--level", "1", "--script", script, "--at", "1.5", "--out", png,
-                "--data-dir", Path.Combine(dir, "data"), "--window", "540x960", "--seed", "1");
+                "--data-dir", Path.Combine(dir, "data"), "--window", "540x960", "--seed", "1", "--palette", palette);
             Assert.True(code == 0, $"exit {code}; stderr: {stderr}");
             PixelImage picture = PixelImage.Load(png);
 
@@ -55,19 +63,20 @@ public class LevelScreenshotTests
             Assert.Equal("keep", info.IdOf(enemy));
 
             foreach ((GameObject island, Func<Color, bool> isColour, string side) in new[]
-                     { (army, (Func<Color, bool>)PlayerBlue, "the player's"), (enemy, OpponentRed, "the opponent's") })
+                     { (army, (Func<Color, bool>)PlayerBlue, "the player's"), (enemy, opponent, "the opponent's") })
             {
                 foreach (Vector3 offset in RimPoints)
                 {
                     Color c = PixelAt(picture, camera, island.Transform.Position + offset, out Vector2 p);
                     Assert.True(isColour(c), $"{side} island {info.IdOf(island)}: at ({p.X:0}, {p.Y:0}) the picture shows {c}");
+                    Assert.False(otherOpponent(c), $"{side} island {info.IdOf(island)}: at ({p.X:0}, {p.Y:0}) the picture shows the other palette's {c}");
                 }
             }
             GameObject neutral = info.IslandObject("meadow")!;
             foreach (Vector3 offset in RimPoints)
             {
                 Color c = PixelAt(picture, camera, neutral.Transform.Position + offset, out Vector2 p);
-                Assert.False(PlayerBlue(c) || OpponentRed(c), $"the neutral island at ({p.X:0}, {p.Y:0}) shows {c}");
+                Assert.False(PlayerBlue(c) || OpponentRed(c) || OpponentOrange(c), $"the neutral island at ({p.X:0}, {p.Y:0}) shows {c}");
             }
         }
         finally
