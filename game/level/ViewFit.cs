@@ -14,8 +14,8 @@ namespace Varnhold.Level;
 /// its pitch may follow the look point: never so far that the army's island or one of its
 /// neighbours leaves the part of the picture below the HUD's band. The rig is as close as it can
 /// be while every island stays clear of the picture's sides, so a wide window shows the level
-/// larger instead of a strip with sea on both sides; a tall window keeps the level file's own
-/// placement. The start camera frames every island between the HUD's band and the tap-to-play
+/// larger instead of a strip with sea on both sides; a tall window stands higher over the same
+/// distance behind, so that the rows spread down the picture. The start camera frames every island between the HUD's band and the tap-to-play
 /// band. The fit is made again whenever the window's size or the interface size changes.
 /// </summary>
 public sealed class ViewFit : Behaviour

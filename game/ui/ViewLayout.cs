@@ -9,8 +9,9 @@ namespace Varnhold.UI;
 /// Keeps a level's picture readable at any window size: it knows the interface pieces that lie
 /// over the play view (the HUD band, the tap-to-play band, the hint) and sizes every island's
 /// counters to the island as it appears on screen, within a legible minimum and a maximum. A
-/// counter that would be cut by the window, lie under one of those pieces or cover a nearer
-/// island's counter is hidden until it is clear again. The work is done just before each layout
+/// counter that would be cut by the window or lie under one of those pieces is hidden until it
+/// is clear again; one that would cover a counter placed before it steps a little aside, or,
+/// where no small step clears it, is hidden too. The work is done just before each layout
 /// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
 /// and what a report reads all agree.
 /// </summary>
