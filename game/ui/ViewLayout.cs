@@ -267,10 +267,12 @@ public sealed partial class ViewLayout : Behaviour
             foreach (ScreenRect o in _placed)
             {
                 if (!Meets(rect, o)) continue;
-                float after = axis == 0 ? o.Right - rect.Left : o.Bottom - rect.Top;
-                float before = axis == 0 ? o.Left - rect.Right : o.Top - rect.Bottom;
-                foreach (float d in stackalloc[] { after + CLEARANCE + STEP_SLACK, before - CLEARANCE - STEP_SLACK })
+                // Just past the other counter's far side, or just short of its near one.
+                float after = (axis == 0 ? o.Right - rect.Left : o.Bottom - rect.Top) + CLEARANCE + STEP_SLACK;
+                float before = (axis == 0 ? o.Left - rect.Right : o.Top - rect.Bottom) - CLEARANCE - STEP_SLACK;
+                for (int side = 0; side < 2; side++)
                 {
+                    float d = side == 0 ? after : before;
                     if (MathF.Abs(d) > limit || (best is Vector2 b && b.Length() <= MathF.Abs(d))) continue;
                     Vector2 step = axis == 0 ? new Vector2(d, 0f) : new Vector2(0f, d);
                     ScreenRect moved = Moved(rect, step);
