@@ -15,8 +15,9 @@ namespace Varnhold.Level;
 /// neighbours leaves the part of the picture below the HUD's band. The rig is as close as it can
 /// be while every island stays clear of the picture's sides, so a wide window shows the level
 /// larger instead of a strip with sea on both sides; a tall window stands higher over the same
-/// distance behind, so that the rows spread down the picture. The start camera frames every island between the HUD's band and the tap-to-play
-/// band. The fit is made again whenever the window's size or the interface size changes.
+/// distance behind, so that the rows spread down the picture. The start camera frames every
+/// island between the HUD's band and the tap-to-play band. The fit is made again whenever the
+/// window's size or the interface size changes.
 /// </summary>
 public sealed class ViewFit : Behaviour
 {

@@ -24,7 +24,7 @@ public sealed partial class ViewLayout : Behaviour
     public const float MIN_COUNTER_SCALE = 0.5f;
     public const float MAX_COUNTER_SCALE = 1.5f;
 
-    /// <summary>The least scale of the counters the player acts on in a window 720 pixels high (at any interface size: the ordinary least grows with it).</summary>
+    /// <summary>The least scale of the counters the player acts on where the window's shorter side is 540 to 720 pixels (at any interface size: the ordinary least grows with it).</summary>
     public const float NEAR_COUNTER_SCALE = 0.7f;
 
     /// <summary>The interface's reference width: below it the near counters' least shrinks with the window.</summary>
