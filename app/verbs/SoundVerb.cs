@@ -12,55 +12,46 @@ public static class SoundVerb
     /// <summary>The longest recording written: ten minutes.</summary>
     public const double MAX_SECONDS = 600;
 
-    public static string Usage => """
+    private const string ABOUT = """
         Usage: varnhold sound --music THEME [--seconds S] [--quiet] --out FILE.wav
                varnhold sound --music THEME --sting win|loss --out FILE.wav
 
         Makes a theme as the game does and writes S seconds (default: one time round its loop) of
         what the game plays at full music volume, from the start: it fades in over the first
         1.5 s and goes on round the loop when S is longer. 16-bit mono WAV at 22050 Hz.
+        """ + "\n";
 
-        Options:
-          --music THEME    the theme (
-        """ + MusicThemes.Names + """
-        )
-          --seconds S      how long, 0.1 to 600
-          --quiet          the quieter arrangement of the tap-to-play and menu screens
-          --sting K        the theme's win or loss sting alone instead of its loop
-          --out FILE.wav   the file to write (its folder is made)
-          --help           show this help
+    private static string Themes => "Themes:\n\n" + string.Join("\n", MusicThemes.All.Select(t =>
+        "  " + t.Name.PadRight(10) + t.KeyName + ", " + t.Bpm.ToString(CultureInfo.InvariantCulture) + " beats a minute, " +
+        t.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s loop: " + t.Mood)) + "\n";
 
-        Themes:
+    private sealed class SoundOptions
+    {
+        public string? Theme, Output, Sting;
+        public double? Seconds;
+        public bool Quiet;
 
-        """ + string.Join("\n", MusicThemes.All.Select(t =>
-            "  " + t.Name.PadRight(10) + t.KeyName + ", " + t.Bpm.ToString(CultureInfo.InvariantCulture) + " beats a minute, " +
-            t.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s loop: " + t.Mood)) + "\n";
+        public CommandLine Line => new CommandLine("sound", ABOUT,
+        [
+            new Option("--music", "THEME", "the theme (" + MusicThemes.Names + ")", r => Theme = r.Value("a theme's name")),
+            new Option("--seconds", "S", "how long, 0.1 to " + MAX_SECONDS, r => Seconds = r.NumberValue("a length in seconds", 0.1, MAX_SECONDS)),
+            Option.Switch("--quiet", "the quieter arrangement of the tap-to-play and menu screens", () => Quiet = true),
+            new Option("--sting", "K", "the theme's win or loss sting alone instead of its loop", r => Sting = r.Value("win or loss")),
+            new Option("--out", "FILE.wav", "the file to write (its folder is made)", r => Output = r.Value("a WAV file to write")),
+        ], Themes).Words(word => throw new UsageException("sound takes no file names, got \"" + word + "\" (the file is --out FILE.wav)"));
+    }
+
+    public static string Usage => new SoundOptions().Line.Help;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
         Cli.Guard(Usage, stderr, () => Write(args, stdout, stderr));
 
     private static int Write(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var reader = new ArgReader(args);
-        string? themeName = null, output = null, sting = null;
-        double? seconds = null;
-        bool quiet = false;
-        while (reader.MoveNext())
-        {
-            if (!reader.IsOption) throw new UsageException("sound takes no file names, got \"" + reader.Current + "\" (the file is --out FILE.wav)");
-            switch (reader.Current)
-            {
-                case "--help":
-                    stdout.Write(Usage);
-                    return Cli.EXIT_OK;
-                case "--music": themeName = reader.Value("a theme's name"); break;
-                case "--seconds": seconds = reader.NumberValue("a length in seconds", 0.1, MAX_SECONDS); break;
-                case "--quiet": quiet = true; break;
-                case "--sting": sting = reader.Value("win or loss"); break;
-                case "--out": output = reader.Value("a WAV file to write"); break;
-                default: throw reader.Unknown("sound");
-            }
-        }
+        var options = new SoundOptions();
+        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
+        (string? themeName, string? output, string? sting, double? seconds, bool quiet) =
+            (options.Theme, options.Output, options.Sting, options.Seconds, options.Quiet);
         if (themeName is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemes.Names + ")");
         MusicTheme theme = MusicThemes.Find(themeName) ??
                            throw new UsageException("no theme is called \"" + themeName + "\"; the themes are " + MusicThemes.Names);

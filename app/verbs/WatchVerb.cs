@@ -12,7 +12,7 @@ namespace Varnhold.App;
 /// </summary>
 public static class WatchVerb
 {
-    public static readonly string Usage = """
+    private const string ABOUT = """
         Usage: varnhold watch FILE [--until-end] [--window WxH] [--fullscreen] [--content DIR]
 
         Opens the window and plays the recording FILE (a replay from replays/ or bests/ in the data
@@ -22,44 +22,36 @@ public static class WatchVerb
         Escape leaves. A gamepad: A pause, B leave, d-pad up and down the speed, left and right
         seek (right while paused a frame on), Back the start. A recording made by another version
         of the game plays up to the frame where it parts from this one, and stops there.
-
-        Options:
-          --until-end      play at once at ×1 and quit at the end; the last line printed is
-                           "watched N frames, state hash H", H as simulate --replay FILE gives it
-          --window WxH     window size in pixels (default: the recording's screen size)
-          --fullscreen     cover the screen with a borderless window
-          --content DIR    the content folder (default: beside the program, else above its folder)
-          --help           show this help
         """ + "\n";
+
+    private sealed class WatchOptions
+    {
+        public string? File, Content;
+        public bool UntilEnd, Fullscreen;
+        public WindowSize? Window;
+
+        public CommandLine Line => new CommandLine("watch", ABOUT,
+        [
+            Option.Switch("--until-end", "play at once at ×1 and quit at the end; the last line printed is \"watched N frames, " +
+                                         "state hash H\", H as simulate --replay FILE gives it", () => UntilEnd = true),
+            SharedOptions.Window(size => Window = size).Noting("(default: the recording's screen size)"),
+            SharedOptions.Fullscreen(() => Fullscreen = true),
+            SharedOptions.Content(d => Content = d),
+        ]).Words(word =>
+        {
+            if (File is not null) throw new UsageException("watch plays one recording; got \"" + File + "\" and \"" + word + "\"");
+            File = word;
+        });
+    }
+
+    public static string Usage => new WatchOptions().Line.Help;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
     {
-        string? file = null, contentDir = null;
-        bool untilEnd = false, fullscreen = false;
-        WindowSize? window = null;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
-        {
-            switch (reader.Current)
-            {
-                case "--help" or "-h":
-                    stdout.Write(Usage);
-                    return Cli.EXIT_OK;
-                case "--until-end": untilEnd = true; break;
-                case "--fullscreen": fullscreen = true; break;
-                case "--content": contentDir = reader.Value("a folder"); break;
-                case "--window":
-                    string text = reader.Value("a size WIDTHxHEIGHT such as 1280x720");
-                    if (!WindowSize.TryParse(text, out WindowSize size, out string? error)) throw new UsageException("--window: " + error);
-                    window = size;
-                    break;
-                default:
-                    if (reader.IsOption) throw reader.Unknown("watch");
-                    if (file is not null) throw new UsageException("watch plays one recording; got \"" + file + "\" and \"" + reader.Current + "\"");
-                    file = reader.Current;
-                    break;
-            }
-        }
+        var options = new WatchOptions();
+        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
+        (string? file, string? contentDir, bool untilEnd, bool fullscreen, WindowSize? window) =
+            (options.File, options.Content, options.UntilEnd, options.Fullscreen, options.Window);
         if (file is null) throw new UsageException("watch needs the recording to play");
 
         ReplayFile replay;
