@@ -76,7 +76,7 @@ public static class Cli
             w.WriteLine("Commands (each takes --help):");
             int width = Verbs.Where(v => !v.Hidden).Max(v => v.Name.Length);
             foreach (Verb v in Verbs.Where(v => !v.Hidden)) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
-            return w.ToString().ReplaceLineEndings("\n");
+            return w.ToString();
         }
     }
 
@@ -95,6 +95,21 @@ public static class Cli
             return verb.Run(args[1..], stdout, stderr);
         }
         return PlayVerb.Run(args, stdout, stderr);
+    }
+
+    /// <summary>
+    /// Reads a command's options and runs <paramref name="body"/> with them, under <see cref="Guard"/>;
+    /// --help (or another option answered at once) is answered instead.
+    /// </summary>
+    public static int Run<T>(string[] args, TextWriter stdout, TextWriter stderr, Func<T, int> body) where T : VerbOptions, new()
+    {
+        var options = new T();
+        return Guard(options.Line.Help, stderr, () =>
+        {
+            if (!options.Line.Read(args, stdout)) return EXIT_OK;
+            options.Check();
+            return body(options);
+        });
     }
 
     /// <summary>Runs a command's body, turning the failures every command shares into messages and exit codes.</summary>

@@ -83,7 +83,7 @@ public sealed class CommandLine
                 w.WriteLine();
                 w.Write(_after);
             }
-            return w.ToString().ReplaceLineEndings("\n");
+            return w.ToString().ReplaceLineEndings();
         }
     }
 

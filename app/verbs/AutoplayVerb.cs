@@ -28,7 +28,7 @@ public static class AutoplayVerb
         The exit code is 0 for a win, 1 otherwise.
         """ + "\n";
 
-    private sealed class AutoplayOptions
+    private sealed class AutoplayOptions : VerbOptions
     {
         public readonly LevelChoice Level = new();
         public string? Content, DataDir;
@@ -38,7 +38,7 @@ public static class AutoplayVerb
         public bool Idle;
         public int? Threads;
 
-        public CommandLine Line => new("autoplay", ABOUT,
+        public override CommandLine Line => new("autoplay", ABOUT,
         [
             Level.LevelOption,
             Level.FileOption,
@@ -54,22 +54,21 @@ public static class AutoplayVerb
             SharedOptions.Content(d => Content = d),
             SharedOptions.DataDir(d => DataDir = d).Noting("(default: a fresh one, removed afterwards)"),
         ]);
+
+        public override void Check()
+        {
+            Level.Check();
+            if (!Level.Given) throw new UsageException("autoplay needs --level N or --level-file FILE");
+        }
     }
 
-    public static string Usage => new AutoplayOptions().Line.Help;
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Autoplay(args, stdout, stderr));
+        Cli.Run<AutoplayOptions>(args, stdout, stderr, options => Autoplay(options, stdout, stderr));
 
-    private static int Autoplay(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Autoplay(AutoplayOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var options = new AutoplayOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        options.Level.Check();
-        if (!options.Level.Given) throw new UsageException("autoplay needs --level N or --level-file FILE");
-        (int? level, string? levelFile, string? contentDir, string? dataDir) = (options.Level.Level, options.Level.File, options.Content, options.DataDir);
-
-        if (!GameLaunch.TryLoadLevels(contentDir, level, levelFile, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
+        string? dataDir = options.DataDir;
+        if (!GameLaunch.TryLoadLevels(options.Content, options.Level.Level, options.Level.File, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
             return Cli.EXIT_FAILED;
 
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "varnhold-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -95,7 +94,7 @@ public static class AutoplayVerb
                 HashEvery = options.HashEvery,
                 Hashes = options.HashEvery > 0 ? stdout : null,
             };
-            result = PlayLevel(catalog, level, fileLevel, settings);
+            result = PlayLevel(catalog, options.Level.Level, fileLevel, settings);
         }
         finally
         {

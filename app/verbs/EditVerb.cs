@@ -19,12 +19,12 @@ public static class EditVerb
         at each "save" step, then prints whether the level can be played or the rules it breaks.
         """ + "\n";
 
-    private sealed class EditOptions
+    private sealed class EditOptions : VerbOptions
     {
         public readonly CommonOptions Common = new();
         public string? File, Script, Output;
 
-        public CommandLine Line => new CommandLine("edit", ABOUT,
+        public override CommandLine Line => new CommandLine("edit", ABOUT,
         [
             new Option("--script", "F", "editor actions to apply, as JSON: {\"steps\": [...]}", r => Script = r.Value("a script file")),
             new Option("--out", "FILE", "where a save step writes the level (needed with --script)", r => Output = r.Value("a level file to write")),
@@ -34,21 +34,23 @@ public static class EditVerb
             if (File is not null) throw new UsageException("edit takes one level file, not \"" + word + "\" too");
             File = word;
         });
+
+        public override void Check()
+        {
+            if (Script is null) return;
+            if (Output is null || Output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
+            SharedOptions.CheckOutput("--out", Output);
+        }
     }
 
-    public static string Usage => new EditOptions().Line.Help;
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Edit(args, stdout, stderr));
+        Cli.Run<EditOptions>(args, stdout, stderr, options => options.Script is { } script
+            ? Headless(options.File, script, options.Output!, stdout, stderr)
+            : Window(options.File, options.Common, stderr));
 
-    private static int Edit(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Applies the editor actions of <paramref name="script"/> to the level, saving it to <paramref name="output"/> at each save step.</summary>
+    private static int Headless(string? file, string script, string output, TextWriter stdout, TextWriter stderr)
     {
-        var options = new EditOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        (CommonOptions common, string? file, string? script, string? output) = (options.Common, options.File, options.Script, options.Output);
-        if (script is null) return Window(file, common, stderr);
-        if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
-        SharedOptions.CheckOutput("--out", output);
 
         LevelEditor editor;
         try

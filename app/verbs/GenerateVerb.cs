@@ -29,14 +29,14 @@ public static class GenerateVerb
         written), 2 for a bad command line.
         """ + "\n";
 
-    private sealed class GenerateOptions
+    private sealed class GenerateOptions : VerbOptions
     {
         public long? Seed;
         public GeneratorDifficulty? Difficulty;
         public string? Output, Content;
         public int Count = 1, Tries = LevelSearch.DEFAULT_TRIES;
 
-        public CommandLine Line => new("generate", ABOUT,
+        public override CommandLine Line => new("generate", ABOUT,
         [
             SharedOptions.Seed(n => Seed = n).Noting("(with --count, the levels of seeds N, N+1, ...)"),
             new Option("--difficulty", "D", "easy, normal or hard", r =>
@@ -60,35 +60,35 @@ public static class GenerateVerb
             }),
             SharedOptions.Content(d => Content = d).Noting("whose maps are not repeated"),
         ], EXIT_CODES);
+
+        public override void Check()
+        {
+            if (Seed is null) throw new UsageException("generate needs --seed N");
+            if (Difficulty is null) throw new UsageException("generate needs --difficulty easy, normal or hard");
+        }
     }
 
-    public static string Usage => new GenerateOptions().Line.Help;
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Generate(args, stdout, stderr));
+        Cli.Run<GenerateOptions>(args, stdout, stderr, options => Generate(options, stdout, stderr));
 
-    private static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Generate(GenerateOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var options = new GenerateOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        (long? seed, GeneratorDifficulty? difficulty, string? output, string? contentDir) = (options.Seed, options.Difficulty, options.Output, options.Content);
-        (int count, int tries) = (options.Count, options.Tries);
-        if (seed is null) throw new UsageException("generate needs --seed N");
-        if (difficulty is null) throw new UsageException("generate needs --difficulty easy, normal or hard");
-        if (!GameLaunch.TryLoadLevels(contentDir, null, null, stderr, out LevelCatalog? catalog, out _))
+        (long seed, GeneratorDifficulty difficulty, string? output, int count, int tries) =
+            (options.Seed!.Value, options.Difficulty!.Value, options.Output, options.Count, options.Tries);
+        if (!GameLaunch.TryLoadLevels(options.Content, null, null, stderr, out LevelCatalog? catalog, out _))
             return Cli.EXIT_FAILED;
 
-        string name = DifficultyBand.Name(difficulty.Value);
+        string name = DifficultyBand.Name(difficulty);
         var search = new LevelSearch(LevelSearch.ShippedLevels(catalog)) { Tries = tries };
         int failures = 0;
         for (int k = 0; k < count; k++)
         {
-            long s = seed.Value + k;
+            long s = seed + k;
             string path = count == 1
                 ? output ?? "generated-" + s.ToString(CultureInfo.InvariantCulture) + "-" + name + ".json"
                 : Path.Combine(output ?? ".", s.ToString(CultureInfo.InvariantCulture) + "-" + name + ".json");
             var progress = new Progress(stderr, s, name);
-            LevelSearch.Found? found = search.Run(s, difficulty.Value, progress).GetAwaiter().GetResult();
+            LevelSearch.Found? found = search.Run(s, difficulty, progress).GetAwaiter().GetResult();
             if (found is null)
             {
                 stderr.WriteLine("varnhold: seed " + s + " " + name + ": no candidate proved in " + tries +

@@ -12,20 +12,25 @@ public static class IconVerb
         varnhold.icns into DIR (made if missing), one path a line.
         """ + "\n";
 
-    private static CommandLine Line(Action<string> output) =>
-        new CommandLine("icon", ABOUT, [new Option("--out", "DIR", "the folder to write into", r => output(r.Value("a folder")))])
-            .Words(word => throw new UsageException("icon takes no file names, got \"" + word + "\""));
+    private sealed class IconOptions : VerbOptions
+    {
+        public string? Output;
 
-    public static string Usage => Line(_ => { }).Help;
+        public override CommandLine Line =>
+            new CommandLine("icon", ABOUT, [new Option("--out", "DIR", "the folder to write into", r => Output = r.Value("a folder"))])
+                .Words(word => throw new UsageException("icon takes no file names, got \"" + word + "\""));
+
+        public override void Check()
+        {
+            if (Output is null) throw new UsageException("icon needs --out DIR");
+        }
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Write(args, stdout, stderr));
+        Cli.Run<IconOptions>(args, stdout, stderr, options => Write(options.Output!, stdout, stderr));
 
-    private static int Write(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Write(string output, TextWriter stdout, TextWriter stderr)
     {
-        string? output = null;
-        if (!Line(o => output = o).Read(args, stdout)) return Cli.EXIT_OK;
-        if (output is null) throw new UsageException("icon needs --out DIR");
         try
         {
             foreach (string path in IconFiles.WriteAll(output)) stdout.WriteLine(path);

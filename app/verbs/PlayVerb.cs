@@ -11,13 +11,13 @@ namespace Varnhold.App;
 public static class PlayVerb
 {
     /// <summary>The game's own command line: the windowed options, the level to start at and the developers' side scenes.</summary>
-    private sealed class PlayOptions
+    private sealed class PlayOptions : VerbOptions
     {
         public readonly CommonOptions Common = new();
         public int? Level;
         public string? Scene;
 
-        public CommandLine Line => new CommandLine("", Cli.UsageHead,
+        public override CommandLine Line => new CommandLine("", Cli.UsageHead,
                 [
                     .. Common.Options,
                     SharedOptions.Level(n => Level = n),
@@ -29,15 +29,17 @@ public static class PlayVerb
                 if (!SideScenes.Exists(Scene))
                     throw new UsageException("--scene: no scene \"" + Scene + "\"; the scenes are " + string.Join(", ", SideScenes.Names));
             }));
+
+        public override void Check()
+        {
+            if (Scene is not null && Level is not null) throw new UsageException("--scene and --level cannot be used together");
+        }
     }
 
     public static string Usage => new PlayOptions().Line.Help;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Cli.Usage, stderr, () =>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Run<PlayOptions>(args, stdout, stderr, options =>
     {
-        var options = new PlayOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        if (options.Scene is not null && options.Level is not null) throw new UsageException("--scene and --level cannot be used together");
         LevelCatalog? catalog = null;
         if (options.Scene is null && !GameLaunch.TryLoadCatalog(options.Level, stderr, out catalog)) return Cli.EXIT_FAILED;
         using var session = new AppSession(options.Common);

@@ -25,24 +25,26 @@ public static class SaveLoopVerb
         once it is on disk ("not saved: ..." when a save fails).
         """ + "\n";
 
-    private sealed class SaveLoopOptions
+    private sealed class SaveLoopOptions : VerbOptions
     {
         public readonly CommonOptions Common = new();
         public long Saves = long.MaxValue;
 
-        public CommandLine Line => new("save-loop", ABOUT,
+        public override CommandLine Line => new("save-loop", ABOUT,
             [new Option("--saves", "N", "stop after N saves (default: when killed)", r => Saves = r.IntValue("a number of saves")), .. Common.Options]);
+
+        public override void Check()
+        {
+            if (Common.DataDir is null) throw new UsageException("save-loop needs --data-dir: it writes over the save it finds there");
+        }
     }
 
-    public static string Usage => new SaveLoopOptions().Line.Help;
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<SaveLoopOptions>(args, stdout, stderr, options => SaveOverAndOver(options, stdout));
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    private static int SaveOverAndOver(SaveLoopOptions options, TextWriter stdout)
     {
-        var options = new SaveLoopOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        (CommonOptions common, long saves) = (options.Common, options.Saves);
-        if (common.DataDir is null) throw new UsageException("save-loop needs --data-dir: it writes over the save it finds there");
-        using var session = new AppSession(common);
+        using var session = new AppSession(options.Common);
         Engine engine = session.Engine;
         var scenes = new List<string> { "start" };
         for (int i = 1; i <= LEVELS; i++) scenes.Add("level " + i);
@@ -60,7 +62,7 @@ public static class SaveLoopVerb
         engine.Analytics.DesignEvent("SaveLoopStarted", Environment.ProcessId);
         stdout.WriteLine("loaded " + coins);
         stdout.Flush();
-        for (long n = 0; n < saves; n++)
+        for (long n = 0; n < options.Saves; n++)
         {
             coins += 1;
             CoinManager.Instance.CoinAmount = coins;
@@ -77,5 +79,5 @@ public static class SaveLoopVerb
             engine.Analytics.DesignEvent("Saved", coins);
         }
         return Cli.EXIT_OK;
-    });
+    }
 }

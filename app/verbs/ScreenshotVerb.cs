@@ -22,7 +22,7 @@ public static class ScreenshotVerb
         laid, a fight or the end of the level.
         """ + "\n";
 
-    private sealed class ScreenshotOptions
+    private sealed class ScreenshotOptions : VerbOptions
     {
         public readonly CommonOptions Common = new();
         public double? At;
@@ -30,7 +30,7 @@ public static class ScreenshotVerb
         public int? Level;
         public string? Script;
 
-        public CommandLine Line => new("screenshot", ABOUT,
+        public override CommandLine Line => new("screenshot", ABOUT,
         [
             new Option("--at", "SECONDS", "game time to run before the picture (at least one frame runs)",
                 r => At = r.NumberValue("a game time in seconds", 0, MAX_SECONDS)),
@@ -44,22 +44,23 @@ public static class ScreenshotVerb
             SharedOptions.Script(f => Script = f).Noting("played on the level (needs --level)"),
             .. Common.Options,
         ]);
+
+        public override void Check()
+        {
+            if (At is null) throw new UsageException("screenshot needs --at SECONDS");
+            if (Output is null) throw new UsageException("screenshot needs --out FILE.png");
+            if (Script is not null && Level is null) throw new UsageException("--script needs --level N: a script plays a level");
+            // A missing folder is made for the picture; a FIFO or device in its place is refused now.
+            SharedOptions.RefuseSpecialOutput("--out", Output);
+        }
     }
 
-    public static string Usage => new ScreenshotOptions().Line.Help;
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<ScreenshotOptions>(args, stdout, stderr, options => Take(options, stdout, stderr));
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    private static int Take(ScreenshotOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var options = new ScreenshotOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        CommonOptions common = options.Common;
-        (double? at, string? output, int? level, string? scriptFile) = (options.At, options.Output, options.Level, options.Script);
-        if (at is null) throw new UsageException("screenshot needs --at SECONDS");
-        if (output is null) throw new UsageException("screenshot needs --out FILE.png");
-        if (scriptFile is not null && level is null) throw new UsageException("--script needs --level N: a script plays a level");
-        // A missing folder is made for the picture; a FIFO or device in its place is refused now.
-        SharedOptions.RefuseSpecialOutput("--out", output);
-
+        (CommonOptions common, int? level, string? scriptFile) = (options.Common, options.Level, options.Script);
         SimulationScript? script = null;
         if (scriptFile is not null)
         {
@@ -90,7 +91,7 @@ public static class ScreenshotVerb
             Size = common.Window,
             Fullscreen = common.Fullscreen,
             FixedFrameStep = session.Engine.Options.FrameStep,
-            Screenshot = new ScreenshotRequest(output, AtSeconds: at),
+            Screenshot = new ScreenshotRequest(options.Output!, AtSeconds: options.At),
             PointerSource = runner?.Pointer,
             BeforeFrame = runner is null ? null : step => runner.PrepareFrame(step),
         });
@@ -102,5 +103,5 @@ public static class ScreenshotVerb
         }
         stdout.WriteLine(host.ScreenshotWritten);
         return Cli.EXIT_OK;
-    });
+    }
 }

@@ -26,14 +26,15 @@ public static class SimulateVerb
 
     private const string ABOUT = """
         Usage: varnhold simulate [--level N | --level-file FILE] [--script FILE] [--seconds S] [OPTIONS]
-               varnhold simulate --replay FILE [--hash-every N] [--data-dir DIR] [--content DIR] [--out FILE]
+               varnhold simulate --replay FILE [--hash-every N] [--data-dir DIR] [--content DIR]
+                                 [--out FILE]
 
         Plays headless at the fixed frame step of 1/60 s and writes a JSON report of the game at the
         end: islands, armies, state and screen, roads, analytics events, haptic pulses, every log
         line and the save file.
         """ + "\n";
 
-    private sealed class SimulateOptions
+    private sealed class SimulateOptions : VerbOptions
     {
         public readonly LevelChoice Level = new();
         public string? Script, DataDir, Content, Output, Record, Replay;
@@ -43,7 +44,7 @@ public static class SimulateVerb
         public int HashEvery;
         public int? Threads;
 
-        public CommandLine Line => new("simulate", ABOUT,
+        public override CommandLine Line => new("simulate", ABOUT,
         [
             Level.LevelOption.Noting("(the level manager present)"),
             Level.FileOption,
@@ -62,46 +63,40 @@ public static class SimulateVerb
                                            "recording (exit code 1 when it did)", r => Replay = r.Value("a replay file")),
         ]);
 
-        /// <summary>True when an option was given that a replay takes from its recording instead.</summary>
-        public bool AnyOfTheRecordings => Level.Given || Script is not null || Seconds is not null || Seed is not null || NoAnalytics ||
-                                          Record is not null || Threads is not null;
+        public override void Check()
+        {
+            Level.Check();
+            SharedOptions.CheckOutput("--out", Output);
+            SharedOptions.CheckOutput("--record", Record);
+            bool recordingsOwn = Level.Given || Script is not null || Seconds is not null || Seed is not null || NoAnalytics || Record is not null ||
+                                 Threads is not null;
+            if (Replay is not null && recordingsOwn)
+                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --hash-every, --data-dir, --content and --out go with it");
+            if (Record is not null && Level.File is not null)
+                throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
+        }
     }
 
-    public static string Usage => new SimulateOptions().Line.Help;
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Simulate(args, stdout, stderr));
+        Cli.Run<SimulateOptions>(args, stdout, stderr, options => options.Replay is { } replay
+            ? Replay(replay, options.DataDir, options.Content, options.Output, options.HashEvery, stdout, stderr)
+            : Simulate(options, stdout, stderr));
 
-    private static int Simulate(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Simulate(SimulateOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var options = new SimulateOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        options.Level.Check();
-        (int? level, string? levelFile) = (options.Level.Level, options.Level.File);
-        (string? scriptFile, string? dataDir, string? contentDir, string? output, string? record) =
-            (options.Script, options.DataDir, options.Content, options.Output, options.Record);
-        (int hashEvery, int? threads) = (options.HashEvery, options.Threads);
-        SharedOptions.CheckOutput("--out", output);
-        SharedOptions.CheckOutput("--record", record);
-        if (options.Replay is { } replayFile)
-        {
-            if (options.AnyOfTheRecordings)
-                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --hash-every, --data-dir, --content and --out go with it");
-            return Replay(replayFile, dataDir, contentDir, output, hashEvery, stdout, stderr);
-        }
-        if (record is not null && levelFile is not null) throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
-
+        int? level = options.Level.Level;
+        (string? output, string? record, int hashEvery, int? threads) = (options.Output, options.Record, options.HashEvery, options.Threads);
         SimulationScript script;
         try
         {
-            script = scriptFile is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(scriptFile);
+            script = options.Script is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(options.Script);
         }
         catch (ScriptException e)
         {
             stderr.WriteLine("varnhold: " + e.Message);
             return Cli.EXIT_FAILED;
         }
-        if (!GameLaunch.TryLoadLevels(contentDir, level, levelFile, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
+        if (!GameLaunch.TryLoadLevels(options.Content, level, options.Level.File, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
             return Cli.EXIT_FAILED;
 
         double runFor = options.Seconds ?? (script.Steps.Count > 0 ? script.Steps[^1].At + SECONDS_AFTER_SCRIPT : 10);
@@ -110,7 +105,7 @@ public static class SimulateVerb
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed ?? DEFAULT_SEED,
-            DataFolder = dataDir,
+            DataFolder = options.DataDir,
             AnalyticsEnabled = !options.NoAnalytics,
             ScreenWidth = script.ScreenWidth,
             ScreenHeight = script.ScreenHeight,

@@ -18,19 +18,19 @@ public static class ValidateVerb
         and every level file in the content folder.
         """ + "\n";
 
-    private static CommandLine Line(List<string> given, Action<string> content) =>
-        new CommandLine("validate", ABOUT, [SharedOptions.Content(content)]).Words(given.Add);
+    private sealed class ValidateOptions : VerbOptions
+    {
+        public readonly List<string> Files = new();
+        public string? Content;
 
-    public static string Usage => Line(new List<string>(), _ => { }).Help;
+        public override CommandLine Line => new CommandLine("validate", ABOUT, [SharedOptions.Content(d => Content = d)]).Words(Files.Add);
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Validate(args, stdout, stderr));
+        Cli.Run<ValidateOptions>(args, stdout, stderr, options => Validate(options.Files, options.Content, stdout, stderr));
 
-    private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Validate(List<string> given, string? contentOption, TextWriter stdout, TextWriter stderr)
     {
-        var given = new List<string>();
-        string? contentOption = null;
-        if (!Line(given, d => contentOption = d).Read(args, stdout)) return Cli.EXIT_OK;
 
         var files = new List<(string path, string name)>();
         int failures = 0;

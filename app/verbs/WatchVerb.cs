@@ -24,13 +24,13 @@ public static class WatchVerb
         of the game plays up to the frame where it parts from this one, and stops there.
         """ + "\n";
 
-    private sealed class WatchOptions
+    private sealed class WatchOptions : VerbOptions
     {
         public string? File, Content;
         public bool UntilEnd, Fullscreen;
         public WindowSize? Window;
 
-        public CommandLine Line => new CommandLine("watch", ABOUT,
+        public override CommandLine Line => new CommandLine("watch", ABOUT,
         [
             Option.Switch("--until-end", "play at once at ×1 and quit at the end; the last line printed is \"watched N frames, " +
                                          "state hash H\", H as simulate --replay FILE gives it", () => UntilEnd = true),
@@ -42,23 +42,25 @@ public static class WatchVerb
             if (File is not null) throw new UsageException("watch plays one recording; got \"" + File + "\" and \"" + word + "\"");
             File = word;
         });
+
+        public override void Check()
+        {
+            if (File is null) throw new UsageException("watch needs the recording to play");
+        }
     }
 
-    public static string Usage => new WatchOptions().Line.Help;
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<WatchOptions>(args, stdout, stderr, options => Watch(options, stdout, stderr));
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    private static int Watch(WatchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var options = new WatchOptions();
-        if (!options.Line.Read(args, stdout)) return Cli.EXIT_OK;
-        (string? file, string? contentDir, bool untilEnd, bool fullscreen, WindowSize? window) =
-            (options.File, options.Content, options.UntilEnd, options.Fullscreen, options.Window);
-        if (file is null) throw new UsageException("watch needs the recording to play");
+        string file = options.File!;
 
         ReplayFile replay;
         LevelCatalog? catalog;
         try
         {
-            (replay, catalog) = ReplayLaunch.Load(file, contentDir);
+            (replay, catalog) = ReplayLaunch.Load(file, options.Content);
         }
         catch (Exception e) when (e is ReplayFileException or LevelFileException)
         {
@@ -67,17 +69,17 @@ public static class WatchVerb
         }
 
         using var cursor = new ReplayCursor(replay, () => new ReplayLaunch(replay, catalog, null));
-        var watch = new ReplayWatch(cursor, untilEnd);
+        var watch = new ReplayWatch(cursor, options.UntilEnd);
         ReplayHeader h = replay.Header;
         var host = new WatchHost(watch, new DesktopOptions
         {
             Title = "Varnhold: watching " + Path.GetFileName(file),
-            Size = window ?? (WindowSize.TryParse(h.ScreenWidth + "x" + h.ScreenHeight, out WindowSize recorded, out _) ? recorded : WindowSize.Default),
-            Fullscreen = fullscreen,
+            Size = options.Window ?? (WindowSize.TryParse(h.ScreenWidth + "x" + h.ScreenHeight, out WindowSize recorded, out _) ? recorded : WindowSize.Default),
+            Fullscreen = options.Fullscreen,
         });
         host.Run();
         return Finish(watch, file, stdout, stderr);
-    });
+    }
 
     /// <summary>Says where watching ended and what state the game was in there; exit code 1 when the recording parted from this game.</summary>
     public static int Finish(ReplayWatch watch, string file, TextWriter stdout, TextWriter stderr)
