@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Extensions;
 using Framework.Core.Extension;
@@ -188,7 +189,7 @@ public abstract class BaseArmyManager<TManager, TSoldier> : SingletonDestroyable
         soldier.Transform.DoScale(new Vector3(2.5f), 0.1f).SetDelay(delay).OnComplete(() =>
         {
             soldier.SetActive(false);
-            Engine.Sounds.Play(SoundCue.Pop);
+            Engine.Sounds.Play(GameSounds.Pop);
             TSoldier? control = soldier.GetComponent<TSoldier>();
             if (control is not null) RemoveFallen(control);
         });

@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Varnhold.Data;
 using Varnhold.Enums;
@@ -356,7 +357,7 @@ public partial class IslandControl : Behaviour
     /// </summary>
     private void Fight(SoldierType attacker, SoldierType defender, int defenderCount, int attackerCount)
     {
-        Engine.Sounds.Play(SoundCue.Fight);
+        Engine.Sounds.Play(GameSounds.Fight);
         if (_isFillActive) _isFillActive = false;
         ArmyManager army = ArmyManager.Instance;
         AIManager ai = AIManager.Instance;

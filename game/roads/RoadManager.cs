@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Extensions;
 using Framework.Core.Extension;
@@ -229,7 +230,7 @@ public class RoadManager : SingletonDestroyable<RoadManager>
                 SetSolid(data.wall, true);
                 _compeletedFlagstoneCount++;
                 data.PlayWallParticle();
-                Engine.Sounds.Play(SoundCue.FlagstoneLanding);
+                Engine.Sounds.Play(GameSounds.FlagstoneLanding);
             }
         }
         if (_compeletedFlagstoneCount == _flagstoneList.Count)

@@ -57,7 +57,7 @@ public class KeyboardOrderTests
         /// <summary>What an order left behind: where the army is, the refusals logged, the pulses and the refusal sounds.</summary>
         public string Outcome(int linesBefore) => Level.IdOf(Level.Army.CurrentIsland) + " | " +
             string.Join(";", Level.Lines.Skip(linesBefore).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))) + " | " +
-            Level.Engine.Haptics.PulseCount + " | " + Level.Engine.Sounds.Count(SoundCue.Refused);
+            Level.Engine.Haptics.PulseCount + " | " + Level.Engine.Sounds.Count(GameSounds.Refused);
 
         public void Dispose()
         {
