@@ -146,7 +146,7 @@ public class KeyboardOrderTests
     [Fact]
     public void In_a_scene_without_the_game_s_managers_the_keys_make_none_and_fail_nowhere()
     {
-        using var fixture = new GameFixture();
+        using var fixture = new EngineFixture();
         var keys = new ScriptedKeys();
         fixture.Engine.KeySource = keys;
         fixture.Engine.Scenes.LoadSceneNow("empty", _ => new GameObject("Thing"));
