@@ -55,7 +55,6 @@ public abstract class BaseArmyManager<TManager, TSoldier> : SingletonDestroyable
     /// <summary>Finds the army and its island when the level starts.</summary>
     public abstract void Initialize();
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     /// <summary>

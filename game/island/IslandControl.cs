@@ -153,7 +153,6 @@ public partial class IslandControl : Behaviour
         UpdateIslandCanvas(true);
     }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Sets the count to 0.</summary>

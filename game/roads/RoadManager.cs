@@ -77,7 +77,6 @@ public class RoadManager : SingletonDestroyable<RoadManager>
     /// <summary>Template of a flagstone's left half; set by the level.</summary>
     public GameObject? RoadLeft { get => _roadLeft; set => _roadLeft = value; }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     /// <summary>Starts with nothing laid.</summary>
