@@ -52,11 +52,14 @@ internal sealed class FrameRunList<T> where T : class
     /// <summary>Takes a started item; it joins the run of the frame after the one it was started in.</summary>
     public void Add(T item) => _added.Add(item);
 
-    /// <summary>Visits every item not yet dropped, running or waiting, to stop or kill some.</summary>
-    public void ForEach(Action<T> visit)
+    /// <summary>
+    /// Visits every item not yet dropped, running or waiting, to stop or kill some; the state goes
+    /// to the visitor as an argument, so that a static visitor allocates nothing.
+    /// </summary>
+    public void ForEach<TState>(TState state, Action<T, TState> visit)
     {
-        foreach (T t in _running) visit(t);
-        foreach (T t in _added) visit(t);
+        foreach (T t in _running) visit(t, state);
+        foreach (T t in _added) visit(t, state);
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public sealed class RoutineScheduler
         return r;
     }
 
-    internal void StopAll(Behaviour owner) => _routines.ForEach(r =>
+    internal void StopAll(Behaviour owner) => _routines.ForEach(owner, static (r, owner) =>
     {
         if (r.Owner == owner) r.IsRunning = false;
     });

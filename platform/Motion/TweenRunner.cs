@@ -36,7 +36,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Ends every tween without callbacks, for tools.</summary>
-    public void KillAll() => _tweens.ForEach(static t => t.Kill());
+    public void KillAll() => _tweens.ForEach(0, static (t, _) => t.Kill());
 
     internal Tween Add(Tween tween)
     {
