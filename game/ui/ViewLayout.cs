@@ -10,8 +10,8 @@ namespace Varnhold.UI;
 /// over the play view (the HUD band, the tap-to-play band, the hint) and sizes every island's
 /// counters to the island as it appears on screen, within a legible minimum and a maximum. A
 /// counter that would be cut by the window or lie under one of those pieces is hidden until it
-/// is clear again; one that would cover a counter placed before it steps a little aside, or,
-/// where no small step clears it, is hidden too. The work is done just before each layout
+/// is clear again; one that would cover a counter placed before it is hidden too, unless it is
+/// one the player acts on and a small step aside clears it. The work is done just before each layout
 /// of the interface, with the camera where that layout sees it, so what is drawn, what is pressed
 /// and what a report reads all agree.
 /// </summary>
@@ -91,8 +91,20 @@ public sealed partial class ViewLayout : Behaviour
         public required GameObject[] Panels { get; init; }
         public GameObject? Bar { get; init; }
 
+        /// <summary>The group of the capture bar alone, so that an idle bar can give way while the count still shows.</summary>
+        public CanvasGroup? BarGroup { get; init; }
+
+        /// <summary>The bar's fill: above 0 while the base is being taken.</summary>
+        public Image? BarFill { get; init; }
+
         /// <summary>Where the counter (and bar) showed at the last layout, or null when none showed.</summary>
         public ScreenRect? Shown { get; internal set; }
+
+        /// <summary>Whether the capture bar showed with the counter at the last layout; false without a bar.</summary>
+        public bool BarShown { get; internal set; }
+
+        /// <summary>A bar with nothing to tell: no capture is under way.</summary>
+        internal bool BarIdle => Bar is not null && BarGroup is not null && (BarFill is null || BarFill.FillAmount <= 0f);
 
         private WorldPanel[]? _followers;
 
@@ -231,26 +243,57 @@ public sealed partial class ViewLayout : Behaviour
         {
             c.Group.Alpha = 0f;
             c.Nudge(Vector2.Zero);
+            c.BarShown = false;
+            if (c.BarGroup is not null) c.BarGroup.Alpha = 1f;
         }
         foreach (int i in _order)
         {
             IslandCounters c = _counters[i];
             if (Union(c) is not ScreenRect rect) continue;
-            if (!Inside(rect, view) || Meets(rect, _bandRects)) continue;
-            if (Meets(rect, _placed))
+            bool bar = c.Bar is not null && c.Bar.ActiveSelf;
+            if (!Clear(rect, view))
             {
-                // Rows of a wide map seen from far back put counters side by side closer than a
-                // base's capture bar is wide: a counter steps sideways a little, still over its
+                // A base's bar is wider than its counter and hangs below it: in a small window at a
+                // large interface size it meets the counters beside and in front while the count
+                // alone would fit. With no capture under way the bar tells nothing, so it gives way
+                // by itself and the count stays readable. Rows of a wide map seen from far back put
+                // counters side by side closer than that too: a counter the player acts on (with
+                // its bar, else alone when the bar is idle) steps sideways a little, still over its
                 // island, or just above or below it, rather than giving way.
-                if (StepAside(rect, spans[i] * STEP_ASIDE_SHARE, view) is not Vector2 step) continue;
-                c.Nudge(step);
-                rect = Moved(rect, step);
+                ScreenRect? count = bar && c.BarIdle ? Union(c, withBar: false) : null;
+                bool near = _near.Contains(c.Island);
+                if (count is ScreenRect alone && Clear(alone, view))
+                {
+                    c.BarGroup!.Alpha = 0f;
+                    rect = alone;
+                    bar = false;
+                }
+                else if (near && Aside(rect, spans[i], view) is Vector2 step)
+                {
+                    c.Nudge(step);
+                    rect = Moved(rect, step);
+                }
+                else if (near && count is ScreenRect shorter && Aside(shorter, spans[i], view) is Vector2 stepAlone)
+                {
+                    c.BarGroup!.Alpha = 0f;
+                    c.Nudge(stepAlone);
+                    rect = Moved(shorter, stepAlone);
+                    bar = false;
+                }
+                else continue;
             }
             c.Group.Alpha = 1f;
             c.Shown = rect;
+            c.BarShown = bar;
             _placed.Add(rect);
         }
     }
+
+    private bool Clear(ScreenRect rect, ScreenRect view) => Inside(rect, view) && !Meets(rect, _bandRects) && !Meets(rect, _placed);
+
+    /// <summary>The step that clears a counter kept only by the counters placed before it, over an island <paramref name="span"/> pixels wide on screen; null when it is cut or under a band, or no step clears it.</summary>
+    private Vector2? Aside(ScreenRect rect, float span, ScreenRect view) =>
+        Inside(rect, view) && !Meets(rect, _bandRects) ? StepAside(rect, span * STEP_ASIDE_SHARE, view) : null;
 
     /// <summary>
     /// The least shift that clears <paramref name="rect"/> of every counter placed so far while it
@@ -349,13 +392,13 @@ public sealed partial class ViewLayout : Behaviour
         if (HudBar.GetComponent<UiRect>() is { } bar && bar.Size.X != barWidth) bar.Size = new System.Numerics.Vector2(barWidth, bar.Size.Y);
     }
 
-    private static ScreenRect? Union(IslandCounters c)
+    private static ScreenRect? Union(IslandCounters c, bool withBar = true)
     {
         ScreenRect? all = null;
         foreach (GameObject panel in c.Panels)
             if (panel.ActiveSelf) all = Join(all, RectOf(panel));
         // A base's capture bar shows also when nobody is left on the island to count.
-        if (c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
+        if (withBar && c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
         return all;
     }
 
