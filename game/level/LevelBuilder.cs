@@ -50,7 +50,7 @@ public static partial class LevelBuilder
     /// <summary>Fills <paramref name="scene"/> (the active scene) with the level.</summary>
     public static LevelInfo Build(Scene scene, LevelDefinition level)
     {
-        var context = new LevelBuildContext(scene, level, new LevelPalette(Engine.Current.Settings.Palette, level.Theme));
+        var context = new LevelBuildContext(scene, level, Dressed(new LevelPalette(Engine.Current.Settings.Palette, level.Theme)));
         var info = new GameObject("Level").AddComponent<LevelInfo>(i => i.Definition = level);
         context.Info = info;
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Varnhold.Enums;
+using Varnhold.Looks;
+using Varnhold.Platform.Core;
+
+namespace Varnhold.Level;
+
+// What the player bought in the armoury, put on the level as it is built: the army's colour on
+// its materials, and the emblem on its castle's banners and on a standard its leader carries.
+// Only meshes without colliders are added, so nothing here can change what is played.
+public static partial class LevelBuilder
+{
+    /// <summary>Where the standard's cloth hangs on the leader, behind the shoulders and over the head; and the emblem's side on it.</summary>
+    private static readonly Vector3 STANDARD_CLOTH = new(0.4f, 2.45f, -0.34f);
+    private const float STANDARD_EMBLEM_SIDE = 0.42f;
+
+    /// <summary>The looks the player wears, or none where there is no level manager (a level opened on its own, the editor's preview).</summary>
+    private static Armoury? WornLooks => Varnhold.Managers.LevelManager.Instance?.Armoury;
+
+    /// <summary>The palette with the player's materials in the colour the army wears under the palette chosen.</summary>
+    internal static LevelPalette Dressed(LevelPalette palette)
+    {
+        if (WornLooks?.Colour is not { } colour || colour == ArmyColour.Blue) return palette;
+        ArmyShades s = colour.Under(palette.Sides);
+        palette.Blue.Color = s.Dark;
+        palette.Blue2.Color = s.Light;
+        palette.BlueOutline.Color = s.DarkOutline;
+        palette.BlueOutline2.Color = s.LightOutline;
+        return palette;
+    }
+
+    static partial void BuildSoldierExtras(LevelBuildContext context, GameObject soldier, SoldierType side, bool isMain)
+    {
+        if (side != SoldierType.Ally || !isMain || WornLooks?.Emblem is not { } emblem) return;
+        // Direct children of the figure, so that seen from far away the figure's box stands in for them too.
+        Part(soldier, "Standard Pole", MeshShape.Cylinder, new Vector3(0f, 1.55f, STANDARD_CLOTH.Z), new Vector3(0.06f, 2.5f, 0.06f), context.Palette.Stone);
+        Part(soldier, "Standard Cloth", MeshShape.Cube, STANDARD_CLOTH, new Vector3(0.74f, 0.52f, 0.03f), context.Palette.Blue);
+        EmblemParts(soldier, emblem, STANDARD_CLOTH, STANDARD_EMBLEM_SIDE, 0.045f, context.Palette, context.Palette.Blue);
+    }
+
+    /// <summary>
+    /// The emblem's pieces on a cloth facing along z, centred on <paramref name="centre"/> in a
+    /// square of <paramref name="side"/>: each a flat box or disc through the cloth, showing on
+    /// both faces, every later piece a little thicker so that it lies over the ones before it.
+    /// </summary>
+    private static void EmblemParts(GameObject owner, BannerEmblem emblem, Vector3 centre, float side, float depth, LevelPalette palette, Material cloth)
+    {
+        Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        for (int i = 0; i < emblem.Pieces.Count; i++)
+        {
+            EmblemPiece p = emblem.Pieces[i];
+            Material ink = p.Ink switch { EmblemInk.Gold => palette.Gold, EmblemInk.Cream => palette.Arrow, _ => cloth };
+            var at = new Vector3(centre.X + (p.X - 0.5f) * side, centre.Y - (p.Y - 0.5f) * side, centre.Z);
+            float thickness = depth + 0.006f * (i + 1);
+            if (p.Shape == EmblemShape.Rectangle)
+            {
+                Part(owner, "Emblem " + i, MeshShape.Cube, at, new Vector3(p.Width * side, p.Height * side, thickness), ink);
+                continue;
+            }
+            // A cylinder stands along y: turned a quarter about x it faces along z, its height the thickness.
+            MeshRenderer disc = Part(owner, "Emblem " + i, MeshShape.Cylinder, at, new Vector3(p.Width * side, thickness, p.Height * side), ink);
+            disc.Transform.LocalRotation = facing;
+        }
+    }
+}
