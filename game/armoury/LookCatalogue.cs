@@ -13,7 +13,10 @@ public static class LookCatalogue
     public const int COLOUR_PRICE = 250;
     public const int THEME_PRICE = 180;
 
-    /// <summary>The looks in the order the page lists them.</summary>
+    /// <summary>The themes a player's own level may be drawn in: the meadow is every player's; the others are sold.</summary>
+    public static readonly IReadOnlyList<LevelTheme> SoldThemes = new[] { LevelTheme.Dunes, LevelTheme.Highlands, LevelTheme.Frost };
+
+    /// <summary>The looks in the order the page lists them (after the themes they are made from).</summary>
     public static readonly IReadOnlyList<Look> All = Build();
 
     /// <summary>The look of that id, or null.</summary>
@@ -21,9 +24,6 @@ public static class LookCatalogue
 
     /// <summary>The looks of one kind, in order.</summary>
     public static IEnumerable<Look> OfKind(LookKind kind) => All.Where(l => l.Kind == kind);
-
-    /// <summary>The themes a player's own level may be drawn in: the meadow is every player's; the others are sold.</summary>
-    public static readonly IReadOnlyList<LevelTheme> SoldThemes = new[] { LevelTheme.Dunes, LevelTheme.Highlands, LevelTheme.Frost };
 
     private static List<Look> Build()
     {
