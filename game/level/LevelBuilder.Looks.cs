@@ -20,6 +20,8 @@ public static partial class LevelBuilder
     /// <summary>The palette with the player's materials in the colour the army wears under the palette chosen.</summary>
     internal static LevelPalette Dressed(LevelPalette palette)
     {
+        if (WornLooks is { } worn && (worn.Emblem is not null || worn.Colour != ArmyColour.Blue))
+            Engine.Current.Log.Info("The army wears " + (worn.Emblem?.Name ?? "the plain shield") + " in " + worn.Colour.Name + ".");
         if (WornLooks?.Colour is not { } colour || colour == ArmyColour.Blue) return palette;
         ArmyShades s = colour.Under(palette.Sides);
         palette.Blue.Color = s.Dark;
