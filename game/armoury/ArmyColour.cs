@@ -42,7 +42,7 @@ public sealed record ArmyColour(string Key, string Name, ArmyShades Standard, Ar
 
     public static readonly ArmyColour Slate = new("slate", "Slate",
         ArmyShades.From(new(0.19f, 0.22f, 0.30f), new(0.40f, 0.45f, 0.56f)),
-        ArmyShades.From(new(0.16f, 0.20f, 0.34f), new(0.36f, 0.43f, 0.64f)));
+        ArmyShades.From(new(0.14f, 0.16f, 0.30f), new(0.40f, 0.44f, 0.70f)));
 
     /// <summary>The colours the armoury sells (the blue is every player's from the start).</summary>
     public static readonly IReadOnlyList<ArmyColour> ForSale = new[] { Teal, Violet, Slate };
