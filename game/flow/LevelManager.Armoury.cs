@@ -15,7 +15,7 @@ public partial class LevelManager
     private GameData _savedData = new(0f, 1, 1, false, false, false);
 
     /// <summary>The looks bought and worn, from <c>armoury.json</c> beside the records.</summary>
-    public Armoury Armoury => _armoury ??= new Armoury(DataPath + "/" + Armoury.FILE_NAME);
+    public Armoury Armoury => _armoury ??= ReadArmoury();
 
     /// <summary>The coins the armoury can spend: the save's total. Coins of a level being played count once it is won and saved.</summary>
     public double SpendableCoins => _savedData.coin;
@@ -87,8 +87,7 @@ public partial class LevelManager
     /// </summary>
     private GameData LoadArmoury(GameData data)
     {
-        _armoury = new Armoury(DataPath + "/" + Armoury.FILE_NAME) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
-        _armoury.Load(Engine.Log);
+        _armoury = ReadArmoury();
         _savedData = data;
         // The copy that holds the folder finishes it.
         if (_armoury.Charge is not { } charge || _armoury.HeldElsewhere) return data;
@@ -108,6 +107,13 @@ public partial class LevelManager
         // This run plays on as if they were taken; the next save that reaches the disk, or the next launch, takes them.
         Engine.Log.Warning("The purchase of " + charge.Look + " left unfinished by the last run could not take its coins from the save yet.");
         return charged;
+    }
+
+    private Armoury ReadArmoury()
+    {
+        var armoury = new Armoury(DataPath + "/" + Armoury.FILE_NAME) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
+        armoury.Load(Engine.Log);
+        return armoury;
     }
 
     /// <summary>A save reached the disk. Its coin total has every purchase taken off, so a charge still open is done.</summary>
