@@ -8,7 +8,7 @@ namespace Varnhold.Managers;
 public partial class LevelManager
 {
     /// <summary>The line a purchase that reached the disk leaves on the page; {0} is the look's name.</summary>
-    public const string BOUGHT = "{0} is yours, and worn.";
+    public const string BOUGHT = "{0} is yours, and worn from the next start of a level.";
 
     private Armoury? _armoury;
     // The save as the disk holds it (as last read or written): purchases spend its coins and write it back with fewer.
@@ -17,8 +17,12 @@ public partial class LevelManager
     /// <summary>The looks bought and worn, from <c>armoury.json</c> beside the records.</summary>
     public Armoury Armoury => _armoury ??= ReadArmoury();
 
-    /// <summary>The coins the armoury can spend: the save's total. Coins of a level being played count once it is won and saved.</summary>
-    public double SpendableCoins => _savedData.coin;
+    /// <summary>
+    /// The coins the armoury can spend: the save's total (coins of a level being played count once
+    /// it is won and saved), or the total shown if that is lower (a level restarted after its win
+    /// gives its coins back in play though the save kept them).
+    /// </summary>
+    public double SpendableCoins => Math.Min(_savedData.coin, CoinManager.Instance.CoinAmount);
 
     /// <summary>
     /// Buys <paramref name="look"/> with coins of the save and wears it. Three writes, each whole
@@ -39,7 +43,7 @@ public partial class LevelManager
         if (armoury.Charge is { } open && _savedData.coin == open.To) armoury.Settle(log);
         if (armoury.Charge is not null) return (false, "An earlier purchase is still being saved: try again after the next win.");
         double from = _savedData.coin, to = from - look.Price;
-        if (to < 0) return (false, "Not enough coins: " + Varnhold.UI.NumberFormat.General((float)(look.Price - from)) + " more to go.");
+        if (SpendableCoins < look.Price) return (false, "Not enough coins: " + Varnhold.UI.NumberFormat.General((float)(look.Price - SpendableCoins)) + " more to go.");
         if (!(to < from)) return (false, "Your coin total is too large to take a price off.");
 
         string? wornBefore = armoury.Worn(look.Kind);

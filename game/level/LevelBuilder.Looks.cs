@@ -10,9 +10,12 @@ namespace Varnhold.Level;
 // Only meshes without colliders are added, so nothing here can change what is played.
 public static partial class LevelBuilder
 {
-    /// <summary>Where the standard's cloth hangs on the leader, behind the shoulders and over the head; and the emblem's side on it.</summary>
-    private static readonly Vector3 STANDARD_CLOTH = new(0.4f, 2.45f, -0.34f);
-    private const float STANDARD_EMBLEM_SIDE = 0.42f;
+    /// <summary>
+    /// Where the standard's cloth flies, at the leader's right hand and clear of the head, so that
+    /// the counter floating over the army does not hide it from the camera behind; and the emblem's side on it.
+    /// </summary>
+    private static readonly Vector3 STANDARD_CLOTH = new(1.0f, 1.95f, 0f);
+    private const float STANDARD_EMBLEM_SIDE = 0.46f;
 
     /// <summary>The looks the player wears, or none where there is no level manager (a level opened on its own, the editor's preview).</summary>
     private static Armoury? WornLooks => Varnhold.Managers.LevelManager.Instance?.Armoury;
@@ -35,8 +38,8 @@ public static partial class LevelBuilder
     {
         if (side != SoldierType.Ally || !isMain || WornLooks?.Emblem is not { } emblem) return;
         // Direct children of the figure, so that seen from far away the figure's box stands in for them too.
-        Part(soldier, "Standard Pole", MeshShape.Cylinder, new Vector3(0f, 1.55f, STANDARD_CLOTH.Z), new Vector3(0.06f, 2.5f, 0.06f), context.Palette.Stone);
-        Part(soldier, "Standard Cloth", MeshShape.Cube, STANDARD_CLOTH, new Vector3(0.74f, 0.52f, 0.03f), context.Palette.Blue);
+        Part(soldier, "Standard Pole", MeshShape.Cylinder, new Vector3(0.6f, 1.25f, 0f), new Vector3(0.06f, 2.1f, 0.06f), context.Palette.Stone);
+        Part(soldier, "Standard Cloth", MeshShape.Cube, STANDARD_CLOTH, new Vector3(0.8f, 0.56f, 0.03f), context.Palette.Blue);
         EmblemParts(soldier, emblem, STANDARD_CLOTH, STANDARD_EMBLEM_SIDE, 0.045f, context.Palette, context.Palette.Blue);
     }
 

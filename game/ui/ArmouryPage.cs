@@ -174,7 +174,7 @@ public sealed class ArmouryPage : Behaviour
             bool owned = e.Look is null || armoury?.Owns(e.Look) == true;
             bool worn = armoury?.Worn(e.Kind) == NoDefault(e);
             row.Name.Text = e.Name;
-            row.State.Text = worn ? "worn" : owned ? (e.Look is null ? "every army's" : "yours") : e.Look!.Price.ToString(CultureInfo.InvariantCulture) + " coins";
+            row.State.Text = worn ? "worn" : owned ? (e.Look is null ? "every player's" : "yours") : e.Look!.Price.ToString(CultureInfo.InvariantCulture) + " coins";
             row.Action.Text = worn ? "Worn" : owned ? "Wear" : _armed == e.Look!.Id ? "Buy!" : "Buy";
             row.Back.Color = worn ? WORN : PAGE_ROW;
             DrawSwatch(row.Swatch, e, army, palette);

@@ -43,4 +43,21 @@ public class WornLooksBuildTests
         // Only meshes came: the same bodies in the same places, the same game.
         Assert.Equal(plain.Engine.StateHash(), worn.Engine.StateHash());
     }
+
+    [Theory]
+    [InlineData(null, "dunes")]
+    [InlineData("frost", "frost")]
+    public void The_player_s_own_levels_are_drawn_in_the_worn_theme_and_the_campaign_as_made(string? worn, string expected)
+    {
+        string theme = worn is null ? "null" : "\"" + worn + "\"";
+        using BuiltLevel campaign = Built("{\"owned\":[\"theme.frost\"],\"theme\":" + theme + "}");
+        Assert.Equal("meadow", LevelInfo.Current!.Definition.Theme.Key);
+        LevelDefinition own = LevelFileReader.Parse("{\"theme\":\"dunes\"," + BuiltLevel.Json(BASES, allies: 3, enemies: 2).TrimStart()[1..], "own.json");
+        Assert.Equal("dunes", own.Theme.Key);
+
+        LevelManager.Instance!.PlayCustomLevel(own);
+        campaign.Frames(2);
+        Assert.Equal(expected, LevelInfo.Current!.Definition.Theme.Key);
+        Assert.Equal(own.Islands, LevelInfo.Current.Definition.Islands);
+    }
 }
