@@ -141,7 +141,7 @@ public sealed class ArmouryPage : Behaviour
             return;
         }
         _armed = null;
-        if (armoury.Worn(entry.Kind) == NoDefault(entry)) SetStatus(entry.Name + " is worn.");
+        if (armoury.Worn(entry.Kind) == WornKeyOf(entry)) SetStatus(entry.Name + " is worn.");
         else
         {
             levels.Wear(entry.Kind, entry.Key);
@@ -153,7 +153,7 @@ public sealed class ArmouryPage : Behaviour
     }
 
     // The worn key as the armoury reports it: null for the look every player has.
-    private static string? NoDefault(Entry e) => e.Look is null && e.Kind == LookKind.Colour ? null : e.Key;
+    private static string? WornKeyOf(Entry e) => e.Look is null && e.Kind == LookKind.Colour ? null : e.Key;
 
     private void Fill()
     {
@@ -172,7 +172,7 @@ public sealed class ArmouryPage : Behaviour
             if (i >= _shown.Count) continue;
             Entry e = _shown[i];
             bool owned = e.Look is null || armoury?.Owns(e.Look) == true;
-            bool worn = armoury?.Worn(e.Kind) == NoDefault(e);
+            bool worn = armoury?.Worn(e.Kind) == WornKeyOf(e);
             row.Name.Text = e.Name;
             row.State.Text = worn ? "worn" : owned ? (e.Look is null ? "every player's" : "yours") : e.Look!.Price.ToString(CultureInfo.InvariantCulture) + " coins";
             row.Action.Text = worn ? "Worn" : owned ? "Wear" : _armed == e.Look!.Id ? "Buy!" : "Buy";
