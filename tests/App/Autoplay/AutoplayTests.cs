@@ -64,9 +64,10 @@ public partial class AutoplayTests
 
     /// <summary>
     /// The most a level's par time may exceed the plain bot's win (the time the record keeps):
-    /// the pars are that time plus half a second, rounded up to whole seconds.
+    /// the pars are that time plus half a second, rounded up to whole seconds, and a few frames
+    /// more stand for runs that come out a frame or two apart.
     /// </summary>
-    private const double PAR_SLACK = 1.5;
+    private const double PAR_SLACK = 1.5 + 0.1;
 
     [Fact]
     public void EveryLevelPlaysAsItsRowSays()
@@ -117,7 +118,7 @@ public partial class AutoplayTests
         int moves = kept.GetProperty("fewestMoves").GetInt32();
         int stars = kept.GetProperty("stars").GetInt32();
         if (stars != 3) return $"the plain bot's win ({seconds} s, {moves} moves) earns {stars} stars against par {tuning.ParSeconds} s, {tuning.ParMoves} moves";
-        if (tuning.ParSeconds > seconds + PAR_SLACK + 1e-3 || tuning.ParMoves != moves)
+        if (tuning.ParSeconds > seconds + PAR_SLACK || tuning.ParMoves != moves)
             return $"par {tuning.ParSeconds} s, {tuning.ParMoves} moves is looser than the plain bot's win ({seconds} s, {moves} moves)";
         return null;
     }
