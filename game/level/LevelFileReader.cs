@@ -55,21 +55,7 @@ public static class LevelFileReader
 
     private static LevelDefinition Read(JsonObjectReader top, string file)
     {
-        var start = new LevelParts("", LevelTheme.Meadow, 0, 0, Array.Empty<IslandDefinition>(), new LevelTuning(), new LevelCamera(),
-            Array.Empty<LevelLesson>());
-        LevelParts parts = LevelKeys.LEVEL.Read(top, start);
-        var level = new LevelDefinition
-        {
-            File = file,
-            Name = parts.Name,
-            Theme = parts.Theme,
-            AllyArmy = parts.AllyArmy,
-            EnemyArmy = parts.EnemyArmy,
-            Islands = parts.Islands,
-            Tuning = parts.Tuning,
-            Camera = parts.Camera,
-            Lessons = parts.Lessons,
-        };
+        LevelDefinition level = LevelKeys.LEVEL.Read(top, new LevelDefinition { File = file });
         LevelLimits.Check(level);
         return level;
     }
@@ -78,37 +64,22 @@ public static class LevelFileReader
     {
         List<JsonElement> items = top.Array(key, required: true)!;
         LevelLimits.CheckIslandCount(items.Count, top.File);
-        var islands = new List<IslandDefinition>();
-        for (int i = 0; i < items.Count; i++)
-        {
-            IslandParts p = LevelKeys.ISLAND.Read(new JsonObjectReader(top.File, top.Child(key) + "[" + i + "]", items[i]), default);
-            islands.Add(new IslandDefinition
-            {
-                Id = p.Id,
-                Index = i,
-                X = p.X,
-                Z = p.Z,
-                Size = p.Size,
-                Owner = p.Owner,
-                Soldiers = p.Soldiers,
-                IsBase = p.IsBase,
-                Figures = p.Figures,
-            });
-        }
-        return islands;
+        return ReadItems(top, key, items, LevelKeys.ISLAND, i => new IslandDefinition { Index = i });
     }
 
     internal static List<LevelLesson> ReadLessons(JsonObjectReader top, string key)
     {
-        var lessons = new List<LevelLesson>();
         List<JsonElement>? items = top.Array(key, required: false);
-        if (items is null) return lessons;
+        return items is null ? new List<LevelLesson>() : ReadItems(top, key, items, LevelKeys.LESSON, _ => new LevelLesson());
+    }
+
+    /// <summary>Each object of an array, read through its table onto what <paramref name="start"/> gives for its index.</summary>
+    private static List<T> ReadItems<T>(JsonObjectReader top, string key, List<JsonElement> items, KeyTable<T> table, Func<int, T> start)
+    {
+        var list = new List<T>(items.Count);
         for (int i = 0; i < items.Count; i++)
-        {
-            LessonParts p = LevelKeys.LESSON.Read(new JsonObjectReader(top.File, top.Child(key) + "[" + i + "]", items[i]), default);
-            lessons.Add(new LevelLesson { Text = p.Text, To = p.To, After = p.After, WhenEmpty = p.WhenEmpty });
-        }
-        return lessons;
+            list.Add(table.Read(new JsonObjectReader(top.File, top.Child(key) + "[" + i + "]", items[i]), start(i)));
+        return list;
     }
 
     internal static string ReadId(JsonObjectReader r, string key)

@@ -42,11 +42,11 @@ public static class LevelKeys
     /// <summary>An island's keys, in file order.</summary>
     public static IReadOnlyList<string> Island => ISLAND.Keys;
 
-    internal static readonly KeyTable<LevelParts> ARMY = new(
+    internal static readonly KeyTable<LevelDefinition> ARMY = new(
         new(ALLY, (r, k, l) => l with { AllyArmy = r.Int(k) }),
         new(ENEMY, (r, k, l) => l with { EnemyArmy = r.Int(k) }));
 
-    internal static readonly KeyTable<IslandParts> ISLAND = new(
+    internal static readonly KeyTable<IslandDefinition> ISLAND = new(
         new(ID, (r, k, i) => i with { Id = LevelFileReader.ReadId(r, k) }),
         new(X, (r, k, i) => i with { X = r.Float(k) }),
         new(Z, (r, k, i) => i with { Z = r.Float(k) }),
@@ -77,14 +77,14 @@ public static class LevelKeys
         new("fieldOfView", (r, k, c) => c with { FieldOfView = r.Float(k, c.FieldOfView) }),
         new("blend", (r, k, c) => c with { Blend = r.Float(k, c.Blend) }));
 
-    internal static readonly KeyTable<LessonParts> LESSON = new(
+    internal static readonly KeyTable<LevelLesson> LESSON = new(
         new("text", (r, k, l) => l with { Text = LevelFileReader.ReadLessonText(r, k) }),
         new("to", (r, k, l) => l with { To = r.String(k) }),
         new("after", (r, k, l) => l with { After = r.NotNegative(k, 0) }),
         new("whenEmpty", (r, k, l) => l with { WhenEmpty = r.Bool(k, false) }));
 
     // Last, since it reads its objects through the tables above.
-    internal static readonly KeyTable<LevelParts> LEVEL = new(
+    internal static readonly KeyTable<LevelDefinition> LEVEL = new(
         new(NAME, (r, k, l) => l with { Name = r.String(k, "") }),
         new(THEME, (r, k, l) => l with { Theme = LevelFileReader.ReadTheme(r, k) }),
         new(ARMIES, (r, k, l) => ARMY.Read(r.Object(k, required: true)!, l)),
@@ -124,15 +124,3 @@ internal sealed class KeyTable<T>
     /// <summary>As <see cref="Read"/>, for an object the file may leave out: then <paramref name="value"/> as it is.</summary>
     public T ReadOptional(JsonObjectReader? r, T value) => r is null ? value : Read(r, value);
 }
-
-/// <summary>The level's values as the reader gathers them, before they become a <see cref="LevelDefinition"/>.</summary>
-internal readonly record struct LevelParts(
-    string Name, LevelTheme Theme, int AllyArmy, int EnemyArmy, IReadOnlyList<IslandDefinition> Islands,
-    LevelTuning Tuning, LevelCamera Camera, IReadOnlyList<LevelLesson> Lessons);
-
-/// <summary>An island's values as the reader gathers them.</summary>
-internal readonly record struct IslandParts(
-    string Id, float X, float Z, float Size, Varnhold.Enums.SoldierType Owner, int Soldiers, bool IsBase, List<(float, float)>? Figures);
-
-/// <summary>A lesson's values as the reader gathers them.</summary>
-internal readonly record struct LessonParts(string Text, string To, int After, bool WhenEmpty);
