@@ -21,6 +21,7 @@ public sealed class LevelEditor
     private List<LevelFileException>? _problems;
     private string _savedText;
     private (int Version, bool Unsaved) _unsavedAt = (-1, false);
+    private (int Version, string File, LevelDefinition? Level)? _read;
 
     /// <summary>A level from nothing, or the document of an opened file.</summary>
     public LevelEditor(LevelDocument? document = null, string fileName = "level.json")
@@ -85,6 +86,9 @@ public sealed class LevelEditor
     /// <summary>The level as it stands.</summary>
     public LevelDocument Document => _document;
 
+    /// <summary>True when the level has an island with this id.</summary>
+    public bool HasIsland(string id) => _document.Island(id) is not null;
+
     /// <summary>How many changes can be undone, and redone.</summary>
     public int UndoDepth => _undo.Count;
     public int RedoDepth => _redo.Count;
@@ -107,13 +111,22 @@ public sealed class LevelEditor
     /// <summary>True when the level breaks no rule and can be played.</summary>
     public bool IsPlayable => Problems.Count == 0;
 
-    /// <summary>The level as the game reads it; null while it breaks a rule of the file format.</summary>
+    /// <summary>
+    /// The level as the game reads it, the typed view the window shows and draws; null while it
+    /// breaks a rule of the file format. It is read again only after a change.
+    /// </summary>
     public LevelDefinition? Definition
     {
         get
         {
-            try { return LevelFileReader.Parse(Text, FileName); }
-            catch (LevelFileException) { return null; }
+            if (_read is not { } read || read.Version != Version || read.File != FileName)
+            {
+                LevelDefinition? level;
+                try { level = LevelFileReader.Parse(Text, FileName); }
+                catch (LevelFileException) { level = null; }
+                _read = read = (Version, FileName, level);
+            }
+            return read.Level;
         }
     }
 
