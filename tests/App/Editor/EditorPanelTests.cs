@@ -12,16 +12,12 @@ namespace Varnhold.Tests.Editor;
 /// </summary>
 public sealed class EditorPanelTests : IDisposable
 {
+    // Three islands in a column, the middle one neutral.
     private const string LEVEL = """
-        {
-          "name": "Line",
-          "armies": { "ally": 3, "enemy": 2 },
-          "islands": [
-            { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 3, "base": true },
-            { "id": "mill", "x": 0, "z": 20, "owner": "Unbiased", "soldiers": 2 },
-            { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true }
-          ]
-        }
+        { "name": "Line", "armies": { "ally": 3, "enemy": 2 }, "islands": [
+          { "id": "home", "x": 0, "z": 0, "owner": "Ally", "soldiers": 3, "base": true },
+          { "id": "mill", "x": 0, "z": 20, "owner": "Unbiased", "soldiers": 2 },
+          { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true } ] }
         """;
 
     private readonly TempEngine _t = new(1280, 720);
