@@ -9,32 +9,11 @@ namespace Varnhold.Level;
 /// </summary>
 public static class LevelKeys
 {
-    // The level's own keys.
-    public const string NAME = "name";
-    public const string THEME = "theme";
-    public const string ARMIES = "armies";
-    public const string ISLANDS = "islands";
-    public const string TUNING = "tuning";
-    public const string CAMERA = "camera";
-    public const string LESSONS = "lessons";
-
-    // The armies' keys.
-    public const string ALLY = "ally";
-    public const string ENEMY = "enemy";
-
-    // An island's keys.
-    public const string ID = "id";
-    public const string X = "x";
-    public const string Z = "z";
-    public const string SIZE = "size";
-    public const string OWNER = "owner";
-    public const string SOLDIERS = "soldiers";
-    public const string BASE = "base";
-    public const string FIGURES = "figures";
-
-    // The tuning keys the editor's panel steps.
-    public const string AI_DELAY = "aiDelay";
-    public const string SOLDIER_SPEED = "soldierSpeed";
+    // The names of the keys that code outside the reader writes or asks for, an object's to a line.
+    public const string NAME = "name", THEME = "theme", ARMIES = "armies", ISLANDS = "islands", TUNING = "tuning", CAMERA = "camera", LESSONS = "lessons";
+    public const string ALLY = "ally", ENEMY = "enemy";
+    public const string ID = "id", X = "x", Z = "z", SIZE = "size", OWNER = "owner", SOLDIERS = "soldiers", BASE = "base", FIGURES = "figures";
+    public const string AI_DELAY = "aiDelay", SOLDIER_SPEED = "soldierSpeed";
 
     /// <summary>The level's keys, in file order.</summary>
     public static IReadOnlyList<string> Top => LEVEL.Keys;
