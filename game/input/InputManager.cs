@@ -68,7 +68,6 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         _angleList = new List<float> { -135f, -90f, -45f, 0f, 45f, 90f, 135f, 180f };
     }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     protected override void Update()
