@@ -20,7 +20,7 @@ public sealed class EditorPanelTests : IDisposable
           { "id": "keep", "x": 0, "z": 40, "owner": "Enemy", "soldiers": 2, "base": true } ] }
         """;
 
-    private readonly TempEngine _t = new(1280, 720);
+    private readonly EngineFixture _t = new(width: 1280, height: 720);
     private readonly ScriptedKeys _keys = new();
     private readonly ScriptedPointer _pointer = new();
     private readonly LevelEditor _editor = LevelEditor.Open(LEVEL, "line.json");
