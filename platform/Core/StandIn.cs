@@ -13,8 +13,13 @@ public sealed class StandIn : Component
 {
     private bool _registered;
 
-    /// <summary>The height on screen, in pixels, under which the box is drawn instead of the parts.</summary>
-    public const float DEFAULT_BELOW_PIXELS = 10f;
+    /// <summary>
+    /// The height on screen, in pixels, under which the box is drawn instead of the parts. Under
+    /// four pixels a figure's parts and its box cover nearly the same pixels; at ten, its box is
+    /// wider than the figure and leaves out the shield's and spear's marks, and a packed army
+    /// shows the change as it walks nearer or farther (some 8 pixels a figure differed).
+    /// </summary>
+    public const float DEFAULT_BELOW_PIXELS = 4f;
 
     /// <summary>The box's centre in the object's own space.</summary>
     public Vector3 Centre { get; set; }

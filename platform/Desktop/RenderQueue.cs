@@ -34,7 +34,11 @@ public sealed class RenderQueue
     private int _slotsUsed, _standInSlotsUsed;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
-    public RenderQueue() => _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
+    public RenderQueue()
+    {
+        _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
+        _placeStandInPiece = piece => _standInPass.Run(piece * STAND_IN_PIECE, Math.Min((piece + 1) * STAND_IN_PIECE, _standInPass.Count));
+    }
 
     /// <summary>Threads the first pass may use at most; 1 keeps it on the calling thread.</summary>
     public int Parallelism { get; set; } = Environment.ProcessorCount;
@@ -167,41 +171,103 @@ public sealed class RenderQueue
     /// <summary>
     /// Decides for each stand-in whether its figure is small enough on screen to be drawn as its
     /// box, and puts the boxes it draws into their batches (and their shadows among the casters).
-    /// A figure under the size that the camera cannot see is left out whole.
+    /// A figure under the size that the camera cannot see is left out whole. As for the renderers,
+    /// what each stand-in alone decides runs side by side in pieces when there are many, and what
+    /// they share follows in the list's order.
     /// </summary>
     private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit)
     {
         int count = standIns.Count;
         if (_standInSlots.Length < count) Array.Resize(ref _standInSlots, Math.Max(count, _standInSlots.Length * 2));
+        if (_standInsPrepared.Length < count) _standInsPrepared = new PreparedStandIn[Math.Max(count, _standInsPrepared.Length * 2)];
+        _standInPass = new StandInPass(standIns, frustum, eye, meshes, frame, pixelsPerUnit, _standInsPrepared);
+        if (count >= PARALLEL_FROM_STAND_INS && Parallelism > 1)
+            Parallel.For(0, (count + STAND_IN_PIECE - 1) / STAND_IN_PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _placeStandInPiece);
+        else _standInPass.Run(0, count);
+        _standInPass = default;
+
         for (int i = 0; i < count; i++)
         {
-            StandIn s = standIns[i];
-            if (!s.CanShow) continue;
-            Matrix4x4 world = s.Transform.LocalToWorld;
-            Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
-            Vector3 centre = Vector3.Transform(Vector3.Zero, placed);
-            float scale = MaxAxisScale(world);
-            float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
-            if (!(pixels < s.BelowPixels * distance)) continue;
-            s.DrawnInFrame = frame;
-            float radius = s.Size.Length() * 0.5f * scale;
-            if (!frustum.Intersects(centre, radius))
+            ref PreparedStandIn p = ref _standInsPrepared[i];
+            if (p.State == PreparedState.Skipped) continue;
+            if (p.State == PreparedState.Culled)
             {
                 CulledCount++;
                 continue;
             }
+            StandIn s = standIns[i];
             StandInsShown++;
             VisibleCount++;
             MeshRenderer colour = s.Colour!;
             Color sides = colour.Material!.Color;
             Color top = s.Top is { IsVisible: true } head ? head.Material!.Color : sides;
             BuiltMesh box = meshes.StandInBox(sides, top);
-            Matrix4x4 gpu = Matrix4x4.Transpose(placed);
-            if (sides.A < 0.999f) _transparent.Add(new TransparentDraw(box, MeshLibrary.STAND_IN_MATERIAL, gpu, Vector3.DistanceSquared(centre, eye)));
-            else AddSolid(ref _standInSlots[i], s, box, MeshLibrary.STAND_IN_MATERIAL, in gpu, frame);
+            if (sides.A < 0.999f) _transparent.Add(new TransparentDraw(box, MeshLibrary.STAND_IN_MATERIAL, p.Gpu, Vector3.DistanceSquared(p.Centre, eye)));
+            else AddSolid(ref _standInSlots[i], s, box, MeshLibrary.STAND_IN_MATERIAL, in p.Gpu, frame);
             // The shadow stays the one its figure's part casts.
-            if (colour.CastsBlobShadow && meshes.Get(colour, frame) is { } shadowMesh)
+            if (p.CastsShadow) _casters.Add(p.Shadow);
+            else if (colour.CastsBlobShadow && colour.Shape == MeshShape.Custom && meshes.Get(colour, frame) is { } shadowMesh)
                 _casters.Add(WorldBox.Transform(shadowMesh.BoundsMin, shadowMesh.BoundsMax, colour.Transform.LocalToWorld));
+        }
+    }
+
+    /// <summary>Stand-ins from which their first pass runs side by side, and how many a piece takes.</summary>
+    private const int PARALLEL_FROM_STAND_INS = 512;
+    private const int STAND_IN_PIECE = 256;
+
+    private PreparedStandIn[] _standInsPrepared = new PreparedStandIn[64];
+    private StandInPass _standInPass;
+    private readonly Action<int> _placeStandInPiece;
+
+    /// <summary>What the first pass found out about one stand-in.</summary>
+    private struct PreparedStandIn
+    {
+        public PreparedState State;
+        public bool CastsShadow;
+        public Vector3 Centre;
+        public Matrix4x4 Gpu;
+        public WorldBox Shadow;
+    }
+
+    /// <summary>The first pass over a piece of the stand-ins: each writes its own slot and its own <see cref="StandIn.DrawnInFrame"/>.</summary>
+    private readonly struct StandInPass(IReadOnlyList<StandIn> standIns, Frustum frustum, Vector3 eye, MeshLibrary meshes,
+        int frame, float pixelsPerUnit, PreparedStandIn[] prepared)
+    {
+        public int Count => standIns.Count;
+
+        public void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                StandIn s = standIns[i];
+                ref PreparedStandIn p = ref prepared[i];
+                p.State = PreparedState.Skipped;
+                if (!s.CanShow) continue;
+                Matrix4x4 world = s.Transform.LocalToWorld;
+                Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
+                Vector3 centre = placed.Translation;
+                float scale = MaxAxisScale(world);
+                float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
+                if (!(pixels < s.BelowPixels * distance)) continue;
+                s.DrawnInFrame = frame;
+                float radius = s.Size.Length() * 0.5f * scale;
+                if (!frustum.Intersects(centre, radius))
+                {
+                    p.State = PreparedState.Culled;
+                    continue;
+                }
+                p.State = PreparedState.Visible;
+                p.Centre = centre;
+                p.Gpu = Matrix4x4.Transpose(placed);
+                MeshRenderer colour = s.Colour!;
+                // Game meshes are looked up on the calling thread only; their shadows wait for the second pass.
+                p.CastsShadow = colour.CastsBlobShadow && colour.Shape != MeshShape.Custom && meshes.Get(colour, frame) is not null;
+                if (p.CastsShadow)
+                {
+                    BuiltMesh shadowMesh = meshes.Get(colour, frame)!;
+                    p.Shadow = WorldBox.Transform(shadowMesh.BoundsMin, shadowMesh.BoundsMax, colour.Transform.LocalToWorld);
+                }
+            }
         }
     }
 
