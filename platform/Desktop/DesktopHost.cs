@@ -273,12 +273,12 @@ public sealed partial class DesktopHost : IGameWindow
     /// does not; a run of the fixed step (the bench) always does, except while a screenshot is
     /// due, so that the screenshot shows the state its frame count names.
     /// </summary>
-    private bool StepsWhileDrawing(Quiet quiet)
-    {
-        if (!_options.StepWhileDrawing || quiet != Quiet.No) return false;
-        if (_options.Screenshot is not null && ScreenshotWritten is null) return false;
-        return _options.FixedFrameStep is not null || _lastWorkMs > FrameBudget() * 1000.0;
-    }
+    private bool StepsWhileDrawing(Quiet quiet) => StepsWhileDrawing(_options.StepWhileDrawing, quiet != Quiet.No,
+        _options.Screenshot is not null && ScreenshotWritten is null, _options.FixedFrameStep is not null, _lastWorkMs, FrameBudget() * 1000.0);
+
+    /// <summary>The rule of <see cref="StepsWhileDrawing(Quiet)"/>, from what it reads.</summary>
+    public static bool StepsWhileDrawing(bool allowed, bool quiet, bool screenshotDue, bool fixedStep, double lastWorkMs, double budgetMs) =>
+        allowed && !quiet && !screenshotDue && (fixedStep || lastWorkMs > budgetMs);
 
     /// <summary>Finishes and shows the issued frame, times it, and paces the loop; true when the run should end (its screenshot taken).</summary>
     private bool ShowIssuedFrame(float stepMs, double stepStartedAt)
