@@ -385,6 +385,7 @@ public sealed partial class DesktopHost : IGameWindow
         if (_options.Settings is { } s && _options.Quality is null) _quality!.Quality = s.Quality;
         QualityStep step = _quality!.Step;
         Renderer!.RenderScale = step.Scale;
+        Renderer.StandInReach = step.StandInReach;
         if (!_options.Antialias || _options.AntialiasMethod != AntialiasMethod.Fxaa) return;
         bool wanted = (_options.Settings?.Antialias ?? true) && step.Antialias;
         if (Renderer.Antialias != wanted) Renderer.Antialias = wanted;

@@ -70,8 +70,9 @@ public sealed class RenderQueue
     /// every shape in full detail.
     /// </summary>
     /// <param name="standIns">Figures that may be drawn as one box each when they are small on screen; needs <paramref name="pixelsPerUnit"/>.</param>
+    /// <param name="standInReach">How many times its own <see cref="StandIn.BelowPixels"/> a figure may be tall and still be drawn as its box.</param>
     public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, Vector3 cameraPosition,
-        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f, IReadOnlyList<StandIn>? standIns = null)
+        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f, IReadOnlyList<StandIn>? standIns = null, float standInReach = 1f)
     {
         foreach (DrawBatch b in _batches) b.Clear();
         _batches.Clear();
@@ -102,7 +103,7 @@ public sealed class RenderQueue
         var frustum = new Frustum(viewProjection);
         StandInsShown = 0;
         // Stand-ins first: their figures' parts are then left out by the first pass.
-        if (standIns is not null && pixelsPerUnit > 0f) PlaceStandIns(standIns, in frustum, cameraPosition, meshes, frame, pixelsPerUnit);
+        if (standIns is not null && pixelsPerUnit > 0f) PlaceStandIns(standIns, in frustum, cameraPosition, meshes, frame, pixelsPerUnit, standInReach);
         _pass = new PreparePass(renderers, frustum, cameraPosition, meshes, frame, pixelsPerUnit, _prepared);
         if (count >= PARALLEL_FROM_RENDERERS && Parallelism > 1)
             Parallel.For(0, (count + PIECE - 1) / PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _preparePiece);
@@ -175,12 +176,12 @@ public sealed class RenderQueue
     /// what each stand-in alone decides runs side by side in pieces when there are many, and what
     /// they share follows in the list's order.
     /// </summary>
-    private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit)
+    private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit, float reach)
     {
         int count = standIns.Count;
         if (_standInSlots.Length < count) Array.Resize(ref _standInSlots, Math.Max(count, _standInSlots.Length * 2));
         if (_standInsPrepared.Length < count) _standInsPrepared = new PreparedStandIn[Math.Max(count, _standInsPrepared.Length * 2)];
-        _standInPass = new StandInPass(standIns, frustum, eye, meshes, frame, pixelsPerUnit, _standInsPrepared);
+        _standInPass = new StandInPass(standIns, frustum, eye, meshes, frame, pixelsPerUnit, reach, _standInsPrepared);
         if (count >= PARALLEL_FROM_STAND_INS && Parallelism > 1)
             Parallel.For(0, (count + STAND_IN_PIECE - 1) / STAND_IN_PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _placeStandInPiece);
         else _standInPass.Run(0, count);
@@ -231,7 +232,7 @@ public sealed class RenderQueue
 
     /// <summary>The first pass over a piece of the stand-ins: each writes its own slot and its own <see cref="StandIn.DrawnInFrame"/>.</summary>
     private readonly struct StandInPass(IReadOnlyList<StandIn> standIns, Frustum frustum, Vector3 eye, MeshLibrary meshes,
-        int frame, float pixelsPerUnit, PreparedStandIn[] prepared)
+        int frame, float pixelsPerUnit, float reach, PreparedStandIn[] prepared)
     {
         public int Count => standIns.Count;
 
@@ -248,7 +249,7 @@ public sealed class RenderQueue
                 Vector3 centre = placed.Translation;
                 float scale = MaxAxisScale(world);
                 float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
-                if (!(pixels < s.BelowPixels * distance)) continue;
+                if (!(pixels < s.BelowPixels * reach * distance)) continue;
                 s.DrawnInFrame = frame;
                 float radius = s.Size.Length() * 0.5f * scale;
                 if (!frustum.Intersects(centre, radius))

@@ -75,6 +75,13 @@ public sealed class Renderer : IDisposable
         set => _world.StandIns = value;
     }
 
+    /// <summary>How many times its own size a figure may be tall on screen and still be drawn as its stand-in; 1 in the full picture. May be changed between frames.</summary>
+    public float StandInReach
+    {
+        get => _world.StandInReach;
+        set => _world.StandInReach = Math.Max(1f, value);
+    }
+
     /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
     public int DrawThreads
     {

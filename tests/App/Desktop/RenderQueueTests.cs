@@ -312,6 +312,8 @@ public class RenderQueueTests
     [InlineData("just over the size: 4.3 px", 350f, "", "parts")]
     [InlineData("just under it: 3.7 px", 400f, "", "stand-in")]
     [InlineData("far: 3 px", 500f, "", "stand-in")]
+    [InlineData("7.5 px, at a quality step that reaches farther", 200f, "reach", "stand-in")]
+    [InlineData("10.7 px: beyond that step's reach too", 140f, "reach", "parts")]
     [InlineData("far, and a clone of it", 500f, "clone", "stand-in, stand-in")]
     [InlineData("far but its body hidden: the other parts are drawn as they are", 500f, "body off", "parts")]
     [InlineData("far but turned off", 500f, "stand-in off", "parts")]
@@ -334,7 +336,8 @@ public class RenderQueueTests
         var q = new RenderQueue();
         var library = new MeshLibrary(t.Engine.Log);
 
-        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1, pixelsPerUnit, t.Engine.StandIns);
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1, pixelsPerUnit, t.Engine.StandIns,
+            change == "reach" ? QualityGovernor.REDUCED_STAND_IN_REACH : 1f);
 
         string Kind(DrawBatch b) => ReferenceEquals(b.Material, MeshLibrary.STAND_IN_MATERIAL) ? "stand-in" : "part";
         var kinds = q.Batches.SelectMany(b => Enumerable.Repeat(Kind(b), b.Count)).ToList();
