@@ -39,6 +39,15 @@ public sealed class StandIn : Component
     /// <summary>The frame whose picture last drew the stand-in in place of the parts; set by the renderer.</summary>
     public int DrawnInFrame { get; set; } = -1;
 
+    /// <summary>
+    /// The figure's local-to-world matrix as the renderer worked it out in <see cref="WorldFrame"/>,
+    /// so that the parts drawn in that frame take theirs from it instead of each walking the chain.
+    /// </summary>
+    internal Matrix4x4 World;
+
+    /// <summary>The frame <see cref="World"/> was worked out for; -1 before any.</summary>
+    internal int WorldFrame = -1;
+
     internal override void Attached()
     {
         GameObject._standIn = this;
@@ -58,6 +67,7 @@ public sealed class StandIn : Component
         var c = (StandIn)base.CloneShallow();
         c._registered = false;
         c.DrawnInFrame = -1;
+        c.WorldFrame = -1;
         return c;
     }
 

@@ -245,6 +245,9 @@ public sealed class RenderQueue
                 p.State = PreparedState.Skipped;
                 if (!s.CanShow) continue;
                 Matrix4x4 world = s.Transform.LocalToWorld;
+                // Kept for the figure's parts, drawn or not, which the renderers' pass places from it.
+                s.World = world;
+                s.WorldFrame = frame;
                 Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
                 Vector3 centre = placed.Translation;
                 float scale = MaxAxisScale(world);
@@ -329,7 +332,8 @@ public sealed class RenderQueue
                 ref Prepared p = ref prepared[i];
                 p.State = PreparedState.Skipped;
                 // A figure drawn as its stand-in this frame leaves its parts out.
-                if (StandIn.Over(r) is { } standIn && standIn.DrawnInFrame == frame) continue;
+                StandIn? figure = StandIn.Over(r);
+                if (figure is not null && figure.DrawnInFrame == frame) continue;
                 if (!r.IsVisible) continue;
                 if (r.Shape == MeshShape.Custom)
                 {
@@ -338,7 +342,8 @@ public sealed class RenderQueue
                 }
                 BuiltMesh? mesh = meshes.Get(r, frame);
                 if (mesh is null || mesh.TriangleCount == 0) continue;
-                Matrix4x4 world = r.Transform.LocalToWorld;
+                // A figure's part hangs straight under the figure, whose matrix the stand-ins' pass has worked out.
+                Matrix4x4 world = figure is not null && figure.WorldFrame == frame ? r.Transform.LocalMatrix * figure.World : r.Transform.LocalToWorld;
                 float radius = Place(ref p, mesh, world, in Frustum);
                 if (p.State != PreparedState.Visible) continue;
                 if (pixelsPerUnit > 0f)
