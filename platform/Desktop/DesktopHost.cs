@@ -245,10 +245,12 @@ public sealed partial class DesktopHost : IGameWindow
                 if (StepsWhileDrawing(quiet)) continue;
                 if (ShowIssuedFrame(stepMs, now)) break;
             }
+            // The last frame stepped, when it was issued to be shown after the next step, is shown as every other.
+            if (Renderer!.FrameIssued) ShowIssuedFrame(0f, clock.Elapsed.TotalSeconds);
         }
         finally
         {
-            // A frame issued when the loop ended is still shown, so that raylib's drawing is closed.
+            // A frame issued when something went wrong is still finished, so that raylib's drawing is closed.
             if (Renderer is { FrameIssued: true })
             {
                 Renderer.FinishFrame();
