@@ -51,6 +51,21 @@ public sealed class AppSession : IDisposable
             engine.Log.Warning("The data folder's lock file " + claim.Path + " could not be made (" + claim.Problem + "); saving will be tried all the same.");
     }
 
+    /// <summary>
+    /// Claims <paramref name="folder"/> for a tool that writes a save of its own into it: why it
+    /// cannot, or null when it is claimed (the claim then on <see cref="DataFolder.Lock"/>).
+    /// </summary>
+    public static string? ClaimProblem(DataFolder folder)
+    {
+        folder.File(DataFolderLock.FILE_NAME);
+        if (folder.Problem is not null) return "the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")";
+        DataFolderLock claim = folder.Claim();
+        if (claim.HeldByAnother)
+            return "another copy of Varnhold holds the data folder " + folder.Path +
+                   "; its save is left alone (give --data-dir another folder, or none for a fresh one)";
+        return null;
+    }
+
     public Engine Engine { get; }
 
     public void Dispose()

@@ -21,10 +21,10 @@ public static class Cli
         new("edit", "make or change a level in the editor (--script applies editor actions headless)", EditVerb.Run),
         new("generate", "make levels from a seed that the bots prove at a difficulty", GenerateVerb.Run),
         new("screenshot", "open the window, run a while of game time and save the picture as PNG", ScreenshotVerb.Run),
-        new("simulate", "play headless from a script and write a report", SimulateCommand.Run),
-        new("validate", "check level files", ValidateCommand.Run),
+        new("simulate", "play headless from a script and write a report", SimulateVerb.Run),
+        new("validate", "check level files", ValidateVerb.Run),
         new("watch", "play a recorded run in the window, with pause, speed and seeking", WatchVerb.Run),
-        new("save-loop", "save with a rising coin total until killed", SaveLoopCommand.Run, Hidden: true),
+        new("save-loop", "save with a rising coin total until killed", SaveLoopVerb.Run, Hidden: true),
         new("icon", "write the game's icon as PNG, ICO and ICNS files", IconVerb.Run, Hidden: true),
         new("sound", "write a music theme, as the game plays it, as a WAV file", SoundVerb.Run, Hidden: true),
     };
@@ -60,7 +60,11 @@ public static class Cli
     private static string InformationalVersion =>
         typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
-    public static string Usage
+    /// <summary>The help of the executable itself: the commands, then the game's own options.</summary>
+    public static string Usage => PlayVerb.Usage;
+
+    /// <summary>The help up to the game's options: how to call it and every command a player uses.</summary>
+    internal static string UsageHead
     {
         get
         {
@@ -72,15 +76,6 @@ public static class Cli
             w.WriteLine("Commands (each takes --help):");
             int width = Verbs.Where(v => !v.Hidden).Max(v => v.Name.Length);
             foreach (Verb v in Verbs.Where(v => !v.Hidden)) w.WriteLine("  " + v.Name.PadRight(width) + "   " + v.Summary);
-            w.WriteLine();
-            w.WriteLine("Options:");
-            w.Write(CommonOptions.HELP);
-            w.WriteLine("  --level N        start at level N (build index), as if the save had named it");
-            w.WriteLine("  --help           show this help");
-            w.WriteLine("  --version        show the version and the commit it was built from");
-            w.WriteLine();
-            w.WriteLine("For developers:");
-            w.WriteLine("  --scene NAME     open a side scene instead of the game: " + string.Join(", ", SideScenes.Names));
             return w.ToString();
         }
     }
@@ -100,6 +95,21 @@ public static class Cli
             return verb.Run(args[1..], stdout, stderr);
         }
         return PlayVerb.Run(args, stdout, stderr);
+    }
+
+    /// <summary>
+    /// Reads a command's options and runs <paramref name="body"/> with them, under <see cref="Guard"/>;
+    /// --help (or another option answered at once) is answered instead.
+    /// </summary>
+    public static int Run<T>(string[] args, TextWriter stdout, TextWriter stderr, Func<T, int> body) where T : VerbOptions, new()
+    {
+        var options = new T();
+        return Guard(options.Line.Help, stderr, () =>
+        {
+            if (!options.Line.Read(args, stdout)) return EXIT_OK;
+            options.Check();
+            return body(options);
+        });
     }
 
     /// <summary>Runs a command's body, turning the failures every command shares into messages and exit codes.</summary>

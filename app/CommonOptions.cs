@@ -5,15 +5,26 @@ namespace Varnhold.App;
 /// <summary>The options every windowed command takes.</summary>
 public sealed class CommonOptions
 {
-    public const string HELP = """
-          --data-dir DIR   keep the save, log and analytics files in DIR (also VARNHOLD_DATA_DIR)
-          --config-dir DIR keep settings.json in DIR (also VARNHOLD_CONFIG_DIR)
-          --window WxH     window size in pixels (default: as last closed, else 16:9 at 2/3 of the monitor)
-          --fullscreen     cover the screen with a borderless window
-          --seed N         seed of the random numbers (default: from the clock)
-          --no-analytics   switch the analytics off
-          --verbose        echo every log line to the console (else warnings, errors and the start line)
-        """ + "\n";
+    public CommonOptions()
+    {
+        Options = new[]
+        {
+            SharedOptions.DataDir(d => DataDir = d).Noting("(also VARNHOLD_DATA_DIR)"),
+            new Option("--config-dir", "DIR", "keep settings.json in DIR (also VARNHOLD_CONFIG_DIR)", r => ConfigDir = r.Value("a folder")),
+            SharedOptions.Window(size =>
+            {
+                Window = size;
+                WindowAsked = true;
+            }).Noting("(default: as last closed, else 16:9 at 2/3 of the monitor)"),
+            SharedOptions.Fullscreen(() => Fullscreen = true),
+            SharedOptions.Seed(n => Seed = n).Noting("(default: from the clock)"),
+            SharedOptions.NoAnalytics(() => NoAnalytics = true),
+            Option.Switch("--verbose", "echo every log line to the console (else warnings, errors and the start line)", () => Verbose = true),
+        };
+    }
+
+    /// <summary>These options, for a command's table; reading one sets the property it names.</summary>
+    public IReadOnlyList<Option> Options { get; }
 
     public string? DataDir { get; private set; }
     public string? ConfigDir { get; private set; }
@@ -28,38 +39,11 @@ public sealed class CommonOptions
     /// <summary>True to echo every log line to the console, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
 
-    /// <summary>Takes the current option when it is one of these; false leaves it to the command.</summary>
+    /// <summary>Takes the current option when it is one of these; false leaves it to the caller.</summary>
     public bool TryRead(ArgReader args)
     {
-        switch (args.Current)
-        {
-            case "--data-dir":
-                DataDir = args.Value("a folder");
-                return true;
-            case "--window":
-                string text = args.Value("a size WIDTHxHEIGHT such as 540x960");
-                if (!WindowSize.TryParse(text, out WindowSize size, out string? error))
-                    throw new UsageException("--window: " + error);
-                Window = size;
-                WindowAsked = true;
-                return true;
-            case "--config-dir":
-                ConfigDir = args.Value("a folder");
-                return true;
-            case "--fullscreen":
-                Fullscreen = true;
-                return true;
-            case "--seed":
-                Seed = args.IntValue("a whole number");
-                return true;
-            case "--no-analytics":
-                NoAnalytics = true;
-                return true;
-            case "--verbose":
-                Verbose = true;
-                return true;
-            default:
-                return false;
-        }
+        Option? option = Options.FirstOrDefault(o => o.Name == args.Current);
+        option?.Read(args);
+        return option is not null;
     }
 }

@@ -56,7 +56,7 @@ public sealed class SoakRun
         var errors = new ErrorCounter();
         using var engine = new Engine(new EngineOptions
         {
-            Seed = SimulateCommand.DEFAULT_SEED,
+            Seed = SimulateVerb.DEFAULT_SEED,
             DataFolder = _dataFolder,
             AnalyticsEnabled = false,
             MemoryLogLimit = _memoryLogLimit,

@@ -11,46 +11,46 @@ namespace Varnhold.App;
 /// </summary>
 public static class EditVerb
 {
-    public const string USAGE = """
-        Usage: varnhold edit [FILE] [--script F --out LEVEL.json]
+    private const string ABOUT = """
+        Usage: varnhold edit [FILE] [--script F --out LEVEL.json] [OPTIONS]
 
         Opens the level editor on FILE (a level file; a new level without one). With --script,
         applies the editor actions of F headless (docs/editor.md) and writes the level to --out
         at each "save" step, then prints whether the level can be played or the rules it breaks.
-
-        Options:
-          --script F       editor actions to apply, as JSON: {"steps": [...]}
-          --out FILE       where a save step writes the level (needed with --script)
-          --help           show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(USAGE, stderr, () => Edit(args, stdout, stderr));
-
-    private static int Edit(string[] args, TextWriter stdout, TextWriter stderr)
+    private sealed class EditOptions : VerbOptions
     {
-        var reader = new ArgReader(args);
-        var common = new CommonOptions();
-        string? file = null, script = null, output = null;
-        while (reader.MoveNext())
+        public readonly CommonOptions Common = new();
+        public string? File, Script, Output;
+
+        public override CommandLine Line => new CommandLine("edit", ABOUT,
+        [
+            new Option("--script", "F", "editor actions to apply, as JSON: {\"steps\": [...]}", r => Script = r.Value("a script file")),
+            new Option("--out", "FILE", "where a save step writes the level (needed with --script)", r => Output = r.Value("a level file to write")),
+            .. Common.Options,
+        ]).Words(word =>
         {
-            if (!reader.IsOption)
-            {
-                if (file is not null) throw new UsageException("edit takes one level file, not \"" + reader.Current + "\" too");
-                file = reader.Current;
-            }
-            else if (reader.Current == "--help")
-            {
-                stdout.Write(USAGE);
-                return Cli.EXIT_OK;
-            }
-            else if (reader.Current == "--script") script = reader.Value("a script file");
-            else if (reader.Current == "--out") output = reader.Value("a level file to write");
-            else if (!common.TryRead(reader)) throw reader.Unknown("edit");
+            if (File is not null) throw new UsageException("edit takes one level file, not \"" + word + "\" too");
+            File = word;
+        });
+
+        public override void Check()
+        {
+            if (Script is null) return;
+            if (Output is null || Output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
+            SharedOptions.CheckOutput("--out", Output);
         }
-        if (script is null) return Window(file, common, stderr);
-        if (output is null || output.Length == 0) throw new UsageException("edit --script needs --out LEVEL.json, where its save steps write the level");
-        SimulateCommand.CheckOutput("--out", output);
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<EditOptions>(args, stdout, stderr, options => options.Script is { } script
+            ? Headless(options.File, script, options.Output!, stdout, stderr)
+            : Window(options.File, options.Common, stderr));
+
+    /// <summary>Applies the editor actions of <paramref name="script"/> to the level, saving it to <paramref name="output"/> at each save step.</summary>
+    private static int Headless(string? file, string script, string output, TextWriter stdout, TextWriter stderr)
+    {
 
         LevelEditor editor;
         try

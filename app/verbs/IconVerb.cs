@@ -5,36 +5,32 @@ namespace Varnhold.App;
 /// <summary><c>icon --out DIR</c>: draws the game's icon and writes it as PNGs, an ICO and an ICNS (the release script's icons).</summary>
 public static class IconVerb
 {
-    public const string USAGE = """
+    private const string ABOUT = """
         Usage: varnhold icon --out DIR
 
         Draws the game's icon and writes varnhold-N.png (16 to 512 pixels), varnhold.ico and
         varnhold.icns into DIR (made if missing), one path a line.
-
-        Options:
-          --out DIR        the folder to write into
-          --help           show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(USAGE, stderr, () => Write(args, stdout, stderr));
-
-    private static int Write(string[] args, TextWriter stdout, TextWriter stderr)
+    private sealed class IconOptions : VerbOptions
     {
-        var reader = new ArgReader(args);
-        string? output = null;
-        while (reader.MoveNext())
+        public string? Output;
+
+        public override CommandLine Line =>
+            new CommandLine("icon", ABOUT, [new Option("--out", "DIR", "the folder to write into", r => Output = r.Value("a folder"))])
+                .Words(word => throw new UsageException("icon takes no file names, got \"" + word + "\""));
+
+        public override void Check()
         {
-            if (!reader.IsOption) throw new UsageException("icon takes no file names, got \"" + reader.Current + "\"");
-            if (reader.Current == "--help")
-            {
-                stdout.Write(USAGE);
-                return Cli.EXIT_OK;
-            }
-            if (reader.Current == "--out") output = reader.Value("a folder");
-            else throw reader.Unknown("icon");
+            if (Output is null) throw new UsageException("icon needs --out DIR");
         }
-        if (output is null) throw new UsageException("icon needs --out DIR");
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<IconOptions>(args, stdout, stderr, options => Write(options.Output!, stdout, stderr));
+
+    private static int Write(string output, TextWriter stdout, TextWriter stderr)
+    {
         try
         {
             foreach (string path in IconFiles.WriteAll(output)) stdout.WriteLine(path);

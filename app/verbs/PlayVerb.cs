@@ -10,63 +10,94 @@ namespace Varnhold.App;
 /// <summary>No command: play in a window.</summary>
 public static class PlayVerb
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Cli.Usage, stderr, () =>
+    /// <summary>The game's own command line: the windowed options, the level to start at and the developers' side scenes.</summary>
+    private sealed class PlayOptions : VerbOptions
     {
-        var common = new CommonOptions();
-        string? scene = null;
-        int? level = null;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
-        {
-            switch (reader.Current)
+        public readonly CommonOptions Common = new();
+        public int? Level;
+        public string? Scene;
+
+        public override CommandLine Line => new CommandLine("", Cli.UsageHead,
+                [
+                    .. Common.Options,
+                    SharedOptions.Level(n => Level = n),
+                    new Option("--version", null, "show the version and the commit it was built from", _ => { }, w => w.WriteLine(Cli.VersionLine)),
+                ])
+            .Section("For developers:", new Option("--scene", "NAME", "open a side scene instead of the game: " + string.Join(", ", SideScenes.Names), r =>
             {
-                case "--help" or "-h":
-                    stdout.Write(Cli.Usage);
-                    return Cli.EXIT_OK;
-                case "--version":
-                    stdout.WriteLine(Cli.VersionLine);
-                    return Cli.EXIT_OK;
-                case "--level":
-                    level = reader.IntValue("a level's build index");
-                    break;
-                case "--scene":
-                    scene = reader.Value("a scene name: " + string.Join(", ", SideScenes.Names));
-                    if (!SideScenes.Exists(scene))
-                        throw new UsageException("--scene: no scene \"" + scene + "\"; the scenes are " + string.Join(", ", SideScenes.Names));
-                    break;
-                default:
-                    if (!common.TryRead(reader)) throw reader.Unknown("");
-                    break;
-            }
+                Scene = r.Value("a scene name: " + string.Join(", ", SideScenes.Names));
+                if (!SideScenes.Exists(Scene))
+                    throw new UsageException("--scene: no scene \"" + Scene + "\"; the scenes are " + string.Join(", ", SideScenes.Names));
+            }));
+
+        public override void Check()
+        {
+            if (Scene is not null && Level is not null) throw new UsageException("--scene and --level cannot be used together");
         }
+    }
 
-        if (scene is not null && level is not null) throw new UsageException("--scene and --level cannot be used together");
+    public static string Usage => new PlayOptions().Line.Help;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Run<PlayOptions>(args, stdout, stderr, options =>
+    {
         LevelCatalog? catalog = null;
-        if (scene is null && !GameLaunch.TryLoadCatalog(level, stderr, out catalog)) return Cli.EXIT_FAILED;
+        if (options.Scene is null && !GameLaunch.TryLoadCatalog(options.Level, stderr, out catalog)) return Cli.EXIT_FAILED;
+        using var session = new AppSession(options.Common);
+        Play(session.Engine, options, catalog);
+        return Cli.EXIT_OK;
+    });
 
-        using var session = new AppSession(common);
-        Engine engine = session.Engine;
+    /// <summary>The window's whole life: set up, played until closed, and what it leaves kept.</summary>
+    private static void Play(Engine engine, PlayOptions options, LevelCatalog? catalog)
+    {
         // The settings come first: the level is built in the colours and at the difficulty they name.
         bool held = engine.DataFolder.HeldByAnotherCopy;
-        PlayerSettings settingsFile = PlayerSettings.Open(PlayerSettings.PathFor(common.ConfigDir), engine.Log, held);
+        PlayerSettings settingsFile = PlayerSettings.Open(PlayerSettings.PathFor(options.Common.ConfigDir), engine.Log, held);
         engine.Settings = settingsFile.Settings;
         DateTime started = DateTime.UtcNow;
         // A copy that runs without saving keeps nothing in the folder another copy holds.
-        using var recorder = held ? null : ReplayRecording.Start(engine, level, scene, started);
+        using ReplayRecorder? recorder = held ? null : ReplayRecording.Start(engine, options.Level, options.Scene, started);
         // Only a recorded run can keep a level's best run: the recording is what is kept.
-        BestRunKeeper? bests = recorder is null || scene is not null ? null : new BestRunKeeper(engine, recorder, ReplayRecording.PathFor(engine, started))
+        BestRunKeeper? bests = recorder is null || options.Scene is not null ? null : KeepBests(engine, recorder, started);
+        OpenFirstScene(engine, options, catalog, bests);
+        DesktopHost host = MakeHost(engine, options.Common, recorder, bests);
+        if (recorder is not null) TellWhenRecordingStops(recorder);
+        using var controls = new DesktopControls(engine, host, () =>
+        {
+            if (!settingsFile.Save(engine.Settings, engine.Log) && !held) LevelManager.Instance?.Saver.Tell(settingsFile.Notice ?? LevelManager.SETTINGS_NOT_KEPT_NOTICE);
+        });
+        if (options.Scene is null) controls.OpenEditor = () => OpenEditor(engine, controls, host);
+        AskBeforeClosing(host, () => engine.FindObjectOfType<Varnhold.Editor.EditorSession>());
+        if (settingsFile.Notice is string told) TellAfterFirstFrame(host, told);
+        using var music = new MusicDirector(engine);
+        host.Run();
+        bests?.WriteAnyPending();
+        // The window's size, place and fullscreen as it was closed.
+        settingsFile.Save(engine.Settings, engine.Log);
+    }
+
+    private static BestRunKeeper KeepBests(Engine engine, ReplayRecorder recorder, DateTime started) =>
+        new(engine, recorder, ReplayRecording.PathFor(engine, started))
         {
             WindowSize = () => ((int)(engine.Screen.Width / engine.Screen.DpiScale), (int)(engine.Screen.Height / engine.Screen.DpiScale)),
         };
-        if (scene is not null) SideScenes.Load(engine, scene);
-        else
+
+    /// <summary>A side scene, else the start scene with the build list (then the level asked for, when one was).</summary>
+    private static void OpenFirstScene(Engine engine, PlayOptions options, LevelCatalog? catalog, BestRunKeeper? bests)
+    {
+        if (options.Scene is not null)
         {
-            GameLaunch.Install(engine, catalog!);
-            Varnhold.UI.NewLevelPage.Maker = LevelSearch.MakerFor(catalog!);
-            GameLaunch.Start(engine, level);
-            if (LevelManager.Instance is { } levels) levels.BestRuns = bests;
+            SideScenes.Load(engine, options.Scene);
+            return;
         }
-        var host = new DesktopHost(engine, new DesktopOptions
+        GameLaunch.Install(engine, catalog!);
+        Varnhold.UI.NewLevelPage.Maker = LevelSearch.MakerFor(catalog!);
+        GameLaunch.Start(engine, options.Level);
+        if (LevelManager.Instance is { } levels) levels.BestRuns = bests;
+    }
+
+    private static DesktopHost MakeHost(Engine engine, CommonOptions common, ReplayRecorder? recorder, BestRunKeeper? bests) =>
+        new(engine, new DesktopOptions
         {
             Size = common.Window,
             SizeAsked = common.WindowAsked,
@@ -76,33 +107,22 @@ public static class PlayVerb
             Recorder = recorder,
             BeforeFrame = bests is null ? null : _ => bests.AfterFrame(),
         });
-        // What the game cannot keep is told on screen, under the progress line's rules.
-        if (recorder is not null)
-            recorder.Stopped += why => { if (recorder.FramesRecorded < ReplayRecorder.MAX_FRAMES) LevelManager.Instance?.Saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE); };
-        using var controls = new DesktopControls(engine, host, () =>
+
+    /// <summary>What the game cannot keep is told on screen, under the progress line's rules.</summary>
+    private static void TellWhenRecordingStops(ReplayRecorder recorder) =>
+        recorder.Stopped += _ => { if (recorder.FramesRecorded < ReplayRecorder.MAX_FRAMES) LevelManager.Instance?.Saver.Tell(LevelManager.RECORDING_STOPPED_NOTICE); };
+
+    /// <summary>Told once, after the first frame, so that what the launch found about the save comes first.</summary>
+    private static void TellAfterFirstFrame(DesktopHost host, string notice)
+    {
+        Action? tell = null;
+        tell = () =>
         {
-            if (!settingsFile.Save(engine.Settings, engine.Log) && !held) LevelManager.Instance?.Saver.Tell(settingsFile.Notice ?? LevelManager.SETTINGS_NOT_KEPT_NOTICE);
-        });
-        if (scene is null) controls.OpenEditor = () => OpenEditor(engine, controls, host);
-        AskBeforeClosing(host, () => engine.FindObjectOfType<Varnhold.Editor.EditorSession>());
-        if (settingsFile.Notice is string told)
-        {
-            // Told once, after the first frame, so that what the launch found about the save comes first.
-            Action? tell = null;
-            tell = () =>
-            {
-                host.FrameDrawn -= tell;
-                LevelManager.Instance?.Saver.Tell(told);
-            };
-            host.FrameDrawn += tell;
-        }
-        using var music = new MusicDirector(engine);
-        host.Run();
-        bests?.WriteAnyPending();
-        // The window's size, place and fullscreen as it was closed.
-        settingsFile.Save(engine.Settings, engine.Log);
-        return Cli.EXIT_OK;
-    });
+            host.FrameDrawn -= tell;
+            LevelManager.Instance?.Saver.Tell(notice);
+        };
+        host.FrameDrawn += tell;
+    }
 
     /// <summary>
     /// Has the window's own close (its close button, the window manager's Alt+F4) wait for the

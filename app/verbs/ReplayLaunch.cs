@@ -59,7 +59,7 @@ public sealed class ReplayLaunch : IReplayRun
         {
             // The folder is claimed before anything is written to it: a replay puts its own save
             // there, so it is never played in a folder another copy of the game holds.
-            if (SimulateCommand.ClaimProblem(Engine) is { } problem) throw new IOException(problem);
+            if (AppSession.ClaimProblem(Engine.DataFolder) is { } problem) throw new IOException(problem);
             PutSave(Engine, h.Save);
             PutFile(Engine, LevelStreaks.FILE_NAME, h.Streaks);
             _file = new FileLogSink(Engine.DataFolder.File("varnhold.log"));

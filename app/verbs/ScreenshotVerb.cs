@@ -12,7 +12,7 @@ public static class ScreenshotVerb
     /// <summary>Longest run asked for; past this the wait is surely a typing slip.</summary>
     public const double MAX_SECONDS = 600;
 
-    public static readonly string Usage = """
+    private const string ABOUT = """
         Usage: varnhold screenshot --at SECONDS --out FILE.png [--level N [--script FILE]] [OPTIONS]
 
         Opens the window, runs SECONDS of game time at the fixed frame step and writes what the
@@ -20,54 +20,47 @@ public static class ScreenshotVerb
         demo scene. With a script (the steps of a simulation script, see docs/simulate.md) the
         pointer follows the script instead of the mouse, so the picture can show a road being
         laid, a fight or the end of the level.
+        """ + "\n";
 
-        Options:
-          --at SECONDS     game time to run before the picture (at least one frame runs)
-          --out FILE.png   where to write the picture
-          --level N        show level N (build index) instead of the demo scene
-          --script FILE    timed pointer steps played on the level (needs --level)
-        """ + "\n" + CommonOptions.HELP + "  --help           show this help\n";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    private sealed class ScreenshotOptions : VerbOptions
     {
-        var common = new CommonOptions();
-        double? at = null;
-        string? output = null;
-        int? level = null;
-        string? scriptFile = null;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
-        {
-            switch (reader.Current)
-            {
-                case "--help" or "-h":
-                    stdout.Write(Usage);
-                    return Cli.EXIT_OK;
-                case "--at":
-                    at = reader.NumberValue("a game time in seconds", 0, MAX_SECONDS);
-                    break;
-                case "--out":
-                    output = reader.Value("a file name ending in .png");
-                    if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new UsageException($"--out must name a .png file, got \"{output}\"");
-                    break;
-                case "--level":
-                    level = reader.IntValue("a level's build index");
-                    break;
-                case "--script":
-                    scriptFile = reader.Value("a script file");
-                    break;
-                default:
-                    if (!common.TryRead(reader)) throw reader.Unknown("screenshot");
-                    break;
-            }
-        }
-        if (at is null) throw new UsageException("screenshot needs --at SECONDS");
-        if (output is null) throw new UsageException("screenshot needs --out FILE.png");
-        if (scriptFile is not null && level is null) throw new UsageException("--script needs --level N: a script plays a level");
-        // A missing folder is made for the picture; a FIFO or device in its place is refused now.
-        SimulateCommand.RefuseSpecialOutput("--out", output);
+        public readonly CommonOptions Common = new();
+        public double? At;
+        public string? Output;
+        public int? Level;
+        public string? Script;
 
+        public override CommandLine Line => new("screenshot", ABOUT,
+        [
+            new Option("--at", "SECONDS", "game time to run before the picture (at least one frame runs)",
+                r => At = r.NumberValue("a game time in seconds", 0, MAX_SECONDS)),
+            new Option("--out", "FILE.png", "where to write the picture", r =>
+            {
+                Output = r.Value("a file name ending in .png");
+                if (!Output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    throw new UsageException($"--out must name a .png file, got \"{Output}\"");
+            }),
+            SharedOptions.Level(n => Level = n).Noting("(default: the demo scene)"),
+            SharedOptions.Script(f => Script = f).Noting("played on the level (needs --level)"),
+            .. Common.Options,
+        ]);
+
+        public override void Check()
+        {
+            if (At is null) throw new UsageException("screenshot needs --at SECONDS");
+            if (Output is null) throw new UsageException("screenshot needs --out FILE.png");
+            if (Script is not null && Level is null) throw new UsageException("--script needs --level N: a script plays a level");
+            // A missing folder is made for the picture; a FIFO or device in its place is refused now.
+            SharedOptions.RefuseSpecialOutput("--out", Output);
+        }
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<ScreenshotOptions>(args, stdout, stderr, options => Take(options, stdout, stderr));
+
+    private static int Take(ScreenshotOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        (CommonOptions common, int? level, string? scriptFile) = (options.Common, options.Level, options.Script);
         SimulationScript? script = null;
         if (scriptFile is not null)
         {
@@ -98,7 +91,7 @@ public static class ScreenshotVerb
             Size = common.Window,
             Fullscreen = common.Fullscreen,
             FixedFrameStep = session.Engine.Options.FrameStep,
-            Screenshot = new ScreenshotRequest(output, AtSeconds: at),
+            Screenshot = new ScreenshotRequest(options.Output!, AtSeconds: options.At),
             PointerSource = runner?.Pointer,
             BeforeFrame = runner is null ? null : step => runner.PrepareFrame(step),
         });
@@ -110,5 +103,5 @@ public static class ScreenshotVerb
         }
         stdout.WriteLine(host.ScreenshotWritten);
         return Cli.EXIT_OK;
-    });
+    }
 }

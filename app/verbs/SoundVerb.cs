@@ -12,70 +12,59 @@ public static class SoundVerb
     /// <summary>The longest recording written: ten minutes.</summary>
     public const double MAX_SECONDS = 600;
 
-    public static string Usage => """
+    private const string ABOUT = """
         Usage: varnhold sound --music THEME [--seconds S] [--quiet] --out FILE.wav
                varnhold sound --music THEME --sting win|loss --out FILE.wav
 
         Makes a theme as the game does and writes S seconds (default: one time round its loop) of
         what the game plays at full music volume, from the start: it fades in over the first
         1.5 s and goes on round the loop when S is longer. 16-bit mono WAV at 22050 Hz.
+        """ + "\n";
 
-        Options:
-          --music THEME    the theme (
-        """ + MusicThemes.Names + """
-        )
-          --seconds S      how long, 0.1 to 600
-          --quiet          the quieter arrangement of the tap-to-play and menu screens
-          --sting K        the theme's win or loss sting alone instead of its loop
-          --out FILE.wav   the file to write (its folder is made)
-          --help           show this help
+    private static string Themes => "Themes:\n\n" + string.Join("\n", MusicThemes.All.Select(t =>
+        "  " + t.Name.PadRight(10) + t.KeyName + ", " + t.Bpm.ToString(CultureInfo.InvariantCulture) + " beats a minute, " +
+        t.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s loop: " + t.Mood)) + "\n";
 
-        Themes:
+    private sealed class SoundOptions : VerbOptions
+    {
+        public string? Theme, Output, Sting;
+        public MusicTheme? Found;
+        public double? Seconds;
+        public bool Quiet;
 
-        """ + string.Join("\n", MusicThemes.All.Select(t =>
-            "  " + t.Name.PadRight(10) + t.KeyName + ", " + t.Bpm.ToString(CultureInfo.InvariantCulture) + " beats a minute, " +
-            t.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s loop: " + t.Mood)) + "\n";
+        public override CommandLine Line => new CommandLine("sound", ABOUT,
+        [
+            new Option("--music", "THEME", "the theme (" + MusicThemes.Names + ")", r => Theme = r.Value("a theme's name")),
+            new Option("--seconds", "S", "how long, 0.1 to " + MAX_SECONDS, r => Seconds = r.NumberValue("a length in seconds", 0.1, MAX_SECONDS)),
+            Option.Switch("--quiet", "the quieter arrangement of the tap-to-play and menu screens", () => Quiet = true),
+            new Option("--sting", "K", "the theme's win or loss sting alone instead of its loop", r => Sting = r.Value("win or loss")),
+            new Option("--out", "FILE.wav", "the file to write (its folder is made)", r => Output = r.Value("a WAV file to write")),
+        ], Themes).Words(word => throw new UsageException("sound takes no file names, got \"" + word + "\" (the file is --out FILE.wav)"));
+
+        public override void Check()
+        {
+            if (Theme is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemes.Names + ")");
+            Found = MusicThemes.Find(Theme) ?? throw new UsageException("no theme is called \"" + Theme + "\"; the themes are " + MusicThemes.Names);
+            if (Output is null) throw new UsageException("sound needs --out FILE.wav");
+            if (!Output.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException("--out writes a WAV file; the name must end in .wav, got \"" + Output + "\"");
+            if (Sting is not null and not ("win" or "loss")) throw new UsageException("--sting is win or loss, got \"" + Sting + "\"");
+            if (Sting is not null && (Seconds is not null || Quiet)) throw new UsageException("--sting writes the sting as it is: without --seconds or --quiet");
+        }
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(Usage, stderr, () => Write(args, stdout, stderr));
+        Cli.Run<SoundOptions>(args, stdout, stderr, options => Write(options, stdout, stderr));
 
-    private static int Write(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Write(SoundOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var reader = new ArgReader(args);
-        string? themeName = null, output = null, sting = null;
-        double? seconds = null;
-        bool quiet = false;
-        while (reader.MoveNext())
-        {
-            if (!reader.IsOption) throw new UsageException("sound takes no file names, got \"" + reader.Current + "\" (the file is --out FILE.wav)");
-            switch (reader.Current)
-            {
-                case "--help":
-                    stdout.Write(Usage);
-                    return Cli.EXIT_OK;
-                case "--music": themeName = reader.Value("a theme's name"); break;
-                case "--seconds": seconds = reader.NumberValue("a length in seconds", 0.1, MAX_SECONDS); break;
-                case "--quiet": quiet = true; break;
-                case "--sting": sting = reader.Value("win or loss"); break;
-                case "--out": output = reader.Value("a WAV file to write"); break;
-                default: throw reader.Unknown("sound");
-            }
-        }
-        if (themeName is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemes.Names + ")");
-        MusicTheme theme = MusicThemes.Find(themeName) ??
-                           throw new UsageException("no theme is called \"" + themeName + "\"; the themes are " + MusicThemes.Names);
-        if (output is null) throw new UsageException("sound needs --out FILE.wav");
-        if (!output.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException("--out writes a WAV file; the name must end in .wav, got \"" + output + "\"");
-        if (sting is not null and not ("win" or "loss")) throw new UsageException("--sting is win or loss, got \"" + sting + "\"");
-        if (sting is not null && (seconds is not null || quiet)) throw new UsageException("--sting writes the sting as it is: without --seconds or --quiet");
-
+        (MusicTheme theme, string output) = (options.Found!, options.Output!);
         MusicLoop loop = MusicSynth.Render(theme);
-        short[] samples = sting switch
+        short[] samples = options.Sting switch
         {
             "win" => loop.WinSting,
             "loss" => loop.LossSting,
-            _ => Played(loop, seconds ?? theme.Seconds, quiet),
+            _ => Played(loop, options.Seconds ?? theme.Seconds, options.Quiet),
         };
         try
         {

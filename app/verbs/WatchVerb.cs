@@ -12,7 +12,7 @@ namespace Varnhold.App;
 /// </summary>
 public static class WatchVerb
 {
-    public static readonly string Usage = """
+    private const string ABOUT = """
         Usage: varnhold watch FILE [--until-end] [--window WxH] [--fullscreen] [--content DIR]
 
         Opens the window and plays the recording FILE (a replay from replays/ or bests/ in the data
@@ -22,51 +22,45 @@ public static class WatchVerb
         Escape leaves. A gamepad: A pause, B leave, d-pad up and down the speed, left and right
         seek (right while paused a frame on), Back the start. A recording made by another version
         of the game plays up to the frame where it parts from this one, and stops there.
-
-        Options:
-          --until-end      play at once at ×1 and quit at the end; the last line printed is
-                           "watched N frames, state hash H", H as simulate --replay FILE gives it
-          --window WxH     window size in pixels (default: the recording's screen size)
-          --fullscreen     cover the screen with a borderless window
-          --content DIR    the content folder (default: beside the program, else above its folder)
-          --help           show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(Usage, stderr, () =>
+    private sealed class WatchOptions : VerbOptions
     {
-        string? file = null, contentDir = null;
-        bool untilEnd = false, fullscreen = false;
-        WindowSize? window = null;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
+        public string? File, Content;
+        public bool UntilEnd, Fullscreen;
+        public WindowSize? Window;
+
+        public override CommandLine Line => new CommandLine("watch", ABOUT,
+        [
+            Option.Switch("--until-end", "play at once at ×1 and quit at the end; the last line printed is \"watched N frames, " +
+                                         "state hash H\", H as simulate --replay FILE gives it", () => UntilEnd = true),
+            SharedOptions.Window(size => Window = size).Noting("(default: the recording's screen size)"),
+            SharedOptions.Fullscreen(() => Fullscreen = true),
+            SharedOptions.Content(d => Content = d),
+        ]).Words(word =>
         {
-            switch (reader.Current)
-            {
-                case "--help" or "-h":
-                    stdout.Write(Usage);
-                    return Cli.EXIT_OK;
-                case "--until-end": untilEnd = true; break;
-                case "--fullscreen": fullscreen = true; break;
-                case "--content": contentDir = reader.Value("a folder"); break;
-                case "--window":
-                    string text = reader.Value("a size WIDTHxHEIGHT such as 1280x720");
-                    if (!WindowSize.TryParse(text, out WindowSize size, out string? error)) throw new UsageException("--window: " + error);
-                    window = size;
-                    break;
-                default:
-                    if (reader.IsOption) throw reader.Unknown("watch");
-                    if (file is not null) throw new UsageException("watch plays one recording; got \"" + file + "\" and \"" + reader.Current + "\"");
-                    file = reader.Current;
-                    break;
-            }
+            if (File is not null) throw new UsageException("watch plays one recording; got \"" + File + "\" and \"" + word + "\"");
+            File = word;
+        });
+
+        public override void Check()
+        {
+            if (File is null) throw new UsageException("watch needs the recording to play");
         }
-        if (file is null) throw new UsageException("watch needs the recording to play");
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<WatchOptions>(args, stdout, stderr, options => Watch(options, stdout, stderr));
+
+    private static int Watch(WatchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string file = options.File!;
 
         ReplayFile replay;
         LevelCatalog? catalog;
         try
         {
-            (replay, catalog) = ReplayLaunch.Load(file, contentDir);
+            (replay, catalog) = ReplayLaunch.Load(file, options.Content);
         }
         catch (Exception e) when (e is ReplayFileException or LevelFileException)
         {
@@ -75,17 +69,17 @@ public static class WatchVerb
         }
 
         using var cursor = new ReplayCursor(replay, () => new ReplayLaunch(replay, catalog, null));
-        var watch = new ReplayWatch(cursor, untilEnd);
+        var watch = new ReplayWatch(cursor, options.UntilEnd);
         ReplayHeader h = replay.Header;
         var host = new WatchHost(watch, new DesktopOptions
         {
             Title = "Varnhold: watching " + Path.GetFileName(file),
-            Size = window ?? (WindowSize.TryParse(h.ScreenWidth + "x" + h.ScreenHeight, out WindowSize recorded, out _) ? recorded : WindowSize.Default),
-            Fullscreen = fullscreen,
+            Size = options.Window ?? (WindowSize.TryParse(h.ScreenWidth + "x" + h.ScreenHeight, out WindowSize recorded, out _) ? recorded : WindowSize.Default),
+            Fullscreen = options.Fullscreen,
         });
         host.Run();
         return Finish(watch, file, stdout, stderr);
-    });
+    }
 
     /// <summary>Says where watching ended and what state the game was in there; exit code 1 when the recording parted from this game.</summary>
     public static int Finish(ReplayWatch watch, string file, TextWriter stdout, TextWriter stderr)

@@ -12,12 +12,12 @@ namespace Varnhold.App;
 /// total or the one after it. Each run also logs and sends an analytics event at its start and
 /// per save, so that the same kills cut the log and analytics files mid-line.
 /// </summary>
-public static class SaveLoopCommand
+public static class SaveLoopVerb
 {
     /// <summary>The level scenes of the stand-in build; enough for the saved index to move about.</summary>
     public const int LEVELS = 3;
 
-    public const string USAGE = """
+    private const string ABOUT = """
         Usage: varnhold save-loop --data-dir DIR [--saves N]
 
         Launches on DIR as the game does, then saves with a rising coin total until killed (or N
@@ -25,26 +25,26 @@ public static class SaveLoopCommand
         once it is on disk ("not saved: ..." when a save fails).
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Cli.Guard(USAGE, stderr, () =>
+    private sealed class SaveLoopOptions : VerbOptions
     {
-        var common = new CommonOptions();
-        long saves = long.MaxValue;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
+        public readonly CommonOptions Common = new();
+        public long Saves = long.MaxValue;
+
+        public override CommandLine Line => new("save-loop", ABOUT,
+            [new Option("--saves", "N", "stop after N saves (default: when killed)", r => Saves = r.IntValue("a number of saves")), .. Common.Options]);
+
+        public override void Check()
         {
-            switch (reader.Current)
-            {
-                case "--help" or "-h":
-                    stdout.Write(USAGE);
-                    return Cli.EXIT_OK;
-                case "--saves": saves = reader.IntValue("a number of saves"); break;
-                default:
-                    if (!common.TryRead(reader)) throw reader.Unknown("save-loop");
-                    break;
-            }
+            if (Common.DataDir is null) throw new UsageException("save-loop needs --data-dir: it writes over the save it finds there");
         }
-        if (common.DataDir is null) throw new UsageException("save-loop needs --data-dir: it writes over the save it finds there");
-        using var session = new AppSession(common);
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<SaveLoopOptions>(args, stdout, stderr, options => SaveOverAndOver(options, stdout));
+
+    private static int SaveOverAndOver(SaveLoopOptions options, TextWriter stdout)
+    {
+        using var session = new AppSession(options.Common);
         Engine engine = session.Engine;
         var scenes = new List<string> { "start" };
         for (int i = 1; i <= LEVELS; i++) scenes.Add("level " + i);
@@ -62,7 +62,7 @@ public static class SaveLoopCommand
         engine.Analytics.DesignEvent("SaveLoopStarted", Environment.ProcessId);
         stdout.WriteLine("loaded " + coins);
         stdout.Flush();
-        for (long n = 0; n < saves; n++)
+        for (long n = 0; n < options.Saves; n++)
         {
             coins += 1;
             CoinManager.Instance.CoinAmount = coins;
@@ -79,5 +79,5 @@ public static class SaveLoopCommand
             engine.Analytics.DesignEvent("Saved", coins);
         }
         return Cli.EXIT_OK;
-    });
+    }
 }

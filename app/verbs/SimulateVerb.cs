@@ -16,7 +16,7 @@ namespace Varnhold.App;
 /// writes a report of the game's state at the end. Without a level option the run launches as
 /// the game does (the start scene, then the level the save names).
 /// </summary>
-public static class SimulateCommand
+public static class SimulateVerb
 {
     /// <summary>Game seconds run after the script's last step when --seconds is not given.</summary>
     public const double SECONDS_AFTER_SCRIPT = 3;
@@ -24,108 +24,89 @@ public static class SimulateCommand
     /// <summary>The seed of a run that names none, so that two runs of the same script agree.</summary>
     public const int DEFAULT_SEED = 1;
 
-    public const double MAX_SECONDS = 3600;
-
-    public const string USAGE = """
+    private const string ABOUT = """
         Usage: varnhold simulate [--level N | --level-file FILE] [--script FILE] [--seconds S] [OPTIONS]
-               varnhold simulate --replay FILE [--hash-every N] [--data-dir DIR] [--content DIR] [--out FILE]
+               varnhold simulate --replay FILE [--hash-every N] [--data-dir DIR] [--content DIR]
+                                 [--out FILE]
 
         Plays headless at the fixed frame step of 1/60 s and writes a JSON report of the game at the
         end: islands, armies, state and screen, roads, analytics events, haptic pulses, every log
         line and the save file.
-
-        Options:
-          --level N          start at build index N (the level manager present, as after a launch)
-          --level-file FILE  play one level file outside the build list
-          --script FILE      timed pointer steps (see docs/simulate.md)
-          --seconds S        game time to run (default: the script's last step + 3, or 10)
-          --seed N           seed of the random numbers (default 1)
-          --data-dir DIR     the save, log and analytics folder (default: the game's own)
-          --no-analytics     switch the analytics off
-          --content DIR      the content folder (default: beside the program, else above its folder)
-          --out FILE         where to write the report (default: standard output)
-          --record FILE      record the run's frames as a replay, as the window does
-          --hash-every N     write the game's state hash every N frames to standard output as
-                             "frame time hash" lines while the run goes (the report then goes
-                             only to --out, when given)
-          --threads N|all    step the physics and the soldiers' updates on N threads (or all of
-                             the pool's), whatever the level's size; the run comes out the same
-          --replay FILE      play a recorded run again: its launch, frame times and pointer
-                             (its save is written to the data folder, by default a fresh one);
-                             says at which frame, if any, the run parted from its recording
-                             (exit code 1 when it did)
-          --help             show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(USAGE, stderr, () => Simulate(args, stdout, stderr));
-
-    private static int Simulate(string[] args, TextWriter stdout, TextWriter stderr)
+    private sealed class SimulateOptions : VerbOptions
     {
-        int? level = null;
-        string? levelFile = null, scriptFile = null, dataDir = null, contentDir = null, output = null, record = null, replayFile = null;
-        bool seedGiven = false;
-        double? seconds = null;
-        int seed = DEFAULT_SEED;
-        bool noAnalytics = false;
-        int hashEvery = 0;
-        int? threads = null;
-        var reader = new ArgReader(args);
-        while (reader.MoveNext())
-        {
-            switch (reader.Current)
-            {
-                case "--help" or "-h":
-                    stdout.Write(USAGE);
-                    return Cli.EXIT_OK;
-                case "--level": level = reader.IntValue("a build index"); break;
-                case "--level-file": levelFile = reader.Value("a level file"); break;
-                case "--script": scriptFile = reader.Value("a script file"); break;
-                case "--seconds": seconds = reader.NumberValue("a game time in seconds", 0, MAX_SECONDS); break;
-                case "--seed": seed = reader.IntValue("a whole number"); seedGiven = true; break;
-                case "--record": record = reader.Value("a replay file to write"); break;
-                case "--replay": replayFile = reader.Value("a replay file"); break;
-                case "--data-dir": dataDir = reader.Value("a folder"); break;
-                case "--content": contentDir = reader.Value("a folder"); break;
-                case "--out": output = reader.Value("a file name"); break;
-                case "--no-analytics": noAnalytics = true; break;
-                case "--hash-every": hashEvery = AutoplayVerb.HashEveryValue(reader); break;
-                case "--threads": threads = AutoplayVerb.ThreadsValue(reader); break;
-                default: throw reader.Unknown("simulate");
-            }
-        }
-        if (level is not null && levelFile is not null) throw new UsageException("--level and --level-file cannot be used together");
-        CheckOutput("--out", output);
-        CheckOutput("--record", record);
-        if (replayFile is not null)
-        {
-            if (level is not null || levelFile is not null || scriptFile is not null || seconds is not null || seedGiven || noAnalytics || record is not null || threads is not null)
-                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --hash-every, --data-dir, --content and --out go with it");
-            return Replay(replayFile, dataDir, contentDir, output, hashEvery, stdout, stderr);
-        }
-        if (record is not null && levelFile is not null) throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
+        public readonly LevelChoice Level = new();
+        public string? Script, DataDir, Content, Output, Record, Replay;
+        public double? Seconds;
+        public int? Seed;
+        public bool NoAnalytics;
+        public int HashEvery;
+        public int? Threads;
 
+        public override CommandLine Line => new("simulate", ABOUT,
+        [
+            Level.LevelOption.Noting("(the level manager present)"),
+            Level.FileOption,
+            SharedOptions.Script(f => Script = f),
+            SharedOptions.Seconds(0, s => Seconds = s).Noting("(default: the script's last step + 3, or 10)"),
+            SharedOptions.Seed(n => Seed = n).Noting("(default " + DEFAULT_SEED + ")"),
+            SharedOptions.DataDir(d => DataDir = d).Noting("(default: the game's own, or VARNHOLD_DATA_DIR)"),
+            SharedOptions.NoAnalytics(() => NoAnalytics = true),
+            SharedOptions.Content(d => Content = d),
+            new Option("--out", "FILE", "where to write the report (default: standard output)", r => Output = r.Value("a file name")),
+            new Option("--record", "FILE", "record the run's frames as a replay, as the window does", r => Record = r.Value("a replay file to write")),
+            SharedOptions.HashEvery(n => HashEvery = n).Noting("(the report then goes only to --out, when given)"),
+            SharedOptions.Threads(n => Threads = n),
+            new Option("--replay", "FILE", "play a recorded run again: its launch, frame times and pointer (its save is written to the " +
+                                           "data folder, by default a fresh one); says at which frame, if any, the run parted from its " +
+                                           "recording (exit code 1 when it did)", r => Replay = r.Value("a replay file")),
+        ]);
+
+        public override void Check()
+        {
+            Level.Check();
+            SharedOptions.CheckOutput("--out", Output);
+            SharedOptions.CheckOutput("--record", Record);
+            bool recordingsOwn = Level.Given || Script is not null || Seconds is not null || Seed is not null || NoAnalytics || Record is not null ||
+                                 Threads is not null;
+            if (Replay is not null && recordingsOwn)
+                throw new UsageException("--replay takes its level, seed, analytics and frames from the replay; only --hash-every, --data-dir, --content and --out go with it");
+            if (Record is not null && Level.File is not null)
+                throw new UsageException("--record cannot record a --level-file run: a replay names its level by build index");
+        }
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<SimulateOptions>(args, stdout, stderr, options => options.Replay is { } replay
+            ? Replay(replay, options.DataDir, options.Content, options.Output, options.HashEvery, stdout, stderr)
+            : Simulate(options, stdout, stderr));
+
+    private static int Simulate(SimulateOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        int? level = options.Level.Level;
+        (string? output, string? record, int hashEvery, int? threads) = (options.Output, options.Record, options.HashEvery, options.Threads);
         SimulationScript script;
         try
         {
-            script = scriptFile is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(scriptFile);
+            script = options.Script is null ? SimulationScript.Parse("{\"steps\": []}", "(no script)") : SimulationScript.Load(options.Script);
         }
         catch (ScriptException e)
         {
             stderr.WriteLine("varnhold: " + e.Message);
             return Cli.EXIT_FAILED;
         }
-        if (!GameLaunch.TryLoadLevels(contentDir, level, levelFile, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
+        if (!GameLaunch.TryLoadLevels(options.Content, level, options.Level.File, stderr, out LevelCatalog? catalog, out LevelDefinition? fileLevel))
             return Cli.EXIT_FAILED;
 
-        double runFor = seconds ?? (script.Steps.Count > 0 ? script.Steps[^1].At + SECONDS_AFTER_SCRIPT : 10);
+        double runFor = options.Seconds ?? (script.Steps.Count > 0 ? script.Steps[^1].At + SECONDS_AFTER_SCRIPT : 10);
         // The physics pool is the process's: set before the engine asks it anything.
         if (threads is int t) PhysicsWorld.WorkerThreads = t;
         var engine = new Engine(new EngineOptions
         {
-            Seed = seed,
-            DataFolder = dataDir,
-            AnalyticsEnabled = !noAnalytics,
+            Seed = options.Seed ?? DEFAULT_SEED,
+            DataFolder = options.DataDir,
+            AnalyticsEnabled = !options.NoAnalytics,
             ScreenWidth = script.ScreenWidth,
             ScreenHeight = script.ScreenHeight,
             UpdateThreads = threads ?? 0,
@@ -230,19 +211,6 @@ public static class SimulateCommand
         return Cli.EXIT_OK;
     }
 
-    /// <summary>Claims the data folder for a tool that writes a save of its own into it; why it cannot, or null when it is claimed.</summary>
-    public static string? ClaimProblem(Engine engine)
-    {
-        DataFolder folder = engine.DataFolder;
-        folder.File(DataFolderLock.FILE_NAME);
-        if (folder.Problem is not null) return "the data folder " + folder.Path + " cannot be made (" + folder.Problem + ")";
-        DataFolderLock claim = folder.Claim();
-        if (claim.HeldByAnother)
-            return "another copy of Varnhold holds the data folder " + folder.Path +
-                   "; its save is left alone (give --data-dir another folder, or none for a fresh one)";
-        return null;
-    }
-
     private static FileStream CreateRecording(string path)
     {
         try
@@ -252,30 +220,6 @@ public static class SimulateCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException("--record: the replay cannot be made at " + path + " (" + e.Message + ")", e);
-        }
-    }
-
-    /// <summary>Refuses an --out or --record that names a folder or sits in a folder that is not there, before the run rather than after it.</summary>
-    public static void CheckOutput(string option, string? path)
-    {
-        if (path is null) return;
-        if (Directory.Exists(path)) throw new UsageException(option + " names a folder, not a file: " + path);
-        string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (parent is not null && !Directory.Exists(parent)) throw new UsageException(option + ": the folder " + parent + " does not exist");
-        RefuseSpecialOutput(option, path);
-    }
-
-    /// <summary>Refuses an output whose place holds a FIFO, device or socket, before the run rather than at its end.</summary>
-    public static void RefuseSpecialOutput(string option, string path)
-    {
-        try
-        {
-            Varnhold.Platform.Core.SafeFile.RefuseSpecial(path);
-        }
-        catch (Varnhold.Platform.Core.UnsafeFileException e)
-        {
-            // A FIFO would hang the write at the end of the run: refused before it starts.
-            throw new IOException(option + ": " + e.Message, e);
         }
     }
 

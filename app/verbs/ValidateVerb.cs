@@ -8,39 +8,29 @@ namespace Varnhold.App;
 /// its build list. Prints one line per good file to standard output and every broken rule to
 /// standard error; the exit code is 0 when all pass, 1 when any fails, 2 for a bad command line.
 /// </summary>
-public static class ValidateCommand
+public static class ValidateVerb
 {
-    public const string USAGE = """
+    private const string ABOUT = """
         Usage: varnhold validate [--content DIR] [FILES...]
 
         Checks level files: the format (unknown keys, wrong types, NaN or infinite numbers) and the
         rules a level keeps to be playable (docs/levels.md). Without FILES, checks the build list
         and every level file in the content folder.
-
-        Options:
-          --content DIR    the content folder (default: beside the program, else above its folder)
-          --help           show this help
         """ + "\n";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Cli.Guard(USAGE, stderr, () => Validate(args, stdout, stderr));
-
-    private static int Validate(string[] args, TextWriter stdout, TextWriter stderr)
+    private sealed class ValidateOptions : VerbOptions
     {
-        var reader = new ArgReader(args);
-        var given = new List<string>();
-        string? contentOption = null;
-        while (reader.MoveNext())
-        {
-            if (!reader.IsOption) given.Add(reader.Current);
-            else if (reader.Current == "--help")
-            {
-                stdout.Write(USAGE);
-                return Cli.EXIT_OK;
-            }
-            else if (reader.Current == "--content") contentOption = reader.Value("a folder");
-            else throw reader.Unknown("validate");
-        }
+        public readonly List<string> Files = new();
+        public string? Content;
+
+        public override CommandLine Line => new CommandLine("validate", ABOUT, [SharedOptions.Content(d => Content = d)]).Words(Files.Add);
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Cli.Run<ValidateOptions>(args, stdout, stderr, options => Validate(options.Files, options.Content, stdout, stderr));
+
+    private static int Validate(List<string> given, string? contentOption, TextWriter stdout, TextWriter stderr)
+    {
 
         var files = new List<(string path, string name)>();
         int failures = 0;
