@@ -48,7 +48,6 @@ public class Basic_Nav_Mesh : Behaviour
     /// <summary>Nothing to set up: the start-up step does it.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     protected override void Awake() { }

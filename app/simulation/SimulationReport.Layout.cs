@@ -49,13 +49,17 @@ public static partial class SimulationReport
                 GameObject? floor = info.IslandObject(d.Id);
                 if (floor is null || !floor.IsAlive) continue;
                 IslandControl? control = floor.GetComponentInParent<IslandControl>();
-                ScreenRect? counter = control is not null && counters.TryGetValue(control.Transform, out ViewLayout.IslandCounters? set) ? set.Shown : null;
-                islands.Add((JsonNode)new JsonObject
+                ViewLayout.IslandCounters? set = control is not null && counters.TryGetValue(control.Transform, out ViewLayout.IslandCounters? found) ? found : null;
+                ScreenRect? counter = set?.Shown;
+                var entry = new JsonObject
                 {
                     ["id"] = d.Id,
                     ["floor"] = cam is null ? null : Floor(cam, floor.Transform.Position, LevelGeometry.HalfSide(d)),
                     ["counter"] = counter is ScreenRect r ? Box(r) : null,
-                });
+                };
+                // A base's counter box holds its capture bar too, unless the bar gave way.
+                if (set?.Bar is not null) entry["bar"] = counter is not null && set.BarShown;
+                islands.Add((JsonNode)entry);
             }
         }
         layout["islands"] = islands;

@@ -83,13 +83,9 @@ public class ArmyManager : BaseArmyManager<ArmyManager, AllyControl>
 
     /// <summary>
     /// Brings every soldier more than 10 units from the army's island that stands still elsewhere
-    /// to the island's centre. Walking soldiers are on their way and are left to come (one that
-    /// falls into the water on the way puts itself back on its spot): when the first soldier
-    /// enters the island the tail of a long column is still out on the road, and brought all at
-    /// once onto the centre (or even each onto its own spot, where others were passing) they
-    /// stood inside one another and the physics threw them apart, some far out over the water
-    /// where they stayed for good, others to the wrong side of the spot they were walking for,
-    /// where two of them stood nose to nose for ever.
+    /// to the island's centre. Walking soldiers are on their way and are left to come: the tail
+    /// of a long column is still on the road when the first soldier arrives (docs/armies.md says
+    /// what bringing them too went wrong).
     /// </summary>
     private void SetPositionsOfSoldiersBehind()
     {
@@ -105,9 +101,7 @@ public class ArmyManager : BaseArmyManager<ArmyManager, AllyControl>
 
     /// <summary>
     /// Sends every soldier to its formation spot around <paramref name="positionToMove"/>, all 45
-    /// spots in turn, as the opponent's army does. (Wrapping after 44 left spot 44 unused and sent
-    /// the 45th soldier to the centre, where the main character stands: it could never come
-    /// within reach of its spot and walked on for ever.)
+    /// spots in turn, as the opponent's army does.
     /// </summary>
     public void TriggerArmyMovement(Vector3 positionToMove) => TriggerArmyMovement(positionToMove, null);
 

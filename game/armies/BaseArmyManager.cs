@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Extensions;
 using Framework.Core.Extension;
@@ -54,7 +55,6 @@ public abstract class BaseArmyManager<TManager, TSoldier> : SingletonDestroyable
     /// <summary>Finds the army and its island when the level starts.</summary>
     public abstract void Initialize();
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     /// <summary>
@@ -188,7 +188,7 @@ public abstract class BaseArmyManager<TManager, TSoldier> : SingletonDestroyable
         soldier.Transform.DoScale(new Vector3(2.5f), 0.1f).SetDelay(delay).OnComplete(() =>
         {
             soldier.SetActive(false);
-            Engine.Sounds.Play(SoundCue.Pop);
+            Engine.Sounds.Play(GameSounds.Pop);
             TSoldier? control = soldier.GetComponent<TSoldier>();
             if (control is not null) RemoveFallen(control);
         });

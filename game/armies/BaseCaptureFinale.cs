@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Motion;
@@ -30,7 +31,7 @@ internal static class BaseCaptureFinale
                 popped.Transform.DoScale(new Vector3(1.8f), 0.1f).SetDelay(delay).OnComplete(() =>
                 {
                     popped.SetActive(false);
-                    popped.Engine.Sounds.Play(SoundCue.Pop);
+                    popped.Engine.Sounds.Play(GameSounds.Pop);
                 });
                 delay += 0.05f;
             }

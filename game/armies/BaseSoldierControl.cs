@@ -215,7 +215,6 @@ public abstract class BaseSoldierControl : Behaviour
         _offsetList.Add(up2 + Vector3.Normalize(new Vector3(-1, 0, -1)) / d);
     }
 
-    /// <summary>Nothing to join.</summary>
     protected virtual void RegisterEvents() { }
 
     /// <summary>Starts walking to (x, 0, z) of the point; the new target counts from the next frame.</summary>

@@ -11,7 +11,6 @@ public class ParticleControl : Behaviour
     /// <summary>The splash marks under the effect; from the level.</summary>
     public List<GameObject> SplashList { get => _splashList; set => _splashList = value; }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Detaches every splash mark from its parent, keeping its place in the world.</summary>

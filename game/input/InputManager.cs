@@ -10,9 +10,9 @@ namespace Varnhold.Managers;
 
 /// <summary>
 /// Turns the player's one-finger gesture into an order: a press on the ground shows the arrow of
-/// the army's island; a drag snaps the direction from the press point to one of eight compass
-/// angles and, where the island has a neighbour that way, turns the arrow there and highlights
-/// it; the release asks the island manager to move the army to the island highlighted last.
+/// the army's island; a drag picks the one of eight compass angles whose road looks, on screen,
+/// most like the drag's direction and, where the island has a neighbour that way, turns the arrow
+/// there and highlights it; the release asks the island manager to move the army to the island highlighted last.
 /// </summary>
 public partial class InputManager : SingletonDestroyable<InputManager>
 {
@@ -68,7 +68,6 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         _angleList = new List<float> { -135f, -90f, -45f, 0f, 45f, 90f, 135f, 180f };
     }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     protected override void Update()
@@ -172,8 +171,60 @@ public partial class InputManager : SingletonDestroyable<InputManager>
         ResetVariables();
     }
 
-    /// <summary>The direction from the press point to the latest point, snapped to a compass angle (180 stays 180).</summary>
-    private float SnappedAngle() => SnapDirection(_secondMousePosition - _firstMousePosition);
+    /// <summary>
+    /// The compass angle the drag points along as the player sees it: the screen direction from
+    /// the press to the pointer, matched to the nearest of the eight roads' directions on screen.
+    /// Where the screen cannot decide (no drag yet, no army island or camera) the ground points
+    /// decide as they always did.
+    /// </summary>
+    private float SnappedAngle() =>
+        TrySnapScreenDirection(Engine.Pointer.Position - _pressScreenPosition, out float angle)
+            ? angle
+            : SnapDirection(_secondMousePosition - _firstMousePosition);
+
+    /// <summary>
+    /// The compass angle whose ground direction, seen from the army's island through the main
+    /// camera, lies nearest on screen to <paramref name="screenDirection"/> (x right, y down). The
+    /// camera's slant foreshortens the ground: a drag at 45° on the screen is far from 45° on the
+    /// ground, so snapping the ground direction sent the army straight ahead when the player
+    /// dragged toward the diagonal neighbour in plain sight. A tie goes to the angle earlier in
+    /// the list. False when there is no drag, island or camera, or the island is behind the camera.
+    /// </summary>
+    private bool TrySnapScreenDirection(Vector2 screenDirection, out float angle)
+    {
+        angle = 0f;
+        Camera? camera = _cameraManagerInstance?.MainCamera ?? Engine.MainCamera;
+        GameObject? island = ArmyIsland;
+        if (camera is null || island is null || screenDirection.LengthSquared() < 1e-12f) return false;
+        Vector3 centre = island.Transform.Position;
+        Vector3 c = camera.WorldToScreenPoint(centre);
+        if (c.Z <= 0f) return false;
+        Vector2 drag = Vector2.Normalize(screenDirection);
+        float best = float.NegativeInfinity;
+        foreach (float a in _angleList)
+        {
+            if (!TryScreenDirectionOf(camera, centre, new Vector2(c.X, c.Y), a, out Vector2 seen)) continue;
+            float alike = Vector2.Dot(drag, seen);
+            if (alike > best) (best, angle) = (alike, a);
+        }
+        return best > float.NegativeInfinity;
+    }
+
+    /// <summary>How far along a compass direction the point is taken whose screen position gives the direction's look.</summary>
+    private const float SCREEN_PROBE_UNITS = 8f;
+
+    /// <summary>The unit screen direction from the island's centre along compass angle <paramref name="angle"/>; false where the point lies behind the camera or on the centre.</summary>
+    private static bool TryScreenDirectionOf(Camera camera, Vector3 centre, Vector2 centreOnScreen, float angle, out Vector2 direction)
+    {
+        direction = default;
+        float h = angle * EngineMath.DEGREE_TO_RADIANT;
+        Vector3 p = camera.WorldToScreenPoint(centre + new Vector3(MathF.Sin(h), 0f, MathF.Cos(h)) * SCREEN_PROBE_UNITS);
+        if (p.Z <= 0f) return false;
+        Vector2 d = new Vector2(p.X, p.Y) - centreOnScreen;
+        if (d.LengthSquared() < 1e-12f) return false;
+        direction = Vector2.Normalize(d);
+        return true;
+    }
 
     /// <summary>A ground direction snapped to a compass angle as a drag's is (180 stays 180).</summary>
     private float SnapDirection(Vector3 d)

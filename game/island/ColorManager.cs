@@ -50,7 +50,6 @@ public class ColorManager : SingletonDestroyable<ColorManager>
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Sets the colour's material, always, without comparing (soldiers joining a side).</summary>

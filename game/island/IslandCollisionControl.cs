@@ -39,7 +39,6 @@ public class IslandCollisionControl : Behaviour
         _islandControl = GetComponent<IslandControl>();
     }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     protected override void OnTriggerEnter(Collider other) =>

@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Varnhold.Data;
 using Varnhold.Enums;
@@ -233,7 +234,7 @@ public partial class IslandControl
     private void PlayCaptureParticle()
     {
         Restart(_captureParticle);
-        Engine.Sounds.Play(SoundCue.Capture);
+        Engine.Sounds.Play(GameSounds.Capture);
     }
 
     private void PlayCollideParticle() => Restart(_collideParticle);

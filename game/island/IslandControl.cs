@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Varnhold.Data;
 using Varnhold.Enums;
@@ -152,7 +153,6 @@ public partial class IslandControl : Behaviour
         UpdateIslandCanvas(true);
     }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Sets the count to 0.</summary>
@@ -244,71 +244,58 @@ public partial class IslandControl : Behaviour
         else if (soldierType == SoldierType.Ally) ArmyManager.Instance.IsArmyMoving = false;
     }
 
-    /// <summary>The arrival rules for an army of <paramref name="soldierType"/> with <paramref name="soldierCount"/> soldiers.</summary>
+    /// <summary>
+    /// Applies the arrival rules (<see cref="ArrivalOutcome.Resolve"/>) for an army of
+    /// <paramref name="soldierType"/> with <paramref name="soldierCount"/> soldiers, then wears
+    /// the owner's colours.
+    /// </summary>
     public void UpdateIslandData(SoldierType soldierType, int soldierCount)
     {
         if (!IsGameStarted) return;
         SoldierType owner = _soldierType;
         int count = _soldierCount;
-        if (owner == soldierType)
+        ArrivalOutcome outcome = ArrivalOutcome.Resolve(owner, count, _isBase, soldierType, soldierCount);
+        switch (outcome.Effect)
         {
-            // The arriving army is the whole side: its size replaces the old count.
-            _soldierCount = soldierCount;
-        }
-        else if (owner == SoldierType.Empty)
-        {
-            _soldierCount = soldierCount;
-            _soldierType = soldierType;
-        }
-        else if (owner == SoldierType.Unbiased)
-        {
-            CaptureNeutralIsland(soldierType, count, soldierCount);
-        }
-        else if (owner == SoldierType.Ally && soldierType == SoldierType.Enemy)
-        {
-            if (count >= 1) Fight(soldierType, owner, count, soldierCount);
-            else
-            {
-                if (_isBase)
-                {
-                    // The enemy owns the base at once and its AI stops: its army waits for the fill.
-                    _isFillActive = true;
-                    _isEnemyCapturing = true;
-                    _captureSpeed = soldierCount;
-                    AIManager.Instance.IsAIActive = false;
-                }
-                _soldierCount = soldierCount;
-                _soldierType = SoldierType.Enemy;
-            }
-        }
-        else if (owner == SoldierType.Enemy && soldierType == SoldierType.Ally)
-        {
-            if (count >= 1) Fight(soldierType, owner, count, soldierCount);
-            else if (_isBase)
-            {
+            case ArrivalEffect.Fight:
+                Fight(soldierType, owner, count, soldierCount);
+                break;
+            case ArrivalEffect.Recruit:
+                GainCoin(soldierType, outcome.Coins);
+                Settle(outcome);
+                ChangeSoldierSide(soldierType);
+                _soldierList.Clear();
+                PlayCaptureParticle();
+                break;
+            case ArrivalEffect.EnemyFill:
+                // The enemy owns the base at once and its AI stops: its army waits for the fill.
+                StartFill(enemyCapturing: true, soldierCount);
+                AIManager.Instance.IsAIActive = false;
+                Settle(outcome);
+                break;
+            case ArrivalEffect.PlayerFill:
                 // The base stays the enemy's with nobody on it; the player's army cannot leave an
                 // island it does not own, so it stays until the fill ends.
-                _isFillActive = true;
-                _isEnemyCapturing = false;
-                _captureSpeed = soldierCount;
-            }
-            else
-            {
-                _soldierCount = soldierCount;
-                _soldierType = SoldierType.Ally;
-            }
+                StartFill(enemyCapturing: false, soldierCount);
+                break;
+            default:
+                Settle(outcome);
+                break;
         }
         ChangeIslandColor(_soldierType);
     }
 
-    private void CaptureNeutralIsland(SoldierType soldierType, int neutralCount, int soldierCount)
+    private void Settle(ArrivalOutcome outcome)
     {
-        GainCoin(soldierType, neutralCount);
-        _soldierCount = neutralCount + soldierCount;
-        _soldierType = soldierType;
-        ChangeSoldierSide(soldierType);
-        _soldierList.Clear();
-        PlayCaptureParticle();
+        _soldierCount = outcome.Count;
+        _soldierType = outcome.Owner;
+    }
+
+    private void StartFill(bool enemyCapturing, int armySize)
+    {
+        _isFillActive = true;
+        _isEnemyCapturing = enemyCapturing;
+        _captureSpeed = armySize;
     }
 
     private void GainCoin(SoldierType soldierType, int count)
@@ -369,7 +356,7 @@ public partial class IslandControl : Behaviour
     /// </summary>
     private void Fight(SoldierType attacker, SoldierType defender, int defenderCount, int attackerCount)
     {
-        Engine.Sounds.Play(SoundCue.Fight);
+        Engine.Sounds.Play(GameSounds.Fight);
         if (_isFillActive) _isFillActive = false;
         ArmyManager army = ArmyManager.Instance;
         AIManager ai = AIManager.Instance;

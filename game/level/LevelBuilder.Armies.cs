@@ -67,6 +67,8 @@ public static partial class LevelBuilder
             Group = group,
             Panels = new[] { control.AllyCanvasData.gameObject!, control.EnemyCanvasData.gameObject!, control.UnbiasedCanvasData.gameObject! },
             Bar = control.CaptureFillImage?.Transform.Parent?.GameObject,
+            BarGroup = control.CaptureFillImage?.Transform.Parent?.GameObject.AddComponent<CanvasGroup>(),
+            BarFill = control.CaptureFillImage,
         });
     }
 

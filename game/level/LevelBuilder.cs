@@ -50,6 +50,8 @@ public static partial class LevelBuilder
     /// <summary>Fills <paramref name="scene"/> (the active scene) with the level.</summary>
     public static LevelInfo Build(Scene scene, LevelDefinition level)
     {
+        // The soldiers' probe rays, thousands a frame, only ever look for the islands' floors.
+        Engine.Current.Physics.StaticGridLayers = Layers.GetMask(GameLayers.ISLAND);
         var context = new LevelBuildContext(scene, level, new LevelPalette(Engine.Current.Settings.Palette, level.Theme));
         var info = new GameObject("Level").AddComponent<LevelInfo>(i => i.Definition = level);
         context.Info = info;

@@ -30,6 +30,5 @@ public class RoadData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 }

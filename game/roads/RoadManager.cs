@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Extensions;
 using Framework.Core.Extension;
@@ -76,7 +77,6 @@ public class RoadManager : SingletonDestroyable<RoadManager>
     /// <summary>Template of a flagstone's left half; set by the level.</summary>
     public GameObject? RoadLeft { get => _roadLeft; set => _roadLeft = value; }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     /// <summary>Starts with nothing laid.</summary>
@@ -229,7 +229,7 @@ public class RoadManager : SingletonDestroyable<RoadManager>
                 SetSolid(data.wall, true);
                 _compeletedFlagstoneCount++;
                 data.PlayWallParticle();
-                Engine.Sounds.Play(SoundCue.FlagstoneLanding);
+                Engine.Sounds.Play(GameSounds.FlagstoneLanding);
             }
         }
         if (_compeletedFlagstoneCount == _flagstoneList.Count)

@@ -14,7 +14,6 @@ public class BaseCollectable : Behaviour
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Any collider collects the pickup; there is no filter on who touches it.</summary>

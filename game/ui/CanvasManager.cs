@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using System.Numerics;
 using Extensions;
 using Framework.Enums;
@@ -138,8 +139,8 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
         _activeScreen = next;
         // Coins still flying go on behind an end screen, hidden with the HUD.
         if (next is ScreenType.Win or ScreenType.Lose) _isEndScreenEntered = true;
-        if (next == ScreenType.Win) Engine.Sounds.Play(SoundCue.Win);
-        else if (next == ScreenType.Lose) Engine.Sounds.Play(SoundCue.Loss);
+        if (next == ScreenType.Win) Engine.Sounds.Play(GameSounds.Win);
+        else if (next == ScreenType.Lose) Engine.Sounds.Play(GameSounds.Loss);
         ActivateScreen?.Invoke(next);
     }
 
@@ -241,7 +242,7 @@ public class CanvasManager : SingletonDestroyable<CanvasManager>
             flight.Image.SetActive(false);
             PlaceOnScreen(flight.Image, _coinInitializePosition);
             _coinManagerInstance?.AddCoin(flight.Coins);
-            Engine.Sounds.Play(SoundCue.Coin);
+            Engine.Sounds.Play(GameSounds.Coin);
             UpdateCoinText?.Invoke();
             _uIHudController?.PlayCoinImageSqueezeAnimation();
         }

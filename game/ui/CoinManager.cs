@@ -36,7 +36,6 @@ public class CoinManager : Singleton<CoinManager>
     /// <summary>What one arriving coin is worth; the level sets it.</summary>
     internal float OneCoinValue { get => _oneCoinValue; set => _oneCoinValue = value; }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     /// <summary>A new level starts with no coins earned in it; the total stays, and a retry never takes it below this.</summary>

@@ -9,7 +9,6 @@ public class FinishManager : SingletonDestroyable<FinishManager>
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Would end the level when the player crosses the line; does nothing.</summary>

@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Services;
 
@@ -38,6 +39,6 @@ public static class NotificationManager
     {
         Engine engine = Engine.Current;
         engine.Haptics.Pulse(engine.Time.TimeAsDouble);
-        engine.Sounds.Play(SoundCue.Refused);
+        engine.Sounds.Play(GameSounds.Refused);
     }
 }

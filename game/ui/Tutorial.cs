@@ -3,7 +3,6 @@ using Varnhold.Platform.Core;
 /// <summary>A tutorial hint: it goes away at the first press after it is shown, or at the first order given from the keyboard.</summary>
 public class Tutorial : Behaviour
 {
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     protected override void Update()

@@ -47,7 +47,6 @@ public class UIFeedbackController : Behaviour
         _isFeedbackActivated = false;
     }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Opens the panel with <paramref name="feedbackText"/> (an open panel takes the new text and opens again) and counts the kind.</summary>

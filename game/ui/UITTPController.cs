@@ -38,7 +38,6 @@ public class UITTPController : Behaviour
                 : levels.DailyKey is not null ? DAILY_TITLE : CUSTOM_TITLE;
     }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Starts play, hides this screen and shows the tutorial hint if the level has one.</summary>

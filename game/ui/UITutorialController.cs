@@ -8,7 +8,6 @@ public class UITutorialController : Behaviour
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     /// <summary>Would show or hide the tutorial; nothing calls it.</summary>

@@ -130,14 +130,17 @@ public sealed partial class ViewLayout
         return best;
     }
 
-    /// <summary>How much of what must stay in sight the rectangle would cover, in square pixels.</summary>
+    /// <summary>Room kept between a floating piece and what it must leave in sight, in screen pixels: a pill laid edge to edge on an island's block reads as touching it.</summary>
+    private const float SUBJECT_ROOM = 4f;
+
+    /// <summary>How much of what must stay in sight (with <see cref="SUBJECT_ROOM"/> round it) the rectangle would cover, in square pixels.</summary>
     private float Covered(ScreenRect r)
     {
         float sum = 0f;
         foreach (ScreenRect s in _subjectRects)
         {
-            float w = MathF.Min(r.Right, s.Right) - MathF.Max(r.Left, s.Left);
-            float h = MathF.Min(r.Bottom, s.Bottom) - MathF.Max(r.Top, s.Top);
+            float w = MathF.Min(r.Right, s.Right + SUBJECT_ROOM) - MathF.Max(r.Left, s.Left - SUBJECT_ROOM);
+            float h = MathF.Min(r.Bottom, s.Bottom + SUBJECT_ROOM) - MathF.Max(r.Top, s.Top - SUBJECT_ROOM);
             if (w > 0f && h > 0f) sum += w * h;
         }
         return sum;

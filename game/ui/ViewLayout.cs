@@ -72,8 +72,20 @@ public sealed partial class ViewLayout : Behaviour
         public required GameObject[] Panels { get; init; }
         public GameObject? Bar { get; init; }
 
+        /// <summary>The group of the capture bar alone, so that an idle bar can give way while the count still shows.</summary>
+        public CanvasGroup? BarGroup { get; init; }
+
+        /// <summary>The bar's fill: above 0 while the base is being taken.</summary>
+        public Image? BarFill { get; init; }
+
         /// <summary>Where the counter (and bar) showed at the last layout, or null when none showed.</summary>
         public ScreenRect? Shown { get; internal set; }
+
+        /// <summary>Whether the capture bar showed with the counter at the last layout; false without a bar.</summary>
+        public bool BarShown { get; internal set; }
+
+        /// <summary>A bar with nothing to tell: no capture is under way.</summary>
+        internal bool BarIdle => Bar is not null && BarGroup is not null && (BarFill is null || BarFill.FillAmount <= 0f);
     }
 
     /// <summary>The view layout of the active scene, or null.</summary>
@@ -189,17 +201,36 @@ public sealed partial class ViewLayout : Behaviour
 
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
-        foreach (IslandCounters c in _counters) c.Group.Alpha = 0f;
+        foreach (IslandCounters c in _counters)
+        {
+            c.Group.Alpha = 0f;
+            c.BarShown = false;
+            if (c.BarGroup is not null) c.BarGroup.Alpha = 1f;
+        }
         foreach (int i in _order)
         {
             IslandCounters c = _counters[i];
             if (Union(c) is not ScreenRect rect) continue;
-            if (!Inside(rect, view) || Meets(rect, _bandRects) || Meets(rect, _placed)) continue;
+            bool bar = c.Bar is not null && c.Bar.ActiveSelf;
+            if (!Clear(rect, view))
+            {
+                // A base's bar is wider than its counter and hangs below it: in a small window at a
+                // large interface size it meets the counters beside and in front while the count
+                // alone would fit. With no capture under way the bar tells nothing, so it gives way
+                // by itself and the count stays readable.
+                if (!bar || !c.BarIdle || Union(c, withBar: false) is not ScreenRect count || !Clear(count, view)) continue;
+                c.BarGroup!.Alpha = 0f;
+                rect = count;
+                bar = false;
+            }
             c.Group.Alpha = 1f;
             c.Shown = rect;
+            c.BarShown = bar;
             _placed.Add(rect);
         }
     }
+
+    private bool Clear(ScreenRect rect, ScreenRect view) => Inside(rect, view) && !Meets(rect, _bandRects) && !Meets(rect, _placed);
 
     private void NearIslands()
     {
@@ -258,13 +289,13 @@ public sealed partial class ViewLayout : Behaviour
         if (HudBar.GetComponent<UiRect>() is { } bar && bar.Size.X != barWidth) bar.Size = new System.Numerics.Vector2(barWidth, bar.Size.Y);
     }
 
-    private static ScreenRect? Union(IslandCounters c)
+    private static ScreenRect? Union(IslandCounters c, bool withBar = true)
     {
         ScreenRect? all = null;
         foreach (GameObject panel in c.Panels)
             if (panel.ActiveSelf) all = Join(all, RectOf(panel));
         // A base's capture bar shows also when nobody is left on the island to count.
-        if (c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
+        if (withBar && c.Bar is not null && c.Bar.ActiveSelf) all = Join(all, RectOf(c.Bar));
         return all;
     }
 

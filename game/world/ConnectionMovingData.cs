@@ -48,6 +48,5 @@ public class ConnectionMovingData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 }

@@ -41,6 +41,5 @@ public class IslandControlData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 }

@@ -48,7 +48,6 @@ public class IslandManager : SingletonDestroyable<IslandManager>
         SetIslandData();
     }
 
-    /// <summary>Nothing to join.</summary>
     public virtual void RegisterEvents() { }
 
     private void SetIslandData()

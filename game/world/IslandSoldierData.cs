@@ -27,6 +27,5 @@ public class IslandSoldierData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 }

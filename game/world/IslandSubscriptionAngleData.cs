@@ -23,6 +23,5 @@ public class IslandSubscriptionAngleData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 }

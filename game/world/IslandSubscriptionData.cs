@@ -58,7 +58,6 @@ public class IslandSubscriptionData
     /// <summary>Nothing to set up.</summary>
     public void Initialize() { }
 
-    /// <summary>Nothing to join.</summary>
     public void RegisterEvents() { }
 
     private void SubscribeIslands()

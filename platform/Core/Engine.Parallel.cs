@@ -34,7 +34,7 @@ public sealed partial class Engine
 
     private void AddParallelUpdater(Behaviour b)
     {
-        // Nearly every behaviour of a big army updates side by side: sized as the list of all, this
+        // Nearly every behaviour of a big crowd updates side by side: sized as the list of all, this
         // list grows when that one does rather than in a frame of its own as recruits join.
         if (_parallelUpdaters.Capacity < _behaviours.Capacity) _parallelUpdaters.Capacity = _behaviours.Capacity;
         _parallelUpdaters.Add(b);
@@ -97,7 +97,7 @@ public sealed partial class Engine
             go._updateStamp = _groupStamp;
             go._updateGroup = groups++;
         }
-        // Grown with room to spare, so that an army growing during play does not make them anew.
+        // Grown with room to spare, so that a crowd growing during play does not make them anew.
         if (_parallelOrdered.Length < n) _parallelOrdered = new Behaviour[n * 2];
         if (_groupStart.Length < groups + 1) _groupStart = new int[(groups + 1) * 2];
         if (_groupCursor.Length < groups) _groupCursor = new int[_groupStart.Length];

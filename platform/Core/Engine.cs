@@ -19,7 +19,7 @@ public sealed partial class Engine : IDisposable
 
     private readonly List<Behaviour> _behaviours = new();
     // The behaviours whose class has a frame or a physics-step hook of its own, in the same order
-    // as the list of all: most behaviours have only one of the two, and a soldier's parts have
+    // as the list of all: most behaviours have only one of the two, and a figure's parts have
     // neither, so the loops need not visit thousands of empty hooks every frame.
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _updaters = new();

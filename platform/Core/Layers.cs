@@ -1,9 +1,14 @@
 namespace Varnhold.Platform.Core;
 
-/// <summary>The physics layers by name. Layer numbers are fixed so that masks are stable across runs.</summary>
+/// <summary>
+/// The physics layers by name. The engine names only the few layers of its own; a game names
+/// the rest with <see cref="Name"/> before it asks for them. Layer numbers are fixed by whoever
+/// names them, so that masks are stable across runs.
+/// </summary>
 public static class Layers
 {
-    private static readonly string[] Names = new string[32];
+    private static readonly string?[] Names = new string?[32];
+    private static readonly object Gate = new();
 
     static Layers()
     {
@@ -12,14 +17,30 @@ public static class Layers
         Names[2] = "Ignore Raycast";
         Names[4] = "Water";
         Names[5] = "UI";
-        Names[8] = "Island";
-        Names[9] = "Ground";
-        Names[10] = "Castle";
-        Names[11] = "Soldier";
     }
 
     public const int Default = 0;
     public const int AllMask = ~0;
+
+    /// <summary>
+    /// Gives layer <paramref name="layer"/> its name. Naming a layer again as it is named does
+    /// nothing; a number already named otherwise, or a name already on another number, is refused,
+    /// since masks made from the old name would silently change meaning.
+    /// </summary>
+    public static void Name(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer numbers run from 0 to 31");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name", nameof(name));
+        lock (Gate)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer] is { } taken)
+                throw new ArgumentException("layer " + layer + " is already named \"" + taken + "\", not \"" + name + "\"", nameof(layer));
+            int other = NameToLayer(name);
+            if (other >= 0) throw new ArgumentException("the name \"" + name + "\" is already layer " + other, nameof(name));
+            Names[layer] = name;
+        }
+    }
 
     /// <summary>Layer number of a name, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)

@@ -10,29 +10,24 @@ namespace Varnhold.Platform.Core;
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _added = new();
+    private readonly FrameRunList<Routine> _routines = new(static r => r.StartFrame, static r => r.IsRunning);
+    private readonly Func<Routine, RunStep> _advance;
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        _advance = Advance;
+    }
 
     /// <summary>
     /// Routines found still running for an owner that had been destroyed (its scene replaced, or
     /// the object itself), stopped before their next step so that they touch nothing that is gone.
     /// Destroying an owner stops its routines, so this stays 0 unless that path is missed.
     /// </summary>
-    public int StoppedWithOwnerGone { get; private set; }
+    public int StoppedWithOwnerGone => _routines.EndedWithTargetGone;
 
     /// <summary>Routines not yet ended.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (Routine r in _routines) if (r.IsRunning) n++;
-            foreach (Routine r in _added) if (r.IsRunning) n++;
-            return n;
-        }
-    }
+    public int Count => _routines.Count;
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
@@ -45,51 +40,32 @@ public sealed class RoutineScheduler
         }
         r.StartFrame = _engine.Time.FrameCount;
         Step(r);
-        if (r.IsRunning) _added.Add(r);
+        if (r.IsRunning) _routines.Add(r);
         return r;
     }
 
-    internal void StopAll(Behaviour owner)
+    internal void StopAll(Behaviour owner) => _routines.ForEach(owner, static (r, owner) =>
     {
-        foreach (Routine r in _routines) if (r.Owner == owner) r.IsRunning = false;
-        foreach (Routine r in _added) if (r.Owner == owner) r.IsRunning = false;
-    }
+        if (r.Owner == owner) r.IsRunning = false;
+    });
 
     internal void Stop(Routine routine) => routine.IsRunning = false;
 
     /// <summary>Advances every routine whose wait has elapsed (routines started this frame wait for the next).</summary>
-    internal void Tick()
+    internal void Tick() => _routines.Run(_engine.Time.FrameCount, _advance);
+
+    private RunStep Advance(Routine r)
     {
-        // Routines started before this frame began take part in it; those started during it wait for the next.
-        int frame = _engine.Time.FrameCount;
-        for (int i = 0; i < _added.Count; i++)
+        if (!r.IsRunning) return RunStep.Ended;
+        if (r.Waiting && _engine.Time.Time < r.WaitUntil) return RunStep.GoesOn;
+        if (!r.Owner.IsAlive)
         {
-            if (_added[i].StartFrame < frame)
-            {
-                _routines.Add(_added[i]);
-                _added.RemoveAt(i);
-                i--;
-            }
+            r.IsRunning = false;
+            _engine.Log.Warning("A routine of the destroyed object '" + r.Owner.Name + "' was still running; it was stopped before its next step");
+            return RunStep.EndedWithTargetGone;
         }
-        float now = _engine.Time.Time;
-        int count = _routines.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Routine r = _routines[i];
-            if (!r.IsRunning) continue;
-            if (r.Waiting && now < r.WaitUntil) continue;
-            if (!r.Owner.IsAlive)
-            {
-                r.IsRunning = false;
-                StoppedWithOwnerGone++;
-                _engine.Log.Warning("A routine of the destroyed object '" + r.Owner.Name + "' was still running; it was stopped before its next step");
-                continue;
-            }
-            Step(r);
-        }
-        _routines.RemoveAll(static r => !r.IsRunning);
-        _routines.AddRange(_added);
-        _added.Clear();
+        Step(r);
+        return r.IsRunning ? RunStep.GoesOn : RunStep.Ended;
     }
 
     private void Step(Routine r)
@@ -122,9 +98,5 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void Clear()
-    {
-        _routines.Clear();
-        _added.Clear();
-    }
+    internal void Clear() => _routines.Clear();
 }

@@ -34,7 +34,7 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    // Setting the value a transform already holds is no change, so the version stays: soldiers set
+    // Setting the value a transform already holds is no change, so the version stays: walkers set
     // their facing every frame, and the physics then need not work out their world pose again.
     public Vector3 LocalPosition
     {

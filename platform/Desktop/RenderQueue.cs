@@ -97,7 +97,7 @@ public sealed class RenderQueue
         _slotsUsed = count;
 
         // First what each renderer alone decides (its world matrix, whether the camera sees it, its
-        // detail), side by side in pieces when there are many: a soldier's parts each work out their
+        // detail), side by side in pieces when there are many: a figure's parts each work out their
         // chain of transforms, and that is most of the time. Then, in the list's order, what they
         // share (batches, the shadows' lists), so the result is the same as one pass gives.
         var frustum = new Frustum(viewProjection);

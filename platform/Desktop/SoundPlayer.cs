@@ -23,7 +23,7 @@ public sealed class SoundPlayer : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _deviceOpen;
 
-    /// <summary>Opens the audio device, makes every effect and starts the music; logs and stays silent when there is no device.</summary>
+    /// <summary>Opens the audio device and starts the music; logs and stays silent when there is no device.</summary>
     /// <param name="musicWithoutDevice">Makes the music's themes even without a device, unheard (the start-up benchmark times that).</param>
     public SoundPlayer(Engine engine, bool musicWithoutDevice = false)
     {
@@ -45,7 +45,6 @@ public sealed class SoundPlayer : IDisposable
         }
         _deviceOpen = true;
         engine.Sounds.Audible = true;
-        foreach (SoundCue cue in Enum.GetValues<SoundCue>()) _sounds[cue] = Load(SoundSynth.Make(cue));
         Music = new MusicPlayer(engine, mixer => new RaylibMusicOutput(mixer));
         _engine.Sounds.Played += OnPlayed;
     }
@@ -81,21 +80,23 @@ public sealed class SoundPlayer : IDisposable
 
     private void OnPlayed(SoundCue cue)
     {
-        // A win or a loss is the music's to mark, in its theme's key, while the music is heard.
-        if (cue is SoundCue.Win or SoundCue.Loss && _engine.Settings.EffectiveMusicVolume > 0f && PlaySting(cue == SoundCue.Win)) return;
+        // A cue with a sting is the music's to mark, in its theme's key, while the music is heard.
+        if (cue.Sting is bool rising && _engine.Settings.EffectiveMusicVolume > 0f && PlaySting(rising)) return;
         float volume = _engine.Settings.EffectiveVolume;
-        if (volume <= 0f || !_sounds.TryGetValue(cue, out Sound sound)) return;
+        if (volume <= 0f) return;
         double now = _clock.Elapsed.TotalSeconds;
         if (_lastPlayed.TryGetValue(cue, out double last) && now - last < MIN_GAP) return;
         _lastPlayed[cue] = now;
+        // Made the first time it is heard: a few thousand samples, well inside a frame.
+        if (!_sounds.TryGetValue(cue, out Sound sound)) _sounds[cue] = sound = Load(SoundSynth.Make(cue));
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
         Played++;
     }
 
-    private bool PlaySting(bool win)
+    private bool PlaySting(bool rising)
     {
-        if (Music?.Sting(win) is not { } pcm) return false;
+        if (Music?.Sting(rising) is not { } pcm) return false;
         if (!_stings.TryGetValue(pcm, out Sound sound)) _stings[pcm] = sound = Load(pcm);
         Raylib.SetSoundVolume(sound, _engine.Settings.EffectiveMusicVolume);
         Raylib.PlaySound(sound);

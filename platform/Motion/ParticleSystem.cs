@@ -185,7 +185,7 @@ public sealed class ParticleSystem : Component
                 Engine.Particles.Register(this);
                 _registered = true;
                 // The store is made as the system joins the scene rather than at its first play,
-                // which for an island's capture effect comes in the middle of play. A looping
+                // which for an effect started by play comes in the middle of it. A looping
                 // system without a duration gets nothing here: its play refuses to start.
                 if (!Looping || _duration > 0f) Reserve();
             }

@@ -11,25 +11,21 @@ namespace Varnhold.Platform.Motion;
 public sealed class TweenRunner
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _running = new();
-    private readonly List<Tween> _added = new();
+    private readonly FrameRunList<Tween> _tweens = new(static t => t._createdFrame, static t => t.IsActive);
+    private readonly Func<Tween, RunStep> _advance;
+    private float _deltaTime;
 
-    internal TweenRunner(Engine engine) => _engine = engine;
+    internal TweenRunner(Engine engine)
+    {
+        _engine = engine;
+        _advance = Advance;
+    }
 
     /// <summary>Tweens that ended silently because their object was destroyed first (a scene replaced under them, say).</summary>
-    public int EndedWithTargetGone { get; private set; }
+    public int EndedWithTargetGone => _tweens.EndedWithTargetGone;
 
     /// <summary>Tweens still waiting or running.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (Tween t in _running) if (t.IsActive) n++;
-            foreach (Tween t in _added) if (t.IsActive) n++;
-            return n;
-        }
-    }
+    public int Count => _tweens.Count;
 
     /// <summary>Drives any float from its value when the tween starts to <paramref name="endValue"/>; with an owner, ends silently once the owner is destroyed.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration, EngineObject? owner = null)
@@ -40,41 +36,24 @@ public sealed class TweenRunner
     }
 
     /// <summary>Ends every tween without callbacks, for tools.</summary>
-    public void KillAll()
-    {
-        foreach (Tween t in _running) t.Kill();
-        foreach (Tween t in _added) t.Kill();
-    }
+    public void KillAll() => _tweens.ForEach(0, static (t, _) => t.Kill());
 
     internal Tween Add(Tween tween)
     {
         tween._createdFrame = _engine.Time.FrameCount;
-        _added.Add(tween);
+        _tweens.Add(tween);
         return tween;
     }
 
     internal void Tick(float deltaTime)
     {
-        int frame = _engine.Time.FrameCount;
-        // Tweens made before this frame join it; those made during it (in callbacks too) wait for the next.
-        int keep = 0;
-        for (int i = 0; i < _added.Count; i++)
-        {
-            Tween t = _added[i];
-            if (t._createdFrame < frame) _running.Add(t);
-            else _added[keep++] = t;
-        }
-        _added.RemoveRange(keep, _added.Count - keep);
+        _deltaTime = deltaTime;
+        _tweens.Run(_engine.Time.FrameCount, _advance);
+    }
 
-        // Callbacks only ever add to _added, so the running list can be compacted in place.
-        keep = 0;
-        int count = _running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Tween t = _running[i];
-            if (t.Step(deltaTime, _engine.Log)) _running[keep++] = t;
-            else if (t.EndedWithTargetGone) EndedWithTargetGone++;
-        }
-        _running.RemoveRange(keep, count - keep);
+    private RunStep Advance(Tween t)
+    {
+        if (t.Step(_deltaTime, _engine.Log)) return RunStep.GoesOn;
+        return t.EndedWithTargetGone ? RunStep.EndedWithTargetGone : RunStep.Ended;
     }
 }

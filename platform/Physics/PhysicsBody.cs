@@ -129,7 +129,7 @@ internal sealed class PhysicsBody
     /// <summary>
     /// True when every collider is a sphere or an upright capsule centred on the object's y axis:
     /// a turn about that axis then leaves every shape where it was, so the body need not be turned
-    /// (soldiers face their way every frame; telling Jitter2 each time would cost a tree update).
+    /// (walking figures face their way every frame; telling Jitter2 each time would cost a tree update).
     /// </summary>
     internal bool TurnsFreelyAboutY
     {

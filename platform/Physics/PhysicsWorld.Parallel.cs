@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// worker threads, the calling thread taking part, and waits for all; piece k goes to the
     /// same thread every time unless another is idle first. The behaviours that update side by
     /// side run here rather than on threads of their own: workers that spin between steps would
-    /// take the very cores such threads need (measured: the soldiers' updates ran slower on four
+    /// take the very cores such threads need (measured: the figures' updates ran slower on four
     /// threads than on one beside them). Nothing is allocated once the pool has made its tasks.
     /// During the run the physics only answers queries: the ray grid is laid out beforehand, and
     /// casts that keep scratch state take turns.

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
     public static int DefaultWorkerThreads => Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
 
     /// <summary>
-    /// Works out soldier contacts directly (the default); off, Jitter2 tests every pair itself.
+    /// Works out upright figures' contacts directly (the default); off, Jitter2 tests every pair itself.
     /// For comparisons and for tests that hold the two against each other.
     /// </summary>
     internal bool DirectContacts
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Below this many rigid bodies a step whose workers sleep between steps runs on the calling
-    /// thread: waking them costs more than they save (at 400 soldiers in the benchmark, physics
+    /// thread: waking them costs more than they save (at 400 figures in the benchmark, physics
     /// took 0.74 ms a frame on one thread against 0.89 ms on sleeping workers), and in a window
     /// the cores are the software renderer's. Spinning workers are always used.
     /// </summary>

@@ -7,15 +7,14 @@ public sealed partial class PhysicsWorld
     private readonly StaticRayGrid _grid = new();
     private readonly int[] _outsideCounts = new int[32];
     private int _outsideMask;
-    private int _gridLayers = Layers.GetMask("Island");
+    private int _gridLayers;
 
     /// <summary>
     /// Layers whose static colliders are also kept in a grid over x and z, so that ray casts that
-    /// can only meet them skip Jitter2's world tree (which also holds every soldier). A cast takes
-    /// the grid by itself whenever no collider outside it lies on a layer of the cast's mask (no
-    /// rigid body, no static collider of another layer); its answer is the one the tree would give.
-    /// The "Island" layer (floors and flagstones, where the soldiers' probe rays land) unless the
-    /// game chooses others.
+    /// can only meet them skip Jitter2's world tree (which also holds every moving body). A cast
+    /// takes the grid by itself whenever no collider outside it lies on a layer of the cast's mask
+    /// (no rigid body, no static collider of another layer); its answer is the one the tree would
+    /// give. None until the game names the layers its many short casts aim at.
     /// </summary>
     public int StaticGridLayers
     {

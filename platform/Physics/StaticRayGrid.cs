@@ -6,7 +6,7 @@ namespace Varnhold.Platform.Physics;
 
 /// <summary>
 /// A uniform grid in x and z over static colliders, for ray casts that only the level's ground can
-/// answer (the soldiers' probe rays cast thousands a frame). Each cell lists the colliders whose
+/// answer (walkers' probe rays, thousands a frame). Each cell lists the colliders whose
 /// world box covers it; a cast walks the cells under the ray in order and tests each collider's
 /// registered Jitter2 shape with the shape's own ray test, so a hit is the same collider, point,
 /// normal and distance the world tree would give. The world keeps it in step with the static
@@ -152,7 +152,7 @@ internal sealed class StaticRayGrid
 
         if (dir.X == 0f && dir.Z == 0f)
         {
-            // Straight up or down, as the soldiers probe: one cell, and every collider in it once.
+            // Straight up or down, as walkers probe: one cell, and every collider in it once.
             float tNear = 0f, tFar = maxDistance;
             if (!Clip(origin.Y, dir.Y, _minY, _maxY, ref tNear, ref tFar)) return false;
             int x = (int)MathF.Floor((origin.X - _originX) * _inverseCell), z = (int)MathF.Floor((origin.Z - _originZ) * _inverseCell);

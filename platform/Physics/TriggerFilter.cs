@@ -53,14 +53,14 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     }
 
     // Each thread records into a list of its own: one shared list behind a lock, taken by every
-    // soldier inside an island's volume on every step, cost Jitter2's workers more than the tests.
+    // figure inside a trigger volume on every step, cost Jitter2's workers more than the tests.
     private void Record(in TriggerPair pair) => _perThread.Mine.Add(pair);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (a.RigidBody?.Tag is not PhysicsBody hostA || b.RigidBody?.Tag is not PhysicsBody hostB) return true;
-        // Nearly every pair is a soldier on a floor or beside another: no trigger, nothing to look up.
+        // Nearly every pair is a figure on a floor or beside another: no trigger, nothing to look up.
         if (hostA.TriggerCount == 0 && hostB.TriggerCount == 0) return !Contacts(a, b);
         Collider? ca = hostA.ColliderOf(a);
         Collider? cb = hostB.ColliderOf(b);
@@ -90,8 +90,8 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// The common case worked out directly: a box turned about y at most (an island's volume)
-    /// against a sphere or an upright capsule (a soldier). In the box's frame the capsule's core is
+    /// The common case worked out directly: a box turned about y at most (a trigger volume)
+    /// against a sphere or an upright capsule (a figure). In the box's frame the capsule's core is
     /// then a vertical segment, and its distance from the box splits into the three axes. False
     /// when the pair is of another kind.
     /// </summary>

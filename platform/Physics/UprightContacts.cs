@@ -8,7 +8,7 @@ namespace Varnhold.Platform.Physics;
 
 /// <summary>
 /// Contacts worked out directly for the pairs the game has thousands of: an upright capsule or a
-/// sphere on a moving body (a soldier) against a static or kinematic box turned about y at most (a
+/// sphere on a moving body (a walking figure) against a static or kinematic box turned about y at most (a
 /// floor, a flagstone, a tower), or against another such capsule. In the box's frame the capsule's core
 /// is a vertical segment, and the nearest points of segment and box, or of two vertical
 /// segments, follow from clamping, with no iterative search: Jitter2's general test (MPR, often
@@ -34,7 +34,7 @@ internal static class UprightContacts
     {
         RigidBody body = box.RigidBody;
         JQuaternion q = body.Orientation;
-        // A kinematic box (a tower before it falls) meets a soldier as a static one does: only its pose counts.
+        // A kinematic box (a tower before it falls) meets a figure as a static one does: only its pose counts.
         return body.MotionType != MotionType.Dynamic && q.X == 0f && q.Z == 0f;
     }
 
@@ -59,7 +59,7 @@ internal static class UprightContacts
         return true;
     }
 
-    /// <summary>Two soldiers: two upright cores.</summary>
+    /// <summary>Two figures: two upright cores.</summary>
     private static bool TryCores(World world, RigidBodyShape a, RigidBodyShape b)
     {
         if (!Core(a, out Vector3 ca, out float ra, out float ha) || !Core(b, out Vector3 cb, out float rb, out float hb)) return false;

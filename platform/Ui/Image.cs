@@ -12,9 +12,6 @@ public sealed class Image : UiGraphic
     private float _cornerRadius;
     private string? _icon;
 
-    /// <summary>Names of the icons the renderer knows how to draw.</summary>
-    public static readonly IReadOnlyList<string> KNOWN_ICONS = new[] { "coin", "shield", "spike", "arrow" };
-
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
     /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
@@ -29,14 +26,14 @@ public sealed class Image : UiGraphic
         }
     }
 
-    /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="ImageShape.Icon"/>; one of <see cref="KNOWN_ICONS"/>.</summary>
+    /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="ImageShape.Icon"/>; one of <see cref="Icons.Names"/>.</summary>
     public string? Icon
     {
         get => _icon;
         set
         {
-            if (value is not null && !KNOWN_ICONS.Contains(value))
-                throw new ArgumentException("Image on " + Owner + ": unknown icon \"" + value + "\"; the renderer draws " + string.Join(", ", KNOWN_ICONS) + ".", nameof(value));
+            if (value is not null && Icons.Find(value) is null)
+                throw new ArgumentException("Image on " + Owner + ": unknown icon \"" + value + "\"; the renderer draws " + string.Join(", ", Icons.Names) + ".", nameof(value));
             _icon = value;
         }
     }

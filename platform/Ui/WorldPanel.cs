@@ -5,14 +5,14 @@ using Varnhold.Platform.Core;
 namespace Varnhold.Platform.Ui;
 
 /// <summary>
-/// Puts a UI element over a point of the world, such as an island's soldier counter. Each time
+/// Puts a UI element over a point of the world, such as a counter over a spot. Each time
 /// the interface is laid out the point (the target's position plus <see cref="WorldOffset"/>) is
 /// projected through the main camera and the element's pivot is placed on it; the element's own
 /// anchored position is not used, its local scale still is. While the point is behind the camera
 /// (or nearer than its near plane) the element and its children are neither drawn nor pressed.
 /// <para>
 /// It works on an element inside a canvas, and on an object that is itself a <see cref="Canvas"/>,
-/// which lets a counter canvas live under its island in the world tree and be cloned with it.
+/// which lets a counter canvas live under its object in the world tree and be cloned with it.
 /// </para>
 /// </summary>
 public sealed class WorldPanel : Component

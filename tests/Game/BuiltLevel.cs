@@ -17,7 +17,7 @@ namespace Varnhold.Tests;
 /// </summary>
 public sealed class BuiltLevel : IDisposable
 {
-    private readonly GameFixture _fixture = new();
+    private readonly EngineFixture _fixture = new();
 
     /// <param name="json">The level file's text.</param>
     /// <param name="started">True to open the game as the play state does (without waking the opponent).</param>

@@ -30,7 +30,7 @@ public class MeshLibraryTests
     [MemberData(nameof(BadMeshes))]
     public void ABadMeshIsReportedOnceByNameAndDrawsNothingUntilItIsFixed(MeshData bad, string message)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         var library = new MeshLibrary(t.Engine.Log);
         MeshRenderer r = CustomRenderer(t.Engine, bad, "Bridge");
 
@@ -47,7 +47,7 @@ public class MeshLibraryTests
     [Fact]
     public void ANewVersionRebuildsAndReleasesTheOldCopy_AnUnusedMeshIsLetGo()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         var library = new MeshLibrary(t.Engine.Log);
         var released = new List<BuiltMesh>();
         library.Released += released.Add;

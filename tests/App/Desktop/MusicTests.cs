@@ -131,7 +131,7 @@ public class MusicTests
     public async Task The_music_follows_its_volume_and_is_ducked_or_silenced_as_the_game_goes(float volume, bool muted, bool paused,
         bool focused, bool minimised, bool pauseOnFocusLoss, float gain)
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         Engine engine = temp.Engine;
         engine.Settings.MusicVolume = volume;
         engine.Settings.Muted = muted;
@@ -156,7 +156,7 @@ public class MusicTests
     [Fact]
     public void An_unknown_theme_plays_nothing_and_is_told_once()
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         temp.Engine.Music.Theme = "polka";
         using var player = new MusicPlayer(temp.Engine, _ => new CountingOutput());
 

@@ -36,7 +36,7 @@ public class RenderQueueTests
     [Fact]
     public void CopiesOfOneMeshAndMaterialShareABatch()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         var stone = new Material("Stone", Color.Gray);
         var moss = new Material("Moss", Color.Green);
@@ -66,7 +66,7 @@ public class RenderQueueTests
     [InlineData("straddling the near plane", 0f, 0f, 0.2f, 0.5f, true)]
     public void WhatTheCameraCannotSeeIsCulled(string where, float x, float y, float z, float scale, bool drawn)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         Add(t.Engine, where, MeshShape.Cube, new Vector3(x, y, z), new Material("m", Color.White), scale);
 
@@ -86,7 +86,7 @@ public class RenderQueueTests
     [InlineData("custom mesh without triangles")]
     public void HiddenRenderersAreLeftOut(string how)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         Add(t.Engine, "Shown", MeshShape.Cube, new Vector3(-2, 0, 10), new Material("shown", Color.White));
         MeshRenderer r = Add(t.Engine, "Hidden", MeshShape.Cube, new Vector3(2, 0, 10), new Material("hidden", Color.White));
@@ -130,7 +130,7 @@ public class RenderQueueTests
     [InlineData(MeshShape.Cube, 80f, 0.1f, ShapeDetail.Full)]
     public void FarSmallRoundShapesAreDrawnWithFewerFacets(MeshShape shape, float distance, float scale, ShapeDetail detail)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         Add(t.Engine, "Far", shape, new Vector3(0, 0, distance), new Material("m", Color.White), scale);
         float pixelsPerUnit = 480f / MathF.Tan(30f * EngineMath.DEGREE_TO_RADIANT);
@@ -145,7 +145,7 @@ public class RenderQueueTests
     [Fact]
     public void SeeThroughMeshesAreDrawnApartFarthestFirst()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         var glass = new Material("Glass", new Color(0.5f, 0.8f, 1f, 0.5f));
         Add(t.Engine, "Near", MeshShape.Cube, new Vector3(0, 0, 5), glass);
@@ -162,7 +162,7 @@ public class RenderQueueTests
     [Fact]
     public void TheQueueFollowsTheSceneFromFrameToFrame()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         var stone = new Material("Stone", Color.Gray);
         MeshRenderer a = Add(t.Engine, "A", MeshShape.Cube, new Vector3(0, 0, 10), stone);
@@ -187,7 +187,7 @@ public class RenderQueueTests
     [Fact]
     public void ManyRenderersSortedSideBySideGiveWhatOneThreadGives()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         var materials = new[] { new Material("Stone", Color.Gray), new Material("Moss", Color.Green), new Material("Glass", new Color(1, 1, 1, 0.5f)) };
         var shapes = new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder };
@@ -321,7 +321,7 @@ public class RenderQueueTests
     [InlineData("far on an inactive object: nothing", 500f, "inactive", "")]
     public void A_figure_a_few_pixels_tall_is_drawn_as_its_stand_in(string what, float z, string change, string drawn)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         cam.FarClip = 1000f;
         var blue = new Material("Blue", Color.Blue);

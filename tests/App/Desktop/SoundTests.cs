@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using Varnhold.Platform.Desktop;
 using Varnhold.Platform.Services;
 
@@ -5,7 +6,7 @@ namespace Varnhold.Tests.Desktop;
 
 public class SoundTests
 {
-    public static TheoryData<SoundCue> Cues => new(Enum.GetValues<SoundCue>());
+    public static TheoryData<SoundCue> Cues => new(GameSounds.All);
 
     [Theory]
     [MemberData(nameof(Cues))]
@@ -25,8 +26,8 @@ public class SoundTests
     [Fact]
     public void The_effects_differ_from_one_another()
     {
-        var all = Enum.GetValues<SoundCue>().Select(c => Convert.ToBase64String(SoundSynth.Make(c).SelectMany(BitConverter.GetBytes).ToArray()));
-        Assert.Equal(Enum.GetValues<SoundCue>().Length, all.Distinct().Count());
+        var all = GameSounds.All.Select(c => Convert.ToBase64String(SoundSynth.Make(c).SelectMany(BitConverter.GetBytes).ToArray()));
+        Assert.Equal(GameSounds.All.Count, all.Distinct().Count());
     }
 
     // /dev/snd entries, whether a sound server's socket is there; whether sound is tried.

@@ -11,7 +11,7 @@ namespace Varnhold.Tests.Editor;
 /// </summary>
 public sealed class UnsavedWorkTests : IDisposable
 {
-    private readonly TempEngine _t = new(1280, 720);
+    private readonly EngineFixture _t = new(width: 1280, height: 720);
     private readonly ScriptedKeys _keys = new();
     private readonly ScriptedPointer _pointer = new();
     private readonly string _level;

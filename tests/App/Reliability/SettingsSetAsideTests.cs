@@ -31,7 +31,7 @@ public sealed class SettingsSetAsideTests : IDisposable
     [InlineData("\u0000\u0001\u0002")]
     public void A_settings_file_that_cannot_be_used_whole_is_moved_aside_before_the_new_one_is_written(string text)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         string path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, text);
 
@@ -46,7 +46,7 @@ public sealed class SettingsSetAsideTests : IDisposable
     [Fact]
     public void A_second_damaged_file_never_takes_the_first_ones_place()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         string path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path + ".unreadable", "first");
         File.WriteAllText(path, "second");
@@ -60,7 +60,7 @@ public sealed class SettingsSetAsideTests : IDisposable
     [Fact]
     public void Settings_with_only_a_newer_versions_keys_are_no_damage()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         string path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, "{\"volume\": 0.25, \"aNewerSetting\": 3}");
 
@@ -78,7 +78,7 @@ public sealed class SettingsSetAsideTests : IDisposable
     {
         // Root reads a file of mode 000 all the same: that row says nothing when run as root.
         if (why == "forbidden" && Environment.IsPrivilegedProcess) return;
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         string path = Path.Combine(_dir, "settings.json");
         const string TEXT = "{\"volume\": 0.25, \"windowWidth\": \"wide\"}";
         File.WriteAllText(path, TEXT);

@@ -13,7 +13,7 @@ public class BestRunTests
     private const string WIN = """{"screen": [540, 960], "steps": [{"at": 0.5, "do": "play"}, {"at": 1.0, "do": "swipe", "angle": 0}, {"at": 4.0, "do": "swipe", "angle": 0}]}""";
 
     /// <summary>Plays level 1 from the start scene, recorded, with a keeper of best runs; returns the best file's path, or null.</summary>
-    private static string? PlayAndWin(TempEngine t, double seconds, Action<Engine, BestRunKeeper>? after = null)
+    private static string? PlayAndWin(EngineFixture t, double seconds, Action<Engine, BestRunKeeper>? after = null)
     {
         string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
         Engine engine = t.Engine;
@@ -35,7 +35,7 @@ public class BestRunTests
     [Fact]
     public void A_new_best_is_kept_offered_on_the_win_card_and_watched_from_its_level_to_the_recorded_state()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         bool cardOffers = false, pageOffers = false;
         string best = PlayAndWin(t, 16, (engine, keeper) =>
         {
@@ -60,7 +60,7 @@ public class BestRunTests
     [Fact]
     public void A_slower_win_keeps_the_earlier_best_and_does_not_offer_it_on_its_card()
     {
-        using var first = new TempEngine();
+        using var first = new EngineFixture();
         string best = PlayAndWin(first, 16)!;
         string kept = File.ReadAllText(best);
         first.Engine.Dispose();
@@ -97,7 +97,7 @@ public class BestRunTests
     [Fact]
     public void A_second_copy_on_the_same_data_folder_keeps_no_best()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         using DataFolderLockHolder other = new(t.DataDir);
         Assert.Null(PlayAndWin(t, 16));
         Assert.False(LevelManager.Instance!.LastWinKeptAsBest);
@@ -123,7 +123,7 @@ public class BestRunTests
     [InlineData("{\"format\":\"varnhold-replay\",\"version\":2,\"seed\":1,\"analytics\":true,\"screen\":[540,960],\"watchFrom\":5}\n")]
     public void A_best_whose_file_is_gone_or_unreadable_has_no_watch(string text)
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         using var recorder = new ReplayRecorder(t.Engine, new ReplayHeader(), new MemoryStream());
         var keeper = new BestRunKeeper(t.Engine, recorder, "unused.replay");
         Assert.False(keeper.CanWatch(1));

@@ -86,7 +86,7 @@ public class ReplayFileTests : IDisposable
     [InlineData(0.099999994f, float.Epsilon, -0f)]
     public void Frames_read_back_exactly_as_they_were_recorded(float dt, float x, float y)
     {
-        using var temp = new TempEngine(333, 777);
+        using var temp = new EngineFixture(width: 333, height: 777);
         var stream = new MemoryStream();
         var pointer = new ScriptedPointer();
         var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}" }, stream, ownsOutput: false) { Source = pointer };
@@ -114,7 +114,7 @@ public class ReplayFileTests : IDisposable
     [Fact]
     public void A_recording_cut_short_keeps_every_frame_flushed_before_the_cut()
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         string path = Path.Combine(_dir, "cut.replay");
         var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 1 }, stream) { Source = new ScriptedPointer() };
@@ -132,7 +132,7 @@ public class ReplayFileTests : IDisposable
     [Fact]
     public void Recording_allocates_nothing_per_frame_once_running()
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         Engine engine = temp.Engine;
         var recorder = new ReplayRecorder(engine, new ReplayHeader { Seed = 1 }, Stream.Null);
         var keys = new ScriptedKeys();

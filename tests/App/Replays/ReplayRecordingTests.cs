@@ -12,7 +12,7 @@ public class ReplayRecordingTests
     [InlineData(27, 20)]
     public void A_new_run_gets_its_own_file_and_only_the_newest_replays_are_kept(int older, int kept)
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         string folder = temp.Engine.DataFolder.File(ReplayRecording.FOLDER);
         Directory.CreateDirectory(folder);
         var start = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
@@ -46,7 +46,7 @@ public class ReplayRecordingTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_replay_that_cannot_be_made_in_the_data_folder_leaves_the_run_unrecorded_with_a_warning(string inTheWay)
     {
-        using var temp = new TempEngine();
+        using var temp = new EngineFixture();
         Directory.CreateDirectory(temp.DataDir);
         string folder = temp.Engine.DataFolder.File(ReplayRecording.FOLDER);
         string outside = Path.Combine(temp.DataDir + "-outside");

@@ -150,11 +150,13 @@ public class LayoutTableTests
         List<Box> hud = layout["hud"]!.AsArray().Select(b => Box.Of(b)!.Value).ToList();
         var floors = new Dictionary<string, Box?>();
         var counters = new List<(string id, Box box)>();
+        var withBar = new HashSet<string>();
         foreach (JsonNode? node in layout["islands"]!.AsArray())
         {
             string id = (string)node!["id"]!;
             floors[id] = Box.Of(node["floor"]);
             if (Box.Of(node["counter"]) is Box c) counters.Add((id, c));
+            if (node["bar"] is JsonNode bar && (bool)bar) withBar.Add(id);
         }
 
         for (int i = 0; i < counters.Count; i++)
@@ -187,9 +189,6 @@ public class LayoutTableTests
             int count = (int)island["count"]!;
             // An island an army is stepping off counts what stays; the march counter carries the rest.
             if (Leaving(report, definition, moment, island)) continue;
-            // At twice the interface size a 360-wide window's counters are wider than the islands
-            // are apart: there a counter may give way to a nearer one's, as any overlap does.
-            if (ui > 1f && w < 540f) continue;
             // Known gap: the last chapters' wide maps (five to seven columns) in a portrait window
             // stand so far back that the neighbours' counters, kept at their least legible size,
             // meet and the one further back gives way. docs/ui-and-cameras.md keeps it as not done.
@@ -199,14 +198,14 @@ public class LayoutTableTests
         }
 
         // Counters the player can read: those it acts on larger, every one at least legible.
-        var bases = Islands(report).Where(i => (bool)i["isBase"]!).Select(i => (string)i["id"]!).ToHashSet();
-        // A base's capture bar (110 by 14 design pixels) shows also with nobody on it; a count adds a 74 by 40 counter over it.
-        bool ShowsCount(string id, Box box) => !bases.Contains(id) || box.H > box.W * 14f / 110f + 2f;
+        // A base's capture bar (110 by 14 design pixels) shows also with nobody on it; a count adds
+        // a 74 by 40 counter over it. An idle bar may give way alone, leaving the counter's box.
+        bool ShowsCount(string id, Box box) => !withBar.Contains(id) || box.H > box.W * 14f / 110f + 2f;
         foreach ((string id, Box box) in counters)
         {
             if (!ShowsCount(id, box)) continue;
-            // A base's box holds its wider capture bar too: the counter itself is 74 by 40 design pixels.
-            float height = (bases.Contains(id) ? box.W * 74f / 110f : box.W) * 40f / 74f;
+            // A box with the wider capture bar: the counter itself is 74 by 40 design pixels.
+            float height = (withBar.Contains(id) ? box.W * 74f / 110f : box.W) * 40f / 74f;
             float least = moment != Moment.Menu && needed.Contains(id) ? LeastNearCounter(w, h) : LEAST_COUNTER;
             if (height < least - TOLERANCE) problems.Add($"{at}: the counter of {id} is {height:0.#} px tall, under {least}");
         }

@@ -74,7 +74,7 @@ public class AntialiasScreenshotTests
 
     private static PixelImage Draw(string png, bool antialias)
     {
-        using var t = new TempEngine(width: 400, height: 300);
+        using var t = new EngineFixture(width: 400, height: 300);
         var camera = new GameObject(t.Engine, "Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0f, 6f, -10f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 0f));

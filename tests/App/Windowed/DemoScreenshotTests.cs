@@ -45,7 +45,7 @@ public class DemoScreenshotTests
             Assert.Contains("Screenshot written to " + Path.GetFullPath(png), File.ReadAllText(Path.Combine(dir, "data", "varnhold.log")));
 
             PixelImage picture = PixelImage.Load(png);
-            using var t = new TempEngine(picture.Width, picture.Height);
+            using var t = new EngineFixture(width: picture.Width, height: picture.Height);
             t.Engine.Scenes.LoadSceneNow("Demo", _ => DemoScene.Build(t.Engine));
             t.Engine.RunFrames(1);
             Camera camera = t.Engine.MainCamera!;

@@ -31,7 +31,7 @@ public class DesktopHostTests
     [WindowedFact]
     public void TheHostFeedsTheGameTheWindowAndTellsItOnceThatItQuits()
     {
-        using var t = new TempEngine(width: 540, height: 960);
+        using var t = new EngineFixture(width: 540, height: 960);
         var scripted = new ScriptedPointer();
         t.Engine.PointerSource = scripted;
         Probe probe = new GameObject(t.Engine, "Probe").AddComponent<Probe>();
@@ -62,7 +62,7 @@ public class DesktopHostTests
     [WindowedFact]
     public void APausedWindowDrawsOnlyWhenThePictureChanges()
     {
-        using var t = new TempEngine(width: 400, height: 300);
+        using var t = new EngineFixture(width: 400, height: 300);
         var canvas = new GameObject(t.Engine, "Canvas");
         canvas.AddComponent<Varnhold.Platform.Ui.Canvas>();
         var label = new GameObject(t.Engine, "Label");

@@ -20,7 +20,7 @@ public class DesktopKeysTests
         using XTestInput? keyboard = XTestInput.Open(out string? why);
         Assert.True(keyboard is not null, "real key events cannot be sent: " + why);
 
-        using var t = new TempEngine(width: 400, height: 300);
+        using var t = new EngineFixture(width: 400, height: 300);
         t.Engine.Settings = new GameSettings { PauseOnFocusLoss = false };   // the virtual display has no window manager to give focus
         var seen = new List<string>();
         DesktopHost host = null!;

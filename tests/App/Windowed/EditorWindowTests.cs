@@ -32,7 +32,7 @@ public class EditorWindowTests
         using var x = XTestInput.Open(out string? why);
         Assert.True(x is not null, "real pointer events cannot be sent: " + why);
 
-        using var t = new TempEngine(width: 960, height: 600);
+        using var t = new EngineFixture(width: 960, height: 600);
         t.Engine.Settings = new GameSettings { PauseOnFocusLoss = false };
         LevelEditor editor = LevelEditor.Open(LEVEL, "line.json");
         DesktopHost host = null!;

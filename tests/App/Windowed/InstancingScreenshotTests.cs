@@ -59,7 +59,7 @@ public class InstancingScreenshotTests
 
     private static (PixelImage picture, RenderStats stats) Draw(string png, bool instancing, bool merging)
     {
-        using var t = new TempEngine(width: 480, height: 320);
+        using var t = new EngineFixture(width: 480, height: 320);
         BuildRows(t.Engine);
         var host = new DesktopHost(t.Engine, new DesktopOptions
         {

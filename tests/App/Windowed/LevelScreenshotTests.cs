@@ -42,7 +42,7 @@ public class LevelScreenshotTests
             PixelImage picture = PixelImage.Load(png);
 
             // The same launch and script headless, for the camera's pose at the moment of the picture.
-            using var t = new TempEngine(picture.Width, picture.Height);
+            using var t = new EngineFixture(width: picture.Width, height: picture.Height);
             GameLaunch.Install(t.Engine, LevelCatalog.Load(ContentFolder.Locate()!));
             GameLaunch.Start(t.Engine, 1);
             new SimulationRunner(t.Engine, SimulationScript.Parse(steps, "play.json").Steps).RunUntil(at);

@@ -39,7 +39,7 @@ public class QuickInputTests
         Assert.True(input is not null, "real input events cannot be sent: " + why);
         string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
 
-        using var t = new TempEngine(width: 360, height: 640);
+        using var t = new EngineFixture(width: 360, height: 640);
         Engine engine = t.Engine;
         engine.Settings = new GameSettings { PauseOnFocusLoss = false };
         GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));
@@ -98,7 +98,7 @@ public class QuickInputTests
         Assert.True(input is not null, "real input events cannot be sent: " + why);
         string content = ContentFolder.Locate() ?? throw new InvalidOperationException("no content folder");
 
-        using var t = new TempEngine(width: 540, height: 960);
+        using var t = new EngineFixture(width: 540, height: 960);
         Engine engine = t.Engine;
         engine.Settings = new GameSettings { PauseOnFocusLoss = false };
         GameLaunch.Install(engine, GameLaunch.LoadCatalog(content, 1));

@@ -11,7 +11,7 @@ public class WindowIconTests
     {
         if (!OperatingSystem.IsLinux()) return;
         string title = "varnhold-icon-" + Guid.NewGuid().ToString("N")[..8];
-        using var t = new TempEngine(width: 200, height: 200);
+        using var t = new EngineFixture(width: 200, height: 200);
         List<(int w, int h, int opaque)>? icons = null;
         DesktopHost host = null!;
         int frame = 0;

@@ -133,14 +133,14 @@ public sealed class ExtensionMethodsTests : IDisposable
     public void An_action_whose_behaviour_was_destroyed_by_a_scene_change_is_skipped_with_one_line()
     {
         ((Action)_target.Hit).AddDelay(1f);
-        string[] before = _fx.LogLines.ToArray();
+        string[] before = _fx.Lines.ToArray();
 
         _fx.Engine.Scenes.LoadSceneNow("next", _ => { });
         _fx.Engine.RunSeconds(1.1f);
 
         Assert.False(_target.IsAlive);
         Assert.Empty(_target.Calls);
-        string[] added = _fx.LogLines.Skip(before.Length).ToArray();
+        string[] added = _fx.Lines.Skip(before.Length).ToArray();
         Assert.Equal(new[] { "Delayed action Varnhold.Tests.Extension.DelayTarget.Hit skipped: target (Varnhold.Tests.Extension.DelayTarget) no longer exists" }, added);
     }
 

@@ -7,8 +7,6 @@ namespace Varnhold.Tests.Armies;
 
 public class CasualtyTests
 {
-    private static readonly string[] MIDDLE = { """{ "id": "mid", "owner": "Empty" }""" };
-
     // Game time after the order → soldiers left in the list and whether the main figure still stands.
     private static readonly (double at, int left, bool main)[] WHOLE_ARMY_FALLS =
     {
@@ -25,8 +23,7 @@ public class CasualtyTests
     [InlineData(true)]
     public void A_whole_army_falls_one_by_one_and_its_leader_last(bool enemy)
     {
-        using var level = new TestLevel(TestLevel.Line(4, 4, MIDDLE));
-        level.Play();
+        using var level = TestLevel.PlayingEmptyMiddle(4, 4);
         GameObject main = enemy ? level.AI.MainEnemy! : level.Army.MainCharacter!;
         double start = level.Engine.Time.TimeAsDouble;
         if (enemy) level.AI.KillEnemies(4);
@@ -49,8 +46,7 @@ public class CasualtyTests
     [InlineData(0, "0,1,2,3", 8)] // nobody dies and every splash mark shows
     public void Casualties_spare_the_main_character_unless_all_fall(int kill, string survivors, int splashes)
     {
-        using var level = new TestLevel(TestLevel.Line(4, 4, MIDDLE));
-        level.Play();
+        using var level = TestLevel.PlayingEmptyMiddle(4, 4);
         List<AllyControl> army = level.Army.AllyControlList.ToList();
         level.Army.KillAllies(kill);
         level.Seconds(3f);
@@ -64,12 +60,8 @@ public class CasualtyTests
     [Fact]
     public void A_main_character_later_in_the_list_is_still_spared()
     {
-        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
-        level.Play();
-        List<AllyControl> list = level.Army.AllyControlList;
-        AllyControl main = list[0];
-        list.RemoveAt(0);
-        list.Add(main);
+        using var level = TestLevel.PlayingEmptyMiddle(3, 3);
+        AllyControl main = level.MainCharacterLast();
         level.Army.KillAllies(2);
         level.Seconds(3f);
         Assert.Equal(new[] { main }, level.Army.AllyControlList);
@@ -78,8 +70,7 @@ public class CasualtyTests
     [Fact]
     public void Splash_marks_stay_on_the_ground_when_the_fight_effect_is_hidden()
     {
-        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
-        level.Play();
+        using var level = TestLevel.PlayingEmptyMiddle(3, 3);
         level.Army.ActivateFightParticle(level.Floor("mid").Transform.Position);
         level.Army.KillAllies(1);
         level.Seconds(0.5f);

@@ -10,15 +10,12 @@ namespace Varnhold.Tests.Armies;
 
 public class EndingTests
 {
-    private static readonly string[] MIDDLE = { """{ "id": "mid", "owner": "Empty" }""" };
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_fallen_base_plays_its_finale_once(bool enemyWins)
     {
-        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE), levelManager: true);
-        level.Play();
+        using var level = TestLevel.PlayingEmptyMiddle(3, 3, levelManager: true);
         // The winner stands on the beaten base.
         IslandControl beaten = level.Island(enemyWins ? "home" : "keep");
         if (enemyWins) level.AI.CurrentIsland = beaten.Floor;
@@ -64,12 +61,9 @@ public class EndingTests
     [Fact]
     public void A_hero_is_the_first_living_soldier_when_the_main_character_is_not_first()
     {
-        using var level = new TestLevel(TestLevel.Line(3, 3, MIDDLE));
-        level.Play();
+        using var level = TestLevel.PlayingEmptyMiddle(3, 3);
+        AllyControl main = level.MainCharacterLast();
         List<AllyControl> list = level.Army.AllyControlList;
-        AllyControl main = list[0];
-        list.RemoveAt(0);
-        list.Add(main);
         level.Army.CurrentIsland = level.Floor("keep");
         level.Army.WhenWin();
         level.Seconds(1.1f);

@@ -57,7 +57,7 @@ public class KeyboardOrderTests
         /// <summary>What an order left behind: where the army is, the refusals logged, the pulses and the refusal sounds.</summary>
         public string Outcome(int linesBefore) => Level.IdOf(Level.Army.CurrentIsland) + " | " +
             string.Join(";", Level.Lines.Skip(linesBefore).Where(l => !l.StartsWith("Paused") && !l.StartsWith("Resumed"))) + " | " +
-            Level.Engine.Haptics.PulseCount + " | " + Level.Engine.Sounds.Count(SoundCue.Refused);
+            Level.Engine.Haptics.PulseCount + " | " + Level.Engine.Sounds.Count(GameSounds.Refused);
 
         public void Dispose()
         {
@@ -146,7 +146,7 @@ public class KeyboardOrderTests
     [Fact]
     public void In_a_scene_without_the_game_s_managers_the_keys_make_none_and_fail_nowhere()
     {
-        using var fixture = new GameFixture();
+        using var fixture = new EngineFixture();
         var keys = new ScriptedKeys();
         fixture.Engine.KeySource = keys;
         fixture.Engine.Scenes.LoadSceneNow("empty", _ => new GameObject("Thing"));

@@ -1,3 +1,4 @@
+using Varnhold.Desktop;
 using Varnhold.Enums;
 using Varnhold.Island;
 using Varnhold.Managers;
@@ -9,7 +10,7 @@ namespace Varnhold.Tests.Desktop;
 public class SoundCueTests
 {
     private static string Heard(Platform.Core.Engine engine) =>
-        string.Join(" ", Enum.GetValues<SoundCue>().Where(c => engine.Sounds.Count(c) > 0).Select(c => c + (engine.Sounds.Count(c) > 1 ? "+" : "")));
+        string.Join(" ", GameSounds.All.Where(c => engine.Sounds.Count(c) > 0).Select(c => c + (engine.Sounds.Count(c) > 1 ? "+" : "")));
 
     // What the game asks to hear in a few moments of play ("+" for more than once).
     [Theory]

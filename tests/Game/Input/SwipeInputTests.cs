@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Varnhold.Managers;
+using Varnhold.Platform.Cameras;
 using Varnhold.Platform.Core;
 
 namespace Varnhold.Tests.Input;
@@ -127,5 +128,58 @@ public class SwipeInputTests
         // The island manager was never asked: no look-up and no order was logged.
         Assert.DoesNotContain(level.Lines.Skip(before), l =>
             l.StartsWith("Function returns null!") || l.StartsWith("Road could not be built!.") || l.StartsWith("GetIslandConnectionData()"));
+    }
+    /// <summary>
+    /// A drag is judged as the player sees it: from a low camera a screen diagonal goes to the
+    /// diagonal neighbour (the ground direction under it lies only some 20° off straight ahead),
+    /// and straight up or sideways stay straight, at every pitch from low to steep. At a pitch of
+    /// 20° the diagonal road shows at 71° from straight up on screen, at 35° at 60°, at 58° at 50°
+    /// and at 80° at 45°; the screen angle is clockwise from straight up.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 45f, "fr")]
+    [InlineData(20f, 40f, "fr")]
+    [InlineData(20f, -45f, "fl")]
+    [InlineData(20f, 135f, "br")]
+    [InlineData(20f, 30f, "f")]
+    [InlineData(20f, 85f, "r")]
+    [InlineData(35f, 45f, "fr")]
+    [InlineData(35f, -140f, "bl")]
+    [InlineData(35f, 25f, "f")]
+    [InlineData(58f, 45f, "fr")]
+    [InlineData(58f, 20f, "f")]
+    [InlineData(58f, 80f, "r")]
+    [InlineData(58f, 180f, "k")]
+    [InlineData(80f, 45f, "fr")]
+    [InlineData(80f, 70f, "r")]
+    [InlineData(80f, -20f, "f")]
+    public void A_drag_goes_to_the_neighbour_whose_road_it_points_along_on_screen(float pitch, float screenAngle, string target)
+    {
+        using var level = new BuiltLevel(BuiltLevel.Json(STAR));
+        LookAtTheArmyFrom(level, pitch);
+        float a = screenAngle * EngineMath.DEGREE_TO_RADIANT;
+        Vector2 at = level.ArmyIslandOnScreen;
+        Vector2 to = at + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 120f;
+
+        level.Press(at);
+        level.Drag(Vector2.Lerp(at, to, 0.5f));
+        level.Drag(to);
+        level.Release(to);
+
+        Assert.Equal(target, level.IdOf(level.Army.CurrentIsland));
+    }
+
+    /// <summary>Holds the live camera 80 units from the army's island, looking down at it at <paramref name="pitch"/> degrees.</summary>
+    private static void LookAtTheArmyFrom(BuiltLevel level, float pitch)
+    {
+        VirtualCamera live = level.Engine.Cameras.LiveCamera!;
+        live.Follow = null;
+        live.LookAt = null;
+        Vector3 island = level.Army.CurrentIsland!.Transform.Position;
+        float p = pitch * EngineMath.DEGREE_TO_RADIANT;
+        live.Transform.Position = island + new Vector3(0f, MathF.Sin(p), -MathF.Cos(p)) * 80f;
+        live.Transform.Rotation = EngineMath.LookRotation(island - live.Transform.Position);
+        level.Frames(1);
+        Assert.Equal(pitch, MathF.Asin(-level.Camera.Transform.Forward.Y) / EngineMath.DEGREE_TO_RADIANT, 1);
     }
 }

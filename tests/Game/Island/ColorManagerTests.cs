@@ -6,7 +6,7 @@ namespace Varnhold.Tests.Island;
 
 public class ColorManagerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly EngineFixture _game = new();
     private readonly ColorManager _colors;
     private readonly MeshRenderer _renderer;
 

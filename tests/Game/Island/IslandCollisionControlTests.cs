@@ -12,7 +12,7 @@ public class IslandCollisionControlTests : IDisposable
 {
     private static readonly Vector3 OUTSIDE = new(20f, 0f, 0f);
 
-    private readonly GameFixture _game = new();
+    private readonly EngineFixture _game = new();
     private readonly GameObject _island;
     private readonly GameObject _soldier;
 

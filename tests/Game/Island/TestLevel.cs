@@ -15,7 +15,7 @@ namespace Varnhold.Tests.Island;
 /// </summary>
 public sealed class TestLevel : IDisposable
 {
-    private readonly GameFixture _fixture = new();
+    private readonly EngineFixture _fixture = new();
 
     public TestLevel(string json, bool levelManager = false)
     {
@@ -52,6 +52,27 @@ public sealed class TestLevel : IDisposable
               "islands": [ {{string.Join(",\n", islands)}} ],
               "tuning": { "aiDelay": {{aiDelay.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }
             """;
+    }
+
+    /// <summary>
+    /// The line "home", "mid", "keep" with the middle island empty and armies of
+    /// <paramref name="allies"/> and <paramref name="enemies"/>, already in play.
+    /// </summary>
+    public static TestLevel PlayingEmptyMiddle(int allies, int enemies, bool levelManager = false)
+    {
+        var level = new TestLevel(Line(allies, enemies, new[] { """{ "id": "mid", "owner": "Empty" }""" }), levelManager);
+        level.Play();
+        return level;
+    }
+
+    /// <summary>Moves the player's main character from the front of its army's list to the back, and returns it.</summary>
+    public Varnhold.Soldier.AllyControl MainCharacterLast()
+    {
+        List<Varnhold.Soldier.AllyControl> list = Army.AllyControlList;
+        Varnhold.Soldier.AllyControl main = list[0];
+        list.RemoveAt(0);
+        list.Add(main);
+        return main;
     }
 
     public Engine Engine => _fixture.Engine;

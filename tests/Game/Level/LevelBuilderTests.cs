@@ -71,7 +71,7 @@ public class LevelBuilderTests
     [Fact]
     public void Loading_a_build_index_builds_its_level_and_index_zero_the_start_scene()
     {
-        using var game = new GameFixture();
+        using var game = new EngineFixture();
         LevelScenes.Install(game.Engine, LevelCatalog.Load(ContentFolder.Locate()!));
 
         game.Engine.Scenes.LoadSceneNow(2);

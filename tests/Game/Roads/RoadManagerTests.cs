@@ -10,7 +10,7 @@ namespace Varnhold.Tests.Roads;
 
 public class RoadManagerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly EngineFixture _game = new();
     private readonly RoadManager _roads;
     private readonly Transform _parent;
 

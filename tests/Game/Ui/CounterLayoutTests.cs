@@ -25,7 +25,7 @@ public class CounterLayoutTests
         {
             Vector3 at = c.Island.Position + c.Offset;
             float width = MathF.Abs(cam.WorldToScreenPoint(at + Vector3.UnitX * c.HalfSide).X - cam.WorldToScreenPoint(at - Vector3.UnitX * c.HalfSide).X);
-            list.Add((cam.WorldToScreenPoint(at).Y, c.Shown, width, c.Bar is not null));
+            list.Add((cam.WorldToScreenPoint(at).Y, c.Shown, width, c.BarShown));
         }
         return list;
     }
@@ -79,5 +79,31 @@ public class CounterLayoutTests
                     shown[i] + " overlaps " + shown[j]);
         // The army's own island is the nearest: its counter is the one kept.
         Assert.NotNull(counters.MaxBy(c => c.y).shown);
+    }
+
+    /// <summary>
+    /// In a tall window the keep's capture bar, wider than its counter and hanging below it, meets
+    /// the counter of the island in front: with no capture under way the bar alone gives way and
+    /// the keep's count still shows; while the keep is being taken the bar is kept with its count,
+    /// so the two give way together.
+    /// </summary>
+    [Fact]
+    public void An_idle_capture_bar_gives_way_alone_and_a_filling_one_stays_with_its_count()
+    {
+        using var level = new TestLevel(TestLevel.Line(4, 3, MIDDLE));
+        level.Engine.Screen.Width = 540;
+        level.Engine.Screen.Height = 960;
+        Tap(level);
+        ViewLayout.IslandCounters keep = ViewLayout.Current!.Counters.Single(c => c.Island == level.Island("keep").Transform);
+
+        Counters(level);
+        Assert.NotNull(keep.Shown);
+        Assert.False(keep.BarShown);
+        Assert.Equal(0f, keep.BarGroup!.Alpha);
+
+        level.Island("keep").CaptureFillImage!.FillAmount = 0.5f;
+        Counters(level);
+        Assert.Null(keep.Shown);
+        Assert.Equal(1f, keep.BarGroup.Alpha);
     }
 }

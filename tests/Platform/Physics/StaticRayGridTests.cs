@@ -16,6 +16,9 @@ public sealed class StaticRayGridTests : IDisposable
     private readonly PhysicsScene _scene = new();
     private readonly List<GameObject> _statics = new();
 
+    // The engine grids no layer of its own accord; these scenes grid their floors' layer, as a game does.
+    public StaticRayGridTests() => Physics.StaticGridLayers = ISLAND;
+
     public void Dispose() => _scene.Dispose();
 
     private PhysicsWorld Physics => _scene.Physics;

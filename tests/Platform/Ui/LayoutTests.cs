@@ -115,7 +115,6 @@ public class LayoutTests
         { "size", g => g.AddComponent<UiRect>().Size = new Vector2(float.NaN, 1), "UiRect on Bad: Size must be finite" },
         { "fill origin", g => g.AddComponent<Image>().FillOrigin = FillOrigin.Top, "Image on Bad: a Horizontal fill cannot start at Top." },
         { "fill pair", g => g.AddComponent<Image>().SetFill(FillMethod.Vertical, FillOrigin.Left, 1f), "Image on Bad: a Vertical fill cannot start at Left." },
-        { "icon", g => g.AddComponent<Image>().Icon = "dragon", "Image on Bad: unknown icon \"dragon\"; the renderer draws coin, shield, spike, arrow." },
         { "corner", g => g.AddComponent<Image>().CornerRadius = -1, "Image on Bad: corner radius must be zero or more, got -1." },
         { "font", g => g.AddComponent<TextLabel>().FontSize = 0, "TextLabel on Bad: font size must be positive, got 0." },
         { "match", g => g.AddComponent<Canvas>().MatchWidthOrHeight = 2, "Canvas on Bad: match must lie in [0, 1], got 2." },
