@@ -236,7 +236,7 @@ public class RenderQueueTests
     [Fact]
     public void ManyStandInsPlacedSideBySideGiveWhatOneThreadGives()
     {
-        using var t = new TempEngine();
+        using var t = new EngineFixture();
         Camera cam = AddCamera(t.Engine);
         cam.FarClip = 1000f;
         var sides = new[] { new Material("Blue", Color.Blue), new Material("Red", Color.Red), new Material("Ghost", new Color(1, 1, 1, 0.5f)) };

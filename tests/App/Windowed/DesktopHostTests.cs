@@ -123,7 +123,7 @@ public class DesktopHostTests
     {
         (ulong state, int frames, int shown) Run(bool whileDrawing)
         {
-            using var t = new TempEngine(width: 320, height: 240);
+            using var t = new EngineFixture(width: 320, height: 240);
             var camera = new GameObject(t.Engine, "Main Camera") { Tag = "MainCamera" };
             camera.Transform.Position = new Vector3(0f, 2f, -6f);
             camera.AddComponent<Varnhold.Platform.Cameras.Camera>();
