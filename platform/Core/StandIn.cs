@@ -16,8 +16,8 @@ public sealed class StandIn : Component
     /// <summary>
     /// The height on screen, in pixels, under which the box is drawn instead of the parts. Under
     /// four pixels a figure's parts and its box cover nearly the same pixels; at ten, its box is
-    /// wider than the figure and leaves out the shield's and spear's marks, and a packed army
-    /// shows the change as it walks nearer or farther (some 8 pixels a figure differed).
+    /// wider than the figure and leaves out the marks of its thin parts, and a crowd of figures
+    /// shows the change as it comes nearer or goes farther (some 8 pixels a figure differed).
     /// </summary>
     public const float DEFAULT_BELOW_PIXELS = 4f;
 

@@ -14,7 +14,7 @@ public readonly record struct QualityStep(string Name, bool Antialias, float Sca
 /// at a large window the antialiasing pass (on a software renderer it costs a whole frame of a
 /// fast cap there), then drawing the world at 85 % of the window's size and scaling it up, then
 /// at 70 %. Every step below the full picture also draws figures up to 10 pixels tall as their
-/// boxes (<see cref="REDUCED_STAND_IN_REACH"/>): a packed army then costs a fifth of its triangles,
+/// boxes (<see cref="REDUCED_STAND_IN_REACH"/>): a packed crowd of figures then costs a fifth of its triangles,
 /// and looks a little blockier. In <see cref="RenderQuality.Auto"/> it is fed each frame's time: when the frames miss
 /// the cap for <see cref="STEP_DOWN_AFTER_SECONDS"/> it steps down, after
 /// <see cref="STEP_UP_AFTER_SECONDS"/> of room it steps back up, and it never turns round (down
