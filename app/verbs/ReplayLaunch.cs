@@ -62,6 +62,7 @@ public sealed class ReplayLaunch : IReplayRun
             if (AppSession.ClaimProblem(Engine.DataFolder) is { } problem) throw new IOException(problem);
             PutSave(Engine, h.Save);
             PutFile(Engine, LevelStreaks.FILE_NAME, h.Streaks);
+            PutFile(Engine, Varnhold.Looks.Armoury.FILE_NAME, h.Armoury);
             _file = new FileLogSink(Engine.DataFolder.File("varnhold.log"));
             Engine.Log.AddSink(_file);
             // The player's settings that change how the game plays, as they were.

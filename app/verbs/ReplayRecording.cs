@@ -84,6 +84,8 @@ public static class ReplayRecording
             Save = SaveText(save),
             OfferRelaxed = engine.Settings.OfferRelaxed,
             Streaks = SaveText(engine.DataFolder.File(LevelStreaks.FILE_NAME)),
+            // What was bought decides what a press in the armoury does, and so the coins after it.
+            Armoury = SaveText(engine.DataFolder.File(Varnhold.Looks.Armoury.FILE_NAME)),
         };
     }
 

@@ -186,6 +186,12 @@ public sealed class DesktopControls : IDisposable
     /// <summary>Escape or the east button on the pause screen: from the settings or the levels page to the pause page, from there back to the game.</summary>
     private void Back()
     {
+        if (Varnhold.UI.ArmouryPage.Current is { } armoury)
+        {
+            armoury.Close();
+            _engine.Ui.FocusFirst();
+            return;
+        }
         if (Varnhold.UI.NewLevelPage.Current is { } made)
         {
             made.Close();
@@ -305,6 +311,14 @@ public sealed class DesktopControls : IDisposable
             bool byKeys = _engine.Ui.FocusVisible;
             menu.Hide();
             Varnhold.UI.LevelsPage.Open(back: menu.Show, beforePlay: Resume);
+            if (byKeys) _engine.Ui.FocusFirst();
+        };
+        menu.ArmouryButton.OnClick += () =>
+        {
+            // As the levels page: over the paused level, and Back comes back here.
+            bool byKeys = _engine.Ui.FocusVisible;
+            menu.Hide();
+            Varnhold.UI.ArmouryPage.Open(back: menu.Show);
             if (byKeys) _engine.Ui.FocusFirst();
         };
         menu.EditorButton.OnClick += () =>

@@ -9,7 +9,7 @@ using static Varnhold.Level.UiPieces;
 namespace Varnhold.Desktop;
 
 /// <summary>
-/// The pause screen, over everything else: Resume, Restart level, Levels, Settings, Editor and Quit, and the
+/// The pause screen, over everything else: Resume, Restart level, Levels, Settings, Armoury, Editor and Quit, and the
 /// settings page behind it. It lives outside the level scenes, so a restart keeps it; while it
 /// shows, its dimmed back takes every press, so nothing under it reacts.
 /// </summary>
@@ -53,15 +53,16 @@ public sealed class PauseMenu
         OutsideButton = dimmed.AddComponent<Button>();
         OutsideButton.Focusable = false;
 
-        _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 614f));
+        _menuPage = Element(_root, "PauseCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420f, 708f));
         Rounded(_menuPage, CARD, 30f).RaycastTarget = true;
         Text(Element(_menuPage, "Title", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 60f), new(380f, 64f)), "PAUSED", 44f, INK, bold: true);
         ResumeButton = PageButton(_menuPage, "ResumeButton", "Resume", 130f, BUTTON);
         RestartButton = PageButton(_menuPage, "RestartButton", "Restart level", 224f, BUTTON);
         LevelsButton = PageButton(_menuPage, "LevelsButton", "Levels", 318f, BUTTON);
         SettingsButton = PageButton(_menuPage, "SettingsButton", "Settings", 412f, BUTTON);
-        EditorButton = PageButton(_menuPage, "EditorButton", "Editor", 506f, BUTTON);
-        QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 506f, QUIT);
+        ArmouryButton = PageButton(_menuPage, "ArmouryButton", "Armoury", 506f, BUTTON);
+        EditorButton = PageButton(_menuPage, "EditorButton", "Editor", 600f, BUTTON);
+        QuitButton = PageButton(_menuPage, "QuitButton", "Quit", 600f, QUIT);
         EditorButton.GameObject.SetActive(false);
 
         _settingsPage = Element(_root, "SettingsCard", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(500f, 932f));
@@ -132,6 +133,9 @@ public sealed class PauseMenu
     public Button ResumeButton { get; }
     public Button RestartButton { get; }
     public Button LevelsButton { get; }
+
+    /// <summary>Opens the armoury, where coins buy looks.</summary>
+    public Button ArmouryButton { get; }
 
     /// <summary>Opens the level editor in the window.</summary>
     public Button EditorButton { get; }
@@ -288,9 +292,9 @@ public sealed class PauseMenu
     public void ShowEditorButton(bool shown)
     {
         EditorButton.GameObject.SetActive(shown);
-        QuitButton.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, shown ? 600f : 506f);
+        QuitButton.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, shown ? 694f : 600f);
         UiRect card = _menuPage.GetComponent<UiRect>()!;
-        card.Size = new Vector2(card.Size.X, shown ? 708f : 614f);
+        card.Size = new Vector2(card.Size.X, shown ? 802f : 708f);
         Varnhold.Level.LevelScreens.Fit(_menuPage, 32f);
     }
 

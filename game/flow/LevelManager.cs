@@ -8,7 +8,7 @@ namespace Varnhold.Managers;
 /// of the run, loads the save at launch and jumps straight to the saved level, saves after a win,
 /// and picks the scene that comes next, in build order and, past the last level, at random.
 /// </summary>
-public class LevelManager : Behaviour
+public partial class LevelManager : Behaviour
 {
     /// <summary>Name of the save file, joined straight onto the data folder's path.</summary>
     public const string GAME_DATA_FILE = "/GameData.json";
@@ -225,7 +225,7 @@ public class LevelManager : Behaviour
     private void LoadCustomScene()
     {
         Varnhold.Level.LevelDefinition level = _customLevel!;
-        Engine.Scenes.LoadScene(level.Name.Length > 0 ? level.Name : "custom level", scene => Varnhold.Level.LevelBuilder.Build(scene, level));
+        Engine.Scenes.LoadScene(level.Name.Length > 0 ? level.Name : "custom level", scene => Varnhold.Level.LevelBuilder.Build(scene, InWornTheme(level)));
     }
 
     /// <summary>A second level manager removes its whole object; the first one stays and survives loads.</summary>
@@ -267,6 +267,7 @@ public class LevelManager : Behaviour
         _records.Load(Engine.Log);
         _streaks = new LevelStreaks(DataPath + "/" + LevelStreaks.FILE_NAME) { HeldElsewhere = Engine.DataFolder.HeldByAnotherCopy };
         _streaks.Load(Engine.Log);
+        data = LoadArmoury(data);
         CoinManager.Instance.CoinAmount = data.coin;
         _levelText = data.levelText;
         _currentLevel = data.lastLevelPlayed;
@@ -403,7 +404,7 @@ public class LevelManager : Behaviour
     {
         var data = new GameData(coin, levelText, lastLevelPlayed, didLastLevelReached,
             _didRoadIsBeingUsedFeedbackIsShown, _didArmyMovingFeedbackIsShown);
-        _saver.Save(SaveFilePath, data, Engine.Log);
+        if (_saver.Save(SaveFilePath, data, Engine.Log)) Saved(data);
     }
 
     // The shown number stops at the most a save holds rather than run past it.

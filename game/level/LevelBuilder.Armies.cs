@@ -119,7 +119,7 @@ public static partial class LevelBuilder
     /// <summary>A side's counter, in its colour and with its emblem: blue with a shield for the player, red with a spike for the opponent.</summary>
     private static IslandCanvasData SideCounter(Transform canvas, string name, Transform target, bool enemy) => enemy
         ? Counter(canvas, name, target, SideColors.EnemyCounter(new Color(0.78f, 0.18f, 0.16f)), "spike")
-        : Counter(canvas, name, target, new Color(0.16f, 0.33f, 0.78f), "shield");
+        : Counter(canvas, name, target, SideColors.AllyCounter, "shield");
 
     /// <summary>A rounded panel on the canvas that follows <paramref name="target"/> at counter height; its background is returned.</summary>
     private static Image FollowingPanel(GameObject panel, Transform target, Vector2 size, Vector2 pivot, float cornerRadius, Color colour)
@@ -177,7 +177,7 @@ public static partial class LevelBuilder
     private static Image CaptureBar(Transform canvas, Transform island, SoldierType owner)
     {
         // The bar fills in the colour of the side that takes the base: the other side's.
-        Color fill = owner == SoldierType.Enemy ? new Color(0.3f, 0.52f, 0.93f) : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
+        Color fill = owner == SoldierType.Enemy ? SideColors.AllyLight : SideColors.EnemyCounter(new Color(0.88f, 0.3f, 0.27f));
         var bar = new GameObject("Capture Bar", canvas);
         FollowingPanel(bar, island, new Vector2(110, 14), CAPTURE_BAR_PIVOT, 8f, new Color(0.1f, 0.1f, 0.12f, 0.35f));
         var fillObject = new GameObject("Fill", bar.Transform);
@@ -240,7 +240,9 @@ public static partial class LevelBuilder
         banner.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         Part(banner, "Pole", MeshShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(0.08f, 1.4f, 0.08f), context.Palette.Stone);
         Part(banner, "Cloth", MeshShape.Cube, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.9f, 0.62f, 0.05f), cloth);
-        if (side == SoldierType.Ally)
+        if (side == SoldierType.Ally && WornLooks?.Emblem is { } emblem)
+            EmblemParts(banner, emblem, new Vector3(0.48f, 1.08f, 0f), 0.5f, 0.07f, context.Palette, cloth);
+        else if (side == SoldierType.Ally)
             Part(banner, "Shield", MeshShape.Cube, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.28f, 0.4f, 0.09f), context.Palette.Arrow);
         else
             Part(banner, "Spike", MeshShape.Cone, new Vector3(0.48f, 1.08f, 0f), new Vector3(0.24f, 0.44f, 0.09f), context.Palette.Arrow);

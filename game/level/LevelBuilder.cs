@@ -52,7 +52,7 @@ public static partial class LevelBuilder
     {
         // The soldiers' probe rays, thousands a frame, only ever look for the islands' floors.
         Engine.Current.Physics.StaticGridLayers = Layers.GetMask(GameLayers.ISLAND);
-        var context = new LevelBuildContext(scene, level, new LevelPalette(Engine.Current.Settings.Palette, level.Theme));
+        var context = new LevelBuildContext(scene, level, Dressed(new LevelPalette(Engine.Current.Settings.Palette, level.Theme)));
         var info = new GameObject("Level").AddComponent<LevelInfo>(i => i.Definition = level);
         context.Info = info;
 

@@ -10,7 +10,17 @@ public sealed class LevelDefinition
     public string Name { get; init; } = "";
 
     /// <summary>The level's look: sea, shores, grass, sky, light and shore props. It changes nothing that is played.</summary>
-    public LevelTheme Theme { get; init; } = LevelTheme.Meadow;
+    public LevelTheme Theme { get => _theme; init => _theme = value; }
+
+    private LevelTheme _theme = LevelTheme.Meadow;
+
+    /// <summary>The same level drawn in another look: everything that is played is shared with this one.</summary>
+    public LevelDefinition WithTheme(LevelTheme theme)
+    {
+        var copy = (LevelDefinition)MemberwiseClone();
+        copy._theme = theme;
+        return copy;
+    }
 
     /// <summary>The islands in file order; the scene keeps this order, and so do the registry and the searches.</summary>
     public IReadOnlyList<IslandDefinition> Islands { get; init; } = Array.Empty<IslandDefinition>();

@@ -149,10 +149,10 @@ public static class LevelScreens
 
         // The bar shows the enemy's share of all soldiers: red grows in from the enemy's end.
         GameObject bar = Element(strip, "BalanceBar", new(0.5f, 0f), new(0.5f, 0f), new(0f, 100f), new(ViewLayout.BAR_WIDTH, 26f));
-        Rounded(Stretch(bar, "BarBack"), ALLY_COLOR, 13f);
+        Rounded(Stretch(bar, "BarBack"), SideColors.Ally, 13f);
         Image fill = Rounded(Stretch(bar, "BarFill"), SideColors.Enemy, 13f);
         fill.SetFill(FillMethod.Horizontal, FillOrigin.Right, startFill);
-        SideBadge(bar, "AllyBadge", 0f, "shield", ALLY_COLOR);
+        SideBadge(bar, "AllyBadge", 0f, "shield", SideColors.Ally);
         SideBadge(bar, "EnemyBadge", 1f, "spike", SideColors.Enemy);
         view.AddPiece("coins", counter);
         view.AddPiece("fast", fast);
@@ -270,7 +270,7 @@ public static class LevelScreens
             "VICTORY!", 54f, DarkGold, TextAlignment.Center, bold: true);
         TextLabel won = Text(Element(card, "WonText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 106f), new(400f, 32f)),
             "", 22f, Ink, TextAlignment.Center);
-        Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 156f), new(56f, 56f)), "shield", ALLY_COLOR);
+        Icon(Element(card, "Shield", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 156f), new(56f, 56f)), "shield", SideColors.Ally);
         TextLabel upNext = Text(Element(card, "UpNext", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 200f), new(400f, 24f)),
             UIWinController.UP_NEXT, 17f, new Color(Ink.R, Ink.G, Ink.B, 0.7f), TextAlignment.Center, bold: true);
         TextLabel next = Text(Element(card, "NextLevelText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 232f), new(400f, 44f)),

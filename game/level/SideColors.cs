@@ -17,8 +17,19 @@ public static class SideColors
 
     private static bool ColourBlind => Engine.HasCurrent && Engine.Current.Settings.Palette == SidePalette.ColourBlind;
 
-    /// <summary>The player's colour on screen (blue in either palette).</summary>
-    public static Color Ally => LevelScreens.ALLY_COLOR;
+    // The colour the player's army wears, bought in the armoury; blue until then.
+    private static Varnhold.Looks.ArmyShades Worn =>
+        (Varnhold.Managers.LevelManager.Instance?.Armoury.Colour ?? Varnhold.Looks.ArmyColour.Blue)
+        .Under(Engine.HasCurrent ? Engine.Current.Settings.Palette : SidePalette.Standard);
+
+    /// <summary>The player's colour on screen: blue in either palette, unless the army wears another.</summary>
+    public static Color Ally => Worn.Screen;
+
+    /// <summary>The player's island counters' background.</summary>
+    public static Color AllyCounter => Worn.Counter;
+
+    /// <summary>The light shade of the player's colour (the bar of a base the player is taking).</summary>
+    public static Color AllyLight => Worn.Light;
 
     /// <summary>The opponent's colour on screen.</summary>
     public static Color Enemy => ColourBlind ? ENEMY_COLOR_BLIND : LevelScreens.ENEMY_COLOR;

@@ -73,6 +73,16 @@ public class CoinManager : Singleton<CoinManager>
     }
 
     /// <summary>
+    /// Coins of the saved total were spent in the armoury: they leave the total, and the floor a
+    /// retry keeps to drops with them, so a lost level never gives them back.
+    /// </summary>
+    public void Spend(double amount)
+    {
+        _coinAmount = Math.Max(0, _coinAmount - amount);
+        _levelStartCoinAmount = Math.Max(0, _levelStartCoinAmount - amount);
+    }
+
+    /// <summary>
     /// A lost level gives back what it brought, landed or still flying, and never takes the total
     /// below what it was when the level started; a won one keeps it (the coins were banked as they
     /// arrived). The level's amount is left as it is: the next level start clears it.

@@ -78,6 +78,9 @@ public sealed class LevelsPage : Behaviour
     /// <summary>The button that opens the new islands: today's and random ones the bots have proven.</summary>
     public Button? NewButton { get; private set; }
 
+    /// <summary>The button that opens the armoury over the page.</summary>
+    public Button? ArmouryButton { get; private set; }
+
     /// <summary>True while the page lists the player's own levels (from <c>levels/</c> in the data folder).</summary>
     public bool ShowsCustomLevels => _custom;
 
@@ -316,7 +319,12 @@ public sealed class LevelsPage : Behaviour
         Text(Stretch(made, "Label"), "New islands", 17f, Color.White, TextAlignment.Center, bold: true);
         page.NewButton = made.AddComponent<Button>();
         page.NewButton.OnClick += () => NewLevelPage.Open(beforePlay: page._beforePlay);
-        page._pageText = Text(Element(card, "PageText", new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 92f), new(440f, 28f)), "", 18f, PAGE_INK);
+        page._pageText = Text(Element(card, "PageText", new(0f, 0f), new(0f, 0.5f), new(24f, 94f), new(300f, 28f)), "", 18f, PAGE_INK, TextAlignment.Left);
+        GameObject armoury = Element(card, "LevelsArmouryButton", new(1f, 0f), new(1f, 0.5f), new(-20f, 94f), new(110f, 34f));
+        Rounded(armoury, PAGE_GREY, 16f);
+        Text(Stretch(armoury, "Label"), "Armoury", 17f, Color.White, TextAlignment.Center, bold: true);
+        page.ArmouryButton = armoury.AddComponent<Button>();
+        page.ArmouryButton.OnClick += () => ArmouryPage.Open();
         for (int i = 0; i < ROWS; i++)
         {
             int index = i;

@@ -147,6 +147,7 @@ public sealed class ReplayFile
             Save = OptionalString(root, "save", name),
             OfferRelaxed = !root.TryGetProperty("offerRelaxed", out _) || Bool(root, "offerRelaxed", name),
             Streaks = OptionalString(root, "streaks", name),
+            Armoury = OptionalString(root, "armoury", name),
             WatchFrom = ReadWatchFrom(root, name),
         };
     }

@@ -53,6 +53,9 @@ public sealed record ReplayHeader
     /// <summary>The losses-in-a-row file the run started with, as text; null when there was none.</summary>
     public string? Streaks { get; init; }
 
+    /// <summary>The armoury file the run started with (the looks bought and worn), as text; null when there was none.</summary>
+    public string? Armoury { get; init; }
+
     /// <summary>
     /// Where watching begins, in frames played from the launch: a level's best run is kept with the
     /// whole run before it (the replay needs it to come out the same) and is watched from the frame

@@ -260,6 +260,7 @@ public sealed class ReplayRecorder : IPointerSource, IKeySource, ITextSource, IG
             else json.WriteString("save", header.Save);
             json.WriteBoolean("offerRelaxed", header.OfferRelaxed);
             if (header.Streaks is not null) json.WriteString("streaks", header.Streaks);
+            if (header.Armoury is not null) json.WriteString("armoury", header.Armoury);
             json.WriteEndObject();
         }
         _output.WriteByte((byte)'\n');

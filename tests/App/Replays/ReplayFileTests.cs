@@ -89,7 +89,7 @@ public class ReplayFileTests : IDisposable
         using var temp = new EngineFixture(width: 333, height: 777);
         var stream = new MemoryStream();
         var pointer = new ScriptedPointer();
-        var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}" }, stream, ownsOutput: false) { Source = pointer };
+        var recorder = new ReplayRecorder(temp.Engine, new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}", Armoury = "{\"owned\":[\"emblem.sun\"]}" }, stream, ownsOutput: false) { Source = pointer };
         temp.Engine.PointerSource = recorder;
         pointer.Press(x, y);
         recorder.Frame(dt);
@@ -101,7 +101,7 @@ public class ReplayFileTests : IDisposable
         recorder.Dispose();
 
         ReplayFile back = ReplayFile.Parse(System.Text.Encoding.UTF8.GetString(stream.ToArray()), "m");
-        Assert.Equal(new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}" }, back.Header);
+        Assert.Equal(new ReplayHeader { Seed = 5, Level = null, Difficulty = "Relaxed", UiScale = 1.25f, Save = "{\"a\": \"\\n\"}", Armoury = "{\"owned\":[\"emblem.sun\"]}" }, back.Header);
         Assert.Equal(new[]
         {
             new ReplayFrame(0, dt, x, y, true, 333, 777, false),

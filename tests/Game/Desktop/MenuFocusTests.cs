@@ -140,7 +140,7 @@ public class MenuFocusTests
         using var p = new Played();
         p.Tap(Key.Escape);
         var names = new List<string>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
             p.Tap(Key.Tab);
             names.Add(p.Engine.Ui.Focused!.GameObject.Name);
@@ -148,7 +148,7 @@ public class MenuFocusTests
         p.Tap(Key.LeftShift, Key.Tab);
         names.Add(p.Engine.Ui.Focused!.GameObject.Name);
 
-        Assert.Equal(new[] { "RestartButton", "LevelsButton", "SettingsButton", "QuitButton", "ResumeButton", "QuitButton" }, names);
+        Assert.Equal(new[] { "RestartButton", "LevelsButton", "SettingsButton", "ArmouryButton", "QuitButton", "ResumeButton", "QuitButton" }, names);
         ScreenRect button = p.Controls.Menu.QuitButton.GetComponent<UiRect>()!.GetScreenRect();
         Assert.Contains(Rings(p.Engine), r => r.X < button.X && r.Right > button.Right && r.Y < button.Y && r.Bottom > button.Bottom);
 
@@ -219,6 +219,29 @@ public class MenuFocusTests
 
         p.Tap(Key.Escape);
         Assert.Null(Varnhold.UI.LevelsPage.Current);
+        Assert.True(p.Controls.Menu.IsShown);
+        Assert.True(p.Engine.Paused);
+    }
+
+    /// <summary>The armoury, from the pause screen by the gamepad alone: its tabs and rows take the focus, and east comes back to the pause page.</summary>
+    [Fact]
+    public void The_armoury_is_reached_walked_and_left_by_the_gamepad()
+    {
+        using var p = new Played();
+        p.Tap(GamepadButton.Start);
+        p.Engine.Ui.Focus(p.Controls.Menu.ArmouryButton);
+        p.Tap(GamepadButton.South);
+
+        Varnhold.UI.ArmouryPage page = Assert.IsType<Varnhold.UI.ArmouryPage>(Varnhold.UI.ArmouryPage.Current);
+        Assert.False(p.Controls.Menu.IsShown);
+        p.Engine.Ui.Focus(page.TabButton(Varnhold.Looks.LookKind.Colour));
+        p.Tap(GamepadButton.South);
+        Assert.Equal(Varnhold.Looks.LookKind.Colour, page.Kind);
+        p.Tap(GamepadButton.DpadDown);
+        Assert.Contains(page.Shown, s => ReferenceEquals(s.Button, p.Engine.Ui.Focused));
+
+        p.Tap(GamepadButton.East);
+        Assert.Null(Varnhold.UI.ArmouryPage.Current);
         Assert.True(p.Controls.Menu.IsShown);
         Assert.True(p.Engine.Paused);
     }

@@ -194,6 +194,35 @@ public class PauseTests
         Assert.Same(from, busy.Level.Army.CurrentIsland);
     }
 
+    /// <summary>
+    /// With the mouse alone the armoury opens from the levels page over it: a look for sale asks
+    /// before a second click would buy it (here with no coins saved, so nothing is bought and no
+    /// file written), and a click beside the card goes back to the levels page.
+    /// </summary>
+    [Fact]
+    public void The_mouse_alone_reaches_the_armoury_from_the_levels_page_and_a_look_is_never_bought_by_one_click()
+    {
+        using var busy = new Busy();
+        var beside = new Vector2(3f, busy.Engine.Screen.Height / 2f);
+        busy.Click(Varnhold.UI.ViewLayout.Current!.PauseButton!.GetComponent<Button>()!);
+        busy.Click(busy.Controls.Menu.LevelsButton);
+        busy.Click(LevelsPage.Current!.ArmouryButton!);
+        Varnhold.UI.ArmouryPage page = Varnhold.UI.ArmouryPage.Current!;
+        Assert.NotNull(page);
+
+        (Varnhold.UI.ArmouryPage.Entry sun, Button row) = page.Shown.First(s => s.Entry.Key == "sun");
+        busy.Click(row);
+        Assert.Equal("Not enough coins: Sun costs 120.", page.Status);
+        busy.Click(row);
+        Assert.Equal("Not enough coins: 120 more to go.", page.Status);
+        Assert.False(LevelManager.Instance!.Armoury.Owns(sun.Look!));
+        Assert.False(File.Exists(LevelManager.Instance.Armoury.Path));
+
+        busy.ClickAt(beside);
+        Assert.Null(Varnhold.UI.ArmouryPage.Current);
+        Assert.NotNull(LevelsPage.Current);
+    }
+
     // Whether sound can be heard (null: no window has tried), what the Sound row says, and whether the volumes are greyed.
     [Theory]
     [InlineData(null, "Sound: on (M)", false)]

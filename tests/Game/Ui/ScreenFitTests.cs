@@ -48,6 +48,24 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_armoury_page_keeps_every_list_inside_the_window_with_its_back_button(int width, int height, float ui)
+    {
+        using var f = new CanvasFixture();
+        Size(f.Engine, width, height, ui);
+        Varnhold.UI.ArmouryPage page = Varnhold.UI.ArmouryPage.Open();
+        foreach (Varnhold.Looks.LookKind kind in Enum.GetValues<Varnhold.Looks.LookKind>())
+        {
+            page.ShowKind(kind);
+            f.Engine.RunFrames(1);
+            List<UiRect> rects = f.Engine.FindObjectsOfType<UiRect>().Where(r => Under(r, "ArmouryCard")).ToList();
+            Assert.Contains(rects, r => r.GameObject.Name == "ArmouryBackButton" && r.GameObject.ActiveInHierarchy);
+            AssertInside(f.Engine, rects);
+            AssertApart(f.Engine, rects.Where(r => r.GetComponent<Button>() is not null && r.GameObject.ActiveInHierarchy).ToList());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_editor_panel_keeps_every_control_inside_the_window(int width, int height, float ui)
     {
         using var f = new CanvasFixture();
