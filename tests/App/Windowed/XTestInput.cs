@@ -28,7 +28,15 @@ public sealed class XTestInput : IDisposable
         why = null;
         try
         {
+            // A connection can be refused for a moment while the server resets after its last
+            // client left (other windowed tests come and go on the same display), so a refusal is
+            // tried again for a few seconds before it counts.
             IntPtr display = XOpenDisplay(IntPtr.Zero);
+            for (int tries = 0; display == IntPtr.Zero && tries < 50; tries++)
+            {
+                Thread.Sleep(100);
+                display = XOpenDisplay(IntPtr.Zero);
+            }
             if (display == IntPtr.Zero)
             {
                 why = "the X display cannot be opened";
