@@ -98,6 +98,19 @@ public static class GameLaunch
     }
 
     /// <summary>
+    /// Opens a level file on its own on the frame <see cref="Start"/> opens a level of the build
+    /// list: after one frame. The game's timers and the physics' fixed steps run on the engine's
+    /// clock, so a level begun a frame earlier meets its first fixed step at another moment and
+    /// can play another game (an army a step later at a door loses a race it won); begun on the
+    /// same frame, a file gives the game its build index gives.
+    /// </summary>
+    public static void StartFile(Engine engine, LevelDefinition level)
+    {
+        engine.Frame(engine.Options.FrameStep);
+        LevelScenes.LoadLevelFile(engine, level);
+    }
+
+    /// <summary>
     /// Opens the start scene, which goes on to the level the save names. With a
     /// <paramref name="level"/>, that level comes after the start scene has had its first frame,
     /// as after a launch: the level manager is up and has read the save, and the level is played

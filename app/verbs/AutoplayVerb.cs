@@ -126,7 +126,7 @@ public static class AutoplayVerb
             ThreadsAtAnySize = settings.Threads is not null,
         });
         GameLaunch.Install(engine, catalog);
-        if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
+        if (fileLevel is not null) GameLaunch.StartFile(engine, fileLevel);
         else GameLaunch.Start(engine, level);
         var bot = new AutoplayBot(engine, settings.Idle, settings.Reaction, settings.Seed);
         if (settings.HashEvery > 0 && settings.Hashes is { } output)

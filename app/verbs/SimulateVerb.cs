@@ -226,7 +226,7 @@ public static class SimulateVerb
     /// <summary>Opens the first scene: a level file on its own, else the start scene as the game launches (then level N, when given).</summary>
     private static void Launch(Engine engine, int? level, LevelDefinition? fileLevel)
     {
-        if (fileLevel is not null) LevelScenes.LoadLevelFile(engine, fileLevel);
+        if (fileLevel is not null) GameLaunch.StartFile(engine, fileLevel);
         else GameLaunch.Start(engine, level);
     }
 }

@@ -233,8 +233,9 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// Sets the pars of a proven level from the plain bot's win, as the shipped levels' are set:
-    /// the time 1.5 × its time, rounded up to 5 s, and the moves its orders.
+    /// Sets the pars of a proven level from the plain bot's win: the time 1.5 × its time, rounded
+    /// up to 5 s, and the moves its orders. Looser than the shipped levels' pars (the bot's time
+    /// plus half a second, tools/curve/set-pars): a made island's three stars ask less.
     /// </summary>
     public static string WithPar(string text, double plainSeconds, int plainMoves)
     {

@@ -73,6 +73,26 @@ public class AutoplayCommandLineTests
         Assert.True(firsts.Distinct().Count() >= 3, string.Join(", ", firsts));
     }
 
+    /// <summary>
+    /// A shipped level played from its file is the game its build index plays: the same orders at
+    /// the same times and the same end. These runs came out apart (a loss against a win on Frozen
+    /// Lakes) while the file began a frame before the build list's level.
+    /// </summary>
+    [Theory]
+    [InlineData("36-frozen-lakes.json", "1.5", 1)]
+    [InlineData("06-the-hunter.json", "1.5", 5)]
+    [InlineData("06-the-hunter.json", "3", 5)]
+    public void A_level_file_plays_the_game_its_build_index_plays(string file, string reaction, int seed)
+    {
+        string content = Varnhold.App.GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
+        Varnhold.Level.LevelCatalog catalog = Varnhold.Level.LevelCatalog.Load(content);
+        int level = Enumerable.Range(1, catalog.LevelCount).First(i => Path.GetFileName(catalog.LevelPath(i)) == file);
+        string[] common = { "--reaction", reaction, "--seed", seed.ToString(), "--seconds", "90" };
+        string byIndex = CliRun.Run(new[] { "autoplay", "--level", level.ToString() }.Concat(common).ToArray()).stdout;
+        string byFile = CliRun.Run(new[] { "autoplay", "--level-file", catalog.LevelPath(level) }.Concat(common).ToArray()).stdout;
+        Assert.Equal(byIndex, byFile);
+    }
+
     /// <summary>A level's look changes nothing that is played: the same level without its theme plays the same orders at the same times.</summary>
     [Fact]
     public void ATheme_changes_nothing_that_is_played()

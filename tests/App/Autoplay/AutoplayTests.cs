@@ -34,8 +34,8 @@ public partial class AutoplayTests
     /// <summary>One row of the curve table.</summary>
     private sealed record Row(int Level, string Name, double BotSeconds, int BotMoves, string IdleOutcome, double IdleSeconds);
 
-    // | level | name | chapter | plain bot | 1.5 s wins | 3 s wins | idle | timing check | games |
-    [GeneratedRegex(@"^\| (\d+) \| ([^|]+?) \| \d+ \| win ([\d.]+) s, (\d+) moves \| \d+/10 \| \d+/10 \| (lose|undecided) ([\d.]+) s \| [^|]+ \| \d+ \|$")]
+    // | level | name | chapter | plain bot | 1.5 s wins | 1.5 s three stars | 3 s wins | idle | timing check | games |
+    [GeneratedRegex(@"^\| (\d+) \| ([^|]+?) \| \d+ \| win ([\d.]+) s, (\d+) moves \| \d+/10 \| \d+/\d+ \| \d+/10 \| (lose|undecided) ([\d.]+) s \| [^|]+ \| \d+ \|$")]
     private static partial Regex RowPattern();
 
     private static List<Row> Table()
@@ -62,16 +62,24 @@ public partial class AutoplayTests
         Assert.Equal(Enumerable.Range(1, catalog.LevelCount), rows.Select(r => r.Level));
     }
 
+    /// <summary>
+    /// The most a level's par time may exceed the plain bot's win (the time the record keeps):
+    /// the pars are that time plus half a second, rounded up to whole seconds, and a few frames
+    /// more stand for runs that come out a frame or two apart.
+    /// </summary>
+    private const double PAR_SLACK = 1.5 + 0.1;
+
     [Fact]
     public void EveryLevelPlaysAsItsRowSays()
     {
         List<Row> rows = Table();
+        LevelCatalog catalog = LevelCatalog.Load(Content());
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         var runs = rows.SelectMany(r => new[] { (r, idle: false), (r, idle: true) }).ToList();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, run =>
         {
             (Row row, bool idle) = run;
-            string report = Autoplay(row.Level, idle);
+            (string report, string? record) = Autoplay(row.Level, idle);
             Match m = Regex.Match(report, @"^(\w+) after ([\d.]+) s, (\d+) moves");
             if (!m.Success)
             {
@@ -86,6 +94,8 @@ public partial class AutoplayTests
                 // No level falls to a single order: the first move never reaches the opponent's army strong enough.
                 if (outcome != AutoplayResult.WIN || moves < 2 || Math.Abs(moves - row.BotMoves) > 1 || Math.Abs(seconds - row.BotSeconds) > TIME_SLACK)
                     failures.Add($"level {row.Level} ({row.Name}): the table says win after {row.BotSeconds} s, {row.BotMoves} moves; the bot: {report}");
+                else if (ParsMissTheBot(row.Level, catalog.LoadLevel(row.Level).Tuning, record) is { } miss)
+                    failures.Add($"level {row.Level} ({row.Name}): {miss}; run tools/curve/set-pars");
             }
             else if (outcome != row.IdleOutcome || moves != 0 ||
                      (outcome == AutoplayResult.LOSE && Math.Abs(seconds - row.IdleSeconds) > TIME_SLACK))
@@ -94,8 +104,27 @@ public partial class AutoplayTests
         Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f)));
     }
 
-    /// <summary>The first lines of one <c>varnhold autoplay</c> run in its own process with a scratch data folder.</summary>
-    private static string Autoplay(int level, bool idle)
+    /// <summary>
+    /// Why the level's pars are not the plain bot's win, read from the record that win kept, or
+    /// null when they are: the bot earns three stars, with no time to spare beyond the par's
+    /// rounding and its exact orders, so that three stars ask for a win as good as the bot's.
+    /// </summary>
+    private static string? ParsMissTheBot(int level, LevelTuning tuning, string? record)
+    {
+        if (record is null) return "the win kept no record";
+        System.Text.Json.JsonElement kept = System.Text.Json.JsonDocument.Parse(record).RootElement
+            .GetProperty("levels").GetProperty(level.ToString(CultureInfo.InvariantCulture));
+        double seconds = kept.GetProperty("bestSeconds").GetDouble();
+        int moves = kept.GetProperty("fewestMoves").GetInt32();
+        int stars = kept.GetProperty("stars").GetInt32();
+        if (stars != 3) return $"the plain bot's win ({seconds} s, {moves} moves) earns {stars} stars against par {tuning.ParSeconds} s, {tuning.ParMoves} moves";
+        if (tuning.ParSeconds > seconds + PAR_SLACK || tuning.ParMoves != moves)
+            return $"par {tuning.ParSeconds} s, {tuning.ParMoves} moves is looser than the plain bot's win ({seconds} s, {moves} moves)";
+        return null;
+    }
+
+    /// <summary>The first lines of one <c>varnhold autoplay</c> run in its own process with a scratch data folder, and the records file it left.</summary>
+    private static (string Report, string? Record) Autoplay(int level, bool idle)
     {
         string dir = Path.Combine(Path.GetTempPath(), "varnhold-app-tests", Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -111,9 +140,10 @@ public partial class AutoplayTests
             if (!p.WaitForExit(120_000))
             {
                 p.Kill();
-                return "did not end in two minutes";
+                return ("did not end in two minutes", null);
             }
-            return output.Length > 0 ? output : "stderr: " + err.Result;
+            string records = Path.Combine(dir, "records.json");
+            return (output.Length > 0 ? output : "stderr: " + err.Result, File.Exists(records) ? File.ReadAllText(records) : null);
         }
         finally
         {
