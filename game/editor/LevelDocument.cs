@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Varnhold.Level;
 
 namespace Varnhold.Editor;
 
@@ -14,12 +15,6 @@ namespace Varnhold.Editor;
 /// </summary>
 public sealed class LevelDocument
 {
-    /// <summary>The level's keys in the order a new key is placed among them.</summary>
-    public static readonly string[] TOP_ORDER = { "name", "theme", "armies", "islands", "tuning", "camera", "lessons" };
-
-    /// <summary>An island's keys in the order a new key is placed among them.</summary>
-    public static readonly string[] ISLAND_ORDER = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
-
     private static readonly JsonSerializerOptions WRITE = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonDocumentOptions PARSE = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -30,9 +25,9 @@ public sealed class LevelDocument
     /// <summary>A level with nothing on it yet: no name, no islands, two armies of nobody.</summary>
     public static LevelDocument New() => new(new JsonObject
     {
-        ["name"] = "",
-        ["armies"] = new JsonObject { ["ally"] = 0, ["enemy"] = 0 },
-        ["islands"] = new JsonArray(),
+        [LevelKeys.NAME] = "",
+        [LevelKeys.ARMIES] = new JsonObject { [LevelKeys.ALLY] = 0, [LevelKeys.ENEMY] = 0 },
+        [LevelKeys.ISLANDS] = new JsonArray(),
     });
 
     /// <summary>The document of a level's text. Text that is not a JSON object is refused; the level reader judges the rest.</summary>
@@ -44,13 +39,13 @@ public sealed class LevelDocument
     }
 
     /// <summary>The islands, in file order.</summary>
-    public JsonArray Islands => _root["islands"] as JsonArray ?? SetTop("islands", new JsonArray()).AsArray();
+    public JsonArray Islands => _root[LevelKeys.ISLANDS] as JsonArray ?? SetTop(LevelKeys.ISLANDS, new JsonArray()).AsArray();
 
     /// <summary>The island object with this id, or null.</summary>
     public JsonObject? Island(string id)
     {
         foreach (JsonNode? n in Islands)
-            if (n is JsonObject o && o["id"] is JsonValue v && v.TryGetValue(out string? s) && s == id) return o;
+            if (n is JsonObject o && o[LevelKeys.ID] is JsonValue v && v.TryGetValue(out string? s) && s == id) return o;
         return null;
     }
 
@@ -60,7 +55,7 @@ public sealed class LevelDocument
     /// <summary>Sets a top-level value, placing a new key where the layout puts it.</summary>
     public JsonNode SetTop(string key, JsonNode value)
     {
-        Place(_root, key, value, TOP_ORDER);
+        Place(_root, key, value, LevelKeys.Top);
         return value;
     }
 
@@ -115,7 +110,7 @@ public sealed class LevelDocument
         {
             if (n++ > 0) sb.Append(",\n");
             sb.Append("  ").Append(Quote(kv.Key)).Append(": ");
-            if (kv.Key == "islands" && kv.Value is JsonArray islands && islands.Count > 0)
+            if (kv.Key == LevelKeys.ISLANDS && kv.Value is JsonArray islands && islands.Count > 0)
             {
                 sb.Append("[\n");
                 for (int i = 0; i < islands.Count; i++)

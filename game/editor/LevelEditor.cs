@@ -21,6 +21,7 @@ public sealed class LevelEditor
     private List<LevelFileException>? _problems;
     private string _savedText;
     private (int Version, bool Unsaved) _unsavedAt = (-1, false);
+    private (int Version, string File, LevelDefinition? Level)? _read;
 
     /// <summary>A level from nothing, or the document of an opened file.</summary>
     public LevelEditor(LevelDocument? document = null, string fileName = "level.json")
@@ -85,6 +86,9 @@ public sealed class LevelEditor
     /// <summary>The level as it stands.</summary>
     public LevelDocument Document => _document;
 
+    /// <summary>True when the level has an island with this id.</summary>
+    public bool HasIsland(string id) => _document.Island(id) is not null;
+
     /// <summary>How many changes can be undone, and redone.</summary>
     public int UndoDepth => _undo.Count;
     public int RedoDepth => _redo.Count;
@@ -107,13 +111,22 @@ public sealed class LevelEditor
     /// <summary>True when the level breaks no rule and can be played.</summary>
     public bool IsPlayable => Problems.Count == 0;
 
-    /// <summary>The level as the game reads it; null while it breaks a rule of the file format.</summary>
+    /// <summary>
+    /// The level as the game reads it, the typed view the window shows and draws; null while it
+    /// breaks a rule of the file format. It is read again only after a change.
+    /// </summary>
     public LevelDefinition? Definition
     {
         get
         {
-            try { return LevelFileReader.Parse(Text, FileName); }
-            catch (LevelFileException) { return null; }
+            if (_read is not { } read || read.Version != Version || read.File != FileName)
+            {
+                LevelDefinition? level;
+                try { level = LevelFileReader.Parse(Text, FileName); }
+                catch (LevelFileException) { level = null; }
+                _read = read = (Version, FileName, level);
+            }
+            return read.Level;
         }
     }
 
@@ -140,10 +153,10 @@ public sealed class LevelEditor
         if (_document.Island(id) is not null) throw new EditorException("island \"" + id + "\" already exists");
         Change(d => d.Islands.Add((JsonNode)new JsonObject
         {
-            ["id"] = id,
-            ["x"] = LevelDocument.Number(x),
-            ["z"] = LevelDocument.Number(z),
-            ["owner"] = "Empty",
+            [LevelKeys.ID] = id,
+            [LevelKeys.X] = LevelDocument.Number(x),
+            [LevelKeys.Z] = LevelDocument.Number(z),
+            [LevelKeys.OWNER] = "Empty",
         }));
     }
 
@@ -154,8 +167,8 @@ public sealed class LevelEditor
         Change(d =>
         {
             JsonObject island = d.Island(id)!;
-            island["x"] = LevelDocument.Number(x);
-            island["z"] = LevelDocument.Number(z);
+            island[LevelKeys.X] = LevelDocument.Number(x);
+            island[LevelKeys.Z] = LevelDocument.Number(z);
         });
     }
 
@@ -166,9 +179,9 @@ public sealed class LevelEditor
         if (newId.Length == 0) throw new EditorException("an island needs an id");
         if (_document.Island(newId) is not null) throw new EditorException("island \"" + newId + "\" already exists");
         var copy = (JsonObject)source.DeepClone();
-        copy["id"] = newId;
-        copy["x"] = LevelDocument.Number(x);
-        copy["z"] = LevelDocument.Number(z);
+        copy[LevelKeys.ID] = newId;
+        copy[LevelKeys.X] = LevelDocument.Number(x);
+        copy[LevelKeys.Z] = LevelDocument.Number(z);
         Change(d => d.Islands.Add((JsonNode)copy));
     }
 
@@ -179,7 +192,7 @@ public sealed class LevelEditor
         if (newId == id) return;
         if (newId.Length == 0) throw new EditorException("an island needs an id");
         if (_document.Island(newId) is not null) throw new EditorException("island \"" + newId + "\" already exists");
-        Change(d => d.Island(id)!["id"] = newId);
+        Change(d => d.Island(id)![LevelKeys.ID] = newId);
     }
 
     /// <summary>Removes an island.</summary>
@@ -199,20 +212,20 @@ public sealed class LevelEditor
         Find(id);
         foreach (KeyValuePair<string, JsonNode?> kv in values)
         {
-            if (kv.Key == "id") continue;
-            if (Array.IndexOf(LevelDocument.ISLAND_ORDER, kv.Key) < 0)
-                throw new EditorException("\"" + kv.Key + "\" is not a key of an island (" + string.Join(", ", LevelDocument.ISLAND_ORDER.Skip(1)) + ")");
+            if (kv.Key == LevelKeys.ID) continue;
+            if (!LevelKeys.Island.Contains(kv.Key))
+                throw new EditorException("\"" + kv.Key + "\" is not a key of an island (" + string.Join(", ", LevelKeys.Island.Skip(1)) + ")");
         }
         Change(d =>
         {
             JsonObject island = d.Island(id)!;
             foreach (KeyValuePair<string, JsonNode?> kv in values)
             {
-                if (kv.Key == "id") continue;
+                if (kv.Key == LevelKeys.ID) continue;
                 if (IsDefault(kv.Key, kv.Value)) island.Remove(kv.Key);
-                else LevelDocument.Place(island, kv.Key, kv.Value?.DeepClone(), LevelDocument.ISLAND_ORDER);
+                else LevelDocument.Place(island, kv.Key, kv.Value?.DeepClone(), LevelKeys.Island);
             }
-            if (values.ContainsKey("soldiers") && !values.ContainsKey("figures")) island.Remove("figures");
+            if (values.ContainsKey(LevelKeys.SOLDIERS) && !values.ContainsKey(LevelKeys.FIGURES)) island.Remove(LevelKeys.FIGURES);
         });
     }
 
@@ -221,24 +234,24 @@ public sealed class LevelEditor
     {
         foreach (KeyValuePair<string, JsonNode?> kv in values)
         {
-            if (kv.Key is not ("name" or "armies" or "tuning" or "camera"))
+            if (kv.Key is not (LevelKeys.NAME or LevelKeys.ARMIES or LevelKeys.TUNING or LevelKeys.CAMERA))
                 throw new EditorException("\"" + kv.Key + "\" is not a value of the level (name, armies, tuning, camera)");
-            if (kv.Key != "name" && kv.Value is not JsonObject)
+            if (kv.Key != LevelKeys.NAME && kv.Value is not JsonObject)
                 throw new EditorException("\"" + kv.Key + "\" takes an object of its keys");
         }
         Change(d =>
         {
             foreach (KeyValuePair<string, JsonNode?> kv in values)
             {
-                if (kv.Key == "name")
+                if (kv.Key == LevelKeys.NAME)
                 {
-                    d.SetTop("name", kv.Value?.DeepClone() ?? "");
+                    d.SetTop(LevelKeys.NAME, kv.Value?.DeepClone() ?? "");
                     continue;
                 }
                 JsonObject section = d.Section(kv.Key);
                 foreach (KeyValuePair<string, JsonNode?> field in (JsonObject)kv.Value!)
                     section[field.Key] = field.Value?.DeepClone();
-                if (kv.Key == "armies") _armiesFollow = false;
+                if (kv.Key == LevelKeys.ARMIES) _armiesFollow = false;
             }
         });
     }
@@ -321,23 +334,23 @@ public sealed class LevelEditor
         foreach (JsonNode? n in d.Islands)
         {
             if (n is not JsonObject island) continue;
-            string owner = island["owner"] is JsonValue o && o.TryGetValue(out string? s) ? s : "";
-            int soldiers = (int)(LevelDocument.NumberOf(island["soldiers"]) ?? 0);
+            string owner = island[LevelKeys.OWNER] is JsonValue o && o.TryGetValue(out string? s) ? s : "";
+            int soldiers = (int)(LevelDocument.NumberOf(island[LevelKeys.SOLDIERS]) ?? 0);
             if (owner == nameof(SoldierType.Ally)) ally = soldiers;
             else if (owner == nameof(SoldierType.Enemy)) enemy = soldiers;
         }
-        JsonObject armies = d.Section("armies");
-        if (!SameInt(armies["ally"], ally)) armies["ally"] = LevelDocument.Number(ally);
-        if (!SameInt(armies["enemy"], enemy)) armies["enemy"] = LevelDocument.Number(enemy);
+        JsonObject armies = d.Section(LevelKeys.ARMIES);
+        if (!SameInt(armies[LevelKeys.ALLY], ally)) armies[LevelKeys.ALLY] = LevelDocument.Number(ally);
+        if (!SameInt(armies[LevelKeys.ENEMY], enemy)) armies[LevelKeys.ENEMY] = LevelDocument.Number(enemy);
     }
 
     private static bool SameInt(JsonNode? node, int value) => LevelDocument.NumberOf(node) == value;
 
     private static bool IsDefault(string key, JsonNode? value) => key switch
     {
-        "size" => LevelDocument.NumberOf(value) == 1.0,
-        "soldiers" => LevelDocument.NumberOf(value) == 0.0,
-        "base" => value is JsonValue v && v.TryGetValue(out bool b) && !b,
+        LevelKeys.SIZE => LevelDocument.NumberOf(value) == 1.0,
+        LevelKeys.SOLDIERS => LevelDocument.NumberOf(value) == 0.0,
+        LevelKeys.BASE => value is JsonValue v && v.TryGetValue(out bool b) && !b,
         _ => false,
     };
 }

@@ -164,35 +164,35 @@ public static class LevelGenerator
         int minCol = cells.Min(c => c.Col), maxCol = cells.Max(c => c.Col), minRow = cells.Min(c => c.Row);
         float centre = (minCol + maxCol) / 2f;
         LevelDocument doc = LevelDocument.New();
-        doc.SetTop("name", random.Pick(FIRST) + " " + random.Pick(SECOND));
+        doc.SetTop(LevelKeys.NAME, random.Pick(FIRST) + " " + random.Pick(SECOND));
         // Drawn in one of the campaign's looks; the look changes nothing that is played.
-        doc.SetTop("theme", random.Pick(LevelTheme.All).Key);
-        JsonObject armies = doc.Section("armies");
-        armies["ally"] = LevelDocument.Number(ally);
-        armies["enemy"] = LevelDocument.Number(enemy);
+        doc.SetTop(LevelKeys.THEME, random.Pick(LevelTheme.All).Key);
+        JsonObject armies = doc.Section(LevelKeys.ARMIES);
+        armies[LevelKeys.ALLY] = LevelDocument.Number(ally);
+        armies[LevelKeys.ENEMY] = LevelDocument.Number(enemy);
         // The file lists the player's side first and the opponent's keep last, as the shipped levels do.
         foreach (Cell c in cells.OrderBy(c => c.Owner switch { SoldierType.Ally => 0, SoldierType.Enemy => 2, _ => 1 }).ThenBy(c => c.Row).ThenBy(c => c.Col))
         {
             var island = new JsonObject
             {
-                ["id"] = c.Id,
-                ["x"] = LevelDocument.Number((c.Col - centre) * SPACING),
-                ["z"] = LevelDocument.Number((c.Row - minRow) * SPACING),
+                [LevelKeys.ID] = c.Id,
+                [LevelKeys.X] = LevelDocument.Number((c.Col - centre) * SPACING),
+                [LevelKeys.Z] = LevelDocument.Number((c.Row - minRow) * SPACING),
             };
-            if (c.Size != 1f) island["size"] = LevelDocument.Number(c.Size);
-            island["owner"] = c.Owner.ToString();
-            if (c.Soldiers > 0) island["soldiers"] = LevelDocument.Number(c.Soldiers);
-            if (c.Base) island["base"] = true;
+            if (c.Size != 1f) island[LevelKeys.SIZE] = LevelDocument.Number(c.Size);
+            island[LevelKeys.OWNER] = c.Owner.ToString();
+            if (c.Soldiers > 0) island[LevelKeys.SOLDIERS] = LevelDocument.Number(c.Soldiers);
+            if (c.Base) island[LevelKeys.BASE] = true;
             doc.Islands.Add((JsonNode)island);
         }
-        JsonObject tuning = doc.Section("tuning");
+        JsonObject tuning = doc.Section(LevelKeys.TUNING);
         float delay = difficulty switch
         {
             GeneratorDifficulty.Easy => random.Stepped(5f, 7f, 0.5f),
             GeneratorDifficulty.Normal => random.Stepped(3.5f, 5f, 0.5f),
             _ => random.Stepped(2.5f, 3.5f, 0.5f),
         };
-        tuning["aiDelay"] = LevelDocument.Number(MathF.Max(1.5f, delay - 0.5f * pressure));
+        tuning[LevelKeys.AI_DELAY] = LevelDocument.Number(MathF.Max(1.5f, delay - 0.5f * pressure));
         return doc.ToText();
     }
 

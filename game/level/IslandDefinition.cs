@@ -3,7 +3,7 @@ using Varnhold.Enums;
 namespace Varnhold.Level;
 
 /// <summary>One island of a level file.</summary>
-public sealed class IslandDefinition
+public sealed record IslandDefinition
 {
     /// <summary>Name unique within the level; messages and reports use it.</summary>
     public string Id { get; init; } = "";

@@ -30,6 +30,9 @@ internal sealed class JsonObjectReader
 
     public string Path => _path;
 
+    /// <summary>The name of the file messages give.</summary>
+    public string File => _file;
+
     public string Child(string key) => _path.Length == 0 ? Varnhold.Platform.Core.MessageText.Cut(key) : _path + "." + Varnhold.Platform.Core.MessageText.Cut(key);
 
     public LevelFileException Fail(string where, string rule) => new(_file, where, rule);

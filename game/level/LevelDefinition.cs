@@ -1,7 +1,7 @@
 namespace Varnhold.Level;
 
 /// <summary>One level as its file describes it: the islands, the two armies and the tuning values.</summary>
-public sealed class LevelDefinition
+public sealed record LevelDefinition
 {
     /// <summary>Path of the file it was read from, for messages.</summary>
     public string File { get; init; } = "";

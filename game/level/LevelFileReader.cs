@@ -6,48 +6,11 @@ namespace Varnhold.Level;
 /// <summary>
 /// Reads level files strictly: unknown keys, keys given twice, wrong types and NaN or infinite
 /// numbers are refused with the file, the key path and the rule. The rules about the level as a
-/// whole (islands too close, missing armies, ...) are <see cref="LevelRules"/>.
+/// whole (islands too close, missing armies, ...) are <see cref="LevelRules"/>; the keys, their order
+/// and how each is read are <see cref="LevelKeys"/>.
 /// </summary>
 public static class LevelFileReader
 {
-    private static readonly string[] TOP_KEYS = { "name", "theme", "armies", "islands", "tuning", "camera", "lessons" };
-    private static readonly string[] LESSON_KEYS = { "text", "to", "after", "whenEmpty" };
-    private static readonly string[] ARMY_KEYS = { "ally", "enemy" };
-    private static readonly string[] ISLAND_KEYS = { "id", "x", "z", "size", "owner", "soldiers", "base", "figures" };
-
-    /// <summary>
-    /// One optional key of a record with defaults: its name in the file and how its value goes onto
-    /// the record, which still holds its default for the key when the read starts.
-    /// </summary>
-    private readonly record struct Field<T>(string Key, Func<JsonObjectReader, string, T, T> Read);
-
-    // Keys are read, and listed in the unknown-key message, in the order of these tables.
-    private static readonly Field<LevelTuning>[] TUNING_FIELDS =
-    {
-        new("flagstoneSpeed", (r, k, t) => t with { FlagstoneSpeed = r.Float(k, t.FlagstoneSpeed) }),
-        new("flagstoneHeight", (r, k, t) => t with { FlagstoneHeight = r.Float(k, t.FlagstoneHeight) }),
-        new("flagstoneDelay", (r, k, t) => t with { FlagstoneDelay = r.Float(k, t.FlagstoneDelay) }),
-        new("flagstoneGap", (r, k, t) => t with { FlagstoneGap = r.Float(k, t.FlagstoneGap) }),
-        new("aiDelay", (r, k, t) => t with { AiDelay = r.Float(k, t.AiDelay) }),
-        new("opponentStart", (r, k, t) => t with { OpponentStart = ReadOpponentStart(r, k) }),
-        new("parSeconds", (r, k, t) => t with { ParSeconds = r.Float(k, t.ParSeconds) }),
-        new("parMoves", (r, k, t) => r.Has(k) ? t with { ParMoves = r.Int(k) } : t),
-        new("soldierSpeed", (r, k, t) => t with { SoldierSpeed = r.Float(k, t.SoldierSpeed) }),
-        new("coinValue", (r, k, t) => t with { CoinValue = r.Int(k, t.CoinValue) }),
-        new("coinFlightTime", (r, k, t) => t with { CoinFlightTime = r.Float(k, t.CoinFlightTime) }),
-        new("doorHeight", (r, k, t) => t with { DoorHeight = r.Float(k, t.DoorHeight) }),
-        new("mouseThreshold", (r, k, t) => t with { MouseThreshold = r.Float(k, t.MouseThreshold) }),
-    };
-    private static readonly Field<LevelCamera>[] CAMERA_FIELDS =
-    {
-        new("height", (r, k, c) => c with { Height = r.Float(k, c.Height) }),
-        new("distance", (r, k, c) => c with { Distance = r.Float(k, c.Distance) }),
-        new("fieldOfView", (r, k, c) => c with { FieldOfView = r.Float(k, c.FieldOfView) }),
-        new("blend", (r, k, c) => c with { Blend = r.Float(k, c.Blend) }),
-    };
-    private static readonly string[] TUNING_KEYS = KeysOf(TUNING_FIELDS);
-    private static readonly string[] CAMERA_KEYS = KeysOf(CAMERA_FIELDS);
-
     private static readonly JsonDocumentOptions PARSE_OPTIONS = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -92,97 +55,66 @@ public static class LevelFileReader
 
     private static LevelDefinition Read(JsonObjectReader top, string file)
     {
-        string name = top.String("name", "");
-        LevelTheme theme = ReadTheme(top);
-
-        JsonObjectReader armies = top.Object("armies", required: true)!;
-        int ally = armies.Int("ally");
-        int enemy = armies.Int("enemy");
-        armies.Finish(ARMY_KEYS);
-
-        List<JsonElement> items = top.Array("islands", required: true)!;
-        LevelLimits.CheckIslandCount(items.Count, file);
-        var islands = new List<IslandDefinition>();
-        for (int i = 0; i < items.Count; i++)
-            islands.Add(ReadIsland(new JsonObjectReader(file, "islands[" + i + "]", items[i]), i));
-
-        LevelTuning tuning = ReadFields(top.Object("tuning", required: false), TUNING_FIELDS, TUNING_KEYS);
-        LevelCamera camera = ReadFields(top.Object("camera", required: false), CAMERA_FIELDS, CAMERA_KEYS);
-        var lessons = new List<LevelLesson>();
-        List<JsonElement>? lessonItems = top.Array("lessons", required: false);
-        if (lessonItems is not null)
-            for (int i = 0; i < lessonItems.Count; i++)
-                lessons.Add(ReadLesson(new JsonObjectReader(file, "lessons[" + i + "]", lessonItems[i])));
-        top.Finish(TOP_KEYS);
-
-        var level = new LevelDefinition
-        {
-            File = file,
-            Name = name,
-            Theme = theme,
-            AllyArmy = ally,
-            EnemyArmy = enemy,
-            Islands = islands,
-            Tuning = tuning,
-            Camera = camera,
-            Lessons = lessons,
-        };
+        LevelDefinition level = LevelKeys.LEVEL.Read(top, new LevelDefinition { File = file });
         LevelLimits.Check(level);
         return level;
     }
 
-    private static IslandDefinition ReadIsland(JsonObjectReader r, int index)
+    internal static List<IslandDefinition> ReadIslands(JsonObjectReader top, string key)
     {
-        // An initializer runs in the order written: the keys are read, and refused, in this order.
-        var island = new IslandDefinition
-        {
-            Id = ReadId(r),
-            Index = index,
-            X = r.Float("x"),
-            Z = r.Float("z"),
-            Size = ReadSize(r),
-            Owner = ReadOwner(r),
-            Soldiers = r.NotNegative("soldiers", 0),
-            IsBase = r.Bool("base", false),
-            Figures = ReadFigures(r),
-        };
-        r.Finish(ISLAND_KEYS);
-        return island;
+        List<JsonElement> items = top.Array(key, required: true)!;
+        LevelLimits.CheckIslandCount(items.Count, top.File);
+        return ReadItems(top, key, items, LevelKeys.ISLAND, i => new IslandDefinition { Index = i });
     }
 
-    private static string ReadId(JsonObjectReader r)
+    internal static List<LevelLesson> ReadLessons(JsonObjectReader top, string key)
     {
-        string id = r.String("id");
-        if (id.Length == 0) throw r.Fail(r.Child("id"), "must not be empty");
+        List<JsonElement>? items = top.Array(key, required: false);
+        return items is null ? new List<LevelLesson>() : ReadItems(top, key, items, LevelKeys.LESSON, _ => new LevelLesson());
+    }
+
+    /// <summary>Each object of an array, read through its table onto what <paramref name="start"/> gives for its index.</summary>
+    private static List<T> ReadItems<T>(JsonObjectReader top, string key, List<JsonElement> items, KeyTable<T> table, Func<int, T> start)
+    {
+        var list = new List<T>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+            list.Add(table.Read(new JsonObjectReader(top.File, top.Child(key) + "[" + i + "]", items[i]), start(i)));
+        return list;
+    }
+
+    internal static string ReadId(JsonObjectReader r, string key)
+    {
+        string id = r.String(key);
+        if (id.Length == 0) throw r.Fail(r.Child(key), "must not be empty");
         if (id.Length > LevelLimits.MAX_ID_LENGTH)
-            throw r.Fail(r.Child("id"), "must be at most " + LevelLimits.MAX_ID_LENGTH + " characters (got " + id.Length + ")");
+            throw r.Fail(r.Child(key), "must be at most " + LevelLimits.MAX_ID_LENGTH + " characters (got " + id.Length + ")");
         return id;
     }
 
-    private static float ReadSize(JsonObjectReader r)
+    internal static float ReadSize(JsonObjectReader r, string key)
     {
-        float size = r.Float("size", 1f);
-        if (size <= 0f) throw r.Fail(r.Child("size"), "must be above 0 (got " + size + ")");
+        float size = r.Float(key, 1f);
+        if (size <= 0f) throw r.Fail(r.Child(key), "must be above 0 (got " + size + ")");
         return size;
     }
 
-    private static SoldierType ReadOwner(JsonObjectReader r)
+    internal static SoldierType ReadOwner(JsonObjectReader r, string key)
     {
-        string ownerText = r.String("owner");
+        string ownerText = r.String(key);
         if (!TryOwner(ownerText, out SoldierType owner))
-            throw r.Fail(r.Child("owner"), "must be one of Empty, Unbiased, Ally, Enemy (got " + LevelFileException.Quoted(ownerText) + ")");
+            throw r.Fail(r.Child(key), "must be one of Empty, Unbiased, Ally, Enemy (got " + LevelFileException.Quoted(ownerText) + ")");
         return owner;
     }
 
     /// <summary>The figures' places on a neutral island, or null when the file leaves them to the builder.</summary>
-    private static List<(float, float)>? ReadFigures(JsonObjectReader r)
+    internal static List<(float, float)>? ReadFigures(JsonObjectReader r, string key)
     {
-        List<JsonElement>? figureItems = r.Array("figures", required: false);
+        List<JsonElement>? figureItems = r.Array(key, required: false);
         if (figureItems is null) return null;
         var figures = new List<(float, float)>();
         for (int f = 0; f < figureItems.Count; f++)
         {
-            string where = r.Child("figures") + "[" + f + "]";
+            string where = r.Child(key) + "[" + f + "]";
             JsonElement e = figureItems[f];
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
                 throw r.Fail(where, "must be a pair [x, z] of offsets from the island's centre (got " + JsonObjectReader.Describe(e) + ")");
@@ -191,38 +123,22 @@ public static class LevelFileReader
         return figures;
     }
 
-    /// <summary>A record of defaults, with what the object <paramref name="r"/> (when present) sets on it; any other key is refused.</summary>
-    private static T ReadFields<T>(JsonObjectReader? r, Field<T>[] fields, string[] keys) where T : new()
+    internal static string ReadLessonText(JsonObjectReader r, string key)
     {
-        T value = new();
-        if (r is null) return value;
-        foreach (Field<T> f in fields) value = f.Read(r, f.Key, value);
-        r.Finish(keys);
-        return value;
-    }
-
-    private static string[] KeysOf<T>(Field<T>[] fields) => Array.ConvertAll(fields, f => f.Key);
-
-    private static LevelLesson ReadLesson(JsonObjectReader r)
-    {
-        string text = r.String("text", "");
+        string text = r.String(key, "");
         if (text.Length > LevelLesson.MAX_TEXT)
-            throw r.Fail(r.Child("text"), "must have at most " + LevelLesson.MAX_TEXT + " characters (got " + text.Length + ")");
-        string to = r.String("to");
-        int after = r.NotNegative("after", 0);
-        bool whenEmpty = r.Bool("whenEmpty", false);
-        r.Finish(LESSON_KEYS);
-        return new LevelLesson { Text = text, To = to, After = after, WhenEmpty = whenEmpty };
+            throw r.Fail(r.Child(key), "must have at most " + LevelLesson.MAX_TEXT + " characters (got " + text.Length + ")");
+        return text;
     }
 
-    private static LevelTheme ReadTheme(JsonObjectReader r)
+    internal static LevelTheme ReadTheme(JsonObjectReader r, string key)
     {
-        string key = r.String("theme", LevelTheme.Meadow.Key);
-        return LevelTheme.Find(key)
-               ?? throw r.Fail(r.Child("theme"), "must be one of " + LevelTheme.Keys + " (got " + LevelFileException.Quoted(key) + ")");
+        string name = r.String(key, LevelTheme.Meadow.Key);
+        return LevelTheme.Find(name)
+               ?? throw r.Fail(r.Child(key), "must be one of " + LevelTheme.Keys + " (got " + LevelFileException.Quoted(name) + ")");
     }
 
-    private static OpponentStart ReadOpponentStart(JsonObjectReader r, string key)
+    internal static OpponentStart ReadOpponentStart(JsonObjectReader r, string key)
     {
         string text = r.String(key, "play");
         return text switch

@@ -6,7 +6,7 @@ namespace Varnhold.Level;
 /// while the army stands and the island is not yet the player's (and, with
 /// <see cref="WhenEmpty"/>, only while nobody holds it); the next order taken puts it away.
 /// </summary>
-public sealed class LevelLesson
+public sealed record LevelLesson
 {
     /// <summary>The most characters a lesson's line may have: it must fit one line of the hint pill.</summary>
     public const int MAX_TEXT = 60;

@@ -87,6 +87,50 @@ public class EditorTests : IDisposable
     }
 
     [Fact]
+    public void Values_a_level_did_not_have_go_where_the_file_format_puts_them()
+    {
+        LevelEditor editor = LevelEditor.Open("""
+            {
+              "name": "Two",
+              "armies": { "ally": 1, "enemy": 1 },
+              "islands": [
+                { "id": "a", "x": 0, "z": 0, "owner": "Ally", "soldiers": 1 },
+                { "id": "b", "x": 0, "z": 24, "owner": "Enemy", "soldiers": 1 }
+              ],
+              "lessons": [{ "to": "b" }]
+            }
+            """, "two.json");
+
+        editor.SetLevel(new JsonObject { ["camera"] = new JsonObject { ["height"] = 50 } });
+        editor.SetLevel(new JsonObject { ["tuning"] = new JsonObject { ["aiDelay"] = 2 } });
+        editor.SetIsland("a", new JsonObject { ["base"] = true, ["figures"] = new JsonArray(), ["size"] = 2 });
+
+        string[] lines = editor.Text.Split('\n');
+        Assert.Equal(new[] { "\"name\"", "\"armies\"", "\"islands\"", "\"tuning\"", "\"camera\"", "\"lessons\"" },
+            lines.Where(l => l.StartsWith("  \"")).Select(l => l.Trim().Split(':')[0]));
+        Assert.Contains("{ \"id\": \"a\", \"x\": 0, \"z\": 0, \"size\": 2, \"owner\": \"Ally\", \"soldiers\": 1, \"base\": true, \"figures\": [] }", editor.Text);
+        Assert.Equal(editor.Text, LevelEditor.Open(editor.Text, "again.json").Text);
+    }
+
+    [Fact]
+    public void The_level_as_the_game_reads_it_follows_every_change_undo_and_file_name()
+    {
+        var editor = new LevelEditor(fileName: "one.json");
+        editor.Add("a", 0, 0);
+        Assert.Equal(0f, editor.Definition!.FindIsland("a")!.X);
+
+        editor.Move("a", 40, 20);
+        Assert.Equal((40f, 20f), (editor.Definition!.FindIsland("a")!.X, editor.Definition.FindIsland("a")!.Z));
+        editor.Undo();
+        Assert.Equal(0f, editor.Definition!.FindIsland("a")!.X);
+        editor.Redo();
+        Assert.Equal(40f, editor.Definition!.FindIsland("a")!.X);
+
+        editor.FileName = "two.json";
+        Assert.Equal("two.json", editor.Definition!.File);
+    }
+
+    [Fact]
     public void Undo_and_redo_go_back_and_forth_through_every_change()
     {
         var editor = new LevelEditor();
