@@ -68,6 +68,8 @@ public static class BenchCommand
           --quality Q      the window's quality: auto (the game's default), high or low
           --cap N          the frame rate auto quality holds the window to (default 60, the game's cap)
           --no-stand-ins   draw every figure part by part, however small on screen
+          --in-turn        step, draw and show each window frame in turn, never stepping the next
+                           frame while the rasteriser finishes the one before
           --floor          with --render: then draw the last frame's world in a bare raylib loop
                            (same triangles, window, shader, culling, scale and antialiasing, no
                            game) and print every window figure beside it, as fps and as a ratio
@@ -271,6 +273,7 @@ public static class BenchCommand
                 case "--msaa": o.AntialiasMethod = AntialiasMethod.Msaa4x; break;
                 case "--no-merge": o.MergeSmallMeshes = false; break;
                 case "--no-stand-ins": o.StandIns = false; break;
+                case "--in-turn": o.StepWhileDrawing = false; break;
                 case "--floor": o.Floor = true; break;
                 case "--cap": o.Cap = Int(a, Value("a frame rate"), 1, 1000); break;
                 case "--quality":

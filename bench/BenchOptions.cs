@@ -93,6 +93,9 @@ public sealed class BenchOptions
     /// <summary>Figures a few pixels tall drawn as their stand-ins, as in the game; off for comparison.</summary>
     public bool StandIns { get; set; } = true;
 
+    /// <summary>The window's next step may run while the rasteriser finishes the frame before (off: <c>--in-turn</c>).</summary>
+    public bool StepWhileDrawing { get; set; } = true;
+
     /// <summary>With a window: the same picture drawn by a bare raylib loop afterwards, the renderer's limit beside the game's figure.</summary>
     public bool Floor { get; set; }
 

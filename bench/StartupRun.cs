@@ -39,6 +39,8 @@ public static class StartupRun
             FontFolder = Path.Combine(contentFolder, "fonts"),
             Sound = options.StartupMusic,
             MusicWithoutDevice = options.StartupMusic,
+            // The first frame of level 1 shown is the one its step made, however slow the machine.
+            StepWhileDrawing = false,
         });
         using var music = new Varnhold.Desktop.MusicDirector(engine);
         double? shown = null, fromLauncher = null, musicReady = null;

@@ -52,6 +52,7 @@ public static class WindowedRun
             Quality = options.Quality,
             QualityCap = options.Cap,
             StandIns = options.StandIns,
+            StepWhileDrawing = options.StepWhileDrawing,
         });
         WorldSnapshot? last = null;
         GcFigures.Mark gc = default;

@@ -13,8 +13,13 @@ public sealed class StandIn : Component
 {
     private bool _registered;
 
-    /// <summary>The height on screen, in pixels, under which the box is drawn instead of the parts.</summary>
-    public const float DEFAULT_BELOW_PIXELS = 10f;
+    /// <summary>
+    /// The height on screen, in pixels, under which the box is drawn instead of the parts. Under
+    /// four pixels a figure's parts and its box cover nearly the same pixels; at ten, its box is
+    /// wider than the figure and leaves out the marks of its thin parts, and a crowd of figures
+    /// shows the change as it comes nearer or goes farther (some 8 pixels a figure differed).
+    /// </summary>
+    public const float DEFAULT_BELOW_PIXELS = 4f;
 
     /// <summary>The box's centre in the object's own space.</summary>
     public Vector3 Centre { get; set; }
@@ -33,6 +38,15 @@ public sealed class StandIn : Component
 
     /// <summary>The frame whose picture last drew the stand-in in place of the parts; set by the renderer.</summary>
     public int DrawnInFrame { get; set; } = -1;
+
+    /// <summary>
+    /// The figure's local-to-world matrix as the renderer worked it out in <see cref="WorldFrame"/>,
+    /// so that the parts drawn in that frame take theirs from it instead of each walking the chain.
+    /// </summary>
+    internal Matrix4x4 World;
+
+    /// <summary>The frame <see cref="World"/> was worked out for; -1 before any.</summary>
+    internal int WorldFrame = -1;
 
     internal override void Attached()
     {
@@ -53,6 +67,7 @@ public sealed class StandIn : Component
         var c = (StandIn)base.CloneShallow();
         c._registered = false;
         c.DrawnInFrame = -1;
+        c.WorldFrame = -1;
         return c;
     }
 

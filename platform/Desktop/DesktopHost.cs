@@ -173,92 +173,149 @@ public sealed partial class DesktopHost : IGameWindow
     private void Loop()
     {
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds, lastDrawn = double.NegativeInfinity, lastStart = last;
-        ScreenshotRequest? shot = _options.Screenshot;
-        var stats = new FrameStatsText();
-        while (!_closeRequested)
+        _clock = clock;
+        double last = clock.Elapsed.TotalSeconds;
+        _lastDrawn = double.NegativeInfinity;
+        _lastStart = last;
+        try
         {
-            if (Raylib.WindowShouldClose())
+            while (!_closeRequested)
             {
-                if (CanClose is null || !WindowCloseRequest.CanWithdraw || CanClose() || !WindowCloseRequest.Withdraw()) break;
-            }
-            UpdateScreen();
-            double now = clock.Elapsed.TotalSeconds;
-            float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
-            last = now;
-
-            long frameStart = Stopwatch.GetTimestamp();
-            _options.BeforeFrame?.Invoke(step);
-            // The workers spin through the step and sleep while the frame is drawn, when the
-            // software renderer wants every core.
-            PhysicsWorld physics = _engine.Physics;
-            physics.BeginWorkersAwake();
-            try
-            {
-                // At double speed two whole frames run before the picture, each recorded as any frame is.
-                _engine.RunDrawnFrame(step, _options.Recorder is { } recorder ? recorder.Frame : null);
-            }
-            finally
-            {
-                physics.EndWorkersAwake();
-            }
-            Frames++;
-            Sound?.Update(IsFocused, IsMinimised);
-            if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
-            FollowFrameCap();
-            FollowQuality();
-
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            Quiet quiet = QuietNow();
-            Renderer!.RemembersFrame = quiet != Quiet.No;
-            bool listBuilt = false;
-            if (quiet is Quiet.Paused or Quiet.Minimised)
-            {
-                // Nothing moves while paused and nothing shows while minimised: the picture is drawn
-                // again only when it would differ, and between looks at the input the thread sleeps.
-                Renderer.Overlay = ShowFrameStats ? stats.Text : null;
-                bool draw = false;
-                if (quiet == Quiet.Paused)
+                if (Raylib.WindowShouldClose())
                 {
-                    draw = Renderer.FrameDiffers(width, height) || now - lastDrawn >= REDRAW_QUIET_AFTER_SECONDS;
-                    listBuilt = true;
+                    if (CanClose is null || !WindowCloseRequest.CanWithdraw || CanClose() || !WindowCloseRequest.Withdraw()) break;
                 }
-                if (!draw)
-                {
-                    QuietFrames++;
-                    Raylib.PollInputEvents();
-                    SleepUntil(clock, now + 1.0 / (quiet == Quiet.Paused ? PAUSED_LOOKS_PER_SECOND : MINIMISED_STEPS_PER_SECOND));
-                    continue;
-                }
-            }
+                UpdateScreen();
+                double now = clock.Elapsed.TotalSeconds;
+                float step = _options.FixedFrameStep ?? RealStep(now - last, Frames);
+                last = now;
 
-            long drawStart = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Renderer.Overlay = ShowFrameStats ? stats.Text : null;
-            Renderer.DrawFrame(width, height, listBuilt);
-            long swapStart = Stopwatch.GetTimestamp();
-            bool taken = false;
-            if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
-            {
-                FrameCapture.SavePng(shot.Path, width, height);
-                ScreenshotWritten = Path.GetFullPath(shot.Path);
-                _engine.Log.Info("Screenshot written to " + ScreenshotWritten + " after " + Frames + " frames at game time " +
-                                 _engine.Time.TimeAsDouble.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
-                taken = true;
+                long frameStart = Stopwatch.GetTimestamp();
+                _options.BeforeFrame?.Invoke(step);
+                // The workers spin through the step and sleep while the frame is drawn, when the
+                // software renderer wants every core.
+                PhysicsWorld physics = _engine.Physics;
+                physics.BeginWorkersAwake();
+                try
+                {
+                    // At double speed two whole frames run before the picture, each recorded as any frame is.
+                    _engine.RunDrawnFrame(step, _options.Recorder is { } recorder ? recorder.Frame : null);
+                }
+                finally
+                {
+                    physics.EndWorkersAwake();
+                }
+                Frames++;
+                float stepMs = Ms(frameStart, Stopwatch.GetTimestamp());
+                // The frame issued before this step was being filled in by the rasteriser meanwhile; it is shown now.
+                if (Renderer!.FrameIssued && ShowIssuedFrame(stepMs, now)) break;
+                Sound?.Update(IsFocused, IsMinimised);
+                if (_engine.Keys.WasPressed(Key.F3)) ToggleFrameStats();
+                FollowFrameCap();
+                FollowQuality();
+
+                int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+                Quiet quiet = QuietNow();
+                Renderer.RemembersFrame = quiet != Quiet.No;
+                bool listBuilt = false;
+                if (quiet is Quiet.Paused or Quiet.Minimised)
+                {
+                    // Nothing moves while paused and nothing shows while minimised: the picture is drawn
+                    // again only when it would differ, and between looks at the input the thread sleeps.
+                    Renderer.Overlay = ShowFrameStats ? _statsText.Text : null;
+                    bool draw = false;
+                    if (quiet == Quiet.Paused)
+                    {
+                        draw = Renderer.FrameDiffers(width, height) || now - _lastDrawn >= REDRAW_QUIET_AFTER_SECONDS;
+                        listBuilt = true;
+                    }
+                    if (!draw)
+                    {
+                        QuietFrames++;
+                        Raylib.PollInputEvents();
+                        SleepUntil(clock, now + 1.0 / (quiet == Quiet.Paused ? PAUSED_LOOKS_PER_SECOND : MINIMISED_STEPS_PER_SECOND));
+                        continue;
+                    }
+                }
+
+                long drawStart = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Renderer.IssueFrame(width, height, listBuilt);
+                _issued = new IssuedFrame(now, width, height, quiet, Ms(drawStart, Stopwatch.GetTimestamp()));
+                if (StepsWhileDrawing(quiet)) continue;
+                if (ShowIssuedFrame(stepMs, now)) break;
             }
-            Raylib.EndDrawing();
-            long shown = Stopwatch.GetTimestamp();
-            lastDrawn = now;
-            LastFrameTiming = new FrameTiming(Ms(frameStart, drawStart), Ms(drawStart, swapStart), Ms(swapStart, shown));
-            if (ShowFrameStats) stats.Add(now, Ms(frameStart, shown), Renderer.DrawCalls, QualityText);
-            _quality!.Feed(now - lastStart, Ms(frameStart, shown) / 1000.0, FrameBudget(), (long)width * height);
-            lastStart = now;
-            FrameDrawn?.Invoke();
-            if (taken && _options.CloseAfterScreenshot) break;
-            // A window in the background that still plays is held to a lower rate.
-            if (quiet == Quiet.Unfocused) SleepUntil(clock, now + 1.0 / UNFOCUSED_FPS);
-            else if (_options.FixedFrameStep is null && _frameCap > 0) Pace(clock, now + 1.0 / _frameCap);
+            // The last frame stepped, when it was issued to be shown after the next step, is shown as every other.
+            if (Renderer!.FrameIssued) ShowIssuedFrame(0f, clock.Elapsed.TotalSeconds);
         }
+        finally
+        {
+            // A frame issued when something went wrong is still finished, so that raylib's drawing is closed.
+            if (Renderer is { FrameIssued: true })
+            {
+                Renderer.FinishFrame();
+                Raylib.EndDrawing();
+            }
+        }
+    }
+
+    private Stopwatch _clock = new();
+    private double _lastDrawn, _lastStart;
+    private readonly FrameStatsText _statsText = new();
+    private IssuedFrame _issued;
+    private float _lastWorkMs;
+
+    /// <summary>What the loop knew of a frame when it issued it: when its step began, its size, how quiet the game was, the milliseconds its issuing took.</summary>
+    private readonly record struct IssuedFrame(double Now, int Width, int Height, Quiet Quiet, float DrawMs);
+
+    /// <summary>
+    /// Whether the next frame's step runs before this one is shown, while the software rasteriser
+    /// fills in its pixels: the step's time is then hidden behind the rasteriser's. The picture
+    /// then shows each step a frame later, so a window that makes its frame rate with time to spare
+    /// does not; a run of the fixed step (the bench) always does, except while a screenshot is
+    /// due, so that the screenshot shows the state its frame count names.
+    /// </summary>
+    private bool StepsWhileDrawing(Quiet quiet) => StepsWhileDrawing(_options.StepWhileDrawing, quiet != Quiet.No,
+        _options.Screenshot is not null && ScreenshotWritten is null, _options.FixedFrameStep is not null, _lastWorkMs, FrameBudget() * 1000.0);
+
+    /// <summary>The rule of <see cref="StepsWhileDrawing(Quiet)"/>, from what it reads.</summary>
+    public static bool StepsWhileDrawing(bool allowed, bool quiet, bool screenshotDue, bool fixedStep, double lastWorkMs, double budgetMs) =>
+        allowed && !quiet && !screenshotDue && (fixedStep || lastWorkMs > budgetMs);
+
+    /// <summary>Finishes and shows the issued frame, times it, and paces the loop; true when the run should end (its screenshot taken).</summary>
+    private bool ShowIssuedFrame(float stepMs, double stepStartedAt)
+    {
+        IssuedFrame f = _issued;
+        long swapStart = Stopwatch.GetTimestamp();
+        Renderer!.Overlay = ShowFrameStats ? _statsText.Text : null;
+        Renderer.FinishFrame();
+        bool taken = false;
+        ScreenshotRequest? shot = _options.Screenshot;
+        if (shot is not null && ScreenshotWritten is null && shot.IsDue(_engine.Time.TimeAsDouble, Frames))
+        {
+            FrameCapture.SavePng(shot.Path, f.Width, f.Height);
+            ScreenshotWritten = Path.GetFullPath(shot.Path);
+            _engine.Log.Info("Screenshot written to " + ScreenshotWritten + " after " + Frames + " frames at game time " +
+                             _engine.Time.TimeAsDouble.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            taken = true;
+        }
+        Raylib.EndDrawing();
+        long shown = Stopwatch.GetTimestamp();
+        float swapMs = Ms(swapStart, shown);
+        _lastDrawn = f.Now;
+        LastFrameTiming = new FrameTiming(stepMs, f.DrawMs, swapMs);
+        // The frame's own work, whether its step ran before it was issued or while it was drawn.
+        float workMs = stepMs + f.DrawMs + swapMs;
+        _lastWorkMs = workMs;
+        if (ShowFrameStats) _statsText.Add(stepStartedAt, workMs, Renderer.DrawCalls, QualityText);
+        _quality!.Feed(stepStartedAt - _lastStart, workMs / 1000.0, FrameBudget(), (long)f.Width * f.Height);
+        _lastStart = stepStartedAt;
+        FrameDrawn?.Invoke();
+        if (taken && _options.CloseAfterScreenshot) return true;
+        // A window in the background that still plays is held to a lower rate.
+        if (f.Quiet == Quiet.Unfocused) SleepUntil(_clock, stepStartedAt + 1.0 / UNFOCUSED_FPS);
+        else if (_options.FixedFrameStep is null && _frameCap > 0) Pace(_clock, stepStartedAt + 1.0 / _frameCap);
+        return false;
     }
 
     /// <summary>Why the loop may take it easy this frame.</summary>
@@ -330,6 +387,7 @@ public sealed partial class DesktopHost : IGameWindow
         if (_options.Settings is { } s && _options.Quality is null) _quality!.Quality = s.Quality;
         QualityStep step = _quality!.Step;
         Renderer!.RenderScale = step.Scale;
+        Renderer.StandInReach = step.StandInReach;
         if (!_options.Antialias || _options.AntialiasMethod != AntialiasMethod.Fxaa) return;
         bool wanted = (_options.Settings?.Antialias ?? true) && step.Antialias;
         if (Renderer.Antialias != wanted) Renderer.Antialias = wanted;

@@ -57,6 +57,14 @@ public sealed class DesktopOptions
     /// <summary>Figures a few pixels tall are drawn as one box each (see <see cref="Varnhold.Platform.Core.StandIn"/>); off, part by part.</summary>
     public bool StandIns { get; init; } = true;
 
+    /// <summary>
+    /// The next frame's step may run while the software rasteriser fills in the frame before it
+    /// (when the frames miss their cap, and in runs of a fixed step without a screenshot due): the
+    /// frame rate rises by up to the step's time, each picture shown a frame after its step. Off,
+    /// every frame is stepped, drawn and shown in turn. The states stepped are the same either way.
+    /// </summary>
+    public bool StepWhileDrawing { get; init; } = true;
+
     /// <summary>Smooths edges, the way <see cref="AntialiasMethod"/> says.</summary>
     public bool Antialias { get; init; } = true;
 

@@ -2,14 +2,20 @@ using Varnhold.Platform.Settings;
 
 namespace Varnhold.Platform.Desktop;
 
-/// <summary>One step of the picture's quality: whether edges are smoothed, and the share of the window's size the world is drawn at.</summary>
-public readonly record struct QualityStep(string Name, bool Antialias, float Scale);
+/// <summary>
+/// One step of the picture's quality: whether edges are smoothed, the share of the window's size
+/// the world is drawn at, and how much farther than in the full picture figures are drawn as
+/// their stand-ins (<see cref="StandInReach"/> times each one's own height on screen).
+/// </summary>
+public readonly record struct QualityStep(string Name, bool Antialias, float Scale, float StandInReach = 1f);
 
 /// <summary>
 /// Keeps the frame rate on a slow machine by giving up parts of the picture, cheapest loss first:
 /// at a large window the antialiasing pass (on a software renderer it costs a whole frame of a
 /// fast cap there), then drawing the world at 85 % of the window's size and scaling it up, then
-/// at 70 %. In <see cref="RenderQuality.Auto"/> it is fed each frame's time: when the frames miss
+/// at 70 %. Every step below the full picture also draws figures up to 10 pixels tall as their
+/// boxes (<see cref="REDUCED_STAND_IN_REACH"/>): a packed crowd of figures then costs a fifth of its triangles,
+/// and looks a little blockier. In <see cref="RenderQuality.Auto"/> it is fed each frame's time: when the frames miss
 /// the cap for <see cref="STEP_DOWN_AFTER_SECONDS"/> it steps down, after
 /// <see cref="STEP_UP_AFTER_SECONDS"/> of room it steps back up, and it never turns round (down
 /// after up, or up after down) sooner than <see cref="STEP_UP_AFTER_SECONDS"/> after its last step,
@@ -29,9 +35,13 @@ public sealed class QualityGovernor
     /// <summary>Render pixels from which a window counts as large and gives up antialiasing first (1600 × 900).</summary>
     public const int LARGE_WINDOW_PIXELS = 1600 * 900;
 
+    /// <summary>How much farther figures are drawn as their stand-ins below the full picture: the 4 pixels of a figure's own become 10.</summary>
+    public const float REDUCED_STAND_IN_REACH = 2.5f;
+
     public static readonly QualityStep FULL = new("high", true, 1f);
-    private static readonly QualityStep[] LargeSteps = [FULL, new("no antialiasing", false, 1f), new("85 %", false, 0.85f), new("70 %", false, 0.7f)];
-    private static readonly QualityStep[] SmallSteps = [FULL, new("85 %", true, 0.85f), new("70 %", true, 0.7f)];
+    private static readonly QualityStep[] LargeSteps = [FULL, new("no antialiasing", false, 1f, REDUCED_STAND_IN_REACH),
+        new("85 %", false, 0.85f, REDUCED_STAND_IN_REACH), new("70 %", false, 0.7f, REDUCED_STAND_IN_REACH)];
+    private static readonly QualityStep[] SmallSteps = [FULL, new("85 %", true, 0.85f, REDUCED_STAND_IN_REACH), new("70 %", true, 0.7f, REDUCED_STAND_IN_REACH)];
 
     private double _average = double.NaN, _missing, _roomy, _sinceStep = double.PositiveInfinity;
     private int _lastDirection;

@@ -34,7 +34,11 @@ public sealed class RenderQueue
     private int _slotsUsed, _standInSlotsUsed;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
-    public RenderQueue() => _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
+    public RenderQueue()
+    {
+        _preparePiece = piece => _pass.Run(piece * PIECE, Math.Min((piece + 1) * PIECE, _pass.Renderers.Count));
+        _placeStandInPiece = piece => _standInPass.Run(piece * STAND_IN_PIECE, Math.Min((piece + 1) * STAND_IN_PIECE, _standInPass.Count));
+    }
 
     /// <summary>Threads the first pass may use at most; 1 keeps it on the calling thread.</summary>
     public int Parallelism { get; set; } = Environment.ProcessorCount;
@@ -66,8 +70,9 @@ public sealed class RenderQueue
     /// every shape in full detail.
     /// </summary>
     /// <param name="standIns">Figures that may be drawn as one box each when they are small on screen; needs <paramref name="pixelsPerUnit"/>.</param>
+    /// <param name="standInReach">How many times its own <see cref="StandIn.BelowPixels"/> a figure may be tall and still be drawn as its box.</param>
     public void Build(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 viewProjection, Vector3 cameraPosition,
-        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f, IReadOnlyList<StandIn>? standIns = null)
+        MeshLibrary meshes, int frame, float pixelsPerUnit = 0f, IReadOnlyList<StandIn>? standIns = null, float standInReach = 1f)
     {
         foreach (DrawBatch b in _batches) b.Clear();
         _batches.Clear();
@@ -98,7 +103,7 @@ public sealed class RenderQueue
         var frustum = new Frustum(viewProjection);
         StandInsShown = 0;
         // Stand-ins first: their figures' parts are then left out by the first pass.
-        if (standIns is not null && pixelsPerUnit > 0f) PlaceStandIns(standIns, in frustum, cameraPosition, meshes, frame, pixelsPerUnit);
+        if (standIns is not null && pixelsPerUnit > 0f) PlaceStandIns(standIns, in frustum, cameraPosition, meshes, frame, pixelsPerUnit, standInReach);
         _pass = new PreparePass(renderers, frustum, cameraPosition, meshes, frame, pixelsPerUnit, _prepared);
         if (count >= PARALLEL_FROM_RENDERERS && Parallelism > 1)
             Parallel.For(0, (count + PIECE - 1) / PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _preparePiece);
@@ -167,41 +172,106 @@ public sealed class RenderQueue
     /// <summary>
     /// Decides for each stand-in whether its figure is small enough on screen to be drawn as its
     /// box, and puts the boxes it draws into their batches (and their shadows among the casters).
-    /// A figure under the size that the camera cannot see is left out whole.
+    /// A figure under the size that the camera cannot see is left out whole. As for the renderers,
+    /// what each stand-in alone decides runs side by side in pieces when there are many, and what
+    /// they share follows in the list's order.
     /// </summary>
-    private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit)
+    private void PlaceStandIns(IReadOnlyList<StandIn> standIns, in Frustum frustum, Vector3 eye, MeshLibrary meshes, int frame, float pixelsPerUnit, float reach)
     {
         int count = standIns.Count;
         if (_standInSlots.Length < count) Array.Resize(ref _standInSlots, Math.Max(count, _standInSlots.Length * 2));
+        if (_standInsPrepared.Length < count) _standInsPrepared = new PreparedStandIn[Math.Max(count, _standInsPrepared.Length * 2)];
+        _standInPass = new StandInPass(standIns, frustum, eye, meshes, frame, pixelsPerUnit, reach, _standInsPrepared);
+        if (count >= PARALLEL_FROM_STAND_INS && Parallelism > 1)
+            Parallel.For(0, (count + STAND_IN_PIECE - 1) / STAND_IN_PIECE, new ParallelOptions { MaxDegreeOfParallelism = Parallelism }, _placeStandInPiece);
+        else _standInPass.Run(0, count);
+        _standInPass = default;
+
         for (int i = 0; i < count; i++)
         {
-            StandIn s = standIns[i];
-            if (!s.CanShow) continue;
-            Matrix4x4 world = s.Transform.LocalToWorld;
-            Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
-            Vector3 centre = Vector3.Transform(Vector3.Zero, placed);
-            float scale = MaxAxisScale(world);
-            float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
-            if (!(pixels < s.BelowPixels * distance)) continue;
-            s.DrawnInFrame = frame;
-            float radius = s.Size.Length() * 0.5f * scale;
-            if (!frustum.Intersects(centre, radius))
+            ref PreparedStandIn p = ref _standInsPrepared[i];
+            if (p.State == PreparedState.Skipped) continue;
+            if (p.State == PreparedState.Culled)
             {
                 CulledCount++;
                 continue;
             }
+            StandIn s = standIns[i];
             StandInsShown++;
             VisibleCount++;
             MeshRenderer colour = s.Colour!;
             Color sides = colour.Material!.Color;
             Color top = s.Top is { IsVisible: true } head ? head.Material!.Color : sides;
             BuiltMesh box = meshes.StandInBox(sides, top);
-            Matrix4x4 gpu = Matrix4x4.Transpose(placed);
-            if (sides.A < 0.999f) _transparent.Add(new TransparentDraw(box, MeshLibrary.STAND_IN_MATERIAL, gpu, Vector3.DistanceSquared(centre, eye)));
-            else AddSolid(ref _standInSlots[i], s, box, MeshLibrary.STAND_IN_MATERIAL, in gpu, frame);
+            if (sides.A < 0.999f) _transparent.Add(new TransparentDraw(box, MeshLibrary.STAND_IN_MATERIAL, p.Gpu, Vector3.DistanceSquared(p.Centre, eye)));
+            else AddSolid(ref _standInSlots[i], s, box, MeshLibrary.STAND_IN_MATERIAL, in p.Gpu, frame);
             // The shadow stays the one its figure's part casts.
-            if (colour.CastsBlobShadow && meshes.Get(colour, frame) is { } shadowMesh)
+            if (p.CastsShadow) _casters.Add(p.Shadow);
+            else if (colour.CastsBlobShadow && colour.Shape == MeshShape.Custom && meshes.Get(colour, frame) is { } shadowMesh)
                 _casters.Add(WorldBox.Transform(shadowMesh.BoundsMin, shadowMesh.BoundsMax, colour.Transform.LocalToWorld));
+        }
+    }
+
+    /// <summary>Stand-ins from which their first pass runs side by side, and how many a piece takes.</summary>
+    private const int PARALLEL_FROM_STAND_INS = 512;
+    private const int STAND_IN_PIECE = 256;
+
+    private PreparedStandIn[] _standInsPrepared = new PreparedStandIn[64];
+    private StandInPass _standInPass;
+    private readonly Action<int> _placeStandInPiece;
+
+    /// <summary>What the first pass found out about one stand-in.</summary>
+    private struct PreparedStandIn
+    {
+        public PreparedState State;
+        public bool CastsShadow;
+        public Vector3 Centre;
+        public Matrix4x4 Gpu;
+        public WorldBox Shadow;
+    }
+
+    /// <summary>The first pass over a piece of the stand-ins: each writes its own slot and its own <see cref="StandIn.DrawnInFrame"/>.</summary>
+    private readonly struct StandInPass(IReadOnlyList<StandIn> standIns, Frustum frustum, Vector3 eye, MeshLibrary meshes,
+        int frame, float pixelsPerUnit, float reach, PreparedStandIn[] prepared)
+    {
+        public int Count => standIns.Count;
+
+        public void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                StandIn s = standIns[i];
+                ref PreparedStandIn p = ref prepared[i];
+                p.State = PreparedState.Skipped;
+                if (!s.CanShow) continue;
+                Matrix4x4 world = s.Transform.LocalToWorld;
+                // Kept for the figure's parts, drawn or not, which the renderers' pass places from it.
+                s.World = world;
+                s.WorldFrame = frame;
+                Matrix4x4 placed = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * world;
+                Vector3 centre = placed.Translation;
+                float scale = MaxAxisScale(world);
+                float pixels = s.Size.Y * scale * pixelsPerUnit, distance = Vector3.Distance(centre, eye);
+                if (!(pixels < s.BelowPixels * reach * distance)) continue;
+                s.DrawnInFrame = frame;
+                float radius = s.Size.Length() * 0.5f * scale;
+                if (!frustum.Intersects(centre, radius))
+                {
+                    p.State = PreparedState.Culled;
+                    continue;
+                }
+                p.State = PreparedState.Visible;
+                p.Centre = centre;
+                p.Gpu = Matrix4x4.Transpose(placed);
+                MeshRenderer colour = s.Colour!;
+                // Game meshes are looked up on the calling thread only; their shadows wait for the second pass.
+                p.CastsShadow = colour.CastsBlobShadow && colour.Shape != MeshShape.Custom && meshes.Get(colour, frame) is not null;
+                if (p.CastsShadow)
+                {
+                    BuiltMesh shadowMesh = meshes.Get(colour, frame)!;
+                    p.Shadow = WorldBox.Transform(shadowMesh.BoundsMin, shadowMesh.BoundsMax, colour.Transform.LocalToWorld);
+                }
+            }
         }
     }
 
@@ -262,7 +332,8 @@ public sealed class RenderQueue
                 ref Prepared p = ref prepared[i];
                 p.State = PreparedState.Skipped;
                 // A figure drawn as its stand-in this frame leaves its parts out.
-                if (StandIn.Over(r) is { } standIn && standIn.DrawnInFrame == frame) continue;
+                StandIn? figure = StandIn.Over(r);
+                if (figure is not null && figure.DrawnInFrame == frame) continue;
                 if (!r.IsVisible) continue;
                 if (r.Shape == MeshShape.Custom)
                 {
@@ -271,7 +342,8 @@ public sealed class RenderQueue
                 }
                 BuiltMesh? mesh = meshes.Get(r, frame);
                 if (mesh is null || mesh.TriangleCount == 0) continue;
-                Matrix4x4 world = r.Transform.LocalToWorld;
+                // A figure's part hangs straight under the figure, whose matrix the stand-ins' pass has worked out.
+                Matrix4x4 world = figure is not null && figure.WorldFrame == frame ? r.Transform.LocalMatrix * figure.World : r.Transform.LocalToWorld;
                 float radius = Place(ref p, mesh, world, in Frustum);
                 if (p.State != PreparedState.Visible) continue;
                 if (pixelsPerUnit > 0f)

@@ -75,6 +75,13 @@ public sealed class Renderer : IDisposable
         set => _world.StandIns = value;
     }
 
+    /// <summary>How many times its own size a figure may be tall on screen and still be drawn as its stand-in; 1 in the full picture. May be changed between frames.</summary>
+    public float StandInReach
+    {
+        get => _world.StandInReach;
+        set => _world.StandInReach = Math.Max(1f, value);
+    }
+
     /// <summary>Threads the side-by-side parts of drawing may use; 1 keeps them on the calling thread.</summary>
     public int DrawThreads
     {
@@ -151,33 +158,45 @@ public sealed class Renderer : IDisposable
     /// <param name="listBuilt">The interface's draw list was built after this frame's step (by <see cref="FrameDiffers"/>) and is drawn as it is.</param>
     public void DrawFrame(int width, int height, bool listBuilt = false)
     {
+        IssueFrame(width, height, listBuilt);
+        FinishFrame();
+    }
+
+    /// <summary>
+    /// The first part of <see cref="DrawFrame"/>: reads the engine's state (the world, the interface)
+    /// and hands every draw that depends on it to the driver, leaving to <see cref="FinishFrame"/> only
+    /// the steps that wait for the rasteriser (the antialiasing copy, the interface over a world drawn
+    /// smaller, the overlay). Between the two the engine may step on: nothing the frame needs from it
+    /// is read again, and a software renderer fills the frame's pixels meanwhile.
+    /// </summary>
+    public void IssueFrame(int width, int height, bool listBuilt = false)
+    {
+        if (_issued) throw new InvalidOperationException("A frame was issued and not finished; call FinishFrame first.");
         _stats = default;
         // The brain keeps the main camera found, so the frame need not search the scene for it.
         Camera? camera = Engine.Cameras.CurrentMainCamera();
         RlColor background = (camera?.Background ?? NO_CAMERA_BACKGROUND).ToRaylib();
+        _issued = true;
+        _pending = new Pending(width, height, Scaled: false, Antialias: _antialias);
         // A minimised window has nothing to draw into.
         if (width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(background);
+            _pending = _pending with { Empty = true };
             return;
         }
-        UiDrawList list;
+        UiDrawList list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
         if (_scale < 1f)
         {
             // The world alone drawn smaller and scaled up, smoothed or not; the interface then at the
-            // window's own size over it, so that its text stays sharp.
+            // window's own size over it, so that its text stays sharp. That comes after the copy, so
+            // the interface's commands are kept as they are now.
             _fxaa ??= new FxaaPass();
             _fxaa.Begin(Math.Max(1, (int)MathF.Round(width * _scale)), Math.Max(1, (int)MathF.Round(height * _scale)));
             Raylib.ClearBackground(background);
             if (camera is not null) _world.Draw(Engine, camera, ref _stats, _scale);
-            long aaStart = Stopwatch.GetTimestamp();
-            _fxaa.End(width, height, _antialias, ref _stats);
-            long uiStart = Stopwatch.GetTimestamp();
-            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart, uiStart).TotalMilliseconds;
-            list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
-            _ui.Draw(list, width, height, ref _stats);
-            Rlgl.DrawRenderBatchActive();
-            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+            KeepUi(list.Commands);
+            _pending = _pending with { Scaled = true };
         }
         else
         {
@@ -186,18 +205,59 @@ public sealed class Renderer : IDisposable
             Raylib.ClearBackground(background);
             if (camera is not null) _world.Draw(Engine, camera, ref _stats);
             long uiStart = Stopwatch.GetTimestamp();
-            list = listBuilt ? Engine.Ui.DrawList : Engine.Ui.BuildDrawList();
-            _ui.Draw(list, width, height, ref _stats);
+            _ui.Draw(list.Commands, width, height, ref _stats);
             Rlgl.DrawRenderBatchActive();
-            long aaStart = Stopwatch.GetTimestamp();
-            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart, aaStart).TotalMilliseconds;
-            fxaa?.End(width, height, smooth: true, ref _stats);
-            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
+            GlFlush.Now();
+            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
         }
         _stats.StandIns = _world.Queue.StandInsShown;
-        if (Overlay is { Length: > 0 } text) _ui.DrawOverlay(text, width, height, Engine.Screen.DpiScale, ref _stats);
         if (_remembers) Remember(width, height, camera, list);
     }
+
+    /// <summary>The second part of <see cref="DrawFrame"/>, after <see cref="IssueFrame"/>: the steps that wait for the frame's pixels.</summary>
+    public void FinishFrame()
+    {
+        if (!_issued) throw new InvalidOperationException("No frame was issued; call IssueFrame first.");
+        _issued = false;
+        Pending p = _pending;
+        if (p.Empty) return;
+        long aaStart = Stopwatch.GetTimestamp();
+        if (p.Scaled)
+        {
+            _fxaa!.End(p.Width, p.Height, p.Antialias, ref _stats);
+            long uiStart = Stopwatch.GetTimestamp();
+            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart, uiStart).TotalMilliseconds;
+            _ui.Draw(_keptUi.AsSpan(0, _keptUiCount), p.Width, p.Height, ref _stats);
+            Rlgl.DrawRenderBatchActive();
+            _stats.UiMs = (float)Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds;
+            Array.Clear(_keptUi, 0, _keptUiCount);
+            _keptUiCount = 0;
+        }
+        else
+        {
+            if (p.Antialias) _fxaa!.End(p.Width, p.Height, smooth: true, ref _stats);
+            _stats.AaMs = (float)Stopwatch.GetElapsedTime(aaStart).TotalMilliseconds;
+        }
+        if (Overlay is { Length: > 0 } text) _ui.DrawOverlay(text, p.Width, p.Height, Engine.Screen.DpiScale, ref _stats);
+    }
+
+    /// <summary>Whether a frame has been issued and waits for <see cref="FinishFrame"/>.</summary>
+    public bool FrameIssued => _issued;
+
+    private void KeepUi(ReadOnlySpan<UiDrawCommand> commands)
+    {
+        if (_keptUi.Length < commands.Length) _keptUi = new UiDrawCommand[Math.Max(commands.Length, _keptUi.Length * 2)];
+        commands.CopyTo(_keptUi);
+        _keptUiCount = commands.Length;
+    }
+
+    /// <summary>What an issued frame's finishing needs, as it was when the frame was issued (the quality may change in between).</summary>
+    private readonly record struct Pending(int Width, int Height, bool Scaled, bool Antialias, bool Empty = false);
+
+    private bool _issued;
+    private Pending _pending;
+    private UiDrawCommand[] _keptUi = new UiDrawCommand[64];
+    private int _keptUiCount;
 
     /// <summary>
     /// The last frame's world as plain triangles with the camera and passes it was drawn with, for

@@ -35,16 +35,15 @@ internal sealed unsafe class UiPass : IDisposable
         _log = log;
     }
 
-    public void Draw(UiDrawList list, int width, int height, ref RenderStats stats)
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int width, int height, ref RenderStats stats)
     {
-        if (list.Count == 0) return;
+        if (commands.Length == 0) return;
         _width = width;
         _height = height;
         Rlgl.DrawRenderBatchActive();
         var screen = ScreenSpace.Begin(width, height, depth: 10f);
         _lastTexture = uint.MaxValue;
 
-        ReadOnlySpan<UiDrawCommand> commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly UiDrawCommand c = ref commands[i];

@@ -67,6 +67,9 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>Figures small on screen are drawn as their stand-ins; off, always part by part.</summary>
     public bool StandIns { get; set; } = true;
 
+    /// <summary>How many times its own size a figure may be tall on screen and still be drawn as its stand-in (the quality's step).</summary>
+    public float StandInReach { get; set; } = 1f;
+
     /// <param name="scale">The share of the window's size the world is drawn at: details are chosen by the pixels drawn.</param>
     public void Draw(Engine engine, Camera camera, ref RenderStats stats, float scale = 1f)
     {
@@ -75,7 +78,7 @@ internal sealed unsafe class WorldPass : IDisposable
         Matrix4x4 viewProjection = camera.ViewProjection;
         Vector3 eye = camera.Transform.Position;
         float pixelsPerUnit = engine.Screen.Height * scale * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.DEGREE_TO_RADIANT);
-        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit, StandIns ? engine.StandIns : null);
+        Queue.Build(engine.Renderers, viewProjection, eye, Meshes, frame, pixelsPerUnit, StandIns ? engine.StandIns : null, StandInReach);
         if (frame % 60 == 0) Meshes.Sweep(frame);
         stats.Culled = Queue.CulledCount;
         long sorted = Stopwatch.GetTimestamp();

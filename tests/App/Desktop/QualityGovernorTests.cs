@@ -62,11 +62,13 @@ public class QualityGovernorTests
     }
 
     [Fact]
-    public void The_steps_give_up_antialiasing_only_at_a_large_window()
+    public void The_steps_give_up_antialiasing_only_at_a_large_window_and_draw_farther_figures_as_boxes_below_the_full_picture()
     {
-        Assert.Equal(new[] { (true, 1f), (false, 1f), (false, 0.85f), (false, 0.7f) },
-            QualityGovernor.StepsFor(LARGE).Select(s => (s.Antialias, s.Scale)));
-        Assert.Equal(new[] { (true, 1f), (true, 0.85f), (true, 0.7f) }, QualityGovernor.StepsFor(SMALL).Select(s => (s.Antialias, s.Scale)));
+        const float R = QualityGovernor.REDUCED_STAND_IN_REACH;
+        Assert.Equal(new[] { (true, 1f, 1f), (false, 1f, R), (false, 0.85f, R), (false, 0.7f, R) },
+            QualityGovernor.StepsFor(LARGE).Select(s => (s.Antialias, s.Scale, s.StandInReach)));
+        Assert.Equal(new[] { (true, 1f, 1f), (true, 0.85f, R), (true, 0.7f, R) },
+            QualityGovernor.StepsFor(SMALL).Select(s => (s.Antialias, s.Scale, s.StandInReach)));
     }
 
     [Fact]

@@ -233,6 +233,47 @@ public class RenderQueueTests
         }
     }
 
+    [Fact]
+    public void ManyStandInsPlacedSideBySideGiveWhatOneThreadGives()
+    {
+        using var t = new EngineFixture();
+        Camera cam = AddCamera(t.Engine);
+        cam.FarClip = 1000f;
+        var sides = new[] { new Material("Blue", Color.Blue), new Material("Red", Color.Red), new Material("Ghost", new Color(1, 1, 1, 0.5f)) };
+        var skin = new Material("Skin", new Color(0.9f, 0.7f, 0.6f));
+        var random = new Random(11);
+        var figures = new List<StandIn>();
+        // Near and far, in sight and aside, so that both sides of the size and of the frustum are taken.
+        for (int i = 0; i < 1500; i++)
+        {
+            StandIn s = AddFigure(t.Engine, 100f + random.NextSingle() * 500f, sides[i % 3], skin);
+            s.Transform.Position += new Vector3(random.NextSingle() * 900f - 450f, 0f, 0f);
+            s.Colour!.CastsBlobShadow = i % 2 == 0;
+            figures.Add(s);
+        }
+        var ground = new GameObject(t.Engine, "Ground");
+        ground.Transform.Position = new Vector3(0f, -1.4f, 350f);
+        ground.Transform.LocalScale = new Vector3(1000f, 1f, 600f);
+        ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = skin; });
+        float pixelsPerUnit = 480f / MathF.Tan(30f * EngineMath.DEGREE_TO_RADIANT);
+        var library = new MeshLibrary(t.Engine.Log);
+        var oneThread = new RenderQueue { Parallelism = 1 };
+        var sideBySide = new RenderQueue();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            oneThread.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, frame, pixelsPerUnit, t.Engine.StandIns);
+            string expected = Summary(oneThread) + "#" + oneThread.StandInsShown;
+            sideBySide.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, frame, pixelsPerUnit, t.Engine.StandIns);
+            Assert.Equal(expected, Summary(sideBySide) + "#" + sideBySide.StandInsShown);
+            Assert.True(oneThread.StandInsShown > 0 && oneThread.CulledCount > 0 && oneThread.Transparent.Count > 0 && oneThread.Shadows.Count > 0);
+            Assert.True(oneThread.Batches.Any(b => !ReferenceEquals(b.Material, MeshLibrary.STAND_IN_MATERIAL)), "some figures are near enough for their parts");
+
+            for (int i = frame; i < figures.Count; i += 7) figures[i].Transform.Position += new Vector3(0f, 0f, frame % 2 == 0 ? 150f : -150f);
+            GameObject.Destroy(figures[frame * 13].GameObject);
+            t.Engine.Frame(1f / 60f);
+        }
+    }
+
     private static string Summary(RenderQueue q) =>
         string.Join("|", q.Batches.Select(b => b.Mesh.TriangleCount + " " + b.Material.Name + " " +
                                                 string.Join(",", b.Transforms.Take(b.Count).Select(m => m.ToString()))))
@@ -265,12 +306,14 @@ public class RenderQueueTests
         });
     }
 
-    // One world unit a unit away covers 831 pixels, so the figure is 1.8 × 831 / z pixels tall; the stand-in takes it under 10.
+    // One world unit a unit away covers 831 pixels, so the figure is 1.8 × 831 / z pixels tall; the stand-in takes it under 4.
     [Theory]
     [InlineData("near: 30 px tall", 50f, "", "parts")]
-    [InlineData("just over the size: 10.7 px", 140f, "", "parts")]
-    [InlineData("just under it: 9.4 px", 160f, "", "stand-in")]
+    [InlineData("just over the size: 4.3 px", 350f, "", "parts")]
+    [InlineData("just under it: 3.7 px", 400f, "", "stand-in")]
     [InlineData("far: 3 px", 500f, "", "stand-in")]
+    [InlineData("7.5 px, at a quality step that reaches farther", 200f, "reach", "stand-in")]
+    [InlineData("10.7 px: beyond that step's reach too", 140f, "reach", "parts")]
     [InlineData("far, and a clone of it", 500f, "clone", "stand-in, stand-in")]
     [InlineData("far but its body hidden: the other parts are drawn as they are", 500f, "body off", "parts")]
     [InlineData("far but turned off", 500f, "stand-in off", "parts")]
@@ -293,7 +336,8 @@ public class RenderQueueTests
         var q = new RenderQueue();
         var library = new MeshLibrary(t.Engine.Log);
 
-        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1, pixelsPerUnit, t.Engine.StandIns);
+        q.Build(t.Engine.Renderers, cam.ViewProjection, Vector3.Zero, library, 1, pixelsPerUnit, t.Engine.StandIns,
+            change == "reach" ? QualityGovernor.REDUCED_STAND_IN_REACH : 1f);
 
         string Kind(DrawBatch b) => ReferenceEquals(b.Material, MeshLibrary.STAND_IN_MATERIAL) ? "stand-in" : "part";
         var kinds = q.Batches.SelectMany(b => Enumerable.Repeat(Kind(b), b.Count)).ToList();

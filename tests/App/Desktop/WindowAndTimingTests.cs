@@ -30,6 +30,22 @@ public class WindowAndTimingTests
         Assert.Equal(message, Assert.Throws<FormatException>(() => WindowSize.Parse(text)).Message);
     }
 
+    // The next step runs while the frame before is drawn only where that costs the player nothing
+    // it would not lose anyway: frames already late, or a fixed-step run with no screenshot due.
+    [Theory]
+    [InlineData("late frames", true, false, false, false, 20.0, 16.7, true)]
+    [InlineData("frames in time keep their latency", true, false, false, false, 12.0, 16.7, false)]
+    [InlineData("just on the budget", true, false, false, false, 16.7, 16.7, false)]
+    [InlineData("a fixed step, however quick", true, false, false, true, 1.0, 16.7, true)]
+    [InlineData("a screenshot due shows its own frame", true, false, true, true, 20.0, 16.7, false)]
+    [InlineData("paused or minimised", true, true, false, true, 20.0, 16.7, false)]
+    [InlineData("turned off", false, false, false, true, 20.0, 16.7, false)]
+    public void TheNextStepRunsWhileAFrameIsDrawnOnlyWhenItPays(string what, bool allowed, bool quiet, bool screenshotDue,
+        bool fixedStep, double lastWorkMs, double budgetMs, bool expected)
+    {
+        Assert.True(expected == DesktopHost.StepsWhileDrawing(allowed, quiet, screenshotDue, fixedStep, lastWorkMs, budgetMs), what);
+    }
+
     [Theory]
     [InlineData(0.016, 5, 0.016f)]
     [InlineData(0.1, 5, 0.1f)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
 using Varnhold.Platform.Services;
@@ -75,6 +76,8 @@ public class DesktopHostTests
         {
             Size = new WindowSize(400, 300),
             Antialias = false,
+            // Each frame shown after its own step, so that the looks count the frames drawn even on a slow machine.
+            StepWhileDrawing = false,
             BeforeFrame = _ =>
             {
                 looks++;
@@ -93,5 +96,66 @@ public class DesktopHostTests
         Assert.Equal(7, host.QuietFrames);
         // The looks while paused are spaced out rather than run flat out.
         Assert.True(clock.Elapsed.TotalSeconds >= 7.0 / DesktopHost.PAUSED_LOOKS_PER_SECOND * 0.8, "took " + clock.Elapsed);
+    }
+
+    /// <summary>Turns an object a little every frame and moves the label's text along, so that every frame's state differs.</summary>
+    private sealed class Turner : Behaviour
+    {
+        public Varnhold.Platform.Ui.TextLabel? Label;
+
+        protected override void Update()
+        {
+            Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(Engine.Time.FrameCount * 0.05f, 0f, 0f);
+            Transform.Position += new Vector3(0.01f, 0f, 0f);
+            if (Label is not null) Label.Text = "Frame " + Engine.Time.FrameCount;
+        }
+    }
+
+    /// <summary>
+    /// Stepping the next frame while the one before is drawn changes when a picture is shown, not
+    /// what is stepped: a run of the fixed step ends in the same state either way, with every frame
+    /// it stepped drawn and shown once, also with the world drawn smaller.
+    /// </summary>
+    [WindowedTheory]
+    [InlineData(Varnhold.Platform.Settings.RenderQuality.High)]
+    [InlineData(Varnhold.Platform.Settings.RenderQuality.Low)]
+    public void SteppingWhileAFrameIsDrawnStepsTheSameFramesAndShowsEachOnce(Varnhold.Platform.Settings.RenderQuality quality)
+    {
+        (ulong state, int frames, int shown) Run(bool whileDrawing)
+        {
+            using var t = new EngineFixture(width: 320, height: 240);
+            var camera = new GameObject(t.Engine, "Main Camera") { Tag = "MainCamera" };
+            camera.Transform.Position = new Vector3(0f, 2f, -6f);
+            camera.AddComponent<Varnhold.Platform.Cameras.Camera>();
+            var cube = new GameObject(t.Engine, "Cube");
+            cube.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = new Material("Stone", Color.Gray); });
+            var canvas = new GameObject(t.Engine, "Canvas");
+            canvas.AddComponent<Varnhold.Platform.Ui.Canvas>();
+            var label = new GameObject(t.Engine, "Label", canvas.Transform);
+            cube.AddComponent<Turner>(b => b.Label = label.AddComponent<Varnhold.Platform.Ui.TextLabel>());
+            int shown = 0;
+            DesktopHost? host = null;
+            host = new DesktopHost(t.Engine, new DesktopOptions
+            {
+                Size = new WindowSize(320, 240),
+                FixedFrameStep = 1f / 60f,
+                StepWhileDrawing = whileDrawing,
+                // Low draws the world at 70 % and the interface after it, from the commands kept at its issue.
+                Quality = quality,
+                BeforeFrame = _ =>
+                {
+                    if (host!.Frames == 12) host.RequestClose();
+                },
+            });
+            host.FrameDrawn += () => shown++;
+            host.Run();
+            return (t.Engine.StateHash(), host.Frames, shown);
+        }
+
+        var inTurn = Run(whileDrawing: false);
+        var overlapped = Run(whileDrawing: true);
+
+        Assert.Equal((inTurn.state, 13, 13), overlapped);
+        Assert.Equal(13, inTurn.shown);
     }
 }
