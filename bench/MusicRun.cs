@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
+using Varnhold.Desktop;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Bench;
 

@@ -3,6 +3,7 @@ using Varnhold.Level;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
 using Varnhold.Platform.Motion;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Bench;
 
@@ -53,7 +54,7 @@ public static class StartupRun
             shown ??= now;
             // The window runs on until the music is there, as the player's would.
             if (musicReady is null && engine.Music.Theme is { } name && host.Sound?.Music is { } player &&
-                player.Render(MusicThemes.Find(name)!).IsCompleted)
+                player.Render(MusicThemeBook.Find(name)!).IsCompleted)
                 musicReady = now;
             if (musicReady is not null || !options.StartupMusic) host.RequestClose();
         };

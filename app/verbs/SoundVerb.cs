@@ -1,5 +1,7 @@
 using System.Globalization;
 using Varnhold.Platform.Desktop;
+using Varnhold.Desktop;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.App;
 
@@ -34,7 +36,7 @@ public static class SoundVerb
 
         public override CommandLine Line => new CommandLine("sound", ABOUT,
         [
-            new Option("--music", "THEME", "the theme (" + MusicThemes.Names + ")", r => Theme = r.Value("a theme's name")),
+            new Option("--music", "THEME", "the theme (" + MusicThemeBook.Names + ")", r => Theme = r.Value("a theme's name")),
             new Option("--seconds", "S", "how long, 0.1 to " + MAX_SECONDS, r => Seconds = r.NumberValue("a length in seconds", 0.1, MAX_SECONDS)),
             Option.Switch("--quiet", "the quieter arrangement of the tap-to-play and menu screens", () => Quiet = true),
             new Option("--sting", "K", "the theme's win or loss sting alone instead of its loop", r => Sting = r.Value("win or loss")),
@@ -43,8 +45,8 @@ public static class SoundVerb
 
         public override void Check()
         {
-            if (Theme is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemes.Names + ")");
-            Found = MusicThemes.Find(Theme) ?? throw new UsageException("no theme is called \"" + Theme + "\"; the themes are " + MusicThemes.Names);
+            if (Theme is null) throw new UsageException("sound needs --music THEME (one of " + MusicThemeBook.Names + ")");
+            Found = MusicThemeBook.Find(Theme) ?? throw new UsageException("no theme is called \"" + Theme + "\"; the themes are " + MusicThemeBook.Names);
             if (Output is null) throw new UsageException("sound needs --out FILE.wav");
             if (!Output.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                 throw new UsageException("--out writes a WAV file; the name must end in .wav, got \"" + Output + "\"");

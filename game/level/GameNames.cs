@@ -6,9 +6,8 @@ using Varnhold.UI;
 namespace Varnhold.Level;
 
 /// <summary>
-/// What the engine takes from the game: its physics layers, its interface icons and the window's
-/// icon. The
-/// engine hears them as soon as the game's code is loaded, whoever starts it (the window, a
+/// What the engine takes from the game: its physics layers, its interface icons, the window's
+/// icon and the music themes. The engine hears them as soon as the game's code is loaded, whoever starts it (the window, a
 /// headless verb, a test), so no path can ask for a layer or an icon before it has a name.
 /// </summary>
 public static class GameNames
@@ -19,6 +18,7 @@ public static class GameNames
         GameLayers.Register();
         GameIcons.Register();
         WindowLook.Icon = GameWindowIcon.Sample;
+        MusicThemeBook.All = MusicThemes.All;
     }
 
 #pragma warning disable CA2255 // the game's own names, given before any of its code runs

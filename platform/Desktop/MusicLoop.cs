@@ -1,3 +1,5 @@
+using Varnhold.Platform.Services;
+
 namespace Varnhold.Platform.Desktop;
 
 /// <summary>

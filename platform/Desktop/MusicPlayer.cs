@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Varnhold.Platform.Core;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Platform.Desktop;
 
@@ -128,9 +129,9 @@ public sealed class MusicPlayer : IDisposable
     {
         string? name = _engine.Music.Theme;
         if (name is null) return null;
-        if (MusicThemes.Find(name) is not { } theme)
+        if (MusicThemeBook.Find(name) is not { } theme)
         {
-            if (_reported.Add(name)) _engine.Log.Warning("No music theme is called \"" + name + "\" (there are " + MusicThemes.Names + "); none plays");
+            if (_reported.Add(name)) _engine.Log.Warning("No music theme is called \"" + name + "\" (there are " + MusicThemeBook.Names + "); none plays");
             return null;
         }
         Task<MusicLoop> render = Render(theme);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Platform.Desktop;
 

@@ -2,6 +2,7 @@ using Varnhold.App;
 using Varnhold.Desktop;
 using Varnhold.Platform.Core;
 using Varnhold.Platform.Desktop;
+using Varnhold.Platform.Services;
 
 namespace Varnhold.Tests.Desktop;
 
@@ -14,7 +15,7 @@ public class MusicTests
     {
         lock (Made)
         {
-            if (!Made.TryGetValue(name, out MusicLoop? loop)) Made[name] = loop = MusicSynth.Render(MusicThemes.Find(name)!);
+            if (!Made.TryGetValue(name, out MusicLoop? loop)) Made[name] = loop = MusicSynth.Render(MusicThemeBook.Find(name)!);
             return loop;
         }
     }
@@ -27,7 +28,7 @@ public class MusicTests
     [MemberData(nameof(Themes))]
     public void A_theme_is_made_the_same_on_every_run(string name)
     {
-        MusicLoop a = Loop(name), b = MusicSynth.Render(MusicThemes.Find(name)!);
+        MusicLoop a = Loop(name), b = MusicSynth.Render(MusicThemeBook.Find(name)!);
 
         Assert.Equal(a.Bed, b.Bed);
         Assert.Equal(a.Melody, b.Melody);
@@ -94,7 +95,7 @@ public class MusicTests
                 Assert.NotEqual(x.WinSting, y.WinSting);
             }
         // Every theme the game asks for is one the player makes.
-        Assert.All(LevelMusic.THEMES, t => Assert.NotNull(MusicThemes.Find(t)));
+        Assert.All(LevelMusic.THEMES, t => Assert.NotNull(MusicThemeBook.Find(t)));
     }
 
     [Fact]

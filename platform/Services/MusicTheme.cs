@@ -1,4 +1,4 @@
-namespace Varnhold.Platform.Desktop;
+namespace Varnhold.Platform.Services;
 
 /// <summary>The scale a theme's tunes are made of.</summary>
 public enum MusicMode { Major, Minor, Dorian, Mixolydian }
@@ -44,28 +44,25 @@ public sealed record MusicTheme(string Name, string Mood, uint Seed, int Root, M
     private static readonly string[] NOTE_NAMES = { "C", "C#", "D", "Eb", "E", "F", "F#", "G", "Ab", "A", "Bb", "B" };
 }
 
-/// <summary>The game's themes, one for each look of the islands.</summary>
-public static class MusicThemes
+/// <summary>
+/// The themes the window's player can make, as the game gives them at its start; none until then,
+/// so a theme asked for by name before that plays nothing and says so.
+/// </summary>
+public static class MusicThemeBook
 {
-    public static readonly MusicTheme Meadow = new("meadow", "calm, sunny, a walking pace", 0x5EED_0001, 65, MusicMode.Major, 92, 32,
-        new[] { 0, 4, 5, 3 }, LeadVoice.Flute, Arpeggio: false);
+    private static IReadOnlyList<MusicTheme> _all = Array.Empty<MusicTheme>();
 
-    public static readonly MusicTheme Dunes = new("dunes", "rolling, a little wistful, sea air", 0x5EED_0002, 62, MusicMode.Dorian, 84, 28,
-        new[] { 0, 3, 0, 6 }, LeadVoice.Pluck, Arpeggio: true);
-
-    public static readonly MusicTheme Highlands = new("highlands", "steady, earnest, a long march", 0x5EED_0003, 57, MusicMode.Minor, 100, 40,
-        new[] { 0, 5, 2, 6 }, LeadVoice.Reed, Arpeggio: false);
-
-    public static readonly MusicTheme Frost = new("frost", "driving, tense, the last stand", 0x5EED_0004, 64, MusicMode.Minor, 112, 48,
-        new[] { 0, 5, 3, 4 }, LeadVoice.Pluck, Arpeggio: true);
-
-    /// <summary>Every theme, in the order the campaign meets them.</summary>
-    public static readonly IReadOnlyList<MusicTheme> All = new[] { Meadow, Dunes, Highlands, Frost };
+    /// <summary>Every theme, in the order the game gives them.</summary>
+    public static IReadOnlyList<MusicTheme> All
+    {
+        get => _all;
+        set => _all = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The theme of that name (any case), or null.</summary>
     public static MusicTheme? Find(string name) =>
-        All.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
+        _all.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>The names, "meadow, dunes, …", for messages.</summary>
-    public static string Names => string.Join(", ", All.Select(t => t.Name));
+    /// <summary>The names, comma-separated, for messages; "none" before the game has given any.</summary>
+    public static string Names => _all.Count == 0 ? "none" : string.Join(", ", _all.Select(t => t.Name));
 }
