@@ -239,6 +239,7 @@ public sealed partial class ViewLayout : Behaviour
 
         _placed.Clear();
         var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
+        Transform? opponent = OpponentIsland();
         foreach (IslandCounters c in _counters)
         {
             c.Group.Alpha = 0f;
@@ -280,6 +281,15 @@ public sealed partial class ViewLayout : Behaviour
                     rect = Moved(shorter, stepAlone);
                     bar = false;
                 }
+                // The opponent's number is what the player weighs every order against: when its
+                // island lies just behind the HUD band in a camera that follows the army, its
+                // count (without the bar) comes down to just under the band rather than vanish.
+                else if (c.Island == opponent && Below(count ?? rect, view) is Vector2 down)
+                {
+                    if (count is not null) { c.BarGroup!.Alpha = 0f; bar = false; }
+                    c.Nudge(down);
+                    rect = Moved(count ?? rect, down);
+                }
                 else continue;
             }
             c.Group.Alpha = 1f;
@@ -287,6 +297,24 @@ public sealed partial class ViewLayout : Behaviour
             c.BarShown = bar;
             _placed.Add(rect);
         }
+    }
+
+    /// <summary>
+    /// The step down that brings a counter the HUD's pieces cover to just under them, by little
+    /// more than its own height, inside the view and clear of every counter placed; null when the
+    /// band is not what hides it or no such step clears it.
+    /// </summary>
+    private Vector2? Below(ScreenRect rect, ScreenRect view)
+    {
+        if (!Inside(rect, view)) return null;
+        float bottom = float.NegativeInfinity;
+        foreach (ScreenRect band in _bandRects)
+            if (band.Top < view.Height / 4f && Meets(rect, band)) bottom = MathF.Max(bottom, band.Bottom);
+        if (float.IsNegativeInfinity(bottom)) return null;
+        var step = new Vector2(0f, bottom - rect.Top + CLEARANCE + STEP_SLACK);
+        if (step.Y > rect.Height * STEP_UP_SHARE) return null;
+        ScreenRect moved = Moved(rect, step);
+        return Inside(moved, view) && !Meets(moved, _bandRects) && !Meets(moved, _placed) ? step : null;
     }
 
     private bool Clear(ScreenRect rect, ScreenRect view) => Inside(rect, view) && !Meets(rect, _bandRects) && !Meets(rect, _placed);
@@ -345,6 +373,14 @@ public sealed partial class ViewLayout : Behaviour
         AddNear(home);
         if (manager.IslandData.GetIslandSubscriptionData(home) is { } data)
             foreach (Data.IslandSubscriptionAngleData n in data.SubscriptionList) AddNear(n.Island);
+    }
+
+    /// <summary>The island the opponent's army stands on while play is on; null otherwise.</summary>
+    private static Transform? OpponentIsland()
+    {
+        if (!Managers.GameManager.Instance.IsGameStarted || !Managers.AIManager.Instance.IsAlive) return null;
+        GameObject? floor = Managers.AIManager.Instance.CurrentIsland;
+        return floor is not null && floor.IsAlive ? floor.GetComponentInParent<Island.IslandControl>()?.Transform : null;
     }
 
     private void AddNear(GameObject? floor)

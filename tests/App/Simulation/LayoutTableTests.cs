@@ -68,6 +68,37 @@ public class LayoutTableTests
         Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems.OrderBy(p => p, StringComparer.Ordinal)));
     }
 
+    /// <summary>
+    /// Levels whose opponent waits in a keep just beyond the army's neighbours: once play begins the
+    /// camera comes close and the keep slides up behind the HUD's balance bar, but its count, what
+    /// every order there is weighed against, stays in sight just under the bar.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 1280, 720)]
+    [InlineData(3, 1920, 1080)]
+    [InlineData(6, 1280, 720)]
+    [InlineData(6, 1920, 1080)]
+    public void The_opponents_count_stays_in_sight_when_its_keep_slides_behind_the_HUD(int level, int width, int height)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "varnhold-layout", Guid.NewGuid().ToString("N"));
+        try
+        {
+            JsonObject report = Run(root, level, Moment.Play, 1f, width, height, 0f);
+            string enemy = (string)report["enemy"]!["currentIsland"]!;
+            JsonObject layout = report["layout"]!.AsObject();
+            JsonNode island = layout["islands"]!.AsArray().Single(i => (string)i!["id"]! == enemy)!;
+            Box counter = Box.Of(island["counter"]) ?? throw new Xunit.Sdk.XunitException($"{enemy} holds the opponent but shows no counter");
+            foreach (Box band in layout["hud"]!.AsArray().Select(b => Box.Of(b)!.Value))
+                Assert.False(counter.Meets(band), $"the counter of {enemy} {counter} lies under the interface {band}");
+            Box floor = Box.Of(island["floor"])!.Value;
+            Assert.True(counter.Bottom > floor.Y - counter.H, $"the counter {counter} strayed from its island {floor}");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     private static Dictionary<(int, int), List<string>> RunAll()
     {
         string content = GameLaunch.LocateContent(null) ?? throw new InvalidOperationException("no content folder");
