@@ -80,18 +80,24 @@ public class LayoutTableTests
     [InlineData(6, 1920, 1080)]
     public void The_opponents_count_stays_in_sight_when_its_keep_slides_behind_the_HUD(int level, int width, int height)
     {
+        JsonObject report = InScratch(root => Run(root, level, Moment.Play, 1f, width, height, 0f));
+        string enemy = (string)report["enemy"]!["currentIsland"]!;
+        JsonObject layout = report["layout"]!.AsObject();
+        JsonNode island = layout["islands"]!.AsArray().Single(i => (string)i!["id"]! == enemy)!;
+        Box counter = Box.Of(island["counter"]) ?? throw new Xunit.Sdk.XunitException($"{enemy} holds the opponent but shows no counter");
+        foreach (Box band in layout["hud"]!.AsArray().Select(b => Box.Of(b)!.Value))
+            Assert.False(counter.Meets(band), $"the counter of {enemy} {counter} lies under the interface {band}");
+        Box floor = Box.Of(island["floor"])!.Value;
+        Assert.True(counter.Bottom > floor.Y - counter.H, $"the counter {counter} strayed from its island {floor}");
+    }
+
+    /// <summary>Runs <paramref name="work"/> with a scratch folder of its own for the runs' files, removed after.</summary>
+    private static T InScratch<T>(Func<string, T> work)
+    {
         string root = Path.Combine(Path.GetTempPath(), "varnhold-layout", Guid.NewGuid().ToString("N"));
         try
         {
-            JsonObject report = Run(root, level, Moment.Play, 1f, width, height, 0f);
-            string enemy = (string)report["enemy"]!["currentIsland"]!;
-            JsonObject layout = report["layout"]!.AsObject();
-            JsonNode island = layout["islands"]!.AsArray().Single(i => (string)i!["id"]! == enemy)!;
-            Box counter = Box.Of(island["counter"]) ?? throw new Xunit.Sdk.XunitException($"{enemy} holds the opponent but shows no counter");
-            foreach (Box band in layout["hud"]!.AsArray().Select(b => Box.Of(b)!.Value))
-                Assert.False(counter.Meets(band), $"the counter of {enemy} {counter} lies under the interface {band}");
-            Box floor = Box.Of(island["floor"])!.Value;
-            Assert.True(counter.Bottom > floor.Y - counter.H, $"the counter {counter} strayed from its island {floor}");
+            return work(root);
         }
         finally
         {
@@ -122,8 +128,7 @@ public class LayoutTableTests
                      select (size, l, m, ui)).ToList();
         var found = new ConcurrentDictionary<(int, int), ConcurrentBag<string>>();
         foreach ((int w, int h) size in SIZES) found[size] = new ConcurrentBag<string>();
-        string root = Path.Combine(Path.GetTempPath(), "varnhold-layout", Guid.NewGuid().ToString("N"));
-        try
+        InScratch(root =>
         {
             Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
             {
@@ -133,11 +138,8 @@ public class LayoutTableTests
                     problems.Add($"level {c.l} {c.m} at {c.ui:0%}: the army was not marching when the layout was taken");
                 Check(report, catalog.LoadLevel(c.l), c.l, c.m, c.ui, problems);
             });
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+            return 0;
+        });
         return found.ToDictionary(p => p.Key, p => p.Value.ToList());
     }
 
