@@ -181,8 +181,6 @@ public sealed partial class ViewLayout : Behaviour
         PlaceBar();
         Camera? cam = Engine.Cameras.CurrentMainCamera();
         if (cam is null) return;
-        _bandRects.Clear();
-        BandRects(_bandRects);
         Screen screen = Engine.Screen;
         float ui = Engine.Settings.UiScale;
 
@@ -314,7 +312,7 @@ public sealed partial class ViewLayout : Behaviour
         var step = new Vector2(0f, bottom - rect.Top + CLEARANCE + STEP_SLACK);
         if (step.Y > rect.Height * STEP_UP_SHARE) return null;
         ScreenRect moved = Moved(rect, step);
-        return Inside(moved, view) && !Meets(moved, _bandRects) && !Meets(moved, _placed) ? step : null;
+        return Clear(moved, view) ? step : null;
     }
 
     private bool Clear(ScreenRect rect, ScreenRect view) => Inside(rect, view) && !Meets(rect, _bandRects) && !Meets(rect, _placed);
@@ -347,7 +345,7 @@ public sealed partial class ViewLayout : Behaviour
                     if (MathF.Abs(d) > limit || (best is Vector2 b && b.Length() <= MathF.Abs(d))) continue;
                     Vector2 step = axis == 0 ? new Vector2(d, 0f) : new Vector2(0f, d);
                     ScreenRect moved = Moved(rect, step);
-                    if (Inside(moved, view) && !Meets(moved, _bandRects) && !Meets(moved, _placed)) best = step;
+                    if (Clear(moved, view)) best = step;
                 }
             }
         }
